@@ -1,0 +1,1 @@
+namespace Zarvine.Game; internal static class Placeholder { }

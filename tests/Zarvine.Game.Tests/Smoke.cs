@@ -1,0 +1,1 @@
+namespace Zarvine.Game.Tests; public class Smoke { [Fact] public void Runs() { } }

@@ -1,0 +1,1 @@
+namespace Zarvine.Platform.Tests; public class Smoke { [Fact] public void Runs() { } }
