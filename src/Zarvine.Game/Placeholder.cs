@@ -1,1 +1,0 @@
-namespace Zarvine.Game; internal static class Placeholder { }

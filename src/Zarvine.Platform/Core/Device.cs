@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+/// <summary>
+/// The device and app services the game calls. The default records what it is asked, for tests and the
+/// headless host; the desktop program derives its own.
+/// </summary>
+public class DeviceServices
+{
+    readonly List<string> openedUrls = new();
+
+    public string packageIdentifier { get; set; } = "com.zarvine.linerunner";
+
+    /// <summary>False when the network is unreachable (the desktop's --offline).</summary>
+    public bool NetworkReachable { get; set; } = true;
+
+    public int VibrationCount { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    /// <summary>Local date and time; the default clock starts at a fixed moment and follows the engine's real time.</summary>
+    public virtual DateTime LocalNow => clockStart.AddSeconds(clockEngine?.Time.realtimeSinceStartup ?? 0) + clockOffset;
+
+    DateTime clockStart = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Local);
+    TimeSpan clockOffset;
+    Engine? clockEngine;
+
+    internal void Bind(Engine engine) => clockEngine = engine;
+
+    /// <summary>Moves the default clock (tests of timed rewards).</summary>
+    public void SetClock(DateTime now)
+    {
+        clockStart = now;
+        clockOffset = TimeSpan.Zero;
+        clockEngine = null;
+    }
+
+    public void AdvanceClock(TimeSpan by) => clockOffset += by;
+
+    public virtual void Vibrate() => VibrationCount++;
+
+    public virtual void OpenUrl(string url) => openedUrls.Add(url);
+
+    public virtual void Quit() => QuitRequested = true;
+}
+
+/// <summary>The engine's random numbers (seeded, so a test or a replay is repeatable).</summary>
+public sealed class GameRandom
+{
+    Random rng;
+
+    public GameRandom(int seed) => rng = new Random(seed);
+
+    public void Reseed(int seed) => rng = new Random(seed);
+
+    /// <summary>An integer from <paramref name="min"/> (inclusive) to <paramref name="maxExclusive"/>.</summary>
+    public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : rng.Next(min, maxExclusive);
+
+    /// <summary>A float from <paramref name="min"/> to <paramref name="max"/>, both inclusive.</summary>
+    public float Range(float min, float max) => min + (float)rng.NextDouble() * (max - min);
+
+    public float value => (float)rng.NextDouble();
+
+    /// <summary>A point inside the sphere of radius 1.</summary>
+    public Vector3 insideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+}

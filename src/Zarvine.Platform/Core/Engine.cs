@@ -1,0 +1,540 @@
+using System.Reflection;
+
+namespace Zarvine.Platform;
+
+/// <summary>Hooks for engine-wide systems (UI events, audio) at fixed points of the frame.</summary>
+public interface IEngineSystem
+{
+    /// <summary>After the fixed steps, before Update (UI pointer events are handled here).</summary>
+    void BeforeUpdate(Engine engine);
+
+    /// <summary>After LateUpdate, before the host draws.</summary>
+    void AfterLateUpdate(Engine engine);
+}
+
+/// <summary>
+/// One game world: objects, components, clock, input, scenes, saved state and services. Each frame runs
+/// input poll → Start → FixedUpdate (0.02 s steps, then triggers) → Update → due calls and routines →
+/// LateUpdate; the host draws; <see cref="EndFrame"/> then destroys what was asked and performs a scene load.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [Flags]
+    enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    static readonly Dictionary<Type, Overrides> OverrideCache = new();
+    static readonly List<Action> StaticResets = new();
+
+    readonly List<GameObject> roots = new();
+    readonly HashSet<GameObject> keptAlive = new();
+    readonly List<Component> all = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> fixedUpdaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new();
+    readonly List<EngineObject> destroyQueue = new();
+    readonly List<(EngineObject obj, double at)> delayedDestroys = new();
+    readonly List<IEngineSystem> systems = new();
+    List<Component>? buildDeferred;
+    double fixedAccumulator;
+    bool compactNeeded;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        foreach (var reset in SnapshotResets()) reset();
+        Log = options.Log ?? new Log();
+        Prefs = options.Prefs ?? PrefStore.InMemory();
+        Device = options.Device ?? new DeviceServices();
+        Device.Bind(this);
+        Assets = new Assets(options.AssetsRoot ?? Platform.Assets.LocateRoot());
+        DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "zarvine-memory");
+        Random = new GameRandom(options.Seed);
+        Time = new Time();
+        Input = new InputState();
+        Scheduler = new Scheduler(this);
+        Scenes = new SceneManager(this) { Catalog = options.Catalog };
+        Physics = new PhysicsWorld(this);
+    }
+
+    public Time Time { get; }
+    public InputState Input { get; }
+    public Log Log { get; }
+    public PrefStore Prefs { get; }
+    public DeviceServices Device { get; }
+    public Assets Assets { get; }
+    public GameRandom Random { get; }
+    public SceneManager Scenes { get; }
+    public Scheduler Scheduler { get; }
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The player's data folder (saved state, imported songs, log).</summary>
+    public string DataPath { get; }
+
+    /// <summary>The first exception that escaped game code; the host stops with an error once it is set.</summary>
+    public Exception? Fault { get; private set; }
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+
+    /// <summary>
+    /// Registers a reset of static game state, run whenever a new engine is created, so each engine (each
+    /// test) starts from the same statics the first run of the program sees.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (StaticResets) StaticResets.Add(reset);
+    }
+
+    static Action[] SnapshotResets()
+    {
+        lock (StaticResets) return StaticResets.ToArray();
+    }
+
+    public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class
+    {
+        foreach (var s in systems)
+            if (s is T t) return t;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    /// <summary>Runs one frame of game logic, <paramref name="realDelta"/> seconds after the previous one.</summary>
+    public void Frame(float realDelta, in InputFrame input)
+    {
+        Input.Poll(input);
+        Time.Advance(realDelta);
+        RunStarts();
+
+        fixedAccumulator += Time.deltaTime;
+        float step = Time.fixedDeltaTime;
+        while (fixedAccumulator >= step - 1e-7)
+        {
+            fixedAccumulator -= step;
+            Time.inFixedStep = true;
+            try
+            {
+                RunList(fixedUpdaters, static c => c.FixedUpdate());
+                Physics.Step(step);
+            }
+            finally
+            {
+                Time.inFixedStep = false;
+            }
+        }
+
+        foreach (var s in systems) Guard(() => s.BeforeUpdate(this), s.GetType().Name);
+        RunList(updaters, static c => c.Update());
+        Scheduler.RunDue();
+        RunList(lateUpdaters, static c => c.LateUpdate());
+        foreach (var s in systems) Guard(() => s.AfterLateUpdate(this), s.GetType().Name);
+    }
+
+    /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>
+    public void EndFrame()
+    {
+        double now = Time.GameTimeExact;
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].at > now) continue;
+            destroyQueue.Add(delayedDestroys[i].obj);
+            delayedDestroys.RemoveAt(i);
+        }
+        FlushDestroys();
+        Scenes.EndFrame();
+        FlushDestroys();
+        if (compactNeeded) Compact();
+    }
+
+    void RunStarts()
+    {
+        // Components enabled since last frame start now; ones created by a Start wait for the next frame.
+        if (startQueue.Count == 0) return;
+        startBatch.Clear();
+        startBatch.AddRange(startQueue);
+        startQueue.Clear();
+        foreach (var c in startBatch)
+        {
+            c.startQueued = false;
+            if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+            c.started = true;
+            RunGuarded(c, static (x, _) => x.Start(), null);
+        }
+        startBatch.Clear();
+    }
+
+    void RunList(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (!c.started || c.destroyed || !c.enabled || !c.gameObject.activeInHierarchyCache) continue;
+            try
+            {
+                call(c);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportException(e, c.ToString());
+            }
+        }
+    }
+
+    internal void RunGuarded(Component c, Action<Component, object?> call, object? arg)
+    {
+        try
+        {
+            call(c, arg);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportException(e, c.ToString());
+        }
+    }
+
+    void Guard(Action a, string where)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportException(e, where);
+        }
+    }
+
+    internal void ReportException(Exception e, string where)
+    {
+        Log.Error($"Unhandled exception in {where}: {e}");
+        Fault ??= e;
+    }
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+    internal bool IsKeptAlive(GameObject root) => keptAlive.Contains(root);
+
+    internal void AttachCopy(GameObject go, Component c)
+    {
+        var saved = buildDeferred;
+        buildDeferred ??= new List<Component>();
+        try { Attach(go, c); }
+        finally { buildDeferred = saved; }
+    }
+
+    internal void WakeCopies(List<(Component src, Component copy)> pairs)
+    {
+        if (buildDeferred is not null)
+        {
+            foreach (var (_, c) in pairs) buildDeferred.Add(c);
+            return;
+        }
+        foreach (var (_, c) in pairs)
+            if (!c.destroyed && c.gameObject.activeInHierarchyCache) Wake(c);
+    }
+
+    internal void Attach(GameObject go, Component c)
+    {
+        if (go.destroyed) throw new InvalidOperationException($"cannot add a component to destroyed {go}");
+        c.gameObject = go;
+        c.Engine = this;
+        go.components.Add(c);
+        all.Add(c);
+        var o = OverridesOf(c.GetType());
+        if ((o & Overrides.Update) != 0) updaters.Add(c);
+        if ((o & Overrides.FixedUpdate) != 0) fixedUpdaters.Add(c);
+        if ((o & Overrides.LateUpdate) != 0) lateUpdaters.Add(c);
+        if (buildDeferred is not null) buildDeferred.Add(c);
+        else if (go.activeInHierarchyCache) Wake(c);
+    }
+
+    static Overrides OverridesOf(Type t)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue(t, out var o)) return o;
+            o = Overrides.None;
+            if (Declares(t, nameof(Component.Update))) o |= Overrides.Update;
+            if (Declares(t, nameof(Component.FixedUpdate))) o |= Overrides.FixedUpdate;
+            if (Declares(t, nameof(Component.LateUpdate))) o |= Overrides.LateUpdate;
+            OverrideCache[t] = o;
+            return o;
+        }
+    }
+
+    static bool Declares(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
+        return mi is not null && mi.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Awake once, then OnEnable when enabled; queues Start.</summary>
+    void Wake(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            RunGuarded(c, static (x, _) => x.Awake(), null);
+        }
+        if (c.destroyed || !c.enabled || !c.gameObject.activeInHierarchyCache || c.enableCalled) return;
+        c.enableCalled = true;
+        RunGuarded(c, static (x, _) => x.OnEnable(), null);
+        if (!c.started && !c.startQueued && !c.destroyed)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    void Sleep(Component c)
+    {
+        if (!c.enableCalled) return;
+        c.enableCalled = false;
+        RunGuarded(c, static (x, _) => x.OnDisable(), null);
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        if (buildDeferred is not null) return;
+        for (int i = 0; i < go.components.Count; i++) Wake(go.components[i]);
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        for (int i = 0; i < go.components.Count; i++) Sleep(go.components[i]);
+        Scheduler.StopAllOn(go);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (buildDeferred is not null || !c.gameObject.activeInHierarchyCache || c.destroyed) return;
+        if (c.enabled) Wake(c);
+        else Sleep(c);
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of this frame, or after a delay.</summary>
+    public void Destroy(EngineObject obj, float delay = 0f)
+    {
+        if (obj.destroyed || obj.destroyPending) return;
+        if (delay > 0)
+        {
+            delayedDestroys.Add((obj, Time.GameTimeExact + delay));
+            return;
+        }
+        obj.destroyPending = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Destroys at once; for scene unloads and tests that need it now.</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void FlushDestroys()
+    {
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var o in batch) DestroyImmediate(o);
+        }
+    }
+
+    void DestroyObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        for (int i = go.transform.childCount - 1; i >= 0; i--) DestroyObject(go.transform.GetChild(i).gameObject);
+        for (int i = go.components.Count - 1; i >= 0; i--) DestroyComponent(go.components[i]);
+        go.destroyed = true;
+        var parent = go.transform.parent;
+        if (parent is not null) parent.Children.Remove(go.transform);
+        else roots.Remove(go);
+        keptAlive.Remove(go);
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        Sleep(c);
+        c.destroyed = true;
+        Scheduler.Forget(c);
+        if (c.awoken) RunGuarded(c, static (x, _) => x.OnDestroy(), null);
+        c.gameObject.components.Remove(c);
+        compactNeeded = true;
+    }
+
+    void Compact()
+    {
+        compactNeeded = false;
+        all.RemoveAll(static c => c.destroyed);
+        updaters.RemoveAll(static c => c.destroyed);
+        fixedUpdaters.RemoveAll(static c => c.destroyed);
+        lateUpdaters.RemoveAll(static c => c.destroyed);
+    }
+
+    /// <summary>Keeps an object (its root) alive when another scene is loaded.</summary>
+    public void DontDestroyOnLoad(GameObject go) => keptAlive.Add(go.transform.root.gameObject);
+
+    /// <summary>Copies <paramref name="template"/> with its children and components under <paramref name="parent"/>.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null) => Cloner.Clone(this, template, parent);
+
+    internal void UnloadScene()
+    {
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            if (i >= roots.Count) continue;
+            var go = roots[i];
+            if (!keptAlive.Contains(go)) DestroyObject(go);
+        }
+        delayedDestroys.RemoveAll(d => d.obj.destroyed);
+    }
+
+    /// <summary>Builds a scene with Awake and OnEnable held back until every object and field is in place.</summary>
+    internal void BuildScene(Action<Engine> build)
+    {
+        var deferred = new List<Component>();
+        buildDeferred = deferred;
+        try
+        {
+            build(this);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportException(e, $"building {Scenes.activeSceneName}");
+        }
+        finally
+        {
+            buildDeferred = null;
+        }
+        foreach (var c in deferred)
+            if (!c.destroyed && c.gameObject.activeInHierarchyCache) Wake(c);
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    /// <summary>The first active object named <paramref name="name"/>, or a path "Root/child/2" of names and child indexes.</summary>
+    public GameObject? Find(string name)
+    {
+        if (name.Contains('/')) return FindPath(name);
+        foreach (var r in roots)
+        {
+            var hit = FindByName(r.transform, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static GameObject? FindByName(Transform t, string name)
+    {
+        if (!t.gameObject.activeInHierarchyCache || t.gameObject.destroyed) return null;
+        if (t.gameObject.name == name) return t.gameObject;
+        foreach (var c in t.Children)
+        {
+            var hit = FindByName(c, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Resolves "Root/3/0/Label": the first segment names a root object (active or not), the rest are child names or indexes.</summary>
+    public GameObject? FindPath(string path)
+    {
+        var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0) return null;
+        Transform? t = null;
+        foreach (var r in roots)
+            if (r.name == parts[0] && !r.destroyed) { t = r.transform; break; }
+        if (t is null) t = Find(parts[0])?.transform;
+        for (int i = 1; i < parts.Length && t is not null; i++) t = t.FindStep(parts[i]);
+        return t?.gameObject;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+        {
+            var hit = FindByTag(r.transform, tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static GameObject? FindByTag(Transform t, string tag)
+    {
+        if (!t.gameObject.activeInHierarchyCache || t.gameObject.destroyed) return null;
+        if (t.gameObject.tag == tag) return t.gameObject;
+        foreach (var c in t.Children)
+        {
+            var hit = FindByTag(c, tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var r in roots) CollectByTag(r.transform, tag, list);
+        return list.ToArray();
+    }
+
+    static void CollectByTag(Transform t, string tag, List<GameObject> list)
+    {
+        if (!t.gameObject.activeInHierarchyCache || t.gameObject.destroyed) return;
+        if (t.gameObject.tag == tag) list.Add(t.gameObject);
+        foreach (var c in t.Children) CollectByTag(c, tag, list);
+    }
+
+    /// <summary>The first enabled component of <typeparamref name="T"/> on an active object, in scene order.</summary>
+    public T? FindFirstObjectOfType<T>(bool includeInactive = false) where T : Component
+    {
+        foreach (var r in roots)
+        {
+            var hit = r.GetComponentInChildren<T>(includeInactive);
+            if (hit is not null && (includeInactive || hit.enabled)) return hit;
+            if (hit is not null)
+            {
+                var list = new List<T>();
+                r.GetComponentsInChildren(list);
+                foreach (var x in list)
+                    if (x.enabled) return x;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
+    {
+        var list = new List<T>();
+        foreach (var r in roots) r.GetComponentsInChildren(list, includeInactive);
+        if (!includeInactive) list.RemoveAll(static c => !c.enabled);
+        return list;
+    }
+
+    public void Dispose() => Prefs.Dispose();
+}
+
+/// <summary>What a new engine is built from; anything left null gets a sensible default.</summary>
+public sealed class EngineOptions
+{
+    public Log? Log { get; init; }
+    public PrefStore? Prefs { get; init; }
+    public DeviceServices? Device { get; init; }
+    public ISceneCatalog? Catalog { get; init; }
+    public string? AssetsRoot { get; init; }
+    public string? DataPath { get; init; }
+    public int Seed { get; init; } = 1;
+}

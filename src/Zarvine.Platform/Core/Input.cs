@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+public enum Key
+{
+    Escape, Space, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, F11, F12,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>What the host read from the devices for one frame.</summary>
+public struct InputFrame
+{
+    /// <summary>Mouse pointer position in pixels, origin at the bottom-left of the window.</summary>
+    public Vector2 Pointer;
+    /// <summary>A finger on the screen (the desktop maps the left button and Space to it).</summary>
+    public bool Touching;
+    /// <summary>Where the finger is, pixels from the bottom-left.</summary>
+    public Vector2 TouchPos;
+    public bool Primary;
+    public bool Secondary;
+    public float Scroll;
+    /// <summary>Keys held down this frame, as bits of <see cref="Key"/>.</summary>
+    public int KeysHeld;
+    /// <summary>Characters typed this frame (may be null).</summary>
+    public string? Text;
+
+    public void Hold(Key key) => KeysHeld |= 1 << (int)key;
+}
+
+/// <summary>The input state the game reads: the host fills it once per frame before anything runs.</summary>
+public sealed class InputState
+{
+    InputFrame now, before;
+    Vector2 touchStart;
+
+    public int screenWidth { get; private set; } = 1080;
+    public int screenHeight { get; private set; } = 1920;
+    public float dpi { get; private set; } = 96f;
+
+    public bool cursorVisible { get; set; } = true;
+    public bool cursorLocked { get; set; }
+
+    /// <summary>Pointer position in pixels, origin bottom-left; a finger moves it, as on a phone.</summary>
+    public Vector2 mousePosition => now.Touching ? now.TouchPos : now.Pointer;
+
+    /// <summary>Fingers on the screen: 0 or 1.</summary>
+    public int touchCount => now.Touching ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || !now.Touching) throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = !before.Touching ? TouchPhase.Began
+            : now.TouchPos != before.TouchPos ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, now.TouchPos, before.Touching ? now.TouchPos - before.TouchPos : Vector2.Zero, phase);
+    }
+
+    /// <summary>A finger or the primary button went down this frame (what the UI treats as a press).</summary>
+    public bool pointerDown => (now.Touching && !before.Touching) || GetMouseButtonDown(0);
+    public bool pointerHeld => now.Touching || now.Primary;
+    public bool pointerUp => (!now.Touching && before.Touching) || GetMouseButtonUp(0);
+
+    /// <summary>Where the current touch began.</summary>
+    public Vector2 touchStartPosition => touchStart;
+
+    /// <summary>Button 0 primary, 1 secondary.</summary>
+    public bool GetMouseButton(int button) => Button(now, button);
+    public bool GetMouseButtonDown(int button) => Button(now, button) && !Button(before, button);
+    public bool GetMouseButtonUp(int button) => !Button(now, button) && Button(before, button);
+
+    public bool GetKey(Key key) => (now.KeysHeld & (1 << (int)key)) != 0;
+    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & (1 << (int)key)) == 0;
+    public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & (1 << (int)key)) != 0;
+
+    /// <summary>The device back key pressed this frame.</summary>
+    public bool backPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>Characters typed this frame.</summary>
+    public string inputString => now.Text ?? "";
+
+    /// <summary>"Mouse X", "Mouse Y" (pointer motion, a tenth of a pixel per unit) and "Mouse ScrollWheel".</summary>
+    public float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => (mousePosition.X - PrevPointer.X) * 0.1f,
+        "Mouse Y" => (mousePosition.Y - PrevPointer.Y) * 0.1f,
+        "Mouse ScrollWheel" => now.Scroll * 0.1f,
+        _ => 0f,
+    };
+
+    /// <summary>Called by the host once per frame, before the game runs.</summary>
+    public void Poll(in InputFrame frame)
+    {
+        before = now;
+        now = frame;
+        if (now.Touching && !before.Touching) touchStart = now.TouchPos;
+    }
+
+    Vector2 PrevPointer => before.Touching ? before.TouchPos : before.Pointer;
+
+    public void SetScreen(int width, int height, float dotsPerInch)
+    {
+        screenWidth = Math.Max(1, width);
+        screenHeight = Math.Max(1, height);
+        dpi = dotsPerInch;
+    }
+
+    static bool Button(in InputFrame f, int b) => b switch { 0 => f.Primary, 1 => f.Secondary, _ => false };
+}

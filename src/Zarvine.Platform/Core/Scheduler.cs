@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Zarvine.Platform;
+
+/// <summary>Waits for a span of game time (stands still while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Waits for a span of real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Something that finishes later (a background scene load, a clip loading).</summary>
+public class AsyncOperation
+{
+    public bool isDone { get; protected internal set; }
+    public float progress { get; protected internal set; }
+    public event Action<AsyncOperation>? completed;
+
+    protected internal void Complete()
+    {
+        if (isDone) return;
+        isDone = true;
+        progress = 1f;
+        completed?.Invoke(this);
+    }
+}
+
+/// <summary>A running routine; yield it from another routine to wait for it.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Component Owner { get; }
+    internal IEnumerator Body { get; }
+    internal bool Finished;
+    internal int WaitKind; // 0 next frame, 1 game time, 2 real time, 3 async op, 4 another routine
+    internal double WakeAt;
+    internal int YieldFrame;
+    internal AsyncOperation? Op;
+    internal Coroutine? Inner;
+    public bool IsRunning => !Finished;
+}
+
+/// <summary>Named scheduled calls and resumable routines of one engine.</summary>
+public sealed class Scheduler
+{
+    sealed class Call
+    {
+        public required Component Target;
+        public required string Name;
+        public required Action Run;
+        public double Due;
+        public float Rate;
+        public bool Cancelled;
+    }
+
+    // Method lookup by name, once per type.
+    static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
+
+    readonly Engine engine;
+    readonly List<Call> calls = new();
+    readonly List<Coroutine> routines = new();
+
+    internal Scheduler(Engine engine) => this.engine = engine;
+
+    internal int PendingCallCount => calls.Count;
+
+    internal void Invoke(Component target, string name, float delay, float rate)
+    {
+        if (target.destroyed) return;
+        var run = Resolve(target, name);
+        if (run is null)
+        {
+            engine.Log.Error($"Invoke: {target.GetType().Name} has no method '{name}'");
+            return;
+        }
+        calls.Add(new Call
+        {
+            Target = target,
+            Name = name,
+            Run = run,
+            Due = engine.Time.GameTimeExact + Math.Max(0f, delay),
+            Rate = rate,
+        });
+    }
+
+    static Action? Resolve(Component target, string name)
+    {
+        target.invokeTargets ??= new Dictionary<string, Action>();
+        if (target.invokeTargets.TryGetValue(name, out var cached)) return cached;
+        var type = target.GetType();
+        MethodInfo? mi;
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue((type, name), out mi))
+            {
+                for (var t = type; t is not null && mi is null; t = t.BaseType)
+                    mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
+                        null, Type.EmptyTypes, null);
+                MethodCache[(type, name)] = mi;
+            }
+        }
+        if (mi is null) return null;
+        Action a;
+        if (mi.ReturnType == typeof(void)) a = (Action)mi.CreateDelegate(typeof(Action), target);
+        else a = () => mi.Invoke(target, null);
+        target.invokeTargets[name] = a;
+        return a;
+    }
+
+    internal void Cancel(Component target, string? name)
+    {
+        foreach (var c in calls)
+            if (c.Target == target && (name is null || c.Name == name)) c.Cancelled = true;
+    }
+
+    internal bool IsPending(Component target, string name)
+    {
+        foreach (var c in calls)
+            if (!c.Cancelled && c.Target == target && c.Name == name) return true;
+        return false;
+    }
+
+    internal Coroutine Start(Component owner, IEnumerator body)
+    {
+        var co = new Coroutine(owner, body);
+        if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+        {
+            engine.Log.Error($"StartCoroutine: {owner} is not active");
+            co.Finished = true;
+            return co;
+        }
+        routines.Add(co);
+        Step(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co) => co.Finished = true;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in routines)
+            if (co.Owner == owner) co.Finished = true;
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        foreach (var co in routines)
+            if (co.Owner.gameObject == go) co.Finished = true;
+    }
+
+    internal void Forget(Component c)
+    {
+        foreach (var call in calls)
+            if (call.Target == c) call.Cancelled = true;
+        StopAll(c);
+    }
+
+    /// <summary>Runs every scheduled call and routine that is due. Called once per frame after Update.</summary>
+    internal void RunDue()
+    {
+        double now = engine.Time.GameTimeExact;
+        int n = calls.Count;
+        for (int i = 0; i < n && i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled || c.Due > now) continue;
+            if (c.Target.destroyed)
+            {
+                c.Cancelled = true;
+                continue;
+            }
+            if (c.Rate > 0) c.Due += Math.Max(c.Rate, 1e-4);
+            else c.Cancelled = true;
+            RunGuarded(c.Run, c.Target, c.Name);
+        }
+        calls.RemoveAll(static c => c.Cancelled);
+
+        n = routines.Count;
+        for (int i = 0; i < n && i < routines.Count; i++)
+        {
+            var co = routines[i];
+            if (co.Finished) continue;
+            if (co.Owner.destroyed) { co.Finished = true; continue; }
+            if (IsDue(co)) Step(co);
+        }
+        routines.RemoveAll(static co => co.Finished);
+    }
+
+    bool IsDue(Coroutine co) => co.WaitKind switch
+    {
+        0 => engine.Time.frameCount > co.YieldFrame,
+        1 => engine.Time.GameTimeExact >= co.WakeAt,
+        2 => engine.Time.RealTimeExact >= co.WakeAt,
+        3 => co.Op!.isDone,
+        4 => co.Inner!.Finished,
+        _ => true,
+    };
+
+    void Step(Coroutine co)
+    {
+        object? yielded;
+        try
+        {
+            if (!co.Body.MoveNext())
+            {
+                co.Finished = true;
+                return;
+            }
+            yielded = co.Body.Current;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            co.Finished = true;
+            engine.ReportException(e, $"routine of {co.Owner}");
+            return;
+        }
+        switch (yielded)
+        {
+            case null:
+                co.WaitKind = 0;
+                co.YieldFrame = engine.Time.frameCount;
+                break;
+            case WaitForSeconds w:
+                co.WaitKind = 1;
+                co.WakeAt = engine.Time.GameTimeExact + w.Seconds;
+                break;
+            case WaitForSecondsRealtime r:
+                co.WaitKind = 2;
+                co.WakeAt = engine.Time.RealTimeExact + r.Seconds;
+                break;
+            case AsyncOperation op:
+                co.WaitKind = 3;
+                co.Op = op;
+                break;
+            case Coroutine inner:
+                co.WaitKind = 4;
+                co.Inner = inner;
+                break;
+            case IEnumerator nested:
+                co.WaitKind = 4;
+                co.Inner = Start(co.Owner, nested);
+                break;
+            default:
+                co.WaitKind = 0;
+                co.YieldFrame = engine.Time.frameCount;
+                break;
+        }
+    }
+
+    void RunGuarded(Action a, Component target, string name)
+    {
+        try
+        {
+            a();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            engine.ReportException(e, $"{target.GetType().Name}.{name}");
+        }
+    }
+}
