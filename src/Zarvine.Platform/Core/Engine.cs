@@ -23,7 +23,7 @@ public sealed class Engine : IDisposable
     enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
     static readonly Dictionary<Type, Overrides> OverrideCache = new();
-    static readonly List<Action> StaticResets = new();
+    static readonly List<Action<Engine>> StaticResets = new();
 
     readonly List<GameObject> roots = new();
     readonly HashSet<GameObject> keptAlive = new();
@@ -43,7 +43,6 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        foreach (var reset in SnapshotResets()) reset();
         Log = options.Log ?? new Log();
         Prefs = options.Prefs ?? PrefStore.InMemory();
         Device = options.Device ?? new DeviceServices();
@@ -56,6 +55,7 @@ public sealed class Engine : IDisposable
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this) { Catalog = options.Catalog };
         Physics = new PhysicsWorld(this);
+        foreach (var reset in SnapshotResets()) reset(this);
     }
 
     public Time Time { get; }
@@ -81,12 +81,12 @@ public sealed class Engine : IDisposable
     /// Registers a reset of static game state, run whenever a new engine is created, so each engine (each
     /// test) starts from the same statics the first run of the program sees.
     /// </summary>
-    public static void RegisterStaticReset(Action reset)
+    public static void RegisterStaticReset(Action<Engine> reset)
     {
         lock (StaticResets) StaticResets.Add(reset);
     }
 
-    static Action[] SnapshotResets()
+    static Action<Engine>[] SnapshotResets()
     {
         lock (StaticResets) return StaticResets.ToArray();
     }

@@ -64,6 +64,15 @@ public sealed class SceneManager
         return op;
     }
 
+    /// <summary>Builds the first scene at once, before any frame runs (what a host does at start-up).</summary>
+    public void LoadFirst(int index)
+    {
+        if (!IsValid(index)) return;
+        pending = index;
+        pendingCustom = null;
+        EndFrame();
+    }
+
     /// <summary>Loads a scene that is not in the catalogue (a showcase, a test fixture) at the end of this frame.</summary>
     public void LoadCustom(string name, Action<Engine> build)
     {
