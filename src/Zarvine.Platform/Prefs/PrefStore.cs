@@ -12,5 +12,7 @@ public sealed class PrefStore : IDisposable
     public string GetString(string key, string defaultValue) => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
     public void SetString(string key, string value) => values[key] = value;
     public bool HasKey(string key) => values.ContainsKey(key);
+    /// <summary>Every key with its value (int or string), ordered by key: for reports.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot() => values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToList();
     public void Dispose() { }
 }
