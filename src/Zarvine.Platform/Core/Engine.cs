@@ -126,11 +126,11 @@ public sealed class Engine : IDisposable
             }
         }
 
-        foreach (var s in systems) Guard(() => s.BeforeUpdate(this), s.GetType().Name);
+        RunSystems(before: true);
         RunList(updaters, static c => c.Update());
         Scheduler.RunDue();
         RunList(lateUpdaters, static c => c.LateUpdate());
-        foreach (var s in systems) Guard(() => s.AfterLateUpdate(this), s.GetType().Name);
+        RunSystems(before: false);
     }
 
     /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>
@@ -196,15 +196,20 @@ public sealed class Engine : IDisposable
         }
     }
 
-    void Guard(Action a, string where)
+    void RunSystems(bool before)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            a();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ReportException(e, where);
+            var s = systems[i];
+            try
+            {
+                if (before) s.BeforeUpdate(this);
+                else s.AfterLateUpdate(this);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportException(e, s.GetType().Name);
+            }
         }
     }
 
