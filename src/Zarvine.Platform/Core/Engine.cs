@@ -55,6 +55,9 @@ public sealed class Engine : IDisposable
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this) { Catalog = options.Catalog };
         Physics = new PhysicsWorld(this);
+        Audio = new Mixer(Log);
+        AddSystem(Audio);
+        Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
         foreach (var reset in SnapshotResets()) reset(this);
     }
 
@@ -68,6 +71,7 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
+    public Mixer Audio { get; }
 
     /// <summary>The player's data folder (saved state, imported songs, log).</summary>
     public string DataPath { get; }
