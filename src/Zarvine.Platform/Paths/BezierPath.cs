@@ -86,6 +86,27 @@ public sealed class BezierPath : Component
         return result;
     }
 
+    /// <summary>The length an open path through <paramref name="pts"/> will have, without building one.</summary>
+    public static float MeasureLength(IReadOnlyList<Vector3> pts)
+    {
+        if (pts.Count < 2) return 0;
+        if (pts.Count == 2) return Vector3.Distance(pts[0], pts[1]);
+        float len = 0;
+        for (int s = 0; s + 3 < pts.Count; s += 3)
+        {
+            var prev = pts[s];
+            for (int k = 1; k <= FineSteps; k++)
+            {
+                var p = Cubic(pts[s], pts[s + 1], pts[s + 2], pts[s + 3], k / (float)FineSteps);
+                len += Vector3.Distance(prev, p);
+                prev = p;
+            }
+        }
+        return len;
+    }
+
+    const int FineSteps = 64;
+
     int SegmentCount => closed ? controls.Length / 3 : (controls.Length - 1) / 3;
 
     Vector3 Control(int i) => controls[i % controls.Length];
@@ -99,7 +120,7 @@ public sealed class BezierPath : Component
     void Rebuild()
     {
         // A fine polyline first, then resampled at equal steps of arc length.
-        const int Sub = 64;
+        const int Sub = FineSteps;
         int segs = Math.Max(1, SegmentCount);
         var fine = new List<Vector3>(segs * Sub + 1);
         if (controls.Length == 2)
