@@ -42,7 +42,6 @@ public sealed class SceneCatalog : ISceneCatalog
         cam.transform.position = new Vector3(0, 3, -8);
         cam.transform.LookAt(Vector3.Zero);
         var canvas = Ui.Canvas(engine, "Canvas");
-        var label = Ui.Label(engine, canvas.transform, "Title", title, 72);
-        label.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 200);
+        Ui.Label(engine, canvas.transform, "Title", title, 72, Ui.Ink, new Vector2(0, 200));
     }
 }
