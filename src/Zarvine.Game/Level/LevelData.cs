@@ -74,7 +74,7 @@ public sealed class LevelData
         if (!(roadWidth is > 0.5f and < 20f)) throw new InvalidDataException($"level {level}: road width {roadWidth.ToString(CultureInfo.InvariantCulture)} out of range");
         if (!float.IsFinite(startSpeed) || !float.IsFinite(finishAt)) throw new InvalidDataException($"level {level}: numbers must be finite");
         foreach (var r in rotators)
-            if (r.arms is < 1 or > 6 || !float.IsFinite(r.at) || !float.IsFinite(r.rotationSpeed) || !(r.armLength > 0))
+            if (r.arms is < 1 or > 6 || !(r.height > 0) || !float.IsFinite(r.at) || !float.IsFinite(r.rotationSpeed) || !(r.armLength > 0))
                 throw new InvalidDataException($"level {level}: a rotator is out of range");
         foreach (var e in enemies)
             if (e.mover is not ("Movement" or "Movement1" or "playerController") || !float.IsFinite(e.at) || !(e.span > 0) || !(e.size > 0))
@@ -82,14 +82,14 @@ public sealed class LevelData
     }
 }
 
-/// <summary>A rotating obstacle: a post beside the road whose arms sweep across it.</summary>
+/// <summary>A rotating obstacle: a fan across the road whose arms sweep down through the lane.</summary>
 public sealed class RotatorData
 {
     public float at { get; set; }
-    /// <summary>+1 right of the road, −1 left.</summary>
-    public int side { get; set; } = 1;
+    /// <summary>Height of the fan's hub above the road.</summary>
+    public float height { get; set; } = 2.7f;
     public int arms { get; set; } = 2;
-    public float armLength { get; set; } = 4f;
+    public float armLength { get; set; } = 2.5f;
     public float rotationSpeed { get; set; } = 2f;
     public bool clockwise { get; set; } = true;
     public float startAngle { get; set; }

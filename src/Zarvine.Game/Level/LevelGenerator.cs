@@ -57,14 +57,14 @@ public static class LevelGenerator
             float at = MathF.Round(first + gap * i + ((float)rng.NextDouble() - 0.5f) * gap * 0.3f, 2);
             if (rotators)
             {
-                int arms = 2 + (rng.NextDouble() < 0.15 + 0.5 * x ? 1 : 0) + (rng.NextDouble() < 0.25 * x ? 1 : 0);
+                int arms = rng.NextDouble() < 0.15 + 0.6 * x ? 3 : 2;
                 data.rotators.Add(new RotatorData
                 {
                     at = at,
-                    side = rng.Next(2) == 0 ? -1 : 1,
+                    height = 2.7f,
                     arms = arms,
-                    armLength = MathF.Round(roadWidth + 1.3f, 2),
-                    rotationSpeed = MathF.Round(1.1f + 1.9f * x + (float)rng.NextDouble() * 0.4f, 2),
+                    armLength = 2.5f,
+                    rotationSpeed = MathF.Round(1.1f + 1.6f * x + (float)rng.NextDouble() * 0.3f, 2),
                     clockwise = rng.Next(2) == 0,
                     startAngle = MathF.Round((float)rng.NextDouble() * 360f, 1),
                 });

@@ -15,37 +15,25 @@ public static class LevelPaths
     public const int NormalLook = 3;       // holds "PlayerParent"
     public const int HoldHint = 4;
 
-    // "GameCanvas": child 0 is the top bar, whose child 3 is the level label.
-    public const int TopBar = 0;
-    public const int BarFrame = 0;
-    public const int BarFillSlot = 1;      // the "BarFill" image
-    public const int StarMarks = 2;
-    public const int LevelLabel = 3;
-
-    // "Canvas".
+    // "Canvas" (laid out by the level HUD).
     public const int EnemyResultPanel = 0; // the result panel of an enemy level
-    public const int Hud = 1;              // in-run controls; child 20 is the coin button
-    public const int CoinButton = 20;
-    public const int TapHint = 2;
     public const int HelpLabel = 3;
     public const int ResultPanel = 4;      // rotating-obstacle levels: the results panel
-    public const int CrashPanel = 4;       // enemy levels: the crash message and retry
+    public const int CrashPanel = 4;       // enemy levels: the crash overlay
 
     // Results panel (child 4 on rotating-obstacle levels).
     public const int StarSlot1 = 1, StarSlot2 = 2, StarSlot3 = 3;
-    public const int TitleHolder = 4, CompletionTitle = 0, GameOverTitle = 1;
-    public const int CompletionGroup = 7;
-    public const int DeclineDouble = 9;
+    public const int TitleHolder = 4, GameOverTitle = 1;
     public const int GameOverOnlyA = 11, GameOverOnlyB = 12;
-    public const int FirstGatherPoint = 13, FirstCoinGroup = 17, CoinTarget = 22;
-    public const int ResultPanelChildren = 23;
 
-    // Crash panel (child 4 on enemy levels): the two objects an enemy contact shows.
+    // Crash overlay (child 4 on enemy levels): the two objects an enemy contact shows.
     public const int CrashMessage = 1, CrashRetry = 2;
 
     // Enemy result panel (child 0): star slots 6, 7 and 8, each with its fill as child 0.
     public const int EnemyStar1 = 6, EnemyStar2 = 7, EnemyStar3 = 8;
-    public const int EnemyResultChildren = 9;
+
+    // "GameCanvas" → child 0 → child 3: the level label.
+    public const int TopBar = 0, LevelLabel = 3;
 
     // "RewardChest": child 0 → child 2 holds the coins.
     public const int ChestBody = 0, ChestCoins = 2;

@@ -32,10 +32,7 @@ public sealed class obstacleRotator : Component
     {
         starCount = 0;
         var canvas = FindWithTag("GameCanvas");
-        if (canvas is null || canvas.transform.childCount < 1) return;
-        var top = canvas.transform.GetChild(0);
-        if (top.childCount < 4) return;
-        var label = top.GetChild(3).gameObject.GetComponent<Text>();
+        var label = canvas is null ? null : LevelPaths.Child(canvas, LevelPaths.TopBar, LevelPaths.LevelLabel)?.GetComponent<Text>();
         if (label is null) return;
         label.text = "Level " + SceneMap.LevelOfScene(SceneManager.activeSceneIndex).ToString(CultureInfo.InvariantCulture);
         label.fontStyle = FontStyle.Bold;
@@ -74,8 +71,7 @@ public sealed class obstacleRotator : Component
     {
         if (!tofade) yield break;
         var canvas = FindObject("Canvas");
-        if (canvas is null || canvas.transform.childCount < 4) yield break;
-        var label = canvas.transform.GetChild(3).gameObject.GetComponent<Text>();
+        var label = canvas is null ? null : LevelPaths.Child(canvas, LevelPaths.HelpLabel)?.GetComponent<Text>();
         if (label is null) yield break;
         var from = label.color;
         float t = 0.01f;

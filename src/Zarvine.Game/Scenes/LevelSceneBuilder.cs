@@ -52,8 +52,8 @@ public static class LevelSceneBuilder
 
         var player = BuildPlayer(engine, path, data, charColor);
         var camera = BuildCamera(engine, path, theme);
-        var (gameCanvas, canvas) = BuildUi(engine, data);
-        var help = canvas.transform.GetChild(LevelPaths.HelpLabel).gameObject.GetComponent<Text>();
+        var hud = LevelHud.Build(engine, data.level, data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles);
+        var help = hud.HelpLabel;
 
         var rotators = new List<obstacleRotator>();
         for (int i = 0; i < data.rotators.Count; i++) rotators.AddRange(BuildRotator(engine, path, data.rotators[i], half, i));
@@ -64,8 +64,13 @@ public static class LevelSceneBuilder
         var (chest, reward) = BuildChest(engine, path, half);
         foreach (var d in data.decorations) BuildDecor(engine, d, theme, player.transform);
 
-        WireCanvas(engine, canvas, data, rotators, enemies);
-        return new LevelScene(data, path, player, camera, gameCanvas, canvas, finish, chest, reward);
+        // The enemy level's controls act through the first block, as every block's operations are the same.
+        if (enemies.Count > 0)
+        {
+            hud.EnemyRetry.onClick.AddListener(enemies[0].levelFail);
+            hud.CrashContinue.onClick.AddListener(enemies[0].Nothanks);
+        }
+        return new LevelScene(data, path, player, camera, hud.GameCanvas, hud.Canvas, finish, chest, reward);
     }
 
     // ------------------------------------------------------------------ ground and road
@@ -239,41 +244,53 @@ public static class LevelSceneBuilder
 
     // ------------------------------------------------------------------ hazards
 
+    /// <summary>
+    /// A fan standing across the road: its arms turn about the road's direction (the obstacle's own y axis
+    /// is laid along the road), so each arm sweeps down through the lane the character runs in.
+    /// </summary>
     static IEnumerable<obstacleRotator> BuildRotator(Engine engine, BezierPath path, RotatorData r, float half, int index)
     {
         var p = path.PointAt(r.at, EndOfPath.Stop);
-        var right = Right(path, r.at);
-        var pivot = p + right * (r.side >= 0 ? 1 : -1) * (half + 0.9f);
-        var group = new GameObject(engine, "Rotator " + index);
-        group.transform.position = pivot;
-        Mesh(engine, "Post", PrimitiveType.Cylinder, pivot + new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.55f, 0.45f),
-            new Material("HazardDark", Themes.HazardDark), group.transform);
-        Mesh(engine, "Cap", PrimitiveType.Sphere, pivot + new Vector3(0, 1.1f, 0), new Vector3(0.5f, 0.5f, 0.5f),
-            new Material("Hazard", Themes.HazardAlt) { emission = 0.15f }, group.transform);
         var baseRot = path.RotationAt(r.at, EndOfPath.Stop);
+        var right = Right(path, r.at);
+        var fwd = path.DirectionAt(r.at, EndOfPath.Stop);
+        var hub = p + new Vector3(0, r.height, 0);
+        var group = new GameObject(engine, "Rotator " + index);
+        group.transform.position = p;
+        var dark = new Material("HazardDark", Themes.HazardDark);
+        var hot = new Material("Hazard", Themes.Hazard) { emission = 0.15f };
+        var warm = new Material("HazardAlt", Themes.HazardAlt) { emission = 0.15f };
+        foreach (int s in new[] { -1, 1 })
+        {
+            var post = Mesh(engine, "Post", PrimitiveType.Cylinder, p + right * s * (half + 0.5f) + fwd * 0.45f + new Vector3(0, r.height * 0.5f + 0.2f, 0),
+                new Vector3(0.3f, r.height * 0.5f + 0.2f, 0.3f), dark, group.transform);
+            post.transform.rotation = baseRot;
+        }
+        var bar = Mesh(engine, "Axle", PrimitiveType.Cube, hub + fwd * 0.45f + new Vector3(0, 0.35f, 0), new Vector3(half * 2 + 1.3f, 0.25f, 0.25f), dark, group.transform);
+        bar.transform.rotation = baseRot;
+        Mesh(engine, "Hub", PrimitiveType.Sphere, hub, new Vector3(0.6f), warm, group.transform);
+
         var result = new List<obstacleRotator>();
         for (int a = 0; a < r.arms; a++)
         {
             var arm = new GameObject(engine, "Arm " + a, group.transform);
-            arm.transform.position = pivot;
-            arm.transform.rotation = baseRot * MathX.FromEuler(0, r.startAngle + a * 360f / r.arms, 0);
+            arm.transform.position = hub;
+            arm.transform.rotation = baseRot * MathX.FromEuler(90, 0, 0) * MathX.FromEuler(0, r.startAngle + a * 360f / r.arms, 0);
             var rot = arm.AddComponent<obstacleRotator>();
             rot.rotationSpeed = r.rotationSpeed;
             rot.rotateClockWise = r.clockwise;
             rot.rotateAntiClockwise = !r.clockwise;
             var box = arm.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(r.armLength, 0.8f, 0.45f);
-            box.center = new Vector3(r.armLength * 0.5f + 0.2f, 0.5f, 0);
-            var beamMat = new Material("Hazard", Themes.Hazard) { emission = 0.15f };
-            var bandMat = new Material("HazardDark", Themes.HazardDark);
-            Mesh(engine, "Beam", PrimitiveType.Cube, Vector3.Zero, new Vector3(r.armLength, 0.36f, 0.36f), beamMat, arm.transform)
-                .transform.localPosition = new Vector3(r.armLength * 0.5f + 0.2f, 0.5f, 0);
-            for (float x = 1f; x < r.armLength; x += 1.2f)
-                Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.3f, 0.38f, 0.38f), bandMat, arm.transform)
-                    .transform.localPosition = new Vector3(x, 0.5f, 0);
-            Mesh(engine, "Tip", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), beamMat, arm.transform)
-                .transform.localPosition = new Vector3(r.armLength + 0.2f, 0.5f, 0);
+            box.size = new Vector3(r.armLength, 0.4f, 0.4f);
+            box.center = new Vector3(r.armLength * 0.5f, 0, 0);
+            Mesh(engine, "Beam", PrimitiveType.Cube, Vector3.Zero, new Vector3(r.armLength, 0.34f, 0.34f), hot, arm.transform)
+                .transform.localPosition = new Vector3(r.armLength * 0.5f, 0, 0);
+            for (float x = 0.7f; x < r.armLength - 0.2f; x += 0.8f)
+                Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, 0.36f, 0.36f), dark, arm.transform)
+                    .transform.localPosition = new Vector3(x, 0, 0);
+            Mesh(engine, "Tip", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.46f), warm, arm.transform)
+                .transform.localPosition = new Vector3(r.armLength, 0, 0);
             result.Add(rot);
         }
         return result;
@@ -535,188 +552,5 @@ public static class LevelSceneBuilder
         mr.shape = shape;
         mr.sharedMaterial = material;
         return go;
-    }
-
-    // ------------------------------------------------------------------ canvases
-
-    static readonly Color PanelColor = new(0.16f, 0.15f, 0.26f, 0.92f);
-    static readonly Color Dim = new(0.08f, 0.07f, 0.14f, 0.55f);
-    static readonly Color ButtonGreen = Color.FromRgb(0x3CCB9A);
-    static readonly Color ButtonBlue = Color.FromRgb(0x4F8EF7);
-
-    static (GameObject gameCanvas, GameObject canvas) BuildUi(Engine engine, LevelData data)
-    {
-        var gameCanvas = Ui.Canvas(engine, "GameCanvas");
-        gameCanvas.tag = "GameCanvas";
-        var top = Ui.Rect(engine, gameCanvas.transform, "TopBar", new Vector2(860, 200));
-        Anchor(top, 0.5f, 1f, new Vector2(0, -170));
-        Ui.Panel(engine, top.transform, "BarFrame", new Vector2(780, 52), new Color(0.1f, 0.1f, 0.2f, 0.35f)).cornerRadius = 26;
-        var fill = Ui.Panel(engine, top.transform, "BarFill", new Vector2(764, 36), Color.white);
-        fill.cornerRadius = 18;
-        fill.filled = true;
-        fill.fillMethod = FillMethod.Horizontal;
-        fill.fillAmount = 0;
-        var marks = Ui.Rect(engine, top.transform, "StarMarks", new Vector2(764, 60));
-        foreach (float f in new[] { StarRecord.OneStar, StarRecord.TwoStars, StarRecord.ThreeStars })
-        {
-            var star = Ui.Panel(engine, marks.transform, "Mark", new Vector2(54, 54), Color.FromRgb(0xFFD166), new Vector2((f - 0.5f) * 764, 0));
-            star.sprite = new Sprite("star");
-        }
-        var label = Ui.Label(engine, top.transform, "LevelLabel", "Level " + data.level.ToString(CultureInfo.InvariantCulture), 64);
-        label.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 70);
-        var text = label.GetComponent<Text>()!;
-        text.fontStyle = FontStyle.Bold;
-        text.shadowOffset = new Vector2(1.91f, -1f);
-
-        var canvas = Ui.Canvas(engine, "Canvas");
-        BuildEnemyResult(engine, canvas.transform);
-        BuildHud(engine, canvas.transform);
-        var tap = Ui.Label(engine, canvas.transform, "TapHint", "HOLD TO RUN", 72);
-        Anchor(tap, 0.5f, 0.2f, Vector2.Zero);
-        tap.GetComponent<Text>()!.fontStyle = FontStyle.Bold;
-        tap.GetComponent<Text>()!.shadowOffset = new Vector2(3, -3);
-        var help = Ui.Label(engine, canvas.transform, "HelpLabel", "Let go to stop before the red!", 46);
-        Anchor(help, 0.5f, 0.13f, Vector2.Zero);
-        help.GetComponent<Text>()!.shadowOffset = new Vector2(2, -2);
-        if (data.kind == LevelData.KindEnemies) BuildCrashPanel(engine, canvas.transform);
-        else BuildResultPanel(engine, canvas.transform);
-        return (gameCanvas, canvas);
-    }
-
-    static void Anchor(GameObject go, float ax, float ay, Vector2 pos)
-    {
-        var rt = go.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = new Vector2(ax, ay);
-        rt.anchoredPosition = pos;
-    }
-
-    static GameObject StarSlot(Engine engine, Transform parent, int n, Vector2 pos)
-    {
-        var slot = Ui.Panel(engine, parent, "Star " + n, new Vector2(150, 150), new Color(1, 1, 1, 0.25f), pos);
-        slot.sprite = new Sprite("star");
-        var filled = Ui.Panel(engine, slot.transform, "Filled", new Vector2(150, 150), Color.FromRgb(0xFFD166));
-        filled.sprite = new Sprite("star");
-        filled.gameObject.SetActive(false);
-        return slot.gameObject;
-    }
-
-    /// <summary>Child 0: the enemy level's result panel; star slots 6, 7 and 8.</summary>
-    static void BuildEnemyResult(Engine engine, Transform canvas)
-    {
-        var panel = Ui.Fill(engine, canvas, "EnemyResult");
-        panel.AddComponent<Image>().color = Dim;
-        Ui.Panel(engine, panel.transform, "Card", new Vector2(900, 1000), PanelColor);
-        Ui.Label(engine, panel.transform, "Title", "Game Over", 96).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 360);
-        Ui.Rect(engine, panel.transform, "Retry", new Vector2(380, 140), new Vector2(-210, -330));
-        Ui.Rect(engine, panel.transform, "Home", new Vector2(380, 140), new Vector2(210, -330));
-        Ui.Label(engine, panel.transform, "Hint", "Watch the blocks and cross behind them", 40).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -130);
-        for (int i = 0; i < 3; i++) StarSlot(engine, panel.transform, i + 1, new Vector2((i - 1) * 200, 120));
-        panel.SetActive(false);
-    }
-
-    /// <summary>Child 1: the in-run controls; child 20 is the coin button of the finish.</summary>
-    static void BuildHud(Engine engine, Transform canvas)
-    {
-        var hud = Ui.Fill(engine, canvas, "Hud");
-        var coin = Ui.Panel(engine, hud.transform, "CoinIcon", new Vector2(80, 80), Color.FromRgb(0xFFD166));
-        coin.sprite = new Sprite("coin");
-        Anchor(coin.gameObject, 1f, 1f, new Vector2(-230, -80));
-        var coins = Ui.Label(engine, hud.transform, "Coins", "0", 56);
-        Anchor(coins, 1f, 1f, new Vector2(-110, -80));
-        coins.GetComponent<RectTransform>()!.sizeDelta = new Vector2(160, 90);
-        // Places for the HUD's own controls (pause, toggles, counters) between the coin label and the coin button.
-        for (int i = 2; i < LevelPaths.CoinButton; i++) Ui.Rect(engine, hud.transform, "Slot " + i, new Vector2(120, 120));
-        var button = Ui.Panel(engine, hud.transform, "CoinButton", new Vector2(420, 150), ButtonGreen);
-        Anchor(button.gameObject, 0.5f, 0.18f, Vector2.Zero);
-        Ui.Label(engine, button.transform, "Label", "Collect", 56);
-        button.gameObject.SetActive(false);
-    }
-
-    /// <summary>Child 4 of a rotating-obstacle level: the results panel, 23 children by index.</summary>
-    static void BuildResultPanel(Engine engine, Transform canvas)
-    {
-        var panel = Ui.Fill(engine, canvas, "ResultPanel");
-        panel.AddComponent<Image>().color = Dim;
-        var t = panel.transform;
-        Ui.Panel(engine, t, "Card", new Vector2(900, 1100), PanelColor);                        // 0
-        for (int i = 0; i < 3; i++) StarSlot(engine, t, i + 1, new Vector2((i - 1) * 200, 230)); // 1, 2, 3
-        var titles = Ui.Rect(engine, t, "Titles", new Vector2(900, 160), new Vector2(0, 430));    // 4
-        Ui.Label(engine, titles.transform, "Complete", "Level Complete!", 90).SetActive(false);
-        Ui.Label(engine, titles.transform, "GameOver", "Game Over", 96).SetActive(false);
-        Ui.Label(engine, t, "StageLabel", "Coins earned", 44).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 60); // 5
-        Ui.Label(engine, t, "StageCoins", "0", 80).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -30);           // 6
-        var group = Ui.Rect(engine, t, "CompletionGroup", new Vector2(900, 300), new Vector2(0, -260));                           // 7
-        group.SetActive(false);
-        Ui.Rect(engine, t, "Spare", new Vector2(10, 10));                                                                            // 8
-        var decline = Ui.Label(engine, t, "NoThanks", "No thanks", 44);                                                             // 9
-        decline.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -480);
-        decline.SetActive(false);
-        Ui.Rect(engine, t, "Double", new Vector2(10, 10));                                                                            // 10
-        Ui.Rect(engine, t, "Retry", new Vector2(380, 140), new Vector2(-210, -300)).SetActive(false);                                // 11
-        Ui.Rect(engine, t, "Home", new Vector2(380, 140), new Vector2(210, -300)).SetActive(false);                                  // 12
-        var gather = new[] { new Vector2(-250, -100), new Vector2(250, -100), new Vector2(-250, 0), new Vector2(250, 0) };
-        for (int i = 0; i < 4; i++) Ui.Rect(engine, t, "Gather " + i, new Vector2(10, 10), gather[i]);                            // 13–16
-        for (int g = 0; g < 4; g++)                                                                                                 // 17–20
-        {
-            var coinGroup = Ui.Rect(engine, t, "Coins " + g, new Vector2(200, 100), new Vector2(0, -100));
-            for (int c = 0; c < 3; c++)
-                Ui.Panel(engine, coinGroup.transform, "Coin", new Vector2(70, 70), Color.FromRgb(0xFFD166), new Vector2((c - 1) * 40, 0)).sprite = new Sprite("coin");
-            coinGroup.SetActive(false);
-        }
-        Ui.Label(engine, t, "Counter", "", 48).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(330, 860);             // 21
-        var target = Ui.Panel(engine, t, "CoinTarget", new Vector2(80, 80), Color.FromRgb(0xFFD166), new Vector2(230, 860));        // 22
-        target.sprite = new Sprite("coin");
-        if (t.childCount != LevelPaths.ResultPanelChildren) throw new InvalidOperationException("results panel children out of order");
-        panel.SetActive(false);
-    }
-
-    /// <summary>Child 4 of an enemy level: its children 1 and 2 are what an enemy contact shows.</summary>
-    static void BuildCrashPanel(Engine engine, Transform canvas)
-    {
-        var panel = Ui.Fill(engine, canvas, "CrashPanel");
-        Ui.Rect(engine, panel.transform, "Anchor", new Vector2(10, 10));
-        var message = Ui.Panel(engine, panel.transform, "Crashed", new Vector2(860, 420), PanelColor, new Vector2(0, 180));
-        Ui.Label(engine, message.transform, "Title", "Crashed!", 96).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 90);
-        message.gameObject.SetActive(false);
-        Ui.Rect(engine, panel.transform, "Retry", new Vector2(420, 150), new Vector2(0, -160)).SetActive(false);
-    }
-
-    /// <summary>Binds the result controls to the hazards of this level.</summary>
-    static void WireCanvas(Engine engine, GameObject canvas, LevelData data, List<obstacleRotator> rotators, List<EnemyCube> enemies)
-    {
-        var scenes = engine.Scenes;
-        void Home() => scenes.LoadScene(SceneMap.MainMenu);
-        void Reload() => scenes.LoadScene(scenes.activeSceneIndex);
-
-        var enemyPanel = canvas.transform.GetChild(LevelPaths.EnemyResultPanel);
-        var firstEnemy = enemies.Count > 0 ? enemies[0] : null;
-        MakeButton(engine, enemyPanel.Find("Retry")!.gameObject, "Retry", ButtonGreen, firstEnemy is not null ? firstEnemy.levelFail : Reload);
-        MakeButton(engine, enemyPanel.Find("Home")!.gameObject, "Home", ButtonBlue, Home);
-
-        var four = canvas.transform.GetChild(LevelPaths.ResultPanel).gameObject;
-        if (data.kind == LevelData.KindEnemies)
-        {
-            var msg = LevelPaths.Child(four, LevelPaths.CrashMessage)!;
-            var show = Ui.Button(engine, msg.transform, "ShowResult", "Results", new Vector2(420, 140), new Vector2(0, -90), ButtonBlue,
-                firstEnemy is not null ? firstEnemy.Nothanks : () => { });
-            _ = show;
-            MakeButton(engine, LevelPaths.Child(four, LevelPaths.CrashRetry)!, "Retry", ButtonGreen, firstEnemy is not null ? firstEnemy.levelFail : Reload);
-        }
-        else
-        {
-            var first = rotators.Count > 0 ? rotators[0] : null;
-            MakeButton(engine, LevelPaths.Child(four, LevelPaths.GameOverOnlyA)!, "Retry", ButtonGreen, first is not null ? first.levelFail : Reload);
-            MakeButton(engine, LevelPaths.Child(four, LevelPaths.GameOverOnlyB)!, "Home", ButtonBlue, Home);
-        }
-    }
-
-    static void MakeButton(Engine engine, GameObject go, string label, Color color, Action onClick)
-    {
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = 36;
-        go.AddComponent<Button>().onClick.AddListener(onClick);
-        var l = Ui.Label(engine, go.transform, "Label", label, 56);
-        l.GetComponent<RectTransform>()!.sizeDelta = go.GetComponent<RectTransform>()!.sizeDelta;
     }
 }

@@ -15,8 +15,12 @@ public abstract class Collider : Component
 
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>();
 
+    /// <summary>True for the built-in shapes, whose overlaps the world tests from their shapes directly.</summary>
+    internal bool exactShape;
+
     /// <summary>The shape in world space if its object stood at this pose (a look-ahead asks for future poses).</summary>
-    public abstract WorldShape ShapeAt(Vector3 position, Quaternion rotation, Vector3 scale);
+    public virtual WorldShape ShapeAt(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        WorldShape.Sphere(position + Vector3.Transform(center * scale, rotation), 0f);
 
     /// <summary>The shape in world space now.</summary>
     public WorldShape Shape()
@@ -26,10 +30,10 @@ public abstract class Collider : Component
     }
 
     /// <summary>Whether this shape overlaps <paramref name="other"/> now, in world space.</summary>
-    public bool Overlaps(Collider other) => Overlap.Test(Shape(), other.Shape());
+    public virtual bool Overlaps(Collider other) => Overlap.Test(Shape(), other.Shape());
 
     /// <summary>A world-space sphere that contains the shape, for the cheap first test.</summary>
-    public (Vector3 centre, float radius) Bounds()
+    public virtual (Vector3 centre, float radius) Bounds()
     {
         var s = Shape();
         return (s.BoundsCentre, s.BoundsRadius);
@@ -45,6 +49,8 @@ public abstract class Collider : Component
 /// <summary>A ball.</summary>
 public sealed class SphereCollider : Collider
 {
+    public SphereCollider() => exactShape = true;
+
     public float radius = 0.5f;
 
     public override WorldShape ShapeAt(Vector3 position, Quaternion rotation, Vector3 scale) =>
@@ -54,6 +60,8 @@ public sealed class SphereCollider : Collider
 /// <summary>A box that turns with its object.</summary>
 public sealed class BoxCollider : Collider
 {
+    public BoxCollider() => exactShape = true;
+
     public Vector3 size = Vector3.One;
 
     public override WorldShape ShapeAt(Vector3 position, Quaternion rotation, Vector3 scale) =>
@@ -63,6 +71,8 @@ public sealed class BoxCollider : Collider
 /// <summary>A cylinder with round ends along one local axis (0 = X, 1 = Y, 2 = Z).</summary>
 public sealed class CapsuleCollider : Collider
 {
+    public CapsuleCollider() => exactShape = true;
+
     public float radius = 0.5f;
     public float height = 2f;
     public int direction = 1;

@@ -95,7 +95,8 @@ public sealed class PhysicsWorld
                     var b = snapshot[hi];
                     if (a.slot < 0 || b.slot < 0 || (!a.isTrigger && !b.isTrigger)) continue;
                     if (a.gameObject == b.gameObject) continue;
-                    if (!Overlap.Test(shapes[lo], shapes[hi])) continue;
+                    bool hit = a.exactShape && b.exactShape ? Overlap.Test(shapes[lo], shapes[hi]) : a.Overlaps(b);
+                    if (!hit) continue;
                     long key = Key(a.slot, b.slot);
                     touchingNow.Add(key);
                     if (touching.Contains(key)) continue;
