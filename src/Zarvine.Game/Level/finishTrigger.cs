@@ -2,12 +2,30 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
-/// <summary>The finish line of a level.</summary>
+/// <summary>The finish line: once the character crosses it, the run ignores the finger and coasts to the path's end.</summary>
 public sealed class finishTrigger : Component
 {
+    public GameObject? finishParticles;
+
     /// <summary>True once the character has entered the finish; it then coasts to the end of the path.</summary>
     public static bool isPlayerfree;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => Engine.RegisterStaticReset(_ => isPlayerfree = false);
+
+    public override void Start() => isPlayerfree = false;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        isPlayerfree = true;
+        finishParticles?.SetActive(true);
+    }
+
+    public void next()
+    {
+        int scene = SceneManager.activeSceneIndex;
+        PrefStore.SetInt("L", scene + 1);
+        SceneManager.LoadScene(scene + 1);
+    }
 }
