@@ -35,11 +35,7 @@ public static class GameBoot
         return engine;
     }
 
-    static PrefStore OpenPrefs(string dataDir, Log log)
-    {
-        Directory.CreateDirectory(dataDir);
-        return PrefStore.InMemory();
-    }
+    static PrefStore OpenPrefs(string dataDir, Log log) => PrefStore.Open(dataDir, log);
 
     /// <summary>Adds the game's asset sources and systems to an engine.</summary>
     public static void Configure(Engine engine)
@@ -47,7 +43,7 @@ public static class GameBoot
     }
 
     /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
-    public static IAutoPilot? CreateAutoPilot() => null;
+    public static IAutoPilot? CreateAutoPilot() => new Level.AutoPlayer();
 
     /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
     public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)

@@ -58,6 +58,29 @@ public class SchedulingTests
     }
 
     [Fact]
+    public void ACallThatSchedulesItselfAgainKeepsItsBeat()
+    {
+        var (w, _) = Setup();
+        var t = new GameObject(w.Engine, "T").AddComponent<Ticker>();
+        t.Invoke(nameof(Ticker.Tick), 0.18f);
+        w.Host.RunFrames(268); // 4.47 s
+        Assert.Equal(24, t.Ticks);
+        w.Host.RunFrames(4); // 25 × 0.18 s = 4.5 s, not 25 × 11 frames
+        Assert.Equal(25, t.Ticks);
+    }
+
+    sealed class Ticker : Component
+    {
+        public int Ticks;
+
+        public void Tick()
+        {
+            Ticks++;
+            Invoke(nameof(Tick), 0.18f);
+        }
+    }
+
+    [Fact]
     public void InvokeRepeatingKeepsItsRate()
     {
         var (w, r) = Setup();
