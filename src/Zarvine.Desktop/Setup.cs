@@ -8,22 +8,19 @@ namespace Zarvine.Desktop;
 /// <summary>Builds the engine for a run from the command line, the same for the window and headless.</summary>
 public static class Setup
 {
-    /// <summary>$XDG_DATA_HOME/zarvine, else ~/.local/share/zarvine, unless --data-dir says otherwise.</summary>
-    public static string DataDir(string? option)
+    /// <summary>The data folder (created) with its log file added to the log's sinks.</summary>
+    public static DataFolder OpenData(DesktopOptions o, Log log)
     {
-        if (!string.IsNullOrEmpty(option)) return Path.GetFullPath(option);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "zarvine");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "zarvine");
+        var folder = DataFolder.Open(o.DataDir, log);
+        if (folder.Exists) log.AddSink(LogFile.Open(folder.Path));
+        return folder;
     }
 
     public static Engine CreateEngine(DesktopOptions o, Log log, DeviceServices device)
     {
-        var dir = DataDir(o.DataDir);
-        Directory.CreateDirectory(dir);
+        var folder = OpenData(o, log);
         device.NetworkReachable = !o.Offline;
-        var engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = dir, Log = log, Device = device });
+        var engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = folder.Path, Log = log, Device = device });
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });

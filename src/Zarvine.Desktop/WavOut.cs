@@ -6,7 +6,7 @@ namespace Zarvine.Desktop;
 sealed class WavOut : IDisposable
 {
     readonly Log log;
-    WavSink? sink;
+    WavWriter? sink;
 
     public WavOut(string path, Log log)
     {
@@ -15,7 +15,7 @@ sealed class WavOut : IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            sink = new WavSink(path);
+            sink = new WavWriter(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
