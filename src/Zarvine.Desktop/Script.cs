@@ -95,6 +95,8 @@ public sealed class ScriptPlayer
         // A click is a touch for one frame and a release the next.
         if (clickPhase == 2)
         {
+            // The finger lifts where it was, as a mouse button would.
+            input.Pointer = clickPos;
             clickPhase = 0;
         }
         else if (clickPhase == 1)
@@ -134,7 +136,11 @@ public sealed class ScriptPlayer
                 input.Touching = input.Primary = true;
                 input.TouchPos = input.Pointer = holdPos;
             }
-            else holdUntil = -1;
+            else
+            {
+                input.Pointer = holdPos;
+                holdUntil = -1;
+            }
         }
         if (clickPhase == 1)
         {
