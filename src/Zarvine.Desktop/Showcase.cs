@@ -93,7 +93,7 @@ public static class Showcase
         ps.startLifetime = 1.3f;
         ps.gravity = 2.5f;
 
-        if (Environment.GetEnvironmentVariable("ZV_NOUI") is null) BuildUi(e);
+        BuildUi(e);
         if (e.Device is DesktopDevice d) d.ShowToast("Copied to the clipboard", 30f);
     }
 

@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RMesh Primitive(PrimitiveType t) => primitives[(int)t];
     public Material LitMaterial => material;
     public LitShader Lit => lit;
+    public Texture2D SoftDot => softDot;
 
     public static RMesh Upload(MeshBuilder b)
     {
