@@ -40,6 +40,8 @@ public static class GameBoot
     /// <summary>Adds the game's asset sources and systems to an engine.</summary>
     public static void Configure(Engine engine)
     {
+        UiAssetSource.Register(engine);
+        UiSystem.Ensure(engine);
     }
 
     /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
