@@ -17,13 +17,9 @@ static class BootScene
         c.skyBottom = Color.FromRgb(0xE0C3FC);
 
         var canvas = Ui.Canvas(engine, "Canvas");
-        var title = Ui.Label(engine, canvas.transform, "Title", "Zarvine", 150);
-        var rt = title.GetComponent<RectTransform>()!;
-        rt.anchoredPosition = new Vector2(0, 220);
-        rt.sizeDelta = new Vector2(900, 220);
-        title.GetComponent<Text>()!.fontStyle = FontStyle.Bold;
-        title.GetComponent<Text>()!.shadowOffset = new Vector2(4, -6);
-        var sub = Ui.Label(engine, canvas.transform, "Subtitle", "Loading...", 54);
-        sub.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -260);
+        var title = Ui.Label(engine, canvas.transform, "Title", "Zarvine", 150, Color.white, new Vector2(0, 220), new Vector2(900, 220));
+        title.fontStyle = FontStyle.Bold;
+        title.shadowOffset = new Vector2(4, -6);
+        Ui.Label(engine, canvas.transform, "Subtitle", "Loading...", 54, Color.white, new Vector2(0, -260));
     }
 }

@@ -20,7 +20,7 @@ public sealed class SceneCatalog : ISceneCatalog
             case SceneMap.MainMenu: Placeholder(engine, "Main menu"); break;
             case SceneMap.Store: Placeholder(engine, "Character store"); break;
             case SceneMap.LevelSelection: Placeholder(engine, "Level selection"); break;
-            default: Placeholder(engine, "Level " + SceneMap.LevelOfScene(index)); break;
+            default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
         EnsureAdsManager(engine);
     }
@@ -42,7 +42,6 @@ public sealed class SceneCatalog : ISceneCatalog
         cam.transform.position = new Vector3(0, 3, -8);
         cam.transform.LookAt(Vector3.Zero);
         var canvas = Ui.Canvas(engine, "Canvas");
-        var label = Ui.Label(engine, canvas.transform, "Title", title, 72);
-        label.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 200);
+        Ui.Label(engine, canvas.transform, "Title", title, 72, Ui.Ink, new Vector2(0, 200));
     }
 }

@@ -55,6 +55,9 @@ public sealed class Engine : IDisposable
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this) { Catalog = options.Catalog };
         Physics = new PhysicsWorld(this);
+        Audio = new Mixer(Log);
+        AddSystem(Audio);
+        Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
         foreach (var reset in SnapshotResets()) reset(this);
     }
 
@@ -68,6 +71,7 @@ public sealed class Engine : IDisposable
     public SceneManager Scenes { get; }
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
+    public Mixer Audio { get; }
 
     /// <summary>The player's data folder (saved state, imported songs, log).</summary>
     public string DataPath { get; }
@@ -126,11 +130,11 @@ public sealed class Engine : IDisposable
             }
         }
 
-        foreach (var s in systems) Guard(() => s.BeforeUpdate(this), s.GetType().Name);
+        RunSystems(before: true);
         RunList(updaters, static c => c.Update());
         Scheduler.RunDue();
         RunList(lateUpdaters, static c => c.LateUpdate());
-        foreach (var s in systems) Guard(() => s.AfterLateUpdate(this), s.GetType().Name);
+        RunSystems(before: false);
     }
 
     /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>
@@ -196,15 +200,20 @@ public sealed class Engine : IDisposable
         }
     }
 
-    void Guard(Action a, string where)
+    void RunSystems(bool before)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            a();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ReportException(e, where);
+            var s = systems[i];
+            try
+            {
+                if (before) s.BeforeUpdate(this);
+                else s.AfterLateUpdate(this);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportException(e, s.GetType().Name);
+            }
         }
     }
 

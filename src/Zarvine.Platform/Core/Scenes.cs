@@ -73,10 +73,13 @@ public sealed class SceneManager
         EndFrame();
     }
 
-    /// <summary>Loads a scene that is not in the catalogue (a showcase, a test fixture) at the end of this frame.</summary>
-    public void LoadCustom(string name, Action<Engine> build)
+    /// <summary>
+    /// Loads a scene that is not in the catalogue (a showcase, a test fixture) at the end of this frame;
+    /// it reports <paramref name="standsForIndex"/> as its index.
+    /// </summary>
+    public void LoadCustom(string name, Action<Engine> build, int standsForIndex = -1)
     {
-        pending = -1;
+        pending = standsForIndex;
         pendingCustom = build;
         pendingCustomName = name;
     }

@@ -1,0 +1,232 @@
+using System.Buffers.Binary;
+using NLayer;
+
+namespace Zarvine.Platform;
+
+/// <summary>MP3 frames decoded while they are read; only the file handle and one frame's worth are held.</summary>
+internal sealed class Mp3Decoder : ISampleDecoder
+{
+    readonly FileStream file;
+    readonly MpegFile mpeg;
+
+    public Mp3Decoder(string path)
+    {
+        file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
+        try
+        {
+            mpeg = new MpegFile(file);
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        if (mpeg.SampleRate is < 8000 or > 48000 || mpeg.Channels is < 1 or > 2)
+        {
+            Dispose();
+            throw new InvalidDataException($"unsupported MP3 format ({mpeg.SampleRate} Hz, {mpeg.Channels} channels)");
+        }
+        SampleRate = mpeg.SampleRate;
+        Channels = mpeg.Channels;
+    }
+
+    public int SampleRate { get; }
+    public int Channels { get; }
+
+    public long LengthFrames
+    {
+        get
+        {
+            // Length counts samples of all channels; the decoder estimates it from the frames.
+            long n = mpeg.Length;
+            return n <= 0 ? -1 : n / Channels;
+        }
+    }
+
+    public int Read(Span<float> interleaved)
+    {
+        int want = interleaved.Length / Channels * Channels;
+        int got = mpeg.ReadSamples(interleaved[..want]);
+        return got <= 0 ? 0 : got / Channels;
+    }
+
+    public void Seek(long frame)
+    {
+        if (!mpeg.CanSeek) return;
+        mpeg.Time = TimeSpan.FromSeconds(frame / (double)SampleRate);
+    }
+
+    public void Dispose()
+    {
+        mpeg.Dispose();
+        file.Dispose();
+    }
+}
+
+/// <summary>RIFF/WAVE PCM (8, 16, 24, 32 bit) and 32-bit float, read from a file as it plays.</summary>
+internal sealed class WavDecoder : ISampleDecoder
+{
+    readonly Stream stream;
+    readonly long dataStart;
+    readonly long dataBytes;
+    readonly int bits;
+    readonly bool isFloat;
+    readonly int blockAlign;
+    readonly byte[] raw = new byte[8192];
+    long readBytes;
+
+    public WavDecoder(Stream s)
+    {
+        stream = s;
+        Span<byte> hdr = stackalloc byte[12];
+        ReadExactly(hdr);
+        if (!hdr[..4].SequenceEqual("RIFF"u8) || !hdr[8..12].SequenceEqual("WAVE"u8))
+            throw new InvalidDataException("not a RIFF/WAVE file");
+        bool haveFmt = false;
+        Span<byte> chunk = stackalloc byte[8];
+        while (true)
+        {
+            ReadExactly(chunk);
+            uint size = BinaryPrimitives.ReadUInt32LittleEndian(chunk[4..]);
+            if (chunk[..4].SequenceEqual("fmt "u8))
+            {
+                if (size < 16 || size > 4096) throw new InvalidDataException("bad fmt chunk");
+                var fmt = new byte[size];
+                ReadExactly(fmt);
+                int tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt);
+                Channels = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(2));
+                SampleRate = (int)BinaryPrimitives.ReadUInt32LittleEndian(fmt.AsSpan(4));
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(12));
+                bits = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(14));
+                if (tag == 0xFFFE && size >= 26) tag = BinaryPrimitives.ReadUInt16LittleEndian(fmt.AsSpan(24));
+                isFloat = tag == 3;
+                if (tag is not (1 or 3)) throw new InvalidDataException($"unsupported WAVE encoding {tag}");
+                if (isFloat && bits != 32 || !isFloat && bits is not (8 or 16 or 24 or 32))
+                    throw new InvalidDataException($"unsupported sample size {bits}");
+                if (Channels is < 1 or > 8 || SampleRate is < 8000 or > 192000 || blockAlign != Channels * bits / 8)
+                    throw new InvalidDataException("bad WAVE format");
+                if ((size & 1) == 1) stream.Seek(1, SeekOrigin.Current);
+                haveFmt = true;
+            }
+            else if (chunk[..4].SequenceEqual("data"u8))
+            {
+                if (!haveFmt) throw new InvalidDataException("data before fmt");
+                dataStart = stream.Position;
+                long avail = stream.Length - dataStart;
+                dataBytes = Math.Min(size, avail) / blockAlign * blockAlign;
+                break;
+            }
+            else
+            {
+                stream.Seek(size + (size & 1), SeekOrigin.Current);
+            }
+        }
+    }
+
+    void ReadExactly(Span<byte> buf)
+    {
+        int n = stream.ReadAtLeast(buf, buf.Length, throwOnEndOfStream: false);
+        if (n < buf.Length) throw new InvalidDataException("WAVE file ends early");
+    }
+
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public long LengthFrames => dataBytes / blockAlign;
+
+    public int Read(Span<float> interleaved)
+    {
+        int frames = Math.Min(interleaved.Length / Channels, raw.Length / blockAlign);
+        long left = (dataBytes - readBytes) / blockAlign;
+        frames = (int)Math.Min(frames, left);
+        if (frames <= 0) return 0;
+        int bytes = stream.ReadAtLeast(raw.AsSpan(0, frames * blockAlign), frames * blockAlign, throwOnEndOfStream: false);
+        frames = bytes / blockAlign;
+        readBytes += frames * blockAlign;
+        int n = frames * Channels;
+        for (int i = 0; i < n; i++)
+        {
+            interleaved[i] = bits switch
+            {
+                8 => (raw[i] - 128) / 128f,
+                16 => BinaryPrimitives.ReadInt16LittleEndian(raw.AsSpan(i * 2)) / 32768f,
+                24 => ((raw[i * 3] | raw[i * 3 + 1] << 8 | (sbyte)raw[i * 3 + 2] << 16)) / 8388608f,
+                _ => isFloat
+                    ? BinaryPrimitives.ReadSingleLittleEndian(raw.AsSpan(i * 4))
+                    : BinaryPrimitives.ReadInt32LittleEndian(raw.AsSpan(i * 4)) / 2147483648f,
+            };
+        }
+        return frames;
+    }
+
+    public void Seek(long frame)
+    {
+        readBytes = Math.Clamp(frame, 0, LengthFrames) * blockAlign;
+        stream.Position = dataStart + readBytes;
+    }
+
+    public void Dispose() => stream.Dispose();
+}
+
+/// <summary>Writes 16-bit stereo PCM at 44.1 kHz; the header is completed on dispose.</summary>
+public sealed class WavWriter : IDisposable
+{
+    readonly Stream stream;
+    readonly byte[] buf = new byte[8192];
+    long dataBytes;
+    bool disposed;
+
+    public WavWriter(string path) : this(new FileStream(path, FileMode.Create, FileAccess.Write)) { }
+
+    public WavWriter(Stream output)
+    {
+        stream = output;
+        stream.Write(new byte[44]);
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public long Frames => dataBytes / 4;
+
+    public void Write(ReadOnlySpan<float> interleaved)
+    {
+        int i = 0;
+        while (i < interleaved.Length)
+        {
+            int n = Math.Min(buf.Length / 2, interleaved.Length - i);
+            for (int k = 0; k < n; k++)
+            {
+                float v = interleaved[i + k];
+                int s = float.IsNaN(v) ? 0 : (int)MathF.Round(Math.Clamp(v, -1f, 1f) * 32767f);
+                BinaryPrimitives.WriteInt16LittleEndian(buf.AsSpan(k * 2), (short)s);
+            }
+            stream.Write(buf, 0, n * 2);
+            dataBytes += n * 2;
+            i += n;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Span<byte> h = stackalloc byte[44];
+        "RIFF"u8.CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(uint.MaxValue, 36 + dataBytes));
+        "WAVE"u8.CopyTo(h[8..]);
+        "fmt "u8.CopyTo(h[12..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)Mixer.SampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)Mixer.SampleRate * 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
+        "data"u8.CopyTo(h[36..]);
+        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)Math.Min(uint.MaxValue, dataBytes));
+        if (stream.CanSeek)
+        {
+            stream.Position = 0;
+            stream.Write(h);
+        }
+        stream.Dispose();
+    }
+}
