@@ -35,15 +35,13 @@ public static class GameBoot
         return engine;
     }
 
-    static PrefStore OpenPrefs(string dataDir, Log log)
-    {
-        Directory.CreateDirectory(dataDir);
-        return PrefStore.InMemory();
-    }
+    static PrefStore OpenPrefs(string dataDir, Log log) => PrefStore.Open(dataDir, log);
 
     /// <summary>Adds the game's asset sources and systems to an engine.</summary>
     public static void Configure(Engine engine)
     {
+        UiAssetSource.Register(engine);
+        UiSystem.Ensure(engine);
     }
 
     /// <summary>The built-in player for --autoplay, or null while there is none.</summary>

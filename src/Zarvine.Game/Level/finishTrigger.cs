@@ -22,10 +22,11 @@ public sealed class finishTrigger : Component
         finishParticles?.SetActive(true);
     }
 
+    /// <summary>Saves the scene to resume at and loads it; after the last level, the level selection.</summary>
     public void next()
     {
-        int scene = SceneManager.activeSceneIndex;
-        PrefStore.SetInt("L", scene + 1);
-        SceneManager.LoadScene(scene + 1);
+        int target = SceneMap.NextAfter(SceneManager.activeSceneIndex);
+        PrefStore.SetInt("L", target);
+        SceneManager.LoadScene(target);
     }
 }

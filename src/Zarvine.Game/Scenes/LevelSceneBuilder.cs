@@ -443,9 +443,11 @@ public static class LevelSceneBuilder
             var coin = Mesh(engine, "Coin", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.3f, 0.04f, 0.3f), gold, coins.transform);
             coin.transform.localPosition = new Vector3((i - 2.5f) * 0.18f, 1f, 0);
             coin.transform.localRotation = MathX.FromEuler(-20 + i * 8, 0, (i - 2.5f) * 14);
+            // Heavy enough that the chest's one-step push throws it about 5 units per second.
             var rb = coin.AddComponent<Rigidbody>();
-            rb.useGravity = false;
-            rb.drag = 3f;
+            rb.mass = 120f;
+            rb.drag = 1f;
+            coin.AddComponent<CoinsForce>();
         }
         coins.SetActive(false);
         if (LevelPaths.Child(chest, LevelPaths.ChestBody, LevelPaths.ChestCoins) != coins) throw new InvalidOperationException("chest children out of order");
@@ -458,6 +460,7 @@ public static class LevelSceneBuilder
         box.isTrigger = true;
         box.size = new Vector3(half * 2, 2f, 1.2f);
         box.center = new Vector3(0, 1f, 0);
+        trigger.AddComponent<OntrigReward>();
         return (chest, trigger);
     }
 
