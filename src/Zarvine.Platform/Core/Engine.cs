@@ -23,7 +23,7 @@ public sealed class Engine : IDisposable
     enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
     static readonly Dictionary<Type, Overrides> OverrideCache = new();
-    static readonly List<Action> StaticResets = new();
+    static readonly List<Action<Engine>> StaticResets = new();
 
     readonly List<GameObject> roots = new();
     readonly HashSet<GameObject> keptAlive = new();
@@ -43,7 +43,6 @@ public sealed class Engine : IDisposable
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        foreach (var reset in SnapshotResets()) reset();
         Log = options.Log ?? new Log();
         Prefs = options.Prefs ?? PrefStore.InMemory();
         Device = options.Device ?? new DeviceServices();
@@ -59,6 +58,7 @@ public sealed class Engine : IDisposable
         Audio = new Mixer(Log);
         AddSystem(Audio);
         Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
+        foreach (var reset in SnapshotResets()) reset(this);
     }
 
     public Time Time { get; }
@@ -85,12 +85,12 @@ public sealed class Engine : IDisposable
     /// Registers a reset of static game state, run whenever a new engine is created, so each engine (each
     /// test) starts from the same statics the first run of the program sees.
     /// </summary>
-    public static void RegisterStaticReset(Action reset)
+    public static void RegisterStaticReset(Action<Engine> reset)
     {
         lock (StaticResets) StaticResets.Add(reset);
     }
 
-    static Action[] SnapshotResets()
+    static Action<Engine>[] SnapshotResets()
     {
         lock (StaticResets) return StaticResets.ToArray();
     }
@@ -130,11 +130,11 @@ public sealed class Engine : IDisposable
             }
         }
 
-        foreach (var s in systems) Guard(() => s.BeforeUpdate(this), s.GetType().Name);
+        RunSystems(before: true);
         RunList(updaters, static c => c.Update());
         Scheduler.RunDue();
         RunList(lateUpdaters, static c => c.LateUpdate());
-        foreach (var s in systems) Guard(() => s.AfterLateUpdate(this), s.GetType().Name);
+        RunSystems(before: false);
     }
 
     /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>
@@ -200,15 +200,20 @@ public sealed class Engine : IDisposable
         }
     }
 
-    void Guard(Action a, string where)
+    void RunSystems(bool before)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            a();
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            ReportException(e, where);
+            var s = systems[i];
+            try
+            {
+                if (before) s.BeforeUpdate(this);
+                else s.AfterLateUpdate(this);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                ReportException(e, s.GetType().Name);
+            }
         }
     }
 

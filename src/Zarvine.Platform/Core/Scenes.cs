@@ -64,10 +64,22 @@ public sealed class SceneManager
         return op;
     }
 
-    /// <summary>Loads a scene that is not in the catalogue (a showcase, a test fixture) at the end of this frame.</summary>
-    public void LoadCustom(string name, Action<Engine> build)
+    /// <summary>Builds the first scene at once, before any frame runs (what a host does at start-up).</summary>
+    public void LoadFirst(int index)
     {
-        pending = -1;
+        if (!IsValid(index)) return;
+        pending = index;
+        pendingCustom = null;
+        EndFrame();
+    }
+
+    /// <summary>
+    /// Loads a scene that is not in the catalogue (a showcase, a test fixture) at the end of this frame;
+    /// it reports <paramref name="standsForIndex"/> as its index.
+    /// </summary>
+    public void LoadCustom(string name, Action<Engine> build, int standsForIndex = -1)
+    {
+        pending = standsForIndex;
         pendingCustom = build;
         pendingCustomName = name;
     }

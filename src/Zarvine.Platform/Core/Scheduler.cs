@@ -70,6 +70,7 @@ public sealed class Scheduler
     readonly Engine engine;
     readonly List<Call> calls = new();
     readonly List<Coroutine> routines = new();
+    double? runningDue;
 
     internal Scheduler(Engine engine) => this.engine = engine;
 
@@ -89,7 +90,9 @@ public sealed class Scheduler
             Target = target,
             Name = name,
             Run = run,
-            Due = engine.Time.GameTimeExact + Math.Max(0f, delay),
+            // A call that schedules itself again counts from when it was due, so a 0.18 s tick stays on
+            // its beat instead of drifting by up to a frame each time.
+            Due = (runningDue ?? engine.Time.GameTimeExact) + Math.Max(0f, delay),
             Rate = rate,
         });
     }
@@ -180,9 +183,18 @@ public sealed class Scheduler
                 c.Cancelled = true;
                 continue;
             }
+            double due = c.Due;
             if (c.Rate > 0) c.Due += Math.Max(c.Rate, 1e-4);
             else c.Cancelled = true;
-            RunGuarded(c.Run, c.Target, c.Name);
+            runningDue = due;
+            try
+            {
+                RunGuarded(c.Run, c.Target, c.Name);
+            }
+            finally
+            {
+                runningDue = null;
+            }
         }
         calls.RemoveAll(static c => c.Cancelled);
 

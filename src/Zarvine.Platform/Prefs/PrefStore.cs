@@ -1,16 +1,401 @@
+using Microsoft.Data.Sqlite;
+
 namespace Zarvine.Platform;
 
-// Temporary in-memory store until the SQLite-backed one lands.
+/// <summary>
+/// The saved game: int and string values by key. Reads come from memory; every set is written
+/// through at once to <c>prefs.db</c>, so a crash keeps every set that had returned.
+/// Main thread only.
+/// </summary>
 public sealed class PrefStore : IDisposable
 {
-    readonly Dictionary<string, object> values = new();
-    public static PrefStore InMemory() => new();
+    public const string FileName = "prefs.db";
+
+    /// <summary>Written to <c>PRAGMA user_version</c>; a later release migrates from it.</summary>
+    public const int SchemaVersion = 1;
+
+    // One value per key, either kind; Text is null for an int.
+    readonly struct Entry
+    {
+        public readonly string? Text;
+        public readonly int Number;
+
+        public Entry(int number) { Number = number; Text = null; }
+        public Entry(string text) { Number = 0; Text = text; }
+    }
+
+    readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
+    readonly Log? log;
+    readonly string? path;
+    SqliteConnection? db;
+    SqliteCommand? upsertInt;
+    SqliteCommand? upsertText;
+    SqliteParameter? intKey, intValue, textKey, textValue;
+
+    // Keys whose last write did not reach the file; written again with the next set that gets through.
+    readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
+    bool troubleLogged;
+    bool disposed;
+
+    PrefStore(Log? log, string? path)
+    {
+        this.log = log;
+        this.path = path;
+    }
+
+    /// <summary>A store that keeps nothing beyond the process (tests, no data folder).</summary>
+    public static PrefStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Opens <c>prefs.db</c> in <paramref name="dataDir"/>, creating the folder and the file when needed.
+    /// Never throws for disk trouble: a damaged file is moved aside and a fresh one started; a folder or
+    /// file that cannot be written is logged once and play goes on in memory.
+    /// </summary>
+    public static PrefStore Open(string dataDir, Log log) => Open(dataDir, log, null);
+
+    /// <param name="tune">Runs on the connection once it is set up; tests use it to provoke disk trouble.</param>
+    internal static PrefStore Open(string dataDir, Log log, Action<SqliteConnection>? tune)
+    {
+        ArgumentNullException.ThrowIfNull(dataDir);
+        ArgumentNullException.ThrowIfNull(log);
+        string file;
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            file = Path.Combine(Path.GetFullPath(dataDir), FileName);
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            log.Error($"prefs: cannot create the data folder {dataDir} ({e.Message}); playing on without saving");
+            return new PrefStore(log, null);
+        }
+
+        var store = new PrefStore(log, file);
+        try
+        {
+            store.Attach(tune);
+        }
+        catch (DamagedFileException damage)
+        {
+            store.Detach();
+            if (!store.MoveAside(damage.Reason)) return store;
+            try
+            {
+                store.Attach(tune);
+            }
+            catch (Exception e) when (e is DamagedFileException || IsDiskTrouble(e))
+            {
+                store.Detach();
+                store.values.Clear();
+                log.Error($"prefs: cannot start a fresh {file} ({e.Message}); playing on without saving");
+            }
+        }
+        catch (NewerFileException newer)
+        {
+            store.Detach();
+            log.Error($"prefs: {file} was written by a newer version of the game (schema {newer.Version}); " +
+                      "playing on without saving so that it stays as it is");
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            store.Detach();
+            store.LoadReadOnly();
+            log.Error($"prefs: cannot write {file} ({e.Message}); playing on with {store.values.Count} saved " +
+                      "values in memory, changes will not be kept");
+        }
+        return store;
+    }
+
     public int GetInt(string key) => GetInt(key, 0);
-    public int GetInt(string key, int defaultValue) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
+
+    public int GetInt(string key, int defaultValue) =>
+        values.TryGetValue(key, out var e) && e.Text is null ? e.Number : defaultValue;
+
     public string GetString(string key) => GetString(key, "");
-    public string GetString(string key, string defaultValue) => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
-    public void SetString(string key, string value) => values[key] = value;
+
+    public string GetString(string key, string defaultValue) =>
+        values.TryGetValue(key, out var e) && e.Text is { } text ? text : defaultValue;
+
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void Dispose() { }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        values[key] = new Entry(value);
+        Save(key);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        ObjectDisposedException.ThrowIf(disposed, this);
+        values[key] = new Entry(value);
+        Save(key);
+    }
+
+    /// <summary>False when the store keeps nothing beyond this run (in memory, or the file could not be opened).</summary>
+    internal bool IsSaving => db is not null;
+
+    /// <summary>Keys whose latest value has not reached the file because of disk trouble.</summary>
+    internal int UnsavedCount => unsaved.Count;
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Detach();
+    }
+
+    void Save(string key)
+    {
+        if (db is null) return;
+        try
+        {
+            if (unsaved.Count == 0)
+            {
+                Write(key);
+                return;
+            }
+            // Catch up on what failed before, together with this key, so the file never holds a mix
+            // of new and stale values for long.
+            unsaved.Add(key);
+            using (var tx = db.BeginTransaction())
+            {
+                upsertInt!.Transaction = tx;
+                upsertText!.Transaction = tx;
+                try
+                {
+                    foreach (var k in unsaved) Write(k);
+                    tx.Commit();
+                }
+                finally
+                {
+                    upsertInt.Transaction = null;
+                    upsertText.Transaction = null;
+                }
+            }
+            log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
+            unsaved.Clear();
+            troubleLogged = false;
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            unsaved.Add(key);
+            if (troubleLogged) return;
+            troubleLogged = true;
+            log?.Error($"prefs: cannot write {path} ({e.Message}); playing on with the values in memory");
+        }
+    }
+
+    void Write(string key)
+    {
+        var e = values[key];
+        if (e.Text is { } text)
+        {
+            textKey!.Value = key;
+            textValue!.Value = text;
+            upsertText!.ExecuteNonQuery();
+        }
+        else
+        {
+            intKey!.Value = key;
+            intValue!.Value = e.Number;
+            upsertInt!.ExecuteNonQuery();
+        }
+    }
+
+    void Attach(Action<SqliteConnection>? tune)
+    {
+        var version = Inspect();
+        var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
+        db = connection;
+        connection.Open();
+        var mode = Scalar("PRAGMA journal_mode = WAL") as string;
+        if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+            throw new IOException($"the journal stays in {mode} mode");
+        // WAL + NORMAL: a commit survives the program dying at once; only a power cut may lose the last ones.
+        Exec("PRAGMA synchronous = NORMAL");
+        if (version < SchemaVersion) Migrate(version);
+
+        upsertInt = Prepare("INSERT INTO prefs(key, value) VALUES($key, $value) " +
+                            "ON CONFLICT(key) DO UPDATE SET value = excluded.value", SqliteType.Integer,
+                            out intKey, out intValue);
+        upsertText = Prepare("INSERT INTO prefs(key, value) VALUES($key, $value) " +
+                             "ON CONFLICT(key) DO UPDATE SET value = excluded.value", SqliteType.Text,
+                             out textKey, out textValue);
+        tune?.Invoke(connection);
+    }
+
+    // Checks and loads an existing file through a read-only connection, so that a damaged or foreign file,
+    // and a -wal beside it, keep the bytes they had: a writing connection would rewrite or delete them.
+    // Returns the file's schema version (0 for no file yet).
+    int Inspect()
+    {
+        values.Clear();
+        if (!File.Exists(path) || new FileInfo(path!).Length == 0) return 0;
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+            connection.Open();
+            var check = Scalar(connection, "PRAGMA quick_check(1)") as string;
+            if (check != "ok") throw new DamagedFileException(check ?? "integrity check failed");
+            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"));
+            if (version > SchemaVersion) throw new NewerFileException(version);
+            var hasTable = Convert.ToInt64(Scalar(connection,
+                "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'")) > 0;
+            if (hasTable || version > 0) Load(connection);
+            return version;
+        }
+        catch (SqliteException e) when (IsDamageCode(e) || (e.SqliteErrorCode & 0xFF) == 1)
+        {
+            // SQLITE_ERROR while reading means the tables are not the ones this game writes.
+            throw new DamagedFileException(e.Message);
+        }
+    }
+
+    string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // Moving a damaged file aside needs every handle on it closed.
+        Pooling = false,
+        // Another copy of the game holding the file must not freeze this one for long.
+        DefaultTimeout = 1,
+    }.ToString();
+
+    void Migrate(int from)
+    {
+        using var tx = db!.BeginTransaction();
+        if (from == 0)
+        {
+            // The value column has no declared type, so SQLite keeps each value's own kind (INTEGER or TEXT).
+            Exec("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, value NOT NULL) WITHOUT ROWID", tx);
+        }
+        Exec($"PRAGMA user_version = {SchemaVersion}", tx);
+        tx.Commit();
+    }
+
+    void Load(SqliteConnection connection)
+    {
+        values.Clear();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, typeof(value), value FROM prefs";
+        using var reader = cmd.ExecuteReader();
+        var skipped = 0;
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            switch (reader.GetString(1))
+            {
+                case "integer":
+                    var n = reader.GetInt64(2);
+                    if (n is >= int.MinValue and <= int.MaxValue) values[key] = new Entry((int)n);
+                    else skipped++;
+                    break;
+                case "text":
+                    values[key] = new Entry(reader.GetString(2));
+                    break;
+                default:
+                    skipped++;
+                    break;
+            }
+        }
+        if (skipped > 0) log?.Debug($"prefs: ignored {skipped} saved values of a kind this game never writes");
+    }
+
+    // After trouble on open: keep what the file holds, if it can be read at all.
+    void LoadReadOnly()
+    {
+        try
+        {
+            Inspect();
+        }
+        catch (Exception e) when (e is DamagedFileException or NewerFileException || IsDiskTrouble(e))
+        {
+            values.Clear();
+        }
+    }
+
+    // Renames prefs.db (and its -wal/-shm) to prefs.db.damaged-N, the first N free for all three.
+    bool MoveAside(string reason)
+    {
+        var file = path!;
+        try
+        {
+            var n = 1;
+            while (File.Exists(Aside(n)) || File.Exists(Aside(n) + "-wal") || File.Exists(Aside(n) + "-shm")) n++;
+            var target = Aside(n);
+            File.Move(file, target);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+                if (File.Exists(file + suffix)) File.Move(file + suffix, target + suffix);
+            log!.Error($"prefs: {file} is damaged ({reason}); moved it aside to {Path.GetFileName(target)} " +
+                       "and started a fresh saved game");
+            return true;
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            values.Clear();
+            log!.Error($"prefs: {file} is damaged ({reason}) and could not be moved aside ({e.Message}); " +
+                       "playing on without saving");
+            return false;
+        }
+
+        string Aside(int n) => $"{file}.damaged-{n}";
+    }
+
+    void Detach()
+    {
+        upsertInt?.Dispose();
+        upsertText?.Dispose();
+        upsertInt = upsertText = null;
+        intKey = intValue = textKey = textValue = null;
+        db?.Dispose();
+        db = null;
+    }
+
+    SqliteCommand Prepare(string sql, SqliteType valueType, out SqliteParameter key, out SqliteParameter value)
+    {
+        var cmd = db!.CreateCommand();
+        cmd.CommandText = sql;
+        key = cmd.Parameters.Add("$key", SqliteType.Text);
+        value = cmd.Parameters.Add("$value", valueType);
+        cmd.Prepare();
+        return cmd;
+    }
+
+    object? Scalar(string sql) => Scalar(db!, sql);
+
+    static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return cmd.ExecuteScalar();
+    }
+
+    void Exec(string sql, SqliteTransaction? tx = null)
+    {
+        using var cmd = db!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        cmd.ExecuteNonQuery();
+    }
+
+    // SQLITE_CORRUPT and SQLITE_NOTADB: the file's content is at fault, not the disk.
+    static bool IsDamageCode(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 11 or 26;
+
+    static bool IsDiskTrouble(Exception e) =>
+        e is SqliteException or IOException or UnauthorizedAccessException or ArgumentException
+            or NotSupportedException or InvalidOperationException;
+
+    sealed class DamagedFileException(string reason) : Exception(reason)
+    {
+        public string Reason { get; } = reason;
+    }
+
+    sealed class NewerFileException(int version) : Exception($"schema {version}")
+    {
+        public int Version { get; } = version;
+    }
 }

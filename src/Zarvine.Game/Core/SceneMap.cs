@@ -1,0 +1,28 @@
+namespace Zarvine.Game;
+
+/// <summary>Scene indexes and the arithmetic between scene indexes and level numbers.</summary>
+public static class SceneMap
+{
+    public const int Boot = 0;
+    public const int MainMenu = 1;
+    public const int Store = 2;
+    public const int LevelSelection = 3;
+    public const int FirstLevelScene = 4;
+    public const int LevelCount = 91;
+    public const int LastLevelScene = FirstLevelScene + LevelCount - 1; // 94
+    public const int SceneCount = LastLevelScene + 1; // 95
+
+    /// <summary>Level N lives at scene index N + 3.</summary>
+    public static int SceneOfLevel(int level) => level + 3;
+
+    /// <summary>The level number shown for a scene: the scene index − 3.</summary>
+    public static int LevelOfScene(int scene) => scene - 3;
+
+    public static bool IsLevelScene(int scene) => scene >= FirstLevelScene && scene <= LastLevelScene;
+
+    /// <summary>
+    /// Where "next level" goes from scene <paramref name="scene"/>: the next scene, or the level selection
+    /// after the last level (there is no scene after it).
+    /// </summary>
+    public static int NextAfter(int scene) => scene >= LastLevelScene ? LevelSelection : scene + 1;
+}

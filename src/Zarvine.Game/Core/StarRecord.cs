@@ -1,0 +1,33 @@
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+/// <summary>The star record of a level: set to 3 on completion, raised by progress on failure, never lowered.</summary>
+public static class StarRecord
+{
+    public const float OneStar = 0.36f;
+    public const float TwoStars = 0.66f;
+    public const float ThreeStars = 0.95f;
+
+    /// <summary>
+    /// Saves the stars of a failed run on the level being played, one threshold at a time. Only runs on the
+    /// highest unlocked level or above are recorded (scene index ≥ "LevelsS" + 2).
+    /// </summary>
+    public static void SaveFailure(Engine engine)
+    {
+        var prefs = engine.Prefs;
+        int scene = engine.Scenes.activeSceneIndex;
+        if (scene < prefs.GetInt("LevelsS") + 2) return;
+        string key = KeyFor(scene);
+        float p = obstacleRotator.starCount;
+        if (p >= OneStar && prefs.GetInt(key) <= 0) prefs.SetInt(key, 1);
+        if (p >= TwoStars && prefs.GetInt(key) <= 1) prefs.SetInt(key, 2);
+        if (p >= ThreeStars && prefs.GetInt(key) <= 2) prefs.SetInt(key, 3);
+    }
+
+    /// <summary>
+    /// The record key of the level played in <paramref name="scene"/>. Keyed by the played level itself:
+    /// keyed by "LevelsS", a replay of an earlier level would write stars for a level never played.
+    /// </summary>
+    public static string KeyFor(int scene) => "Star" + SceneMap.LevelOfScene(scene).ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

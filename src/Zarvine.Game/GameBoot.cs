@@ -1,0 +1,59 @@
+using Zarvine.Game.Scenes;
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+/// <summary>What a host decides before the game starts.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>The player's data folder; null keeps everything in memory (tests).</summary>
+    public string? DataDir { get; init; }
+    public Log? Log { get; init; }
+    public DeviceServices? Device { get; init; }
+    public string? AssetsRoot { get; init; }
+    public int Seed { get; init; } = 1;
+}
+
+/// <summary>Builds a game engine: saved state, scene catalogue, packaged assets and engine-wide systems.</summary>
+public static class GameBoot
+{
+    public static Engine CreateEngine(GameBootOptions options)
+    {
+        var log = options.Log ?? new Log();
+        var prefs = options.DataDir is null ? PrefStore.InMemory() : OpenPrefs(options.DataDir, log);
+        var engine = new Engine(new EngineOptions
+        {
+            Log = log,
+            Prefs = prefs,
+            Device = options.Device,
+            Catalog = new SceneCatalog(),
+            AssetsRoot = options.AssetsRoot,
+            DataPath = options.DataDir,
+            Seed = options.Seed,
+        });
+        Configure(engine);
+        return engine;
+    }
+
+    static PrefStore OpenPrefs(string dataDir, Log log)
+    {
+        Directory.CreateDirectory(dataDir);
+        return PrefStore.InMemory();
+    }
+
+    /// <summary>Adds the game's asset sources and systems to an engine.</summary>
+    public static void Configure(Engine engine)
+    {
+    }
+
+    /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
+    public static IAutoPilot? CreateAutoPilot() => null;
+
+    /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
+    public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)
+    {
+        var engine = CreateEngine(options);
+        engine.Scenes.LoadFirst(startScene);
+        return engine;
+    }
+}

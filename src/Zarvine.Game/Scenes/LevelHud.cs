@@ -1,0 +1,308 @@
+using System.Numerics;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Scenes;
+
+/// <summary>The two kinds of level: rotating obstacles (with the revive offer) and enemy blocks.</summary>
+public enum LevelKind { Obstacles, Enemies }
+
+/// <summary>What the level builder needs from the HUD it built.</summary>
+public sealed class LevelHudParts
+{
+    public required GameObject Canvas { get; init; }
+    public required GameObject GameCanvas { get; init; }
+    public required Retry_Next Hud { get; init; }
+    public required Image BarFill { get; init; }
+    public required Text LevelLabel { get; init; }
+    public required Text HelpLabel { get; init; }
+    /// <summary>Enemy levels: the result panel's retry button, for the level builder to bind to an enemy block's levelFail.</summary>
+    public required Button EnemyRetry { get; init; }
+    /// <summary>Enemy levels: the crash overlay's button, for the builder to bind to an enemy block's Nothanks.</summary>
+    public required Button CrashContinue { get; init; }
+}
+
+/// <summary>
+/// The level HUD: the "Canvas" with the HUD controller and every panel, and the "GameCanvas" top bar with
+/// the level label and the progress bar. Child indexes that components address are the constants below.
+/// </summary>
+public static class LevelHud
+{
+    // Children of "Canvas".
+    public const int EnemyResultPanel = 0;   // enemy blocks' result panel (stars at 6, 7, 8)
+    public const int GamePlayPanel = 1;
+    public const int Backdrop = 2;           // animPanel
+    public const int HelpLabel = 3;
+    public const int FailureSlot = 4;        // obstacle levels: the results panel; enemy levels: the crash overlay (children 1, 2)
+    public const int PausePanel = 5;
+    public const int RevivePanel = 6;
+    public const int TapHint = 7;
+    public const int SpareSlot = 8;          // the other one of the two objects in slot 4
+    public const int SongList = 9;
+
+    // Children of the enemy result panel.
+    public const int EnemyStar1 = 6, EnemyStar2 = 7, EnemyStar3 = 8;
+
+    // "GameCanvas" → child 0 (top bar) children.
+    public const int TopBar = 0;
+    public const int BarBack = 0, BarFillChild = 1, StarMarks = 2, LevelLabelChild = 3;
+
+    public static LevelHudParts Build(Engine engine, int level, LevelKind kind)
+    {
+        var gameCanvas = BuildTopBar(engine, level, out var barFill, out var levelLabel);
+
+        var canvasGo = Ui.Canvas(engine, "Canvas", 1);
+        var c = canvasGo.transform;
+        var hud = canvasGo.AddComponent<Retry_Next>();
+
+        var enemyResult = BuildEnemyResult(engine, c, out var enemyRetry, out var enemyHome);
+        enemyHome.onClick.AddListener(hud.Home);
+        var gameplay = BuildGamePlay(engine, c, hud);
+        var backdrop = Ui.Backdrop(engine, c, "Backdrop").gameObject;
+        backdrop.SetActive(false);
+        var help = Ui.Label(engine, c, "Help", "Let go to stop before a hazard", 46, Ui.Ink, new Vector2(0, 420), new Vector2(900, 80), Ui.Bottom);
+
+        GameObject results, crash;
+        Button crashContinue;
+        if (kind == LevelKind.Obstacles)
+        {
+            results = BuildResults(engine, c, hud);
+            var pause = BuildPause(engine, c, hud);
+            var revive = BuildRevive(engine, c, hud);
+            var tap = BuildTapHint(engine, c);
+            crash = BuildCrashOverlay(engine, c, out crashContinue);
+            Wire(hud, pause, revive, tap);
+        }
+        else
+        {
+            crash = BuildCrashOverlay(engine, c, out crashContinue);
+            var pause = BuildPause(engine, c, hud);
+            var revive = BuildRevive(engine, c, hud);
+            var tap = BuildTapHint(engine, c);
+            results = BuildResults(engine, c, hud);
+            Wire(hud, pause, revive, tap);
+        }
+        // Dismissing the crash overlay leaves only the result panel the enemy block opens.
+        crashContinue.onClick.AddListener(() =>
+        {
+            crash.transform.GetChild(1).gameObject.SetActive(false);
+            crash.transform.GetChild(2).gameObject.SetActive(false);
+            gameplay.SetActive(false);
+        });
+
+        var songs = Ui.Fill(engine, c, "SongList");
+        songs.AddComponent<AudioManager>();
+        songs.SetActive(false);
+
+        hud.gamePlayPanel = gameplay;
+        hud.animPanel = backdrop;
+        hud.failCompletePanel = results;
+        hud.audiomanager = songs;
+        _ = enemyResult;
+
+        return new LevelHudParts
+        {
+            Canvas = canvasGo,
+            GameCanvas = gameCanvas,
+            Hud = hud,
+            BarFill = barFill,
+            LevelLabel = levelLabel,
+            HelpLabel = help,
+            EnemyRetry = enemyRetry,
+            CrashContinue = crashContinue,
+        };
+    }
+
+    static void Wire(Retry_Next hud, GameObject pause, GameObject revive, GameObject tap)
+    {
+        hud.pausePanel = pause;
+        hud.revivepanel = revive;
+        hud.taptext = tap;
+    }
+
+    static GameObject BuildTopBar(Engine engine, int level, out Image barFill, out Text levelLabel)
+    {
+        var gc = Ui.Canvas(engine, "GameCanvas", 0);
+        gc.tag = "GameCanvas";
+        var bar = Ui.Rect(engine, gc.transform, "TopBar", new Vector2(760, 210), new Vector2(0, -120), Ui.Top);
+        Ui.Panel(engine, bar.transform, "BarBack", new Vector2(640, 44), new Color(1, 1, 1, 0.55f), new Vector2(0, -40), radius: 22).raycastTarget = false;
+        barFill = Ui.Panel(engine, bar.transform, "BarFill", new Vector2(640, 44), Ui.Go, new Vector2(0, -40), radius: 22);
+        barFill.filled = true;
+        barFill.fillMethod = FillMethod.Horizontal;
+        barFill.fillAmount = 0;
+        barFill.raycastTarget = false;
+        var marks = Ui.Rect(engine, bar.transform, "StarMarks", new Vector2(640, 70), new Vector2(0, -40));
+        foreach (var at in new[] { StarRecord.OneStar, StarRecord.TwoStars, StarRecord.ThreeStars })
+            Ui.Picture(engine, marks.transform, "Mark", "star", 62, Ui.Gold, new Vector2((at - 0.5f) * 640, 0));
+        levelLabel = Ui.Label(engine, bar.transform, "LevelLabel", "Level " + level, 64, Color.white, new Vector2(0, 40), new Vector2(700, 90));
+        levelLabel.fontStyle = FontStyle.Bold;
+        levelLabel.shadowOffset = new Vector2(1.91f, -1);
+        return gc;
+    }
+
+    static GameObject BuildGamePlay(Engine engine, Transform c, Retry_Next hud)
+    {
+        var panel = Ui.Fill(engine, c, "GamePlay");
+        Ui.RoundButton(engine, panel.transform, "Pause", "pause", 130, new Vector2(100, -110), Ui.Calm, hud.OnPauseBtn, Ui.TopLeft);
+        var pill = Ui.Panel(engine, panel.transform, "Coins", new Vector2(260, 100), new Color(1, 1, 1, 0.85f), new Vector2(-160, -110), Ui.TopRight, 50);
+        Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Ui.Gold, new Vector2(-80, 0));
+        hud.coinsText = Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90));
+        hud.coinsText.fontStyle = FontStyle.Bold;
+        return panel;
+    }
+
+    static GameObject BuildTapHint(Engine engine, Transform c)
+    {
+        var tap = Ui.Rect(engine, c, "TapHint", new Vector2(900, 260), new Vector2(0, 640), Ui.Bottom);
+        Ui.Picture(engine, tap.transform, "Icon", "play", 110, Color.white, new Vector2(0, 70));
+        var t = Ui.Label(engine, tap.transform, "Text", "Hold to drive", 64, Color.white, new Vector2(0, -50), new Vector2(900, 100));
+        t.fontStyle = FontStyle.Bold;
+        t.shadowOffset = new Vector2(3, -4);
+        return tap;
+    }
+
+    static Image Card(Engine engine, Transform parent, string title, Vector2 size, Vector2 position = default)
+    {
+        var card = Ui.Panel(engine, parent, "Card", size, Ui.PanelColor, position, radius: 56);
+        if (title.Length > 0)
+        {
+            var t = Ui.Label(engine, card.transform, "Title", title, 84, Ui.Ink, new Vector2(0, size.Y / 2 - 110), new Vector2(size.X - 80, 120));
+            t.fontStyle = FontStyle.Bold;
+        }
+        return card;
+    }
+
+    static GameObject BuildPause(Engine engine, Transform c, Retry_Next hud)
+    {
+        var panel = Ui.Fill(engine, c, "Pause");
+        var card = Card(engine, panel.transform, "Paused", new Vector2(860, 1060));
+        var ct = card.transform;
+        (hud.soundonbtn, hud.soundoffbtn) = Toggle(engine, ct, "Sound", 230, hud.SoundOn, hud.SoundOff);
+        (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 60, hud.MusicOn, hud.MusicOff);
+        (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -110, hud.VibrateOn, hud.VibrateOff);
+        Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>The two faces of a setting: the "on" face is pressed to turn it off and the other way round.</summary>
+    static (GameObject on, GameObject off) Toggle(Engine engine, Transform parent, string what, float y, Action turnOff, Action turnOn)
+    {
+        var row = Ui.Rect(engine, parent, what, new Vector2(700, 140), new Vector2(0, y));
+        Ui.Label(engine, row.transform, "Name", what, 56, Ui.Ink, new Vector2(-150, 0), new Vector2(400, 100)).alignment = TextAnchor.MiddleLeft;
+        var on = Ui.Button(engine, row.transform, "On", "On", new Vector2(230, 110), new Vector2(220, 0), Ui.Go, turnOff).gameObject;
+        var off = Ui.Button(engine, row.transform, "Off", "Off", new Vector2(230, 110), new Vector2(220, 0), Ui.Quiet, turnOn).gameObject;
+        off.SetActive(false);
+        return (on, off);
+    }
+
+    static GameObject BuildRevive(Engine engine, Transform c, Retry_Next hud)
+    {
+        var panel = Ui.Fill(engine, c, "Revive");
+        Ui.Backdrop(engine, panel.transform, "Dim");
+        var card = Card(engine, panel.transform, "Continue?", new Vector2(860, 1000));
+        var ct = card.transform;
+        var ring = Ui.Panel(engine, ct, "Ring", new Vector2(300, 300), Ui.Ad, new Vector2(0, 110), radius: 150);
+        ring.raycastTarget = false;
+        hud.reviveCountText = Ui.Label(engine, ring.transform, "Count", "25", 130, Color.white, default, new Vector2(280, 200));
+        hud.reviveCountText.fontStyle = FontStyle.Bold;
+        Ui.Button(engine, ct, "Continue", "Continue", new Vector2(600, 150), new Vector2(0, -170), Ui.Go, hud.RewardcontiGame, icon: "play");
+        var no = Ui.Button(engine, ct, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -340), Ui.Quiet, hud.NoThanks).gameObject;
+        no.SetActive(false);
+        hud.nothanksbutton = no;
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildResults(Engine engine, Transform c, Retry_Next hud)
+    {
+        var panel = Ui.Fill(engine, c, "Results");
+        var p = panel.transform;
+        Card(engine, p, "", new Vector2(900, 1320), new Vector2(0, 20));                        // 0
+        for (int i = 0; i < 3; i++)                                                              // 1, 2, 3
+        {
+            float size = i == 1 ? 230 : 190;
+            var slot = Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 240, i == 1 ? 560 : 510));
+            Ui.Picture(engine, slot.transform, "Fill", "star", size, Ui.Gold).gameObject.SetActive(false);
+        }
+        var titles = Ui.Rect(engine, p, "Titles", new Vector2(860, 130), new Vector2(0, 340));     // 4
+        Bold(Ui.Label(engine, titles.transform, "Complete", "Level Complete!", 84, Ui.Ink, box: new Vector2(860, 130))).gameObject.SetActive(false);
+        Bold(Ui.Label(engine, titles.transform, "GameOver", "Game Over", 84, Ui.Ink, box: new Vector2(860, 130))).gameObject.SetActive(false);
+        var stage = Ui.Rect(engine, p, "StageCoins", new Vector2(500, 140), new Vector2(0, 150));  // 5
+        Ui.Picture(engine, stage.transform, "Icon", "coin", 110, Ui.Gold, new Vector2(-100, 0));
+        hud.stageCoinsText = Bold(Ui.Label(engine, stage.transform, "Amount", "0", 100, Ui.Ink, new Vector2(60, 0), new Vector2(260, 130)));
+        Ui.Label(engine, p, "Reward", "Stage reward", 44, Ui.SoftInk, new Vector2(0, 50), new Vector2(700, 70)); // 6
+        var group = Ui.Rect(engine, p, "Completion", new Vector2(640, 160), new Vector2(0, -110)); // 7
+        hud.get2x = Ui.Button(engine, group.transform, "Get2x", "Get x2", new Vector2(600, 150), default, Ui.Ad, hud.RewardOnComplete, icon: "play").gameObject;
+        hud.collect = Ui.Button(engine, group.transform, "Collect", "Collect", new Vector2(600, 150), default, Ui.Go, hud.CollectCoin, icon: "coin").gameObject;
+        hud.collect.SetActive(false);
+        group.SetActive(false);
+        hud.next = Hidden(Ui.Button(engine, p, "Next", "Next", new Vector2(400, 150), new Vector2(150, -330), Ui.Go, hud.Next, icon: "play")); // 8
+        hud.nothanksbutton2 = Hidden(Ui.Button(engine, p, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -290), Ui.Quiet, hud.CancelDoubleReward)); // 9
+        hud.home = Hidden(Ui.RoundButton(engine, p, "Home", "home", 150, new Vector2(-230, -330), Ui.Calm, hud.Home)); // 10
+        Hidden(Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -120), Ui.Go, hud.Retry, icon: "retry")); // 11
+        Hidden(Ui.Button(engine, p, "Menu", "Home", new Vector2(560, 130), new Vector2(0, -310), Ui.Calm, hud.Home, icon: "home")); // 12
+        var gather = new[] { new Vector2(-150, 250), new Vector2(150, 250), new Vector2(-260, 150), new Vector2(260, 150) };
+        for (int i = 0; i < 4; i++) Ui.Rect(engine, p, "Gather" + (i + 1), new Vector2(10, 10), gather[i]);   // 13..16
+        var starts = new[] { new Vector2(-300, -560), new Vector2(300, -560), new Vector2(-120, -640), new Vector2(120, -640) };
+        for (int i = 0; i < 4; i++)                                                                // 17..20
+        {
+            var g = Ui.Rect(engine, p, "Coins" + (i + 1), new Vector2(200, 120), starts[i]);
+            for (int k = 0; k < 3; k++)
+                Ui.Picture(engine, g.transform, "Coin", "coin", 76, Ui.Gold, new Vector2((k - 1) * 46, (k % 2) * 24)).gameObject.SetActive(false);
+        }
+        var pill = Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50); // 21
+        hud.coinsText2 = Bold(Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90)));
+        Ui.Picture(engine, p, "CounterIcon", "coin", 76, Ui.Gold, new Vector2(-240, -110), Ui.TopRight); // 22
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildEnemyResult(Engine engine, Transform c, out Button retry, out Button home)
+    {
+        var panel = Ui.Fill(engine, c, "EnemyResult");
+        var dim = panel.AddComponent<Image>();
+        dim.color = Ui.Dim;
+        var p = panel.transform;
+        Card(engine, p, "", new Vector2(860, 1080));                                              // 0
+        Bold(Ui.Label(engine, p, "Title", "Crashed!", 84, Ui.Ink, new Vector2(0, 300), new Vector2(800, 130))); // 1
+        Ui.Label(engine, p, "Hint", "Blocks end the run: wait for a gap", 44, Ui.SoftInk, new Vector2(0, 180), new Vector2(760, 80)); // 2
+        retry = Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -80), Ui.Go, () => { }, icon: "retry"); // 3
+        retry.onClick.RemoveAllListeners();
+        home = Ui.Button(engine, p, "Home", "Home", new Vector2(560, 130), new Vector2(0, -260), Ui.Calm, () => { }, icon: "home"); // 4
+        home.onClick.RemoveAllListeners();
+        Ui.Rect(engine, p, "Spacer", new Vector2(1, 1));                                           // 5
+        for (int i = 0; i < 3; i++)                                                               // 6, 7, 8
+        {
+            float size = i == 1 ? 210 : 170;
+            var slot = Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 220, i == 1 ? 470 : 430));
+            Ui.Picture(engine, slot.transform, "Fill", "star", size, Ui.Gold).gameObject.SetActive(false);
+        }
+        panel.SetActive(false);
+        return panel;
+    }
+
+    static GameObject BuildCrashOverlay(Engine engine, Transform c, out Button proceed)
+    {
+        var overlay = Ui.Fill(engine, c, "Crash");
+        Ui.Rect(engine, overlay.transform, "Anchor", new Vector2(1, 1));                          // 0
+        var banner = Ui.Panel(engine, overlay.transform, "Banner", new Vector2(820, 220), Color.FromRgb(0xFF5A5F), new Vector2(0, 260), radius: 60); // 1
+        Bold(Ui.Label(engine, banner.transform, "Text", "Crashed!", 100, Color.white, box: new Vector2(780, 200)));
+        banner.gameObject.SetActive(false);
+        proceed = Ui.Button(engine, overlay.transform, "SeeResult", "Continue", new Vector2(560, 150), new Vector2(0, -200), Ui.Go, () => { }, icon: "play"); // 2
+        proceed.onClick.RemoveAllListeners();
+        proceed.gameObject.SetActive(false);
+        return overlay;
+    }
+
+    static Text Bold(Text t)
+    {
+        t.fontStyle = FontStyle.Bold;
+        return t;
+    }
+
+    static GameObject Hidden(Button b)
+    {
+        b.gameObject.SetActive(false);
+        return b.gameObject;
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Scenes;
+
+/// <summary>
+/// Every scene of the game by index: 0 boot, 1 main menu, 2 character store, 3 level selection,
+/// 4 to 94 levels 1 to 91. Scenes whose content is not built yet are empty placeholders with a camera
+/// and a title, so every index loads.
+/// </summary>
+public sealed class SceneCatalog : ISceneCatalog
+{
+    public int SceneCount => SceneMap.SceneCount;
+
+    public void Build(int index, Engine engine)
+    {
+        switch (index)
+        {
+            case SceneMap.Boot: BootScene.Build(engine); break;
+            case SceneMap.MainMenu: Placeholder(engine, "Main menu"); break;
+            case SceneMap.Store: Placeholder(engine, "Character store"); break;
+            case SceneMap.LevelSelection: Placeholder(engine, "Level selection"); break;
+            default: Placeholder(engine, "Level " + SceneMap.LevelOfScene(index)); break;
+        }
+        EnsureAdsManager(engine);
+    }
+
+    /// <summary>
+    /// The ad manager must exist before any ad is asked for. The boot scene holds it; a run started at
+    /// another scene (a test, --scene) gets one too, unless one is already kept alive.
+    /// </summary>
+    static void EnsureAdsManager(Engine engine)
+    {
+        if (engine.FindFirstObjectOfType<AdsManager>(includeInactive: true) is not null) return;
+        new GameObject(engine, "AdsManager").AddComponent<AdsManager>();
+    }
+
+    internal static void Placeholder(Engine engine, string title)
+    {
+        var cam = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 3, -8);
+        cam.transform.LookAt(Vector3.Zero);
+        var canvas = Ui.Canvas(engine, "Canvas");
+        Ui.Label(engine, canvas.transform, "Title", title, 72, Ui.Ink, new Vector2(0, 200));
+    }
+}

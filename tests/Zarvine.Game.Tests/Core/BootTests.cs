@@ -1,0 +1,149 @@
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class BootTests
+{
+    [Fact]
+    public void FirstLaunchSeedsSoundAndMusicAndOpensTheMenuAfterSixSecondsOfGameTime()
+    {
+        using var run = new GameRun();
+        Assert.False(run.Prefs.HasKey("SoundVolume"));
+        run.Host.RunFrame();
+        Assert.Equal(1, run.Prefs.GetInt("SoundVolume"));
+        Assert.Equal(1, run.Prefs.GetInt("Music"));
+        Assert.Equal(60, run.Engine.Time.targetFrameRate);
+        float started = run.Engine.Time.time;
+
+        Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.MainMenu, 600));
+        float waited = run.Engine.Time.time - started;
+        Assert.InRange(waited, 6f, 6f + 1.5f / 60f);
+    }
+
+    [Fact]
+    public void PausedGameTimeHoldsTheMenuBack()
+    {
+        using var run = new GameRun();
+        run.Host.RunFrame();
+        run.Engine.Time.timeScale = 0;
+        run.Host.RunFrames(60 * 20);
+        Assert.Equal(SceneMap.Boot, run.Scene);
+        run.Engine.Time.timeScale = 1;
+        Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.MainMenu, 400));
+    }
+
+    [Fact]
+    public void ASecondLaunchKeepsChangedSettings()
+    {
+        using var run = new GameRun();
+        run.Host.RunFrames(2);
+        run.Prefs.SetInt("Music", 0);
+        run.Relaunch();
+        run.Host.RunFrames(2);
+        Assert.Equal(1, run.Prefs.GetInt("SoundVolume"));
+        Assert.Equal(0, run.Prefs.GetInt("Music"));
+    }
+
+    [Fact]
+    public void AnExistingSoundSettingLeavesAnAbsentMusicSettingAbsent()
+    {
+        using var run = new GameRun(before: p => p.SetInt("SoundVolume", 0));
+        run.Host.RunFrames(2);
+        Assert.Equal(0, run.Prefs.GetInt("SoundVolume"));
+        Assert.False(run.Prefs.HasKey("Music"));
+    }
+
+    [Theory]
+    [InlineData(null, SceneMap.Store)]
+    [InlineData(7, 7)]
+    public void StartSceneJumpsToTheSavedScene(int? saved, int expected)
+    {
+        using var run = new GameRun(SceneMap.MainMenu, before: p => { if (saved is int s) p.SetInt("L", s); });
+        var jumper = new GameObject(run.Engine, "StartScene").AddComponent<StartScene>();
+        run.Host.RunFrame();
+        Assert.Equal(expected, jumper.i);
+        Assert.Equal(expected, run.Scene);
+    }
+
+    [Fact]
+    public void EveryIndexOfTheBuildLoadsAndNothingBeyondIt()
+    {
+        using var run = new GameRun();
+        for (int i = 0; i < SceneMap.SceneCount; i++)
+        {
+            run.Engine.Scenes.LoadScene(i);
+            run.Host.RunFrame();
+            Assert.Equal(i, run.Scene);
+        }
+        run.Engine.Scenes.LoadScene(SceneMap.SceneCount);
+        run.Host.RunFrame();
+        Assert.Equal(SceneMap.SceneCount - 1, run.Scene);
+        Assert.Null(run.Engine.Fault);
+    }
+}
+
+public class ManagerInstanceTests
+{
+    [Fact]
+    public void TheAdManagerIsFoundOnFirstUseAndKeptAliveAcrossLoads()
+    {
+        using var run = new GameRun();
+        var first = AdsManager.Instance;
+        Assert.NotNull(first);
+        run.Engine.Scenes.LoadScene(SceneMap.MainMenu);
+        run.Host.RunFrame();
+        run.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
+        run.Host.RunFrame();
+        Assert.Same(first, AdsManager.Instance);
+        Assert.True(first!.Alive());
+        Assert.Single(run.Engine.FindObjectsOfType<AdsManager>());
+    }
+
+    [Fact]
+    public void TheSongListInstanceFollowsTheLoadedScene()
+    {
+        using var run = new GameRun(SceneMap.MainMenu);
+        var list = new GameObject(run.Engine, "Songs").AddComponent<AudioManager>();
+        Assert.Same(list, AudioManager.Instance);
+        run.Engine.Scenes.LoadScene(SceneMap.Store);
+        run.Host.RunFrame();
+        Assert.False(list.Alive());
+        Assert.Null(AudioManager.Instance);
+    }
+
+    [Fact]
+    public void ANewEngineStartsFromFreshStatics()
+    {
+        using (var run = new GameRun())
+        {
+            Retry_Next.mousepressed = true;
+            finishTrigger.isPlayerfree = true;
+            obstacleRotator.starCount = 0.5f;
+            Assert.NotNull(AdsManager.Instance);
+        }
+        using var next = new GameRun();
+        Assert.False(Retry_Next.mousepressed);
+        Assert.False(finishTrigger.isPlayerfree);
+        Assert.Equal(0f, obstacleRotator.starCount);
+        Assert.Same(next.Engine, AdsManager.Instance!.Engine);
+    }
+}
+
+public class SceneMapTests
+{
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(91, 94)]
+    public void LevelNumbersAndSceneIndexesMeet(int level, int scene)
+    {
+        Assert.Equal(scene, SceneMap.SceneOfLevel(level));
+        Assert.Equal(level, SceneMap.LevelOfScene(scene));
+        Assert.True(SceneMap.IsLevelScene(scene));
+    }
+
+    [Theory]
+    [InlineData(4, 5)]
+    [InlineData(93, 94)]
+    [InlineData(94, SceneMap.LevelSelection)] // after the last level there is no scene 95
+    public void NextAfterALevel(int scene, int next) => Assert.Equal(next, SceneMap.NextAfter(scene));
+}

@@ -1,1 +1,0 @@
-namespace Zarvine.Game.Tests; public class Smoke { [Fact] public void Runs() { } }

@@ -1,0 +1,35 @@
+namespace Zarvine.Platform.Tests.Prefs;
+
+/// <summary>A fresh folder under the system temp folder, removed afterwards.</summary>
+sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zarvine-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A fact that cannot hold for root, who writes through folder permissions.</summary>
+sealed class NotRootFactAttribute : FactAttribute
+{
+    public NotRootFactAttribute()
+    {
+        if (Environment.UserName == "root") Skip = "root writes through read-only permissions";
+    }
+}

@@ -1,1 +1,0 @@
-namespace Zarvine.Platform.Tests; public class Smoke { [Fact] public void Runs() { } }
