@@ -18,6 +18,7 @@ public sealed class ResultsPilot
     GameObject? aimed;
     int aimedFrames;
     bool tapping;
+    Vector2 tapAt;
     int collectedAt = -1;
 
     /// <summary>True when a panel is up and this pilot has set the input for the frame.</summary>
@@ -37,8 +38,10 @@ public sealed class ResultsPilot
         input.Primary = false;
         if (tapping)
         {
-            // The finger lifts the frame after it went down: that release is the click.
+            // The finger lifts where it went down, the frame after: that release is the click.
             tapping = false;
+            input.Pointer = tapAt;
+            input.TouchPos = tapAt;
             return true;
         }
 
@@ -58,6 +61,7 @@ public sealed class ResultsPilot
         input.Primary = true;
         input.TouchPos = at.Value;
         input.Pointer = at.Value;
+        tapAt = at.Value;
         tapping = true;
         aimed = null;
         return true;
