@@ -46,6 +46,8 @@ public static class LevelHud
     public const int TopBar = 0;
     public const int BarBack = 0, BarFillChild = 1, StarMarks = 2, LevelLabelChild = 3;
 
+    public const float PauseRowsDelay = 0.3f;
+
     public static LevelHudParts Build(Engine engine, int level, LevelKind kind)
     {
         var gameCanvas = BuildTopBar(engine, level, out var barFill, out var levelLabel);
@@ -180,6 +182,10 @@ public static class LevelHud
         (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 60, hud.MusicOn, hud.MusicOff);
         (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -110, hud.VibrateOn, hud.VibrateOff);
         Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
+        // The settings rows pop in a moment after the card (real time: the game is paused).
+        var pop = panel.AddComponent<PanelActivator>();
+        pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject };
+        pop.activateTime = PauseRowsDelay;
         panel.SetActive(false);
         return panel;
     }
