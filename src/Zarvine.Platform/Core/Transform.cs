@@ -35,6 +35,8 @@ public sealed class Transform
         }
     }
 
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)children.Count)
