@@ -95,9 +95,9 @@ public sealed class ScriptPlayer
         // A click is a touch for one frame and a release the next.
         if (clickPhase == 2)
         {
-            // The finger lifts where it was, as a mouse button would.
-            input.Pointer = clickPos;
+            // The finger lifts where it went down: that release is the click.
             clickPhase = 0;
+            input.TouchPos = input.Pointer = clickPos;
         }
         else if (clickPhase == 1)
         {

@@ -77,7 +77,14 @@ public static class Setup
             if (kv.Value is int n) sb.Append(n.ToString(CultureInfo.InvariantCulture));
             else CommandLine.WriteJsonString(sb, kv.Value?.ToString() ?? "");
         }
-        sb.Append("},\"errors\":[");
+        sb.Append('}');
+        if (Zarvine.Game.Level.LevelRunReport.Describe(engine) is var (progress, failed, finished))
+        {
+            sb.Append(",\"run\":{\"progress\":").Append(Math.Round(progress, 4).ToString("R", CultureInfo.InvariantCulture));
+            sb.Append(",\"failed\":").Append(failed ? "true" : "false");
+            sb.Append(",\"finished\":").Append(finished ? "true" : "false").Append('}');
+        }
+        sb.Append(",\"errors\":[");
         var errors = engine.Log.Errors;
         for (int i = 0; i < errors.Count; i++)
         {

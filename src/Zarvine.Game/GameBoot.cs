@@ -40,10 +40,12 @@ public static class GameBoot
     /// <summary>Adds the game's asset sources and systems to an engine.</summary>
     public static void Configure(Engine engine)
     {
+        UiAssetSource.Register(engine);
+        UiSystem.Ensure(engine);
     }
 
     /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
-    public static IAutoPilot? CreateAutoPilot() => new Level.AutoPlayer();
+    public static IAutoPilot? CreateAutoPilot() => new GamePilot(new Level.AutoPlayer());
 
     /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
     public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)
