@@ -36,6 +36,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     string? shotRequest;
     int lastLoadCount = -1;
     bool firstFrame = true;
+    (int w, int h) windowedSize;
 
     public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script, IAutoPilot? pilot) : base(engine)
     {
@@ -54,7 +55,8 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     public static void OpenWindow(DesktopOptions o)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Only Raylib's errors: the game logs what matters (no sound card, shader trouble) itself, once.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Zarvine");
         // Escape is the game's back key, never a way out of the window.
@@ -115,13 +117,15 @@ public sealed class DesktopHost : GameHost, IDisposable
         return f;
     }
 
-    static void ToggleFullScreen()
+    void ToggleFullScreen()
     {
         if (Raylib.IsWindowFullscreen())
         {
             Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(windowedSize.w, windowedSize.h);
             return;
         }
+        windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         int mon = Raylib.GetCurrentMonitor();
         Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
         Raylib.ToggleFullscreen();
