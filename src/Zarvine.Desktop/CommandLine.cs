@@ -46,7 +46,8 @@ public static class CommandLine
           --offline             behave as if the network were unreachable
           --ads fill|nofill|slow  how the simulated ad networks answer (default fill)
           --mute                no sound output (the game still mixes)
-          --headless            no window: fixed 1/60 s steps, a JSON report of the run on exit
+          --headless            no window: fixed 1/60 s steps (600 frames unless --frames says otherwise),
+                                then a one-line JSON report of the run on standard output
           --autoplay            the built-in player plays the levels
           --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
                                 an int, anything else as a string); repeatable

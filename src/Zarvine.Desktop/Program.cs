@@ -35,6 +35,11 @@ namespace Zarvine.Desktop
             {
                 return o.Headless ? RunHeadless(o, log, script) : RunWindow(o, log, script);
             }
+            catch (UsageException e)
+            {
+                Console.Error.WriteLine($"zarvine: {e.Message}");
+                return 2;
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Unhandled exception: {e}");

@@ -41,7 +41,12 @@ public static class Setup
             engine.Scenes.LoadCustom("showcase", Showcase.Build);
             engine.EndFrame();
         }
-        else engine.Scenes.LoadFirst(o.Scene ?? 0);
+        else
+        {
+            int count = engine.Scenes.sceneCountInBuildSettings;
+            if (o.Scene is int n && n >= count) throw new UsageException($"--scene {n}: the game has scenes 0 to {count - 1}");
+            engine.Scenes.LoadFirst(o.Scene ?? 0);
+        }
     }
 
     public static ScriptPlayer? LoadScript(DesktopOptions o)
