@@ -156,7 +156,8 @@ public sealed class Text : Component
     public Color shadowColor = new(0, 0, 0, 0.35f);
     /// <summary>Lines are wrapped at word boundaries to the box width; otherwise one line per line feed.</summary>
     public bool wrap = true;
-    public bool raycastTarget = true;
+    /// <summary>Off by default: a label never blocks the controls around it; a label on a button passes its press to the button anyway.</summary>
+    public bool raycastTarget;
 
     public bool bold => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
 }

@@ -42,7 +42,9 @@ public class PointerTests
             var over = w.ButtonAt("Over", Centre + new Vector2(100, 0), new Vector2(200, 200), clicks);
             var label = new GameObject(w.Engine, "Label", over.transform);
             label.AddComponent<RectTransform>().Stretch();
-            label.AddComponent<Text>().text = "Go";
+            var text = label.AddComponent<Text>();
+            text.text = "Go";
+            text.raycastTarget = true;
             // A panel drawn above everything else, off to the side, blocks what lies under it.
             w.Box("Blocker", Centre + new Vector2(-120, 0), new Vector2(60, 60));
         });
