@@ -113,4 +113,47 @@ public class ScrollTests
         Assert.Equal(0f, l.Bar.value, 3);
         Assert.Equal(760f, l.Content.canvasRect.y, 2);
     }
+
+    [Fact]
+    public void Dragging_the_bar_moves_the_view_along_the_track()
+    {
+        var l = new List();
+        // The bar's track is 400 high with a handle of 400/1400 of it: 400 × (1 − 2/7) of travel covers the list.
+        float travel = 400f * (1 - 400f / 1400f);
+        l.W.Drag(new Vector2(760, 1100), new Vector2(760, 1100 - travel / 2), steps: 8);
+        Assert.Equal(0.5f, l.Bar.value, 2);
+        Assert.Equal(0.5f, l.Scroll.verticalNormalizedPosition, 2);
+        Assert.Empty(l.Clicks);
+    }
+
+    [Fact]
+    public void A_horizontal_view_scrolls_sideways_only()
+    {
+        ScrollRect? sr = null;
+        RectTransform? content = null;
+        var w = new UiWorld(w =>
+        {
+            var view = w.Box("Carousel", new Vector2(540, 960), new Vector2(400, 200));
+            sr = view.AddComponent<ScrollRect>();
+            sr.horizontal = true;
+            sr.vertical = false;
+            sr.inertia = false;
+            var c = new GameObject(w.Engine, "Content", view.transform);
+            content = c.AddComponent<RectTransform>();
+            content.anchorMin = Vector2.Zero;
+            content.anchorMax = new Vector2(0, 1);
+            content.pivot = new Vector2(0, 0.5f);
+            content.sizeDelta = new Vector2(100, 0);
+            var hl = c.AddComponent<HorizontalLayoutGroup>();
+            hl.fitContent = true;
+            for (int i = 0; i < 5; i++) w.Box("Item" + i, Vector2.Zero, new Vector2(200, 200), c.transform);
+            sr.content = content;
+        });
+        Assert.Equal(1000f, content!.canvasRect.width, 2);
+        Assert.Equal(0f, sr!.horizontalNormalizedPosition, 3);
+        w.Drag(new Vector2(700, 960), new Vector2(400, 1200));
+        Assert.Equal(340f - 300, content.canvasRect.x, 1);
+        Assert.Equal(860f, content.canvasRect.y, 1);
+        Assert.Equal(0.5f, sr.horizontalNormalizedPosition, 3);
+    }
 }
