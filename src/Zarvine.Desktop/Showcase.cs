@@ -75,11 +75,11 @@ public static class Showcase
 
         var runner = Shape(e, "Runner", PrimitiveType.Sphere, new Vector3(0, 0.55f, 14), new Vector3(0.9f, 0.9f, 0.9f), PColor.FromRgb(0x5B7CFA));
         var trail = runner.AddComponent<TrailRenderer>();
-        trail.time = 1.6f;
-        trail.startWidth = 0.55f;
+        trail.time = 2.2f;
+        trail.startWidth = 0.7f;
         trail.endWidth = 0.05f;
-        trail.startColor = PColor.FromRgb(0x7D96FF, 1f);
-        trail.endColor = PColor.FromRgb(0xE7B8FF, 0f);
+        trail.startColor = PColor.FromRgb(0x6A86FF, 1f);
+        trail.endColor = PColor.FromRgb(0xD7A8FF, 0f);
         runner.AddComponent<Orbit>();
 
         var sparks = new GameObject(e, "Sparks");
