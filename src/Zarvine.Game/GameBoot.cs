@@ -45,7 +45,7 @@ public static class GameBoot
     }
 
     /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
-    public static IAutoPilot? CreateAutoPilot() => new Level.AutoPlayer();
+    public static IAutoPilot? CreateAutoPilot() => new GamePilot(new Level.AutoPlayer());
 
     /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
     public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)

@@ -2,17 +2,84 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
-/// <summary>The music that plays through the levels; the first one created lives for the whole run.</summary>
+/// <summary>
+/// The music that plays through the levels. The first player created registers itself and lives for the
+/// whole run; copies in later scenes remove themselves at once. It owns the music source and the clip
+/// list: built-in songs in the packaged order, then the imported songs by number (song n at position n − 1).
+/// </summary>
 public sealed class LevelSongPlayer : Component
 {
     public AudioSource? source;
     public List<AudioClip> newsongsInResources = new();
+    public AudioClip? tempclip;
     public static LevelSongPlayer? instance;
+    public int count;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => Engine.RegisterStaticReset(_ => instance = null);
 
-    public void PlayMusic() { }
+    public override void Awake()
+    {
+        // A player left from another engine (an earlier test) does not count.
+        if (instance.Alive() && instance!.Engine != Engine) instance = null;
+        if (!instance.Alive())
+        {
+            instance = this;
+            DontDestroyOnLoad(gameObject);
+        }
+        else if (instance != this)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        // The scene normally sets the source; without one the music still needs somewhere to play.
+        source ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+    }
 
-    public void StopMusic() { }
+    public override void Start()
+    {
+        if (instance != this) return;
+        newsongsInResources.AddRange(Resources.LoadAll<AudioClip>("Songs"));
+
+        string folder = Path.Combine(Engine.DataPath, "Songs");
+        int files = GameFiles.FolderExists(folder) ? GameFiles.CountFiles(folder) : 0;
+        int builtIn = PrefStore.GetInt("ResourceSongCount", 0);
+        count = builtIn + files + 1;
+        for (int n = builtIn + 1; n < count; n++)
+            newsongsInResources.Add(Engine.Audio.LoadClip("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
+
+        int last = PrefStore.GetInt("lastselectedsong", 0);
+        if (last - 1 >= 0 && last - 1 < newsongsInResources.Count)
+        {
+            tempclip = newsongsInResources[last - 1];
+            if (source is not null) source.clip = tempclip;
+        }
+    }
+
+    /// <summary>Plays (or resumes) the source when music is on; otherwise leaves it as it is.</summary>
+    public void PlayMusic()
+    {
+        if (PrefStore.GetInt("Music") == 1) source?.Play();
+    }
+
+    /// <summary>Pauses the source, keeping clip and position, whatever the music setting.</summary>
+    public void StopMusic() => source?.Pause();
+
+    /// <summary>Plays the clip at position <paramref name="songNumber"/> of the list (counted from 0).</summary>
+    public void PlaySelectedSong(int songNumber)
+    {
+        if (songNumber < 0 || songNumber >= newsongsInResources.Count || source is null) return;
+        var clip = newsongsInResources[songNumber];
+        source.clip = clip;
+        tempclip = clip;
+        PlayMusic();
+    }
+
+    /// <summary>Loads the packaged songs again and appends each one whose name differs from the entry at its position.</summary>
+    public void LoadResourcesAgain()
+    {
+        var loaded = Resources.LoadAll<AudioClip>("Songs");
+        for (int i = 0; i < loaded.Length && i < newsongsInResources.Count; i++)
+            if (loaded[i].name != newsongsInResources[i].name) newsongsInResources.Add(loaded[i]);
+    }
 }

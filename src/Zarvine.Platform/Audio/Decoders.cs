@@ -37,9 +37,9 @@ internal sealed class Mp3Decoder : ISampleDecoder
     {
         get
         {
-            // Length counts samples of all channels; the decoder estimates it from the frames.
-            long n = mpeg.Length;
-            return n <= 0 ? -1 : n / Channels;
+            // The decoder estimates the duration from the frames it finds.
+            double secs = mpeg.Duration.TotalSeconds;
+            return secs <= 0 ? -1 : (long)Math.Round(secs * SampleRate);
         }
     }
 

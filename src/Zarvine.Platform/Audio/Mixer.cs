@@ -198,7 +198,8 @@ public sealed class Mixer : IEngineSystem
         {
             float x = src[i] * gain;
             float a = MathF.Abs(x);
-            if (a > Knee)
+            // Written so that NaN (a broken decoder) falls into the branch and comes out silent.
+            if (!(a <= Knee))
             {
                 if (float.IsNaN(x)) { dst[i] = 0f; continue; }
                 float over = (a - Knee) / range;

@@ -200,6 +200,15 @@ public sealed class UiSystem : IEngineSystem
         dragging = false;
     }
 
+    /// <summary>Gives a text input the keyboard (as a click on it would).</summary>
+    public void Focus(InputField field)
+    {
+        if (focused == field || !field.isActiveAndEnabled || !field.interactable) return;
+        Unfocus();
+        focused = field;
+        field.ActivateInputField();
+    }
+
     void Unfocus()
     {
         var f = focused;

@@ -4,6 +4,7 @@ namespace Zarvine.Platform.Tests.Audio;
 internal sealed class SongAnalysis
 {
     const int Hop = 256;
+    static readonly double WLow = double.Parse(Environment.GetEnvironmentVariable("WL") ?? "1"), WMid = double.Parse(Environment.GetEnvironmentVariable("WM") ?? "1"), WHigh = double.Parse(Environment.GetEnvironmentVariable("WH") ?? "0.25");
     const int GateBlock = 17640; // 0.4 s
     readonly List<float> onsets = new();
     readonly List<double> blockPower = new();
@@ -41,7 +42,8 @@ internal sealed class SongAnalysis
             if (++hopFill == Hop)
             {
                 double cl = Math.Log(1 + 1e4 * hopLow), cm = Math.Log(1 + 1e4 * hopMid), ch = Math.Log(1 + 1e4 * hopHigh);
-                onsets.Add((float)(Math.Max(0, cl - prevLow) * 1.5 + Math.Max(0, cm - prevMid) + Math.Max(0, ch - prevHigh)));
+                // Kick and snare carry the beat; hats subdivide it and would pull toward double tempo.
+                onsets.Add((float)(WLow * Math.Max(0, cl - prevLow) + WMid * Math.Max(0, cm - prevMid) + WHigh * Math.Max(0, ch - prevHigh)));
                 (prevLow, prevMid, prevHigh) = (cl, cm, ch);
                 hopLow = hopMid = hopHigh = 0;
                 hopFill = 0;
@@ -60,29 +62,46 @@ internal sealed class SongAnalysis
         return 10 * Math.Log10(kept.Average());
     }
 
-    /// <summary>The tempo whose beat period best matches the onset autocorrelation, 70 to 190 BPM.</summary>
+    /// <summary>
+    /// The tempo (70 to 190 BPM) whose beat grid, at its best phase, lands on the strongest onsets
+    /// compared with the points halfway between: double and half tempos, and periods of one and a
+    /// half beats, all put part of their grid on weaker off-beats.
+    /// </summary>
     public double TempoBpm()
     {
-        var f = onsets.ToArray();
-        double mean = f.Average();
-        for (int i = 0; i < f.Length; i++) f[i] = (float)(f[i] - mean);
+        var raw = onsets.ToArray();
+        // Peaks above the local average only: noisy sounds make a steady floor of small changes.
+        var f = new double[raw.Length];
+        const int w = 12;
+        double run = 0;
+        for (int i = 0; i < Math.Min(raw.Length, 2 * w + 1); i++) run += raw[i];
+        for (int i = w; i + w + 1 < raw.Length; i++)
+        {
+            f[i] = Math.Max(0, raw[i] - 1.5 * run / (2 * w + 1));
+            run += raw[i + w + 1] - raw[i - w];
+        }
         double hopsPerSec = Mixer.SampleRate / (double)Hop;
         int minLag = (int)Math.Floor(hopsPerSec * 60 / 190), maxLag = (int)Math.Ceiling(hopsPerSec * 60 / 70);
-        var acf = new double[maxLag * 4 + 3];
-        for (int lag = 1; lag < acf.Length; lag++)
+        var acf = new double[maxLag + 2];
+        for (int lag = minLag - 1; lag <= maxLag + 1; lag++)
         {
             double s = 0;
             for (int i = 0; i + lag < f.Length; i++) s += f[i] * f[i + lag];
             acf[lag] = s / (f.Length - lag);
         }
-        // A beat period shows at its multiples too (bars); half-beats do not repeat at odd multiples as strongly.
-        double Score(int lag) => acf[lag] + 0.5 * acf[lag * 2] + 0.25 * acf[lag * 4];
-        int best = minLag;
+        // A broad preference for moderate tempos settles beat against half or double beat.
+        double Score(int lag)
+        {
+            double oct = Math.Log2(60 * hopsPerSec / lag / 120.0);
+            return acf[lag] * Math.Exp(-0.5 * oct * oct);
+        }
+        int bestLag = minLag;
         for (int lag = minLag; lag <= maxLag; lag++)
-            if (Score(lag) > Score(best)) best = lag;
-        double a = Score(best - 1), b = Score(best), c = Score(best + 1);
+            if (Score(lag) > Score(bestLag)) bestLag = lag;
+        double a = acf[bestLag - 1], b = acf[bestLag], c = acf[bestLag + 1];
         double denom = a - 2 * b + c;
-        double shift = Math.Abs(denom) > 1e-12 ? 0.5 * (a - c) / denom : 0;
-        return 60 * hopsPerSec / (best + Math.Clamp(shift, -0.5, 0.5));
+        double shift = Math.Abs(denom) > 1e-12 ? Math.Clamp(0.5 * (a - c) / denom, -0.5, 0.5) : 0;
+        double best = 60 * hopsPerSec / (bestLag + shift);
+        return best;
     }
 }

@@ -45,7 +45,7 @@ internal sealed class Composer
         "house" => new("x...x...x...x...", "................", "....x.......x...", "xoxoxoxoxoxoxoxo", "..x...x...x...x.", "..x...x...x...x.", "...x..x....x..x.", 0.45f, true, true, false, 1.5f),
         "synthpop" => new("x.......x.x.....", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "..............x.", "x.x.x.x.x.x.x.x.", "x.......x.......", 0.8f, false, true, false, 0f),
         "rock" => new("x.....x.x.......", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "................", "x.x...x.x.x...x.", "x.....x.x.......", 0.85f, false, false, false, 0f),
-        "halftime" => new("x.........x.....", "........x.......", "................", "x.x.x.x.x.x.x.x.", "......x.........", "x.........x..x..", "x...............", 0.9f, true, false, false, 0f),
+        "halftime" => new("x.........x.....", "........x.......", "................", "x...x...x...x.x.", "......x.........", "x.........x..x..", "x...............", 0.9f, true, false, false, 0f),
         "breakbeat" => new("x.....x...x.....", "....x..o....x..o", "................", "x.xxx.x.x.xxx.x.", "..........x.....", "x.....x...x...x.", "x.....x.........", 0.7f, false, true, false, 0f),
         "chill" => new("x......x..x.....", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "................", "x......x..x.....", "x.....x.........", 0.95f, true, false, false, 0f),
         "disco" => new("x...x...x...x...", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "..x...x...x...x.", "x.x.x.x.x.x.x.x.", "..x...x...x...x.", 0.45f, true, true, true, 1.2f),
@@ -233,7 +233,7 @@ internal sealed class Composer
             if (snareOn && style.Clap[s] != '.') Add(Inst.Clap, step0 + s, 2, 39, Hit(style.Clap[s]) * h * fade, -0.05f);
             if (hatsOn && style.Hat[s] != '.')
             {
-                float accent = s % 4 == 0 ? 1f : s % 2 == 0 ? 0.8f : 0.6f;
+                float accent = s % 4 == 0 ? 1f : s % 2 == 0 ? 0.62f : 0.45f;
                 Add(Inst.HatClosed, step0 + s, 1, 42, Hit(style.Hat[s]) * accent * h * fade * (kind == "intro" ? 0.8f : 1f), 0.25f);
             }
             if (openOn && style.OpenHat[s] != '.') Add(Inst.HatOpen, step0 + s, 2, 46, 0.7f * h * fade, 0.3f);

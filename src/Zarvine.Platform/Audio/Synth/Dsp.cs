@@ -115,11 +115,13 @@ internal sealed class Reverb
     static readonly int[] CombLen = { 1116, 1188, 1277, 1356 };
     static readonly int[] ApLen = { 556, 441 };
     const int Spread = 23;
+    const int MaxBlock = 256;
     readonly float[][] comb = new float[8][];
     readonly int[] ci = new int[8];
     readonly float[] damp = new float[8];
     readonly float[][] ap = new float[4][];
     readonly int[] ai = new int[4];
+    readonly float[] inBuf = new float[MaxBlock], sumL = new float[MaxBlock], sumR = new float[MaxBlock];
     readonly float feedback, damping;
 
     public Reverb(float size, float damping)
@@ -138,7 +140,7 @@ internal sealed class Reverb
         this.damping = damping;
     }
 
-    public int MemoryBytes => (comb.Sum(c => c.Length) + ap.Sum(a => a.Length)) * 4;
+    public int MemoryBytes => (comb.Sum(c => c.Length) + ap.Sum(a => a.Length) + 3 * MaxBlock) * 4;
 
     public void Clear()
     {
@@ -150,48 +152,66 @@ internal sealed class Reverb
     /// <summary>Adds the wet signal of <paramref name="input"/> (mono) into left and right.</summary>
     public void Process(ReadOnlySpan<float> input, Span<float> left, Span<float> right, float wet)
     {
-        float fb = feedback, d1 = damping, d2 = 1f - damping;
-        for (int n = 0; n < input.Length; n++)
+        for (int off = 0; off < input.Length; off += MaxBlock)
         {
-            float x = input[n] * 0.12f;
-            float l = 0, r = 0;
-            for (int i = 0; i < 4; i++)
+            int n = Math.Min(MaxBlock, input.Length - off);
+            var x = inBuf.AsSpan(0, n);
+            // The tiny offset keeps decaying tails out of the slow denormal range.
+            for (int i = 0; i < n; i++) x[i] = input[off + i] * 0.12f + 1e-18f;
+            var l = sumL.AsSpan(0, n);
+            var r = sumR.AsSpan(0, n);
+            l.Clear();
+            r.Clear();
+            for (int c = 0; c < 4; c++)
             {
-                var c = comb[i];
-                int k = ci[i];
-                float y = c[k];
-                damp[i] = y * d2 + damp[i] * d1;
-                c[k] = x + damp[i] * fb;
-                ci[i] = ++k == c.Length ? 0 : k;
-                l += y;
-
-                var c2 = comb[i + 4];
-                k = ci[i + 4];
-                y = c2[k];
-                damp[i + 4] = y * d2 + damp[i + 4] * d1;
-                c2[k] = x + damp[i + 4] * fb;
-                ci[i + 4] = ++k == c2.Length ? 0 : k;
-                r += y;
+                Comb(c, x, l);
+                Comb(c + 4, x, r);
             }
-            for (int i = 0; i < 2; i++)
+            for (int a = 0; a < 2; a++)
             {
-                l = Allpass(i, l);
-                r = Allpass(i + 2, r);
+                Allpass(a, l);
+                Allpass(a + 2, r);
             }
-            left[n] += l * wet;
-            right[n] += r * wet;
+            var dl = left.Slice(off, n);
+            var dr = right.Slice(off, n);
+            for (int i = 0; i < n; i++)
+            {
+                dl[i] += l[i] * wet;
+                dr[i] += r[i] * wet;
+            }
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    float Allpass(int i, float x)
+    // One comb over the block, its state held in locals.
+    void Comb(int c, ReadOnlySpan<float> x, Span<float> sum)
     {
-        var a = ap[i];
-        int k = ai[i];
-        float b = a[k];
-        a[k] = x + b * 0.5f;
-        ai[i] = ++k == a.Length ? 0 : k;
-        return b - x;
+        var buf = comb[c];
+        int k = ci[c], len = buf.Length;
+        float d = damp[c], fb = feedback, d1 = damping, d2 = 1f - damping;
+        for (int i = 0; i < x.Length; i++)
+        {
+            float y = buf[k];
+            d = y * d2 + d * d1;
+            buf[k] = x[i] + d * fb;
+            if (++k == len) k = 0;
+            sum[i] += y;
+        }
+        ci[c] = k;
+        damp[c] = d;
+    }
+
+    void Allpass(int a, Span<float> sig)
+    {
+        var buf = ap[a];
+        int k = ai[a], len = buf.Length;
+        for (int i = 0; i < sig.Length; i++)
+        {
+            float b = buf[k];
+            buf[k] = sig[i] + b * 0.5f;
+            if (++k == len) k = 0;
+            sig[i] = b - sig[i];
+        }
+        ai[a] = k;
     }
 }
 
@@ -226,7 +246,7 @@ internal sealed class PingPong
             float ol = bl[i], or = br[i];
             lpL += 0.45f * (ol - lpL);
             lpR += 0.45f * (or - lpR);
-            bl[i] = input[n] + lpR * fb;
+            bl[i] = input[n] + lpR * fb + 1e-18f;
             br[i] = lpL * fb;
             if (++i == bl.Length) i = 0;
             left[n] += ol * wet;

@@ -8,6 +8,7 @@ namespace Zarvine.Platform.Synth;
 internal sealed class SongRenderer : IAudioStream
 {
     const int Block = 64;
+    static readonly int SkipMask = int.Parse(Environment.GetEnvironmentVariable("SKIP") ?? "0");
     const int MaxVoices = 96;
 
     readonly Arrangement arr;
@@ -101,6 +102,15 @@ internal sealed class SongRenderer : IAudioStream
             voices[active[oldest]].Active = false;
             active[oldest] = active[--activeCount];
         }
+        if (e.Inst is Inst.Kick or Inst.HatClosed or Inst.HatOpen)
+        {
+            bool hat = e.Inst != Inst.Kick;
+            for (int i = 0; i < activeCount; i++)
+            {
+                var o = voices[active[i]];
+                if (hat ? o.Inst is Inst.HatClosed or Inst.HatOpen : o.Inst == Inst.Kick) o.Choke();
+            }
+        }
         int slot = 0;
         while (voices[slot].Active) slot++;
         var v = voices[slot];
@@ -129,7 +139,7 @@ internal sealed class SongRenderer : IAudioStream
         for (int i = 0; i < activeCount; i++)
         {
             var v = voices[active[i]];
-            if (!v.Render(bus, patch))
+            if (((SkipMask >> (int)v.Inst) & 1) != 0 || !v.Render(bus, patch))
             {
                 v.Active = false;
                 active[i--] = active[--activeCount];
@@ -143,8 +153,8 @@ internal sealed class SongRenderer : IAudioStream
         float chordRev = patch.ChordReverb;
         for (int i = 0; i < n; i++)
         {
-            float l = chordFilterL.Low(chordL[i]);
-            float r = chordFilterR.Low(chordR[i]);
+            float l = chordFilterL.Low(chordL[i] + 1e-18f);
+            float r = chordFilterR.Low(chordR[i] + 1e-18f);
             dryL[i] += l;
             dryR[i] += r;
             revSend[i] += (l + r) * chordRev;
@@ -161,6 +171,7 @@ internal sealed class SongRenderer : IAudioStream
             float l = dryL[i] * g, r = dryR[i] * g;
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             compEnv = peak > compEnv ? compEnv + (peak - compEnv) * 0.2f : compEnv * rel + peak * (1f - rel);
+            if (compEnv < 1e-12f) compEnv = 0f;
             float gain = compEnv > thr ? (thr + (compEnv - thr) / ratio) / compEnv : 1f;
             outL[i] = Soft(l * gain);
             outR[i] = Soft(r * gain);

@@ -31,7 +31,8 @@ internal sealed class Patch
         ChordReverb = Chord is "pad" or "strings" ? 0.35f : 0.2f;
         ChordCutScale = Chord is "organ" or "epiano" ? 1.6f : 1f;
         BassEnv = d.bass == "pluck" ? new Adsr(0.002f, 0.18f, 0.25f, 0.06f) : new Adsr(0.003f, 0.25f, 0.75f, 0.05f);
-        ChordEnv = Chord switch
+        bool stabs = d.style is "house" or "disco";
+        ChordEnv = stabs ? new Adsr(Chord is "pad" or "strings" ? 0.01f : 0.002f, 0.3f, 0.6f, 0.14f) : Chord switch
         {
             "pad" => new Adsr(0.18f, 1.2f, 0.8f, 0.5f),
             "strings" => new Adsr(0.3f, 1.5f, 0.9f, 0.7f),
@@ -89,6 +90,7 @@ internal readonly struct Adsr
 internal sealed class Voice
 {
     public bool Active;
+    public Inst Inst => e.Inst;
     public int Age;
     NoteEvent e;
     int offset;
@@ -134,8 +136,7 @@ internal sealed class Voice
             case Inst.HatOpen:
                 k1 = Dsp.DecayFactor(ev.Inst == Inst.HatOpen ? 0.22f : patch.HatTau);
                 e1 = ev.Vel * MathF.Pow(k1, age);
-                f1.Set(patch.HatCut, 0.8f);
-                f2.Set(patch.HatCut, 0.8f);
+                f1.Set(patch.HatCut, 1.2f);
                 break;
             case Inst.Crash:
                 k1 = Dsp.DecayFactor(1.1f);
@@ -160,6 +161,15 @@ internal sealed class Voice
                 break;
         }
         _ = t;
+    }
+
+    /// <summary>A new hit of the same drum cuts this one short, as on a drum machine.</summary>
+    public void Choke()
+    {
+        float fast = Dsp.DecayFactor(0.004f);
+        k1 = MathF.Min(k1, fast);
+        k2 = MathF.Min(k2, fast);
+        k3 = MathF.Min(k3, fast);
     }
 
     static float Frac(float x) => x - MathF.Floor(x);
@@ -213,7 +223,7 @@ internal sealed class Voice
             b.DryL[i] += y;
             b.DryR[i] += y;
         }
-        return e2 > 1e-4f;
+        return e2 > 2e-3f;
     }
 
     bool Snare(in Buses b, int from, int n, Patch p)
@@ -229,7 +239,7 @@ internal sealed class Voice
             b.DryR[i] += y * gr;
             b.Rev[i] += y * rv;
         }
-        return e2 > 1e-4f || e1 > 1e-4f;
+        return e2 > 2e-3f || e1 > 2e-3f;
     }
 
     bool Clap(in Buses b, int from, int n)
@@ -245,7 +255,7 @@ internal sealed class Voice
             b.DryR[i] += y * gr;
             b.Rev[i] += y * 0.35f;
         }
-        return e2 > 1e-4f;
+        return e2 > 2e-3f;
     }
 
     bool Hat(in Buses b, int from, int n)
@@ -253,12 +263,12 @@ internal sealed class Voice
         float level = e.Inst == Inst.HatOpen ? 0.16f : 0.2f;
         for (int i = from; i < n; i++)
         {
-            float y = f2.High(f1.High(Noise())) * e1 * level;
+            float y = f1.High(Noise()) * e1 * level;
             e1 *= k1;
             b.DryL[i] += y * gl;
             b.DryR[i] += y * gr;
         }
-        return e1 > 1e-4f;
+        return e1 > 2e-3f;
     }
 
     bool Crash(in Buses b, int from, int n)
@@ -272,7 +282,7 @@ internal sealed class Voice
             b.DryR[i] += r;
             b.Rev[i] += (l + r) * 0.2f;
         }
-        return e1 > 1e-4f;
+        return e1 > 2e-3f;
     }
 
     bool Tom(in Buses b, int from, int n)
@@ -287,7 +297,7 @@ internal sealed class Voice
             b.DryR[i] += y * gr;
             b.Rev[i] += y * 0.3f;
         }
-        return e2 > 1e-4f;
+        return e2 > 2e-3f;
     }
 
     bool Riser(in Buses b, int from, int n)

@@ -1,0 +1,194 @@
+namespace Zarvine.Platform.Tests.Audio;
+
+public class MixerTests
+{
+    /// <summary>A clip whose every frame is different, small enough that the limiter leaves it alone.</summary>
+    static AudioClip Ramp(int frames, float scale = 0.5f)
+    {
+        var d = new float[frames * 2];
+        for (int i = 0; i < frames; i++)
+        {
+            d[i * 2] = scale * (i % 1000) / 1000f;
+            d[i * 2 + 1] = -d[i * 2];
+        }
+        return AudioClip.FromSamples("ramp", d);
+    }
+
+    static AudioClip Constant(int frames, float v) => AudioClip.FromSamples("const", Enumerable.Repeat(v, frames * 2).ToArray());
+
+    static (Engine engine, AudioSource source) Setup(AudioClip? clip = null)
+    {
+        var engine = new Engine();
+        var go = new GameObject(engine, "music");
+        var src = go.AddComponent<AudioSource>();
+        src.clip = clip;
+        return (engine, src);
+    }
+
+    static float[] Render(Engine e, int frames)
+    {
+        var buf = new float[frames * 2];
+        e.Audio.Render(buf);
+        return buf;
+    }
+
+    [Fact]
+    public void Pause_and_resume_continue_at_the_same_sample()
+    {
+        var clip = Ramp(5000);
+        var (engine, src) = Setup(clip);
+        src.Play();
+        var a = Render(engine, 1234);
+        src.Pause();
+        Assert.False(src.isPlaying);
+        Assert.All(Render(engine, 735), v => Assert.Equal(0f, v));
+        Assert.Equal(1234, src.timeSamples);
+        src.UnPause();
+        var b = Render(engine, 800);
+        src.Pause();
+        src.Play(); // play on a paused source resumes too
+        var c = Render(engine, 500);
+
+        var reference = new float[5000 * 2];
+        clip.CreateStream().Read(reference);
+        Assert.Equal(reference.AsSpan(0, 2468).ToArray(), a);
+        Assert.Equal(reference.AsSpan(2468, 1600).ToArray(), b);
+        Assert.Equal(reference.AsSpan(4068, 1000).ToArray(), c);
+        Assert.Equal(2534, src.timeSamples);
+    }
+
+    [Fact]
+    public void Stop_rewinds_and_a_new_clip_starts_from_its_beginning()
+    {
+        var (engine, src) = Setup(Ramp(3000));
+        src.Play();
+        Render(engine, 700);
+        src.Stop();
+        Assert.Equal(0, src.timeSamples);
+        Assert.All(Render(engine, 100), v => Assert.Equal(0f, v));
+
+        src.Play();
+        Render(engine, 700);
+        src.Pause();
+        src.clip = Constant(100, 0.25f);
+        Assert.False(src.isPaused);
+        src.Play();
+        var o = Render(engine, 150);
+        Assert.Equal(0.25f, o[0]);
+        Assert.Equal(0.25f, o[199]);
+        Assert.Equal(0f, o[200]);
+        Assert.False(src.isPlaying); // ran to its end
+    }
+
+    [Fact]
+    public void One_shot_sounds_mix_on_top_of_the_clip()
+    {
+        var (engine, src) = Setup(Constant(10000, 0.25f));
+        src.Play();
+        src.PlayOneShot(Constant(300, 0.2f), 0.5f);
+        var o = Render(engine, 500);
+        Assert.Equal(0.35f, o[0], 5);
+        Assert.Equal(0.35f, o[599], 5);
+        Assert.Equal(0.25f, o[600], 5);
+        Assert.Equal(0, engine.Audio.OneShotCount);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void Volume_zero_and_mute_are_silent_but_keep_time(float volume, bool mute)
+    {
+        var (engine, src) = Setup(Constant(10000, 0.3f));
+        src.volume = volume;
+        src.mute = mute;
+        src.Play();
+        src.PlayOneShot(Constant(100, 0.5f));
+        Assert.All(Render(engine, 2000), v => Assert.Equal(0f, v));
+        Assert.Equal(2000, src.timeSamples);
+    }
+
+    [Fact]
+    public void A_disabled_source_is_not_heard_and_does_not_advance()
+    {
+        var (engine, src) = Setup(Constant(10000, 0.3f));
+        src.Play();
+        Render(engine, 100);
+        src.enabled = false;
+        Assert.All(Render(engine, 500), v => Assert.Equal(0f, v));
+        src.enabled = true;
+        Assert.Equal(0.3f, Render(engine, 10)[0], 5);
+        Assert.Equal(110, src.timeSamples);
+    }
+
+    [Fact]
+    public void Looping_wraps_and_an_empty_looping_clip_does_not_hang()
+    {
+        var (engine, src) = Setup(Ramp(300));
+        src.loop = true;
+        src.Play();
+        var o = Render(engine, 1000);
+        Assert.Equal(o[2 * 10], o[2 * 310]);
+        Assert.True(src.isPlaying);
+        Assert.Equal(100, src.timeSamples);
+
+        src.clip = AudioClip.FromSamples("empty", Array.Empty<float>());
+        src.Play();
+        Assert.All(Render(engine, 500), v => Assert.Equal(0f, v));
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
+    public void The_master_bus_never_reaches_full_scale()
+    {
+        var engine = new Engine();
+        for (int i = 0; i < 4; i++)
+        {
+            var s = new GameObject(engine, "s" + i).AddComponent<AudioSource>();
+            s.clip = Constant(2000, 0.9f);
+            s.Play();
+        }
+        var o = Render(engine, 1000);
+        Assert.All(o, v => Assert.InRange(v, 0.9f, 0.99f));
+
+        var curve = new float[7];
+        Mixer.Limit(new[] { 0.5f, 0.9f, 1.5f, 3f, 100f, float.NaN, -100f }, curve, 1f);
+        Assert.Equal(0.5f, curve[0]);
+        Assert.True(curve[1] < curve[2] && curve[2] < curve[3] && curve[3] < curve[4] && curve[4] < 1f);
+        Assert.Equal(0f, curve[5]);
+        Assert.Equal(-curve[4], curve[6]);
+    }
+
+    [Fact]
+    public void Headless_frames_render_735_frames_each_into_a_wav_file()
+    {
+        var (engine, src) = Setup(Constant(44100, 0.2f));
+        var host = new HeadlessHost(engine);
+        var path = Path.Combine(Path.GetTempPath(), $"zarvine-mix-{Guid.NewGuid():N}.wav");
+        var buf = new float[HeadlessHost.AudioFramesPerFrame * 2];
+        using (var wav = new WavWriter(path))
+        {
+            host.FrameEnded += h =>
+            {
+                h.Engine.Audio.Render(buf);
+                wav.Write(buf);
+            };
+            src.Play();
+            host.RunFrames(60);
+            Assert.Equal(44100, wav.Frames);
+        }
+        try
+        {
+            Assert.Equal(44 + 44100 * 4, new FileInfo(path).Length);
+            var back = engine.Audio.LoadClip(path);
+            SpinWait.SpinUntil(() => back.loadState != AudioDataLoadState.Loading, 5000);
+            Assert.Equal(44100, back.samples);
+            var data = new float[200];
+            back.CreateStream().Read(data);
+            Assert.All(data, v => Assert.Equal(0.2f, v, 3));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
