@@ -27,7 +27,10 @@ public class LevelFrameBench
     [GlobalSetup]
     public void Record()
     {
-        Start();
+        engine = GameBoot.CreateEngine(new GameBootOptions());
+        engine.Scenes.LoadFirst(SceneMap.SceneOfLevel(Level));
+        host = new HeadlessHost(engine);
+        host.RunFrames(2);
         holds = new bool[Frames];
         var rec = new AutoPlayer();
         for (int i = 0; i < Frames; i++)
@@ -37,20 +40,19 @@ public class LevelFrameBench
             host.RunFrame();
         }
         if (engine.Prefs.GetInt("isfail") != 0) throw new InvalidOperationException($"level {Level} failed while recording");
-        engine.Dispose();
     }
 
+    /// <summary>Each measured run is a retry of the level in the same warm engine, as a player's is.</summary>
     [IterationSetup]
-    public void Start()
+    public void Retry()
     {
-        engine = GameBoot.CreateEngine(new GameBootOptions());
-        engine.Scenes.LoadFirst(SceneMap.SceneOfLevel(Level));
-        host = new HeadlessHost(engine);
-        pilot = new AutoPlayer();
+        host.Release();
+        engine.Scenes.LoadScene(engine.Scenes.activeSceneIndex);
         host.RunFrames(2);
+        pilot = new AutoPlayer();
     }
 
-    [IterationCleanup]
+    [GlobalCleanup]
     public void Stop() => engine.Dispose();
 
     [Benchmark(OperationsPerInvoke = Frames)]

@@ -99,13 +99,14 @@ public static class LevelGenerator
     {
         string[] side = { "tree", "tree", "tree", "rock", "rock", "crystal", "gem" };
         float zMax = controls[^1].Z;
-        for (float z = -6; z < zMax + 14; z += 5f)
+        for (float z = -6; z < zMax + 14; z += 3.5f)
         {
             foreach (int s in new[] { -1, 1 })
             {
-                if (rng.NextDouble() < 0.3) continue;
+                if (rng.NextDouble() < 0.25) continue;
                 float centre = CentreAt(controls, z);
-                float off = 9f + (float)rng.NextDouble() * 12f;
+                // Clear of the road and the fans' posts, close enough to frame the road in a narrow view.
+                float off = half + 3.5f + (float)rng.NextDouble() * 9f;
                 var kind = side[rng.Next(side.Length)];
                 var d = new DecorData
                 {
@@ -123,7 +124,6 @@ public static class LevelGenerator
         data.decorations.Add(new DecorData { kind = "cloud", x = -18, y = 14, z = MathF.Round(zMax * 0.3f, 2), scale = 1.5f });
         data.decorations.Add(new DecorData { kind = "cloud", x = 20, y = 17, z = MathF.Round(zMax * 0.7f, 2), scale = 1.8f });
         data.decorations.Add(new DecorData { kind = "beacon", x = MathF.Round(CentreAt(controls, zMax) + 6, 2), z = MathF.Round(zMax - 4, 2), scale = 1f });
-        _ = half;
     }
 
     /// <summary>The road's x at depth <paramref name="z"/>, from the anchors (good enough to keep dressing off the road).</summary>
