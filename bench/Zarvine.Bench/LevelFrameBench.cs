@@ -50,6 +50,9 @@ public class LevelFrameBench
         engine.Scenes.LoadScene(engine.Scenes.activeSceneIndex);
         host.RunFrames(2);
         pilot = new AutoPlayer();
+        // It looks the level up on its first frame; that belongs to the load, not to steady play.
+        var idle = new InputFrame();
+        pilot.BeforeFrame(engine, ref idle);
     }
 
     [GlobalCleanup]

@@ -146,14 +146,27 @@ public static class LevelGenerator
     public readonly record struct Verdict(bool finished, bool failed, float progress, int frames);
 
     /// <summary>Plays <paramref name="data"/> with the built-in player in a headless engine of its own.</summary>
-    public static Verdict Verify(LevelData data, int maxFrames = 60 * 150)
+    public static Verdict Verify(LevelData data, int maxFrames = 60 * 150) => Play(data, new AutoPlayer(), maxFrames);
+
+    /// <summary>Whether holding the screen from start to end finishes the level: such a level asks nothing of the player.</summary>
+    public static bool FinishesWithoutStopping(LevelData data) => Play(data, new HoldAll(), 60 * 60).finished;
+
+    sealed class HoldAll : IAutoPilot
+    {
+        public void BeforeFrame(Engine engine, ref InputFrame input)
+        {
+            input.Touching = true;
+            input.TouchPos = new Vector2(engine.Input.screenWidth * 0.5f, engine.Input.screenHeight * 0.25f);
+        }
+    }
+
+    static Verdict Play(LevelData data, IAutoPilot pilot, int maxFrames)
     {
         var engine = new Engine();
         try
         {
             engine.Scenes.LoadCustom("level " + data.level, e => LevelSceneBuilder.Build(e, data));
             var host = new HeadlessHost(engine);
-            var pilot = new AutoPlayer();
             PathFollower? runner = null;
             for (int f = 0; f < maxFrames; f++)
             {
@@ -183,17 +196,24 @@ public static class LevelGenerator
         for (int level = from; level <= to; level++)
         {
             LevelData? chosen = null;
-            Verdict verdict = default;
-            int attempt = 0;
+            Verdict verdict = default, chosenVerdict = default;
+            int attempt = 0, chosenAttempt = 0;
+            bool demanding = false;
             for (; attempt < Attempts; attempt++)
             {
                 var data = Generate(level, attempt);
                 verdict = Verify(data);
-                if (verdict.finished)
+                if (!verdict.finished) continue;
+                // Past the first two levels, prefer a draw that cannot be run through without stopping.
+                bool needsStops = level <= 2 || !FinishesWithoutStopping(data);
+                if (chosen is null || needsStops)
                 {
                     chosen = data;
-                    break;
+                    chosenVerdict = verdict;
+                    chosenAttempt = attempt;
+                    demanding = needsStops;
                 }
+                if (needsStops) break;
             }
             if (chosen is null)
             {
@@ -202,7 +222,7 @@ public static class LevelGenerator
                 continue;
             }
             File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(level)), chosen.ToJson() + "\n");
-            report($"level {level}: {chosen.kind}, {chosen.rotators.Count + chosen.enemies.Count} hazards, finished in {verdict.frames} frames (draw {attempt})");
+            report($"level {level}: {chosen.kind}, {chosen.rotators.Count + chosen.enemies.Count} hazards, finished in {chosenVerdict.frames} frames (draw {chosenAttempt}{(demanding ? "" : ", can be run through without stopping")})");
         }
         return failures == 0 ? 0 : 1;
     }
