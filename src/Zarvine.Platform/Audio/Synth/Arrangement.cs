@@ -286,7 +286,8 @@ internal sealed class Composer
             if (b % 2 == 0) Add(Inst.Bass, step0, 30, root, 0.7f * fade, 0f);
             return;
         }
-        int fifth = root + 7;
+        // The chord's own fifth (diminished on the leading tone), above the root.
+        int fifth = root + ((scale[(degree + 4) % 7] - scale[degree % 7]) % 12 + 12) % 12;
         for (int s = 0; s < 16; s++)
         {
             if (pat[s] == '.') continue;
@@ -300,9 +301,12 @@ internal sealed class Composer
             // Lead into the next chord on the bar's last hit.
             if (next >= 16 && s >= 12 && nextDegree != degree && rng.Chance(0.5f))
             {
+                // The scale tone next to the coming root, on the side we come from.
                 int target = RootNote(nextDegree);
-                note = target + (target > root ? -1 : 2);
-                if (!InScale(note)) note = target + (target > root ? -2 : 1);
+                int side = target > root ? -1 : 1;
+                note = target;
+                for (int k = 1; k <= 3; k++)
+                    if (InScale(target + side * k)) { note = target + side * k; break; }
             }
             float v = (onKick ? 0.95f : 0.75f) * fade;
             Add(Inst.Bass, step0 + s, len, note, v, 0f);
