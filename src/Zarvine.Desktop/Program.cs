@@ -1,1 +1,108 @@
-System.Console.WriteLine("zarvine");
+using Raylib_cs;
+using Zarvine.Desktop;
+using Zarvine.Game;
+using Zarvine.Platform;
+
+return Launcher.Run(args);
+
+namespace Zarvine.Desktop
+{
+    public static class Launcher
+    {
+        public static int Run(string[] args)
+        {
+            DesktopOptions o;
+            ScriptPlayer? script;
+            try
+            {
+                o = CommandLine.Parse(args);
+                if (o.Help)
+                {
+                    Console.Out.WriteLine(CommandLine.HelpText);
+                    return 0;
+                }
+                script = Setup.LoadScript(o);
+            }
+            catch (Exception e) when (e is UsageException or ScriptException)
+            {
+                Console.Error.WriteLine($"zarvine: {e.Message}");
+                return 2;
+            }
+
+            var log = new Log();
+            log.AddSink(Console.Error);
+            try
+            {
+                return o.Headless ? RunHeadless(o, log, script) : RunWindow(o, log, script);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                log.Error($"Unhandled exception: {e}");
+                return 1;
+            }
+        }
+
+        static IAutoPilot? Pilot(DesktopOptions o, Log log)
+        {
+            if (!o.Autoplay) return null;
+            var pilot = GameBoot.CreateAutoPilot();
+            if (pilot is null) log.Debug("--autoplay: the game has no built-in player; playing without one");
+            return pilot;
+        }
+
+        static int RunHeadless(DesktopOptions o, Log log, ScriptPlayer? script)
+        {
+            if (o.Screenshot is not null) log.Error("--screenshot needs a window; no picture saved in --headless mode");
+            var device = new DeviceServices();
+            using var engine = Setup.CreateEngine(o, log, device);
+            Setup.LoadFirstScene(engine, o);
+            var host = new InputHeadlessHost(engine, script, Pilot(o, log));
+            using var wav = o.AudioOut is null ? null : new WavOut(o.AudioOut, log);
+            var buffer = new float[HeadlessHost.AudioFramesPerFrame * 2];
+            host.FrameEnded += _ =>
+            {
+                AudioFeed.Render(engine, buffer);
+                wav?.Write(buffer);
+            };
+            host.Run(o.Frames ?? 600);
+            Console.Out.WriteLine(Setup.Report(engine, host.Frames));
+            return engine.Fault is null ? 0 : 1;
+        }
+
+        static int RunWindow(DesktopOptions o, Log log, ScriptPlayer? script)
+        {
+            DesktopHost.OpenWindow(o);
+            try
+            {
+                var device = new DesktopDevice();
+                using var engine = Setup.CreateEngine(o, log, device);
+                if (o.BareShowcase)
+                {
+                    BareShowcase.Run(engine, o, log);
+                    return 0;
+                }
+                Setup.LoadFirstScene(engine, o);
+                using var host = new DesktopHost(engine, o, device, script, Pilot(o, log));
+                while (host.RunFrame()) { }
+                if (host.Stats is not null) log.Debug(host.Stats.Report());
+                return engine.Fault is null ? 0 : 1;
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    /// <summary>The headless host with the script and the built-in player filling the input of each frame.</summary>
+    sealed class InputHeadlessHost(Engine engine, ScriptPlayer? script, IAutoPilot? pilot) : HeadlessHost(engine, 540, 960)
+    {
+        protected override InputFrame ReadInput()
+        {
+            var f = base.ReadInput();
+            script?.BeforeFrame(Engine, ref f);
+            pilot?.BeforeFrame(Engine, ref f);
+            return f;
+        }
+    }
+}

@@ -35,19 +35,17 @@ public static class GameBoot
         return engine;
     }
 
-    static PrefStore OpenPrefs(string dataDir, Log log)
-    {
-        Directory.CreateDirectory(dataDir);
-        return PrefStore.InMemory();
-    }
+    static PrefStore OpenPrefs(string dataDir, Log log) => PrefStore.Open(dataDir, log);
 
     /// <summary>Adds the game's asset sources and systems to an engine.</summary>
     public static void Configure(Engine engine)
     {
+        UiAssetSource.Register(engine);
+        UiSystem.Ensure(engine);
     }
 
     /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
-    public static IAutoPilot? CreateAutoPilot() => null;
+    public static IAutoPilot? CreateAutoPilot() => new GamePilot(new Level.AutoPlayer());
 
     /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
     public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)

@@ -139,10 +139,7 @@ public sealed class Retry_Next : Component
                     var group = PanelChild(g);
                     if (group is null) continue;
                     for (int k = 0; k < 3 && k < group.transform.childCount; k++)
-                    {
-                        var coin = group.transform.GetChild(k);
-                        coin.position = MathX.MoveTowards(coin.position, target.transform.position, (2900f - 100f * k) * Time.deltaTime);
-                    }
+                        UiMove.Toward(group.transform.GetChild(k).gameObject, target, (2900f - 100f * k) * Time.deltaTime);
                 }
             }
         }
@@ -155,8 +152,7 @@ public sealed class Retry_Next : Component
     {
         var g = PanelChild(groupIndex);
         var p = PanelChild(pointIndex);
-        if (g is null || p is null) return;
-        g.transform.position = MathX.MoveTowards(g.transform.position, p.transform.position, maxStep);
+        if (g is not null && p is not null) UiMove.Toward(g, p, maxStep);
     }
 
     GameObject? PanelChild(int index) =>

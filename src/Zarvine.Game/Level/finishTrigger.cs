@@ -2,12 +2,31 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
-/// <summary>The finish line of a level.</summary>
+/// <summary>The finish line: once the character crosses it, the run ignores the finger and coasts to the path's end.</summary>
 public sealed class finishTrigger : Component
 {
+    public GameObject? finishParticles;
+
     /// <summary>True once the character has entered the finish; it then coasts to the end of the path.</summary>
     public static bool isPlayerfree;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => Engine.RegisterStaticReset(_ => isPlayerfree = false);
+
+    public override void Start() => isPlayerfree = false;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        isPlayerfree = true;
+        finishParticles?.SetActive(true);
+    }
+
+    /// <summary>Saves the scene to resume at and loads it; after the last level, the level selection.</summary>
+    public void next()
+    {
+        int target = SceneMap.NextAfter(SceneManager.activeSceneIndex);
+        PrefStore.SetInt("L", target);
+        SceneManager.LoadScene(target);
+    }
 }

@@ -1,13 +1,112 @@
+using System.Globalization;
+using System.Numerics;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
-/// <summary>A rotating obstacle of a level.</summary>
+/// <summary>
+/// A rotating obstacle: turns about its own vertical axis and ends the run on contact. Every obstacle
+/// also resets the run state and writes the level label when the level starts.
+/// </summary>
 public sealed class obstacleRotator : Component
 {
+    /// <summary>Degrees per second for one unit of <see cref="rotationSpeed"/>.</summary>
+    public const float DegreesPerUnit = 40f;
+
+    public bool rotateAntiClockwise;
+    public bool rotateClockWise;
+    public float rotationSpeed = 2f;
+    public bool tofade;
+
     /// <summary>The run's progress fraction, 0 to 1, that failure turns into stars.</summary>
     public static float starCount;
 
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => Engine.RegisterStaticReset(_ => starCount = 0f);
+
+    /// <summary>The signed turn rate in degrees per second (both flags cancel).</summary>
+    public float DegreesPerSecond =>
+        (rotateClockWise ? 1f : 0f) * DegreesPerUnit * rotationSpeed - (rotateAntiClockwise ? 1f : 0f) * DegreesPerUnit * rotationSpeed;
+
+    public override void Start()
+    {
+        starCount = 0;
+        var canvas = FindWithTag("GameCanvas");
+        var label = canvas is null ? null : LevelPaths.Child(canvas, LevelPaths.TopBar, LevelPaths.LevelLabel)?.GetComponent<Text>();
+        if (label is null) return;
+        label.text = "Level " + SceneMap.LevelOfScene(SceneManager.activeSceneIndex).ToString(CultureInfo.InvariantCulture);
+        label.fontStyle = FontStyle.Bold;
+        label.color = Color.white;
+        label.shadowOffset = new Vector2(1.91f, -1f);
+        label.font = Resources.Load<Font>("Font/arlrdbd");
+        PrefStore.SetInt("isfail", 0);
+    }
+
+    public override void Update()
+    {
+        if (Input.GetMouseButtonDown(0)) tofade = true;
+        if (Input.GetMouseButtonUp(0)) tofade = false;
+        float dt = Time.deltaTime;
+        if (rotateClockWise) transform.Rotate(MathX.Up, DegreesPerUnit * rotationSpeed * dt, Space.Self);
+        if (rotateAntiClockwise) transform.Rotate(MathX.Up, -DegreesPerUnit * rotationSpeed * dt, Space.Self);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        RunFailure.Vibrate(this);
+        Failfunc();
+        LevelSongPlayer.instance?.StopMusic();
+        // A level without its HUD still owes the player a result: show the game-over panel at once.
+        if (Retry_Next.instance.Alive()) Retry_Next.instance!.StartReviveCountDown();
+        else Nothanks();
+        AdsManager.Instance?.ShowAdMobBanner();
+    }
+
+    public void Failfunc() => RunFailure.Fail(this);
+
+    public void helptext() => StartCoroutine(FadeOutRoutine());
+
+    public IEnumerator<object?> FadeOutRoutine()
+    {
+        if (!tofade) yield break;
+        var canvas = FindObject("Canvas");
+        var label = canvas is null ? null : LevelPaths.Child(canvas, LevelPaths.HelpLabel)?.GetComponent<Text>();
+        if (label is null) yield break;
+        var from = label.color;
+        float t = 0.01f;
+        while (true)
+        {
+            label.color = Color.Lerp(from, Color.clear, MathF.Min(1f, t / 3f));
+            yield return null;
+            t += Time.deltaTime;
+            if (t >= 3f) yield break;
+        }
+    }
+
+    public void Nothanks()
+    {
+        Time.timeScale = 1;
+        var canvas = FindObject("Canvas");
+        if (canvas is not null)
+        {
+            var panel = LevelPaths.Child(canvas, LevelPaths.ResultPanel);
+            panel?.SetActive(true);
+            LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.TitleHolder, LevelPaths.GameOverTitle)?.SetActive(true);
+            LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.GameOverOnlyA)?.SetActive(true);
+            LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.GameOverOnlyB)?.SetActive(true);
+            var p = canvas.transform.childCount > LevelPaths.ResultPanel ? canvas.transform.GetChild(LevelPaths.ResultPanel).gameObject : null;
+            if (p is not null) RunFailure.ShowStars(p, LevelPaths.StarSlot1, LevelPaths.StarSlot2, LevelPaths.StarSlot3);
+        }
+        StarRecord.SaveFailure(Engine);
+        Invoke(nameof(playerDisable), 2f);
+    }
+
+    public void playerDisable()
+    {
+        var player = FindWithTag("Player");
+        if (player is not null && player.transform.childCount > 0) player.transform.GetChild(0).gameObject.SetActive(false);
+    }
+
+    public void levelFail() => SceneManager.LoadScene(SceneManager.activeSceneIndex);
 }

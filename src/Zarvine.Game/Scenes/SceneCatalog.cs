@@ -20,7 +20,7 @@ public sealed class SceneCatalog : ISceneCatalog
             case SceneMap.MainMenu: Placeholder(engine, "Main menu"); break;
             case SceneMap.Store: Placeholder(engine, "Character store"); break;
             case SceneMap.LevelSelection: Placeholder(engine, "Level selection"); break;
-            default: Placeholder(engine, "Level " + SceneMap.LevelOfScene(index)); break;
+            default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
         EnsureAdsManager(engine);
     }

@@ -43,6 +43,12 @@ public class DeviceServices
     public virtual void OpenUrl(string url) => openedUrls.Add(url);
 
     public virtual void Quit() => QuitRequested = true;
+
+    readonly List<string> sharedTexts = new();
+    public IReadOnlyList<string> SharedTexts => sharedTexts;
+
+    /// <summary>Hands a text to the system's sharing (the desktop copies it to the clipboard).</summary>
+    public virtual void Share(string text) => sharedTexts.Add(text);
 }
 
 /// <summary>The engine's random numbers (seeded, so a test or a replay is repeatable).</summary>

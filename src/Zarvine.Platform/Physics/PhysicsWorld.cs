@@ -15,6 +15,10 @@ public sealed class PhysicsWorld
     readonly HashSet<long> touchingNow = new();
     readonly Stack<int> freeIds = new();
     int nextId;
+    // Per-step copies, so a callback that disables a collider cannot shift the loop under it.
+    Collider[] snapshot = Array.Empty<Collider>();
+    WorldShape[] shapes = Array.Empty<WorldShape>();
+    Rigidbody?[] owners = Array.Empty<Rigidbody?>();
 
     internal PhysicsWorld(Engine engine) => this.engine = engine;
 
@@ -46,38 +50,66 @@ public sealed class PhysicsWorld
 
     internal void Unregister(Rigidbody b) => bodies.Remove(b);
 
-    /// <summary>One fixed step: move the bodies, then report new trigger overlaps.</summary>
+    /// <summary>
+    /// One fixed step: move the bodies, then report new trigger overlaps. Only pairs with a rigid body on
+    /// at least one side can report, so each collider with a body is tested against the others and
+    /// pairs of two bodiless colliders (the bulk of a level: static obstacles) are never visited.
+    /// </summary>
     internal void Step(float dt)
     {
         for (int i = 0; i < bodies.Count; i++) bodies[i].Integrate(dt, gravity);
 
-        touchingNow.Clear();
         int n = colliders.Count;
+        if (snapshot.Length < n)
+        {
+            int size = Math.Max(16, n * 2);
+            snapshot = new Collider[size];
+            shapes = new WorldShape[size];
+            owners = new Rigidbody?[size];
+        }
+        int withBody = 0;
         for (int i = 0; i < n; i++)
         {
-            var a = colliders[i];
-            if (a.slot < 0) continue;
-            var ba = a.attachedRigidbody;
-            var (ca, ra) = a.Bounds();
-            for (int j = i + 1; j < n; j++)
+            var c = colliders[i];
+            snapshot[i] = c;
+            shapes[i] = c.Shape();
+            owners[i] = c.attachedRigidbody;
+            if (owners[i] is not null) withBody++;
+        }
+
+        touchingNow.Clear();
+        if (withBody > 0)
+        {
+            for (int i = 0; i < n; i++)
             {
-                var b = colliders[j];
-                if (b.slot < 0 || (!a.isTrigger && !b.isTrigger)) continue;
-                if (a.gameObject == b.gameObject) continue;
-                var bb = b.attachedRigidbody;
-                if (ba is null && bb is null) continue;
-                if (ba is not null && ba == bb) continue;
-                var (cb, rb) = b.Bounds();
-                float reach = ra + rb;
-                if (Vector3.DistanceSquared(ca, cb) > reach * reach) continue;
-                if (!a.Overlaps(b)) continue;
-                long key = Key(a.slot, b.slot);
-                touchingNow.Add(key);
-                if (touching.Contains(key)) continue;
-                Dispatch(a, b);
-                if (a.slot < 0 || b.slot < 0) continue;
-                Dispatch(b, a);
+                var bi = owners[i];
+                if (bi is null) continue;
+                for (int j = 0; j < n; j++)
+                {
+                    if (j == i) continue;
+                    var bj = owners[j];
+                    if (bj is not null && j < i) continue; // that pair was visited from j
+                    if (bj == bi) continue;
+                    int lo = Math.Min(i, j), hi = Math.Max(i, j);
+                    var a = snapshot[lo];
+                    var b = snapshot[hi];
+                    if (a.slot < 0 || b.slot < 0 || (!a.isTrigger && !b.isTrigger)) continue;
+                    if (a.gameObject == b.gameObject) continue;
+                    bool hit = a.exactShape && b.exactShape ? Overlap.Test(shapes[lo], shapes[hi]) : a.Overlaps(b);
+                    if (!hit) continue;
+                    long key = Key(a.slot, b.slot);
+                    touchingNow.Add(key);
+                    if (touching.Contains(key)) continue;
+                    Dispatch(a, b);
+                    if (a.slot < 0 || b.slot < 0) continue;
+                    Dispatch(b, a);
+                }
             }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            snapshot[i] = null!;
+            owners[i] = null;
         }
         touching.Clear();
         foreach (var k in touchingNow) touching.Add(k);

@@ -30,6 +30,9 @@ public sealed class Rigidbody : Component
     /// <summary>Moves the body to <paramref name="worldPosition"/> at the next fixed step.</summary>
     public void MovePosition(Vector3 worldPosition) => pendingMove = worldPosition;
 
+    /// <summary>Where the body will be after the next fixed step: the pending move, else where it is.</summary>
+    public Vector3 targetPosition => pendingMove ?? transform.position;
+
     public Vector3 position
     {
         get => transform.position;

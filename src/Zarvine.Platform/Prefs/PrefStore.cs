@@ -118,6 +118,15 @@ public sealed class PrefStore : IDisposable
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Every key with its value (a boxed int or a string), ordered by key: for run reports.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        var list = new List<KeyValuePair<string, object>>(values.Count);
+        foreach (var kv in values) list.Add(new(kv.Key, kv.Value.Text is { } t ? t : kv.Value.Number));
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -153,15 +162,26 @@ public sealed class PrefStore : IDisposable
         if (db is null) return;
         try
         {
-            if (unsaved.Count == 0)
-            {
-                Write(key);
-                return;
-            }
-            // Catch up on what failed before, together with this key, so the file never holds a mix
-            // of new and stale values for long.
+            Write(key);
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
             unsaved.Add(key);
-            using (var tx = db.BeginTransaction())
+            if (troubleLogged) return;
+            troubleLogged = true;
+            log?.Error($"prefs: cannot write {path} ({e.Message}); playing on with the values in memory");
+            return;
+        }
+        unsaved.Remove(key);
+        if (unsaved.Count > 0) CatchUp();
+    }
+
+    // The disk takes writes again: save what failed before, in one transaction.
+    void CatchUp()
+    {
+        try
+        {
+            using (var tx = db!.BeginTransaction())
             {
                 upsertInt!.Transaction = tx;
                 upsertText!.Transaction = tx;
@@ -182,10 +202,7 @@ public sealed class PrefStore : IDisposable
         }
         catch (Exception e) when (IsDiskTrouble(e))
         {
-            unsaved.Add(key);
-            if (troubleLogged) return;
-            troubleLogged = true;
-            log?.Error($"prefs: cannot write {path} ({e.Message}); playing on with the values in memory");
+            // Still short of room: the keys stay listed for the next set that gets through.
         }
     }
 
@@ -231,13 +248,13 @@ public sealed class PrefStore : IDisposable
     // Checks and loads an existing file through a read-only connection, so that a damaged or foreign file,
     // and a -wal beside it, keep the bytes they had: a writing connection would rewrite or delete them.
     // Returns the file's schema version (0 for no file yet).
-    int Inspect()
+    int Inspect(bool immutable = false)
     {
         values.Clear();
         if (!File.Exists(path) || new FileInfo(path!).Length == 0) return 0;
         try
         {
-            using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
+            using var connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly, immutable));
             connection.Open();
             var check = Scalar(connection, "PRAGMA quick_check(1)") as string;
             if (check != "ok") throw new DamagedFileException(check ?? "integrity check failed");
@@ -255,9 +272,10 @@ public sealed class PrefStore : IDisposable
         }
     }
 
-    string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    string ConnectionString(SqliteOpenMode mode, bool immutable = false) => new SqliteConnectionStringBuilder
     {
-        DataSource = path,
+        // Immutable reads a file whose folder forbids even the -shm index that WAL reading needs.
+        DataSource = immutable ? new Uri(path!).AbsoluteUri + "?immutable=1" : path,
         Mode = mode,
         // Moving a damaged file aside needs every handle on it closed.
         Pooling = false,
@@ -308,13 +326,17 @@ public sealed class PrefStore : IDisposable
     // After trouble on open: keep what the file holds, if it can be read at all.
     void LoadReadOnly()
     {
-        try
+        foreach (var immutable in new[] { false, true })
         {
-            Inspect();
-        }
-        catch (Exception e) when (e is DamagedFileException or NewerFileException || IsDiskTrouble(e))
-        {
-            values.Clear();
+            try
+            {
+                Inspect(immutable);
+                return;
+            }
+            catch (Exception e) when (e is DamagedFileException or NewerFileException || IsDiskTrouble(e))
+            {
+                values.Clear();
+            }
         }
     }
 

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Zarvine.Platform;
+
+namespace Zarvine.Desktop;
+
+/// <summary>
+/// The desktop's device services: vibration shakes the camera, links open in the desktop's browser
+/// (only the game's own https pages), sharing copies the text to the clipboard with a toast, quit
+/// closes the window.
+/// </summary>
+public class DesktopDevice : DeviceServices
+{
+    /// <summary>The only hosts a link may point at: the game's own pages.</summary>
+    public static readonly string[] GameHosts = { "zarvine.app", "www.zarvine.app", "store.zarvine.app", "play.zarvine.app" };
+
+    public const float ShakeSeconds = 0.25f;
+    public const float ShakeAmplitude = 0.12f;
+
+    float shakeLeft;
+    string? toast;
+    float toastLeft;
+
+    /// <summary>Starts the desktop's opener; tests replace it.</summary>
+    public Action<string> Opener { get; set; } = StartOpener;
+
+    /// <summary>Puts text on the clipboard; the window sets this.</summary>
+    public Action<string>? Clipboard { get; set; }
+
+    /// <summary>Links refused, with why (tests, log).</summary>
+    public List<string> Refused { get; } = new();
+
+    public Log? Log { get; set; }
+
+    public string? Toast => toastLeft > 0 ? toast : null;
+    public float ToastLeft => toastLeft;
+
+    public override void Vibrate()
+    {
+        base.Vibrate();
+        shakeLeft = ShakeSeconds;
+    }
+
+    public override void OpenUrl(string url)
+    {
+        base.OpenUrl(url);
+        if (!IsGameLink(url, out var why))
+        {
+            Refused.Add(why);
+            Log?.Error($"Link not opened: {why}");
+            return;
+        }
+        try
+        {
+            Opener(url);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log?.Error($"Link not opened: the desktop's opener failed ({e.Message})");
+        }
+    }
+
+    /// <summary>An absolute https link to one of <see cref="GameHosts"/>, with no credentials and no odd characters.</summary>
+    public static bool IsGameLink(string url, out string why)
+    {
+        why = "";
+        if (string.IsNullOrWhiteSpace(url) || url.Length > 2048) { why = "empty or too long"; return false; }
+        foreach (char c in url)
+            if (char.IsControl(c) || char.IsWhiteSpace(c)) { why = "it contains spaces or control characters"; return false; }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) { why = $"'{url}' is not an absolute link"; return false; }
+        if (uri.Scheme != Uri.UriSchemeHttps) { why = $"'{uri.Scheme}' links are not opened, only https"; return false; }
+        if (uri.UserInfo.Length > 0) { why = "links with credentials are not opened"; return false; }
+        if (!uri.IsDefaultPort) { why = "links with a port are not opened"; return false; }
+        if (Array.IndexOf(GameHosts, uri.IdnHost.ToLowerInvariant()) < 0) { why = $"'{uri.Host}' is not one of the game's own sites"; return false; }
+        return true;
+    }
+
+    static void StartOpener(string url)
+    {
+        // Straight to the opener with one argument: no shell ever sees the link.
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+    }
+
+    /// <summary>Copies the text to the clipboard and shows a toast.</summary>
+    public override void Share(string text)
+    {
+        base.Share(text);
+        Clipboard?.Invoke(text);
+        ShowToast("Copied to the clipboard");
+    }
+
+    public void ShowToast(string message, float seconds = 2.2f)
+    {
+        toast = message;
+        toastLeft = seconds;
+    }
+
+    /// <summary>Advances the shake and the toast; returns the camera offset of this frame.</summary>
+    public Vector3 Tick(float dt, float time)
+    {
+        if (toastLeft > 0) toastLeft = MathF.Max(0, toastLeft - dt);
+        if (shakeLeft <= 0) return Vector3.Zero;
+        shakeLeft = MathF.Max(0, shakeLeft - dt);
+        float k = shakeLeft / ShakeSeconds * ShakeAmplitude;
+        return new Vector3(MathF.Sin(time * 91f) * k, MathF.Sin(time * 73f + 1.3f) * k, 0);
+    }
+}

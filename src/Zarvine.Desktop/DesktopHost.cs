@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Zarvine.Desktop.Rendering;
+using Zarvine.Platform;
+using PKey = Zarvine.Platform.Key;
+
+namespace Zarvine.Desktop;
+
+/// <summary>
+/// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
+/// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
+/// bottom centre, right button = secondary, wheel = scroll, Escape = back, F11 full screen, F12 screenshot.
+/// </summary>
+public sealed class DesktopHost : GameHost, IDisposable
+{
+    static readonly (PKey key, KeyboardKey rl)[] KeyMap =
+    {
+        (PKey.Escape, KeyboardKey.Escape), (PKey.Space, KeyboardKey.Space), (PKey.Enter, KeyboardKey.Enter),
+        (PKey.Backspace, KeyboardKey.Backspace), (PKey.Delete, KeyboardKey.Delete), (PKey.Left, KeyboardKey.Left),
+        (PKey.Right, KeyboardKey.Right), (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down),
+        (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
+        (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12),
+    };
+
+    readonly DesktopOptions options;
+    readonly DesktopDevice device;
+    readonly SceneRenderer scene;
+    readonly UiRenderer ui;
+    readonly AudioOutput audio;
+    readonly ScriptPlayer? script;
+    readonly IAutoPilot? pilot;
+    readonly StringBuilder typed = new(16);
+    readonly FrameStats? stats;
+    string? shotRequest;
+    int lastLoadCount = -1;
+    bool firstFrame = true;
+
+    public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script, IAutoPilot? pilot) : base(engine)
+    {
+        this.options = options;
+        this.device = device;
+        this.script = script;
+        this.pilot = pilot;
+        scene = new SceneRenderer();
+        if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
+        ui = new UiRenderer(engine.Assets.Root);
+        audio = new AudioOutput(engine, options.AudioOut, engine.Log);
+        stats = options.FrameStats ? new FrameStats() : null;
+        device.Clipboard = text => Raylib.SetClipboardText(text);
+        device.Log = engine.Log;
+    }
+
+    public static void OpenWindow(DesktopOptions o)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.Width, o.Height, "Zarvine");
+        // Escape is the game's back key, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(o.Fps);
+        Raylib.SetWindowMinSize(270, 480);
+    }
+
+    public FrameStats? Stats => stats;
+
+    protected override float NextFrameDelta()
+    {
+        if (firstFrame)
+        {
+            firstFrame = false;
+            return 1f / 60f;
+        }
+        return Raylib.GetFrameTime();
+    }
+
+    protected override InputFrame ReadInput()
+    {
+        stats?.FrameStart();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Engine.Input.SetScreen(w, h, 96f);
+        var f = new InputFrame();
+        var m = Raylib.GetMousePosition();
+        f.Pointer = new Vector2(m.X, h - m.Y);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            f.Touching = true;
+            f.TouchPos = f.Pointer;
+            f.Primary = true;
+        }
+        else if (Raylib.IsKeyDown(KeyboardKey.Space))
+        {
+            f.Touching = true;
+            f.TouchPos = new Vector2(w * 0.5f, h * 0.08f);
+        }
+        f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.Scroll = Raylib.GetMouseWheelMove();
+        for (int i = 0; i < KeyMap.Length; i++)
+            if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
+        typed.Clear();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        f.Text = typed.Length > 0 ? typed.ToString() : null;
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+
+        script?.BeforeFrame(Engine, ref f);
+        pilot?.BeforeFrame(Engine, ref f);
+        return f;
+    }
+
+    static void ToggleFullScreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            return;
+        }
+        int mon = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(mon), Raylib.GetMonitorHeight(mon));
+        Raylib.ToggleFullscreen();
+    }
+
+    protected override void Render()
+    {
+        stats?.RenderStart();
+        if (Engine.Scenes.LoadCount != lastLoadCount)
+        {
+            lastLoadCount = Engine.Scenes.LoadCount;
+            ui.ForgetLabels();
+        }
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var shake = device.Tick(Engine.Time.unscaledDeltaTime, Engine.Time.realtimeSinceStartup);
+        Raylib.BeginDrawing();
+        scene.Draw(Engine, w, h, shake);
+        var uis = Engine.GetSystem<UiSystem>();
+        if (uis is not null) ui.Draw(uis, w, h, Engine.Time.realtimeSinceStartup);
+        var toast = device.Toast;
+        if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
+
+        bool last = options.Frames is int n && Frames + 1 >= n;
+        string? shot = shotRequest ?? (last ? options.Screenshot : null);
+        if (shot is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(shot);
+            shotRequest = null;
+        }
+        stats?.RenderEnd();
+        Raylib.EndDrawing();
+    }
+
+    void SaveScreen(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) Engine.Log.Debug($"Screenshot saved to {path}");
+            else Engine.Log.Error($"Screenshot not saved: could not write {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Error($"Screenshot not saved: {e.Message}");
+        }
+    }
+
+    protected override void AfterFrame()
+    {
+        audio.Pump(Engine.Time.unscaledDeltaTime);
+        if (Raylib.WindowShouldClose()) StopRequested = true;
+        if (options.Frames is int n && Frames >= n) StopRequested = true;
+        stats?.FrameEnd();
+    }
+
+    public void Dispose()
+    {
+        audio.Dispose();
+        ui.Dispose();
+        scene.Dispose();
+    }
+}
+
+/// <summary>Frame times and managed allocations per frame, for --frame-stats.</summary>
+public sealed class FrameStats
+{
+    public const int WarmFrames = 60;
+
+    readonly List<double> frameMs = new(4096);
+    readonly List<double> renderMs = new(4096);
+    long lastStart, renderStart, allocStart, renderAllocStart;
+    int frames;
+
+    public long WarmAllocatedBytes { get; private set; }
+    public long WarmRenderAllocatedBytes { get; private set; }
+    public int WarmFramesCounted { get; private set; }
+
+    public void FrameStart()
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (lastStart != 0 && frames > WarmFrames) frameMs.Add((now - lastStart) * 1000.0 / Stopwatch.Frequency);
+        lastStart = now;
+        allocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void RenderStart()
+    {
+        renderStart = Stopwatch.GetTimestamp();
+        renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void RenderEnd()
+    {
+        if (frames > WarmFrames)
+        {
+            renderMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
+            WarmRenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
+        }
+    }
+
+    public void FrameEnd()
+    {
+        if (frames > WarmFrames)
+        {
+            WarmAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            WarmFramesCounted++;
+        }
+        frames++;
+    }
+
+    public static (double mean, double p99) Summary(List<double> xs)
+    {
+        if (xs.Count == 0) return (0, 0);
+        var sorted = xs.ToArray();
+        Array.Sort(sorted);
+        double mean = sorted.Average();
+        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+        return (mean, p99);
+    }
+
+    public string Report()
+    {
+        var (fm, fp) = Summary(frameMs);
+        var (rm, rp) = Summary(renderMs);
+        double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
+        double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
+        return FormattableString.Invariant(
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99; allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame)");
+    }
+}

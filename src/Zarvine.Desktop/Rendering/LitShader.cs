@@ -1,0 +1,97 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Zarvine.Desktop.Rendering;
+
+/// <summary>
+/// The one lit shader: a directional light with a soft sky/ground ambient, a little emission, and
+/// distance fog toward the sky's horizon colour. Faces are flat (each face carries its own normal).
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform vec2 surface;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 base = colDiffuse.rgb;
+            vec3 c;
+            if (surface.y > 0.5) {
+                c = base;
+            } else {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                // Sky light from above, a warmer bounce from below: keeps shadowed faces soft and pastel.
+                vec3 hemi = mix(ambient * vec3(0.95, 0.9, 0.92), ambient * vec3(1.02, 1.02, 1.08), n.y * 0.5 + 0.5);
+                c = base * (hemi + lightColor * diffuse * 0.62) + base * surface.x;
+                float d = length(fragPos - viewPos);
+                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(c, colDiffuse.a);
+        }
+        """;
+
+    public readonly Shader Shader;
+    readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locSurface;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(Shader, "ambient");
+        locFogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        locViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        locSurface = Raylib.GetShaderLocation(Shader, "surface");
+    }
+
+    public bool Valid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
+
+    public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
+    {
+        Set3(locLightDir, Vector3.Normalize(lightDir));
+        Set3(locLightColor, lightColor);
+        Set3(locAmbient, ambient);
+        Set3(locFogColor, fogColor);
+        Set2(locFogRange, fogRange);
+        Set3(locViewPos, viewPos);
+    }
+
+    public void SetSurface(float emission, bool unlit) => Set2(locSurface, new Vector2(emission, unlit ? 1 : 0));
+
+    void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+
+    void Set2(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

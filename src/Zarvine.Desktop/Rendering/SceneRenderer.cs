@@ -1,0 +1,314 @@
+using System.Numerics;
+using Raylib_cs;
+using Zarvine.Platform;
+using PColor = Zarvine.Platform.Color;
+using PMesh = Zarvine.Platform.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+using Material = Raylib_cs.Material;
+
+namespace Zarvine.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D part of the loaded scenes: the sky gradient of the camera, every mesh renderer with the
+/// lit shader, trails as camera-facing ribbons and particles as soft camera-facing quads. The world is
+/// left-handed and the drawing space right-handed, so every position and direction has its X mirrored.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    readonly LitShader lit;
+    Material material;
+    readonly RMesh[] primitives = new RMesh[6];
+    readonly Dictionary<PMesh, (RMesh mesh, int version)> custom = new();
+    readonly List<MeshRenderer> meshes = new(256);
+    readonly List<TrailRenderer> trails = new(16);
+    readonly List<ParticleSystem> particles = new(16);
+    readonly List<Camera> cameras = new(4);
+    Light? light;
+    readonly Texture2D softDot;
+
+    public int DrawnMeshes { get; private set; }
+
+    public SceneRenderer()
+    {
+        lit = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = lit.Shader;
+        primitives[(int)PrimitiveType.Cube] = Upload(MeshBuilder.Cube());
+        primitives[(int)PrimitiveType.Sphere] = Upload(MeshBuilder.Sphere());
+        primitives[(int)PrimitiveType.Cylinder] = Upload(MeshBuilder.Cylinder());
+        primitives[(int)PrimitiveType.Capsule] = Upload(MeshBuilder.Capsule());
+        primitives[(int)PrimitiveType.Plane] = Upload(MeshBuilder.Plane());
+        primitives[(int)PrimitiveType.Cone] = Upload(MeshBuilder.Cone());
+        var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        softDot = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+    }
+
+    public bool ShaderValid => lit.Valid;
+
+    public RMesh Primitive(PrimitiveType t) => primitives[(int)t];
+    public Material LitMaterial => material;
+    public LitShader Lit => lit;
+
+    public static RMesh Upload(MeshBuilder b)
+    {
+        int n = b.Positions.Count;
+        var m = new RMesh { VertexCount = n, TriangleCount = n / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        for (int i = 0; i < n; i++)
+        {
+            var p = b.Positions[i];
+            var q = b.Normals[i];
+            m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
+            m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+        }
+        Raylib.UploadMesh(&m, false);
+        return m;
+    }
+
+    public static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    public static RColor ToRl(PColor c) => new(
+        (byte)(Math.Clamp(c.r, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255 + 0.5f),
+        (byte)(Math.Clamp(c.b, 0f, 1f) * 255 + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255 + 0.5f));
+
+    static Vector3 Rgb(PColor c) => new(c.r, c.g, c.b);
+
+    /// <summary>The model matrix in the drawing space (mirror · world · mirror), ready for the GPU.</summary>
+    public static Matrix4x4 Model(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var q = new Quaternion(rotation.X, -rotation.Y, -rotation.Z, rotation.W);
+        var m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(M(position));
+        return Matrix4x4.Transpose(m);
+    }
+
+    /// <summary>The camera that draws: the enabled one with the highest depth (the first of equals).</summary>
+    public Camera? MainCamera => cameras.Count == 0 ? null : Best();
+
+    Camera Best()
+    {
+        var best = cameras[0];
+        for (int i = 1; i < cameras.Count; i++)
+            if (cameras[i].depth > best.depth) best = cameras[i];
+        return best;
+    }
+
+    void Collect(Engine engine)
+    {
+        meshes.Clear();
+        trails.Clear();
+        particles.Clear();
+        cameras.Clear();
+        light = null;
+        var roots = engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i]);
+    }
+
+    void Walk(GameObject go)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabled) continue;
+            switch (c)
+            {
+                case MeshRenderer mr: meshes.Add(mr); break;
+                case TrailRenderer tr: trails.Add(tr); break;
+                case ParticleSystem ps: particles.Add(ps); break;
+                case Camera cam: cameras.Add(cam); break;
+                case Light l: light ??= l; break;
+                case Canvas: return;
+            }
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject);
+    }
+
+    /// <summary>Draws the sky and the 3D scene into the current frame; <paramref name="shake"/> moves the camera.</summary>
+    public void Draw(Engine engine, int width, int height, Vector3 shake)
+    {
+        Collect(engine);
+        var cam = MainCamera;
+        if (cam is null)
+        {
+            Raylib.ClearBackground(new RColor(236, 232, 244, 255));
+            return;
+        }
+        // Clearing also resets the depth buffer; the gradient then paints the sky over the colour.
+        Raylib.ClearBackground(ToRl(cam.skyBottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(cam.skyTop), ToRl(cam.skyBottom));
+        Rlgl.DrawRenderBatchActive();
+
+        var ct = cam.transform;
+        var eye = ct.position + cam.shakeOffset + shake;
+        var view = new Camera3D
+        {
+            Position = M(eye),
+            Target = M(eye + ct.forward),
+            Up = M(ct.up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+
+        Vector3 lightDir = new(-0.35f, -1f, 0.45f), lightCol = new(1, 0.97f, 0.92f), amb = new(0.45f, 0.45f, 0.5f);
+        if (light is not null)
+        {
+            lightDir = M(light.transform.forward);
+            lightCol = Rgb(light.color) * light.intensity;
+            amb = Rgb(light.ambient);
+        }
+        lit.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+
+        Raylib.BeginMode3D(view);
+        DrawnMeshes = 0;
+        for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i]);
+        DrawTrails(engine.Time.time, view.Position);
+        DrawParticles(view);
+        Raylib.EndMode3D();
+    }
+
+    void DrawMesh(MeshRenderer mr)
+    {
+        var mat = mr.sharedMaterial;
+        RMesh gpu;
+        bool twoSided = false;
+        if (mr.shape == PrimitiveType.Custom)
+        {
+            if (mr.mesh is null) return;
+            gpu = CustomMesh(mr.mesh);
+            if (gpu.VertexCount == 0) return;
+            twoSided = true;
+        }
+        else gpu = primitives[(int)mr.shape];
+        var t = mr.transform;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
+        lit.SetSurface(mat.emission, mat.unlit);
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu, material, Model(t.position, t.rotation, t.lossyScale));
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        DrawnMeshes++;
+    }
+
+    RMesh CustomMesh(PMesh m)
+    {
+        if (custom.TryGetValue(m, out var hit) && hit.version == m.version) return hit.mesh;
+        if (hit.mesh.VertexCount > 0) Raylib.UnloadMesh(hit.mesh);
+        var built = MeshBuilder.FromWorldMesh(m.vertices, m.triangles);
+        var gpu = built.Positions.Count > 0 ? Upload(built) : default;
+        custom[m] = (gpu, m.version);
+        return gpu;
+    }
+
+    void DrawTrails(float now, Vector3 eye)
+    {
+        if (trails.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int k = 0; k < trails.Count; k++)
+        {
+            var tr = trails[k];
+            var pts = tr.Points;
+            int n = pts.Count;
+            if (n == 0 || tr.time <= 0) continue;
+            var head = tr.transform.position;
+            bool withHead = tr.emitting && Vector3.DistanceSquared(pts[n - 1].pos, head) > 1e-6f;
+            int total = n + (withHead ? 1 : 0);
+            if (total < 2) continue;
+            Rlgl.Begin(DrawMode.Triangles);
+            Vector3 prevL = default, prevR = default;
+            RColor prevC = default;
+            for (int i = 0; i < total; i++)
+            {
+                var p = i < n ? pts[i].pos : head;
+                float born = i < n ? pts[i].born : now;
+                var next = i + 1 < total ? (i + 1 < n ? pts[i + 1].pos : head) : p;
+                var prev = i > 0 ? pts[i - 1].pos : p;
+                var dir = M(next - prev);
+                if (dir.LengthSquared() < 1e-10f) dir = Vector3.UnitZ;
+                var mp = M(p);
+                var side = Vector3.Cross(dir, eye - mp);
+                side = side.LengthSquared() < 1e-10f ? Vector3.UnitX : Vector3.Normalize(side);
+                float age = Math.Clamp((now - born) / tr.time, 0f, 1f);
+                float w = tr.startWidth + (tr.endWidth - tr.startWidth) * age;
+                var col = ToRl(PColor.Lerp(tr.startColor, tr.endColor, age));
+                var l = mp - side * (w * 0.5f);
+                var r = mp + side * (w * 0.5f);
+                if (i > 0)
+                {
+                    Rlgl.CheckRenderBatchLimit(6);
+                    Vert(prevL, prevC); Vert(prevR, prevC); Vert(r, col);
+                    Vert(prevL, prevC); Vert(r, col); Vert(l, col);
+                }
+                prevL = l; prevR = r; prevC = col;
+            }
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void Vert(Vector3 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    void DrawParticles(Camera3D view)
+    {
+        if (particles.Count == 0) return;
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var up = Vector3.Cross(right, f);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(softDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 0; k < particles.Count; k++)
+        {
+            var ps = particles[k];
+            var c = ps.material.color;
+            var list = ps.Particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                float t = p.life <= 0 ? 1 : Math.Clamp(p.age / p.life, 0f, 1f);
+                float s = p.size * (1f - 0.6f * t);
+                float a = c.a * (1f - t * t);
+                var pos = M(p.position);
+                var r = right * s;
+                var u = up * s;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(c.r, c.g, c.b, a);
+                Rlgl.TexCoord2f(0, 0); V(pos - r + u);
+                Rlgl.TexCoord2f(0, 1); V(pos - r - u);
+                Rlgl.TexCoord2f(1, 1); V(pos + r - u);
+                Rlgl.TexCoord2f(1, 0); V(pos + r + u);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    public void Dispose()
+    {
+        foreach (var m in primitives) Raylib.UnloadMesh(m);
+        foreach (var (m, _) in custom.Values)
+            if (m.VertexCount > 0) Raylib.UnloadMesh(m);
+        Raylib.UnloadTexture(softDot);
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,38 @@
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+/// <summary>The reward trigger at the chest: opens it, turns the camera and, 1.5 s later, records the level as passed.</summary>
+public sealed class OntrigReward : Component
+{
+    public const float CompleteDelay = 1.5f;
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        var chest = FindObject("RewardChest")?.GetComponent<RewardChestHandler>();
+        if (chest is null) return;
+        chest.ActivateReward();
+        FindObject("Main Camera")?.AddComponent<CamRotatae>();
+        Invoke(nameof(Complete), CompleteDelay);
+    }
+
+    public void Complete()
+    {
+        var prefs = PrefStore;
+        int scene = SceneManager.activeSceneIndex;
+        prefs.SetInt(StarRecord.KeyFor(scene), 3);
+        if (scene > prefs.GetInt("LevelsS") + 2) prefs.SetInt("LevelsS", scene - 2);
+        if (Retry_Next.instance.Alive()) Retry_Next.instance!.CompletePanel();
+        AdsManager.Instance?.ShowAdMobBanner();
+        AdsManager.Instance?.ShowPriorityInterstitial();
+    }
+
+    void ActiveCoinbtn()
+    {
+        var canvas = FindObject("Canvas");
+        if (canvas is null || canvas.transform.childCount <= 1) return;
+        var holder = canvas.transform.GetChild(1);
+        if (holder.childCount > 20) holder.GetChild(20).gameObject.SetActive(true);
+    }
+}

@@ -1,0 +1,128 @@
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+/// <summary>
+/// Drives the character along the level path while the screen is held and turns the distance into the
+/// progress bar and the star fraction. On any other object it moves that object along the path at a
+/// constant speed.
+/// </summary>
+public sealed class PathFollower : Component
+{
+    public const float Acceleration = 20f;
+    public const float CruiseSpeed = 7f;
+    public const float Braking = -35f;
+    public const float TrailSeconds = 500f;
+    /// <summary>Touches above this share of the screen height belong to the HUD, not the run.</summary>
+    public const double HoldZone = 0.75;
+
+    public BezierPath? pathCreator;
+    public EndOfPath endOfPathInstruction = EndOfPath.Stop;
+    public float speed;
+    public float distanceTravelled;
+    public Image? fillBar;
+
+    public override void Start()
+    {
+        Retry_Next.mousepressed = false;
+
+        var chest = FindObject("RewardChest");
+        if (chest is null) return;
+        chest.AddComponent<RewardChestHandler>();
+        var animator = chest.GetComponent<Animator>();
+        if (animator is null) return;
+        animator.enabled = false;
+
+        var trail = FindWithTag("Player")?.GetComponent<TrailRenderer>();
+        if (trail is null) return;
+        trail.time = TrailSeconds;
+
+        fillBar = FindObject("BarFill")?.GetComponent<Image>();
+        if (fillBar is null) return;
+
+        pathCreator = FindFirstObjectOfType<BezierPath>();
+        if (pathCreator is null) return;
+        pathCreator.Changed += OnPathChanged;
+
+        transform.rotation = pathCreator.RotationAt(distanceTravelled, endOfPathInstruction);
+        PrefStore.SetInt("isfail", 0);
+
+        if (CompareTag("Player") && transform.childCount > 2)
+        {
+            var particles = transform.GetChild(2).gameObject;
+            particles.SetActive(true);
+            var effect = particles.GetComponent<ParticleSystem>();
+            var look = transform.GetChild(0).childCount > 0 ? transform.GetChild(0).GetChild(0).gameObject.GetComponent<MeshRenderer>() : null;
+            if (effect is not null && look is not null)
+                effect.material = new Material(effect.material) { color = look.sharedMaterial.color };
+        }
+
+        AdsManager.Instance?.ShowAdMobBanner();
+    }
+
+    public override void OnDestroy()
+    {
+        if (pathCreator is not null) pathCreator.Changed -= OnPathChanged;
+    }
+
+    public void OnPathChanged()
+    {
+        if (pathCreator is not null) distanceTravelled = pathCreator.ClosestDistanceTo(transform.position);
+    }
+
+    public override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (!CompareTag("Player"))
+        {
+            distanceTravelled += speed * dt;
+            Move();
+            return;
+        }
+
+        if (PrefStore.GetInt("isfail") != 0) return;
+
+        if (finishTrigger.isPlayerfree)
+        {
+            if (pathCreator is null || distanceTravelled >= pathCreator.Length) return;
+            distanceTravelled += speed * dt;
+            Progress();
+            Move();
+            return;
+        }
+
+        bool held = Input.touchCount >= 1 && Input.mousePosition.Y < HoldZone * (double)Input.screenHeight;
+        Retry_Next.mousepressed = held;
+        if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(!held);
+
+        // Braking needs the path too: without one there is nothing to move along.
+        if (!Retry_Next.mousepressed && speed > 0 && pathCreator is not null)
+        {
+            speed += Braking * dt;
+            distanceTravelled += speed * dt;
+            Progress();
+            Move();
+        }
+
+        if (pathCreator is null || !Retry_Next.mousepressed) return;
+
+        if (speed < CruiseSpeed) speed += Acceleration * dt;
+        distanceTravelled += speed * dt;
+        Progress();
+        Move();
+    }
+
+    void Progress()
+    {
+        if (fillBar is null || pathCreator is null) return;
+        fillBar.fillAmount = pathCreator.Length > 0 ? distanceTravelled / pathCreator.Length : 1f;
+        obstacleRotator.starCount = fillBar.fillAmount;
+    }
+
+    void Move()
+    {
+        if (pathCreator is null) return;
+        transform.position = pathCreator.PointAt(distanceTravelled, endOfPathInstruction);
+        transform.rotation = pathCreator.RotationAt(distanceTravelled, endOfPathInstruction);
+    }
+}

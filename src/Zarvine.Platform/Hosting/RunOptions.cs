@@ -1,0 +1,20 @@
+namespace Zarvine.Platform;
+
+/// <summary>How the simulated ad networks answer a request.</summary>
+public enum AdsMode { Fill, NoFill, Slow }
+
+/// <summary>
+/// Choices made on the command line that the game reads through its engine
+/// (<c>engine.GetSystem&lt;RunOptions&gt;()</c>); absent in tests that do not add one.
+/// </summary>
+public sealed class RunOptions : IEngineSystem
+{
+    public AdsMode Ads = AdsMode.Fill;
+    public bool Offline;
+    public bool Mute;
+    public bool Autoplay;
+    public bool Headless;
+
+    public void BeforeUpdate(Engine engine) { }
+    public void AfterLateUpdate(Engine engine) { }
+}

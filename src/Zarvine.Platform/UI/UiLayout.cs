@@ -1,0 +1,148 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+/// <summary>
+/// Canvas scaling and rectangle placement. A canvas covers the window; its reference resolution is
+/// scaled by a blend (in log space) of the width and height ratios, so a portrait layout keeps its
+/// proportions in any window. Every element's rectangle is computed from its parent's.
+/// </summary>
+public static class UiLayout
+{
+    /// <summary>Window pixels per reference pixel for a window of <paramref name="screen"/> pixels.</summary>
+    public static float ScaleFactor(Vector2 screen, Vector2 reference, float matchWidthOrHeight)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || screen.X <= 0 || screen.Y <= 0) return 1f;
+        float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        float lw = MathF.Log2(screen.X / reference.X);
+        float lh = MathF.Log2(screen.Y / reference.Y);
+        return MathF.Pow(2f, lw + (lh - lw) * m);
+    }
+
+    /// <summary>
+    /// The rectangle of an element inside a parent rectangle of <paramref name="parentSize"/> (origin at the
+    /// parent's bottom-left, before any scale): anchors stretch it over the parent, the pivot sits at the
+    /// anchored position.
+    /// </summary>
+    public static UiRect Place(RectTransform rt, Vector2 parentSize, out Vector2 size)
+    {
+        var amin = rt.anchorMin * parentSize;
+        var amax = rt.anchorMax * parentSize;
+        size = amax - amin + rt.sizeDelta;
+        var pivotAt = Vector2.Lerp(amin, amax, rt.pivot) + rt.anchoredPosition;
+        var origin = pivotAt - size * rt.pivot;
+        return new UiRect(origin.X, origin.Y, size.X, size.Y);
+    }
+
+    /// <summary>Lays out one canvas for a window of <paramref name="screen"/> pixels; calls <paramref name="visit"/> on each active element.</summary>
+    public static void Layout(Canvas canvas, Vector2 screen, IUiVisitor? visit = null)
+    {
+        canvas.scaleFactor = ScaleFactor(screen, canvas.referenceResolution, canvas.matchWidthOrHeight);
+        canvas.size = screen / canvas.scaleFactor;
+        var root = canvas.GetComponent<RectTransform>();
+        var full = new UiRect(0, 0, canvas.size.X, canvas.size.Y);
+        if (root is not null)
+        {
+            // The canvas's own rectangle is the whole window whatever its fields say.
+            root.canvas = canvas;
+            root.canvasRect = full;
+            root.rectSize = canvas.size;
+            root.canvasScale = new Vector2(canvas.transform.localScale.X, canvas.transform.localScale.Y);
+        }
+        visit?.Enter(canvas.gameObject, root, full, Vector2.One);
+        Children(canvas, canvas.transform, full, Vector2.One, visit);
+        visit?.Exit(canvas.gameObject);
+    }
+
+    static void Children(Canvas canvas, Transform parent, UiRect parentRect, Vector2 parentScale, IUiVisitor? visit)
+    {
+        // Layout groups place their children before the children are resolved.
+        var pgo = parent.gameObject;
+        var prt = pgo.GetComponent<RectTransform>();
+        if (prt is not null)
+        {
+            for (int i = 0; i < pgo.components.Count; i++)
+            {
+                var c = pgo.components[i];
+                if (!c.enabled || c.destroyed) continue;
+                if (c is LinearLayoutGroup lin) lin.Apply(prt);
+                else if (c is GridLayoutGroup grid) grid.Apply(prt);
+            }
+        }
+        var kids = parent.Children;
+        var parentSize = prt?.rectSize ?? new Vector2(parentRect.width, parentRect.height);
+        var pivot = prt?.pivot ?? Vector2.Zero;
+        // Map from the parent's own unscaled frame to the canvas: about its pivot, by its scale.
+        var pivotLocal = parentSize * pivot;
+        var pivotCanvas = new Vector2(parentRect.x, parentRect.y) + pivotLocal * parentScale;
+        for (int i = 0; i < kids.Count; i++)
+        {
+            var go = kids[i].gameObject;
+            if (!go.activeSelf || go.destroyed) continue;
+            var rt = go.GetComponent<RectTransform>();
+            UiRect rect;
+            Vector2 scale;
+            if (rt is null)
+            {
+                rect = parentRect;
+                scale = parentScale;
+            }
+            else
+            {
+                var local = Place(rt, parentSize, out var size);
+                var ls = go.transform.localScale;
+                scale = parentScale * new Vector2(ls.X, ls.Y);
+                var myPivotInParent = new Vector2(local.x, local.y) + size * rt.pivot;
+                var myPivotCanvas = pivotCanvas + (myPivotInParent - pivotLocal) * parentScale;
+                var min = myPivotCanvas - size * rt.pivot * scale;
+                var w = size * scale;
+                rect = new UiRect(MathF.Min(min.X, min.X + w.X), MathF.Min(min.Y, min.Y + w.Y), MathF.Abs(w.X), MathF.Abs(w.Y));
+                rt.canvas = canvas;
+                rt.rectSize = size;
+                rt.canvasScale = scale;
+                rt.canvasRect = rect;
+            }
+            visit?.Enter(go, rt, rect, scale);
+            Children(canvas, go.transform, rect, scale, visit);
+            visit?.Exit(go);
+        }
+    }
+
+    /// <summary>Anchors a child at its parent's top-left and places its top-left corner <paramref name="x"/>, <paramref name="y"/> in from it (y downwards).</summary>
+    internal static void PlaceTopLeft(RectTransform rt, float x, float y, Vector2 size)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = new Vector2(x + size.X * rt.pivot.X, -(y + size.Y * (1 - rt.pivot.Y)));
+    }
+
+    /// <summary>Makes a layout's height (vertical) or width as long as its children need, keeping its top or left edge.</summary>
+    internal static void SetLength(RectTransform self, bool vertical, float length)
+    {
+        var size = self.rectSize;
+        if (vertical)
+        {
+            float d = length - size.Y;
+            if (MathF.Abs(d) < 0.001f) return;
+            self.sizeDelta = self.sizeDelta with { Y = self.sizeDelta.Y + d };
+            // Grow downwards: the top edge stays where it was.
+            self.anchoredPosition = self.anchoredPosition with { Y = self.anchoredPosition.Y - d * (1 - self.pivot.Y) };
+            self.rectSize = size with { Y = length };
+        }
+        else
+        {
+            float d = length - size.X;
+            if (MathF.Abs(d) < 0.001f) return;
+            self.sizeDelta = self.sizeDelta with { X = self.sizeDelta.X + d };
+            self.anchoredPosition = self.anchoredPosition with { X = self.anchoredPosition.X + d * self.pivot.X };
+            self.rectSize = size with { X = length };
+        }
+    }
+}
+
+/// <summary>Walks a laid-out canvas in drawing order (parents before children, siblings in order).</summary>
+public interface IUiVisitor
+{
+    void Enter(GameObject go, RectTransform? rt, UiRect rect, Vector2 scale);
+    void Exit(GameObject go);
+}

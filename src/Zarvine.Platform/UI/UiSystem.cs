@@ -1,0 +1,326 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+/// <summary>
+/// The UI's pointer handling, run by the engine every frame: lays out the canvases, finds the topmost
+/// raycast target under the pointer, presses buttons (a click is a release over the button that took
+/// the press), hands drags to scroll views and scroll bars, sends the wheel to the scroll view under
+/// the pointer, and types into the focused text input. No window is needed, so tests click through it.
+/// </summary>
+public sealed class UiSystem : IEngineSystem
+{
+    /// <summary>Pointer travel, in reference pixels, after which a press on a scroll view becomes a drag.</summary>
+    public const float DragThreshold = 12f;
+
+    readonly List<Canvas> canvases = new();
+    readonly List<Target> targets = new();
+    readonly List<ScrollRect> scrollRects = new();
+    readonly Collector collector;
+
+    Button? pressed;
+    ScrollRect? dragScroll;
+    Scrollbar? dragBar;
+    GameObject? pressedTarget;
+    Vector2 pressPos, lastPos;
+    bool dragging;
+    InputField? focused;
+
+    public UiSystem() => collector = new Collector(this);
+
+    /// <summary>Adds the UI system to an engine unless it has one; returns the engine's.</summary>
+    public static UiSystem Ensure(Engine engine)
+    {
+        var s = engine.GetSystem<UiSystem>();
+        if (s is not null) return s;
+        s = new UiSystem();
+        engine.AddSystem(s);
+        return s;
+    }
+
+    /// <summary>The active root canvases, in drawing order (lowest sorting order first), as of the last layout.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>The text input that has the keyboard, if any.</summary>
+    public InputField? Focused => focused;
+
+    /// <summary>The button the pointer is holding down, if any.</summary>
+    public Button? Pressed => pressed;
+
+    /// <summary>How many clicks the pointer produced since the engine started (tests and reports).</summary>
+    public int ClickCount { get; private set; }
+
+    readonly struct Target(GameObject go, UiRect rect, Canvas canvas)
+    {
+        public readonly GameObject go = go;
+        public readonly UiRect rect = rect;
+        public readonly Canvas canvas = canvas;
+    }
+
+    public void BeforeUpdate(Engine engine)
+    {
+        LayoutAll(engine);
+        var input = engine.Input;
+        float dt = engine.Time.unscaledDeltaTime;
+        var pointer = input.mousePosition;
+
+        if (input.pointerDown) PointerDown(pointer);
+        else if (input.pointerHeld && (pressed is not null || dragScroll is not null || dragBar is not null)) PointerMove(pointer, dt);
+        if (input.pointerUp) PointerUp(pointer);
+
+        float wheel = input.GetAxis("Mouse ScrollWheel");
+        if (wheel != 0)
+        {
+            var sr = ScrollRectAt(pointer);
+            sr?.ScrollBy(new Vector2(0, -wheel * 10f * sr.scrollSensitivity));
+            if (sr is not null) sr.velocity = Vector2.Zero;
+        }
+
+        for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].Coast(dt);
+
+        if (focused is not null)
+        {
+            if (!focused.isActiveAndEnabled || !focused.interactable) Unfocus();
+            else
+            {
+                var typed = input.inputString;
+                if (typed.Length > 0) focused.Type(typed);
+                if (input.GetKeyDown(Key.Backspace)) focused.Backspace();
+                if (input.GetKeyDown(Key.Left)) focused.MoveCaret(-1);
+                if (input.GetKeyDown(Key.Right)) focused.MoveCaret(1);
+                if (input.GetKeyDown(Key.Home)) focused.MoveCaret(-100000);
+                if (input.GetKeyDown(Key.End)) focused.MoveCaret(100000);
+                if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape)) Unfocus();
+            }
+        }
+    }
+
+    public void AfterLateUpdate(Engine engine)
+    {
+        LayoutAll(engine);
+        // Scroll bars moved by game code this frame move their views; then the final placement for drawing.
+        bool moved = false;
+        for (int i = 0; i < scrollRects.Count; i++)
+        {
+            var sr = scrollRects[i];
+            sr.ClampToBounds();
+            sr.SyncBars();
+            moved = true;
+        }
+        if (moved) LayoutAll(engine);
+        for (int i = 0; i < scrollRects.Count; i++)
+        {
+            var sr = scrollRects[i];
+            if (sr.horizontalScrollbar is not null) sr.horizontalScrollbar.PlaceHandle();
+            if (sr.verticalScrollbar is not null) sr.verticalScrollbar.PlaceHandle();
+        }
+        if (moved) LayoutAll(engine);
+    }
+
+    void PointerDown(Vector2 pointer)
+    {
+        ReleaseAll();
+        var hit = TargetAt(pointer);
+        pressPos = lastPos = pointer;
+        pressedTarget = hit;
+        if (hit is null)
+        {
+            Unfocus();
+            return;
+        }
+        var button = hit.GetComponentInParent<Button>();
+        if (button is not null && button.isActiveAndEnabled && button.interactable)
+        {
+            pressed = button;
+            button.isPressedVisual = true;
+        }
+        dragBar = hit.GetComponentInParent<Scrollbar>();
+        if (dragBar is not null && (!dragBar.isActiveAndEnabled || !dragBar.interactable)) dragBar = null;
+        dragScroll = dragBar is null ? hit.GetComponentInParent<ScrollRect>() : null;
+        if (dragScroll is not null && !dragScroll.isActiveAndEnabled) dragScroll = null;
+        if (dragScroll is not null) dragScroll.velocity = Vector2.Zero;
+
+        var field = hit.GetComponentInParent<InputField>();
+        if (field is not null && field.isActiveAndEnabled && field.interactable)
+        {
+            if (focused != field)
+            {
+                Unfocus();
+                focused = field;
+                field.ActivateInputField();
+            }
+        }
+        else Unfocus();
+    }
+
+    void PointerMove(Vector2 pointer, float dt)
+    {
+        var canvas = pressedTarget?.GetComponent<RectTransform>()?.canvas;
+        float scale = canvas?.scaleFactor ?? 1f;
+        if (scale <= 0) scale = 1f;
+        if (!dragging && (dragScroll is not null || dragBar is not null)
+            && Vector2.Distance(pointer, pressPos) / scale > DragThreshold)
+        {
+            // The press turns into a drag: the button under it no longer clicks.
+            dragging = true;
+            if (pressed is not null) pressed.isPressedVisual = false;
+            pressed = null;
+            if (dragScroll is not null) dragScroll.dragging = true;
+        }
+        if (pressed is not null)
+            pressed.isPressedVisual = TargetAt(pointer)?.GetComponentInParent<Button>() == pressed;
+        if (dragging)
+        {
+            var delta = (pointer - lastPos) / scale;
+            if (dragScroll is not null) dragScroll.Drag(delta, dt);
+            else dragBar?.Drag(delta);
+        }
+        lastPos = pointer;
+    }
+
+    void PointerUp(Vector2 pointer)
+    {
+        var button = pressed;
+        if (button is not null && !dragging)
+        {
+            var hit = TargetAt(pointer);
+            if (hit is not null && hit.GetComponentInParent<Button>() == button && button.Press()) ClickCount++;
+        }
+        ReleaseAll();
+    }
+
+    void ReleaseAll()
+    {
+        if (pressed is not null) pressed.isPressedVisual = false;
+        if (dragScroll is not null) dragScroll.dragging = false;
+        pressed = null;
+        dragScroll = null;
+        dragBar = null;
+        pressedTarget = null;
+        dragging = false;
+    }
+
+    /// <summary>Gives a text input the keyboard (as a click on it would).</summary>
+    public void Focus(InputField field)
+    {
+        if (focused == field || !field.isActiveAndEnabled || !field.interactable) return;
+        Unfocus();
+        focused = field;
+        field.ActivateInputField();
+    }
+
+    void Unfocus()
+    {
+        var f = focused;
+        focused = null;
+        f?.DeactivateInputField();
+    }
+
+    /// <summary>The topmost raycast target under a window-pixel point (origin bottom-left), as of the last layout.</summary>
+    public GameObject? TargetAt(Vector2 windowPixels)
+    {
+        for (int i = targets.Count - 1; i >= 0; i--)
+        {
+            var t = targets[i];
+            float s = t.canvas.scaleFactor;
+            if (t.go.activeInHierarchy && t.rect.Contains(windowPixels / s)) return t.go;
+        }
+        return null;
+    }
+
+    ScrollRect? ScrollRectAt(Vector2 windowPixels)
+    {
+        var hit = TargetAt(windowPixels);
+        var sr = hit?.GetComponentInParent<ScrollRect>();
+        return sr is not null && sr.isActiveAndEnabled ? sr : null;
+    }
+
+    /// <summary>Lays out every active canvas for the engine's screen and gathers the raycast targets.</summary>
+    public void LayoutAll(Engine engine)
+    {
+        canvases.Clear();
+        var roots = engine.RootObjects;
+        for (int i = 0; i < roots.Count; i++) FindCanvases(roots[i].transform);
+        // Stable insertion sort by sorting order; scene order breaks ties.
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+        targets.Clear();
+        scrollRects.Clear();
+        var screen = new Vector2(engine.Input.screenWidth, engine.Input.screenHeight);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            collector.Begin(canvases[i]);
+            UiLayout.Layout(canvases[i], screen, collector);
+        }
+        for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].LaidOut();
+    }
+
+    void FindCanvases(Transform t)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchyCache || go.destroyed) return;
+        var c = go.GetComponent<Canvas>();
+        if (c is not null && c.enabled)
+        {
+            canvases.Add(c);
+            return;
+        }
+        var kids = t.Children;
+        for (int i = 0; i < kids.Count; i++) FindCanvases(kids[i]);
+    }
+
+    sealed class Collector(UiSystem ui) : IUiVisitor
+    {
+        readonly List<UiRect> clips = new();
+        readonly List<GameObject> clipOwners = new();
+        Canvas canvas = null!;
+
+        public void Begin(Canvas c)
+        {
+            canvas = c;
+            clips.Clear();
+            clipOwners.Clear();
+        }
+
+        public void Enter(GameObject go, RectTransform? rt, UiRect rect, Vector2 scale)
+        {
+            var clip = clips.Count > 0 ? clips[^1] : new UiRect(-1e9f, -1e9f, 2e9f, 2e9f);
+            var comps = go.components;
+            bool target = false;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.enabled || c.destroyed) continue;
+                switch (c)
+                {
+                    case Image img when img.raycastTarget: target = true; break;
+                    case Text txt when txt.raycastTarget: target = true; break;
+                    case ScrollRect sr: ui.scrollRects.Add(sr); break;
+                    case Mask:
+                        clips.Add(clip.Intersect(rect));
+                        clipOwners.Add(go);
+                        break;
+                }
+            }
+            if (target && rt is not null) ui.targets.Add(new Target(go, rect.Intersect(clip), canvas));
+        }
+
+        public void Exit(GameObject go)
+        {
+            if (clipOwners.Count > 0 && clipOwners[^1] == go)
+            {
+                clips.RemoveAt(clips.Count - 1);
+                clipOwners.RemoveAt(clipOwners.Count - 1);
+            }
+        }
+    }
+}

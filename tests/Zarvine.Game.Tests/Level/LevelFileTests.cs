@@ -1,0 +1,174 @@
+using Zarvine.Game.Level;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class LevelFileTests
+{
+    /// <summary>Runs a level scene of the catalogue with the built-in player, as --autoplay does.</summary>
+    static (bool finished, bool failed, float progress) Autoplay(int level, int maxFrames = 60 * 90)
+    {
+        using var run = new GameRun(SceneMap.SceneOfLevel(level));
+        var pilot = GameBoot.CreateAutoPilot()!;
+        for (int f = 0; f < maxFrames; f++)
+        {
+            pilot.BeforeFrame(run.Engine, ref run.Host.NextInput);
+            run.Host.RunFrame();
+            var r = LevelRunReport.Describe(run.Engine);
+            Assert.NotNull(r);
+            if (r.Value.failed) return (false, true, r.Value.progress);
+            if (r.Value.finished && r.Value.progress >= 1f) return (true, false, 1f);
+        }
+        Assert.Null(run.Engine.Fault);
+        var last = LevelRunReport.Describe(run.Engine)!.Value;
+        return (last.finished, last.failed, last.progress);
+    }
+
+    [Fact]
+    public void TheBuiltInPlayerFinishesLevelsOneToTen()
+    {
+        for (int level = 1; level <= 10; level++)
+        {
+            var (finished, failed, progress) = Autoplay(level);
+            Assert.True(finished && !failed, $"level {level}: finished {finished}, failed {failed} at {progress:P0}");
+        }
+    }
+
+    [Fact]
+    public void EveryCommittedLevelFileReadsAndMatchesItsNumberAndKind()
+    {
+        var root = Path.Combine(Assets.LocateRoot(), "levels");
+        for (int level = 1; level <= 10; level++)
+        {
+            var data = LevelData.FromJson(File.ReadAllText(LevelFiles.PathOf(Assets.LocateRoot(), level)));
+            Assert.Equal(level, data.level);
+            Assert.Equal(level % 2 == 1 ? LevelData.KindRotators : LevelData.KindEnemies, data.kind);
+            Assert.True(data.rotators.Count + data.enemies.Count >= 3);
+        }
+        Assert.True(Directory.Exists(root));
+    }
+
+    [Theory]
+    [InlineData("{")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1]]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,\"x\"]]}")]
+    [InlineData("{\"kind\":\"lava\",\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]]}")]
+    [InlineData("{\"roadWidth\":0,\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"enemies\":[{\"mover\":\"teleport\"}]}")]
+    public void DamagedLevelFilesAreRefused(string json) =>
+        Assert.Throws<InvalidDataException>(() => LevelData.FromJson(json));
+
+    [Fact]
+    public void ADamagedFileIsLoggedAndTheLevelIsGeneratedInstead()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zarvine-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        File.WriteAllText(LevelFiles.PathOf(root, 3), "{ not json");
+        try
+        {
+            using var engine = new Engine(new EngineOptions { AssetsRoot = root });
+            var data = LevelFiles.Load(engine, 3);
+            Assert.Equal(LevelGenerator.Generate(3).ToJson(), data.ToJson());
+            Assert.Contains(engine.Log.Errors, e => e.Contains("level03.json"));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
+    public void TheDifficultyCurveLengthensThePathNarrowsTheRoadAndAddsHazards()
+    {
+        LevelData prev = LevelGenerator.Generate(1);
+        foreach (int level in new[] { 21, 41, 61, 81, 91 })
+        {
+            var d = LevelGenerator.Generate(level);
+            Assert.True(d.finishAt > prev.finishAt);
+            Assert.True(d.roadWidth < prev.roadWidth);
+            Assert.True(d.rotators.Count + d.enemies.Count >= prev.rotators.Count + prev.enemies.Count);
+            prev = d;
+        }
+        Assert.Equal(LevelGenerator.Generate(17).ToJson(), LevelGenerator.Generate(17).ToJson());
+        var late = LevelGenerator.Generate(90);
+        Assert.Contains(late.enemies, e => e.mover == "playerController");
+        Assert.All(late.enemies, e => Assert.True(e.mover != "Movement" || e.span * 2 > 6f));
+    }
+
+    [Fact]
+    public void TheLevelLabelShowsTheSceneIndexMinusThree()
+    {
+        using var run = new GameRun(7);
+        run.Host.RunFrame();
+        var label = run.Engine.FindPath("GameCanvas/0/3")!.GetComponent<Text>()!;
+        Assert.Equal("Level 4", label.text);
+        Assert.Equal(FontStyle.Bold, label.fontStyle);
+        Assert.Equal(new System.Numerics.Vector2(1.91f, -1f), label.shadowOffset);
+    }
+
+    [Fact]
+    public void TheRunReportIsEmptyOutsideLevels()
+    {
+        using var run = new GameRun(SceneMap.MainMenu);
+        run.Host.RunFrame();
+        Assert.Null(LevelRunReport.Describe(run.Engine));
+    }
+
+    [Theory]
+    [InlineData(1)] // rotating obstacles
+    [InlineData(2)] // enemy blocks
+    public void EveryPathTheLevelComponentsAddressLandsOnItsObject(int level)
+    {
+        using var run = new GameRun(SceneMap.SceneOfLevel(level));
+        run.Host.RunFrame();
+        var e = run.Engine;
+        var player = e.FindWithTag("Player")!;
+        Assert.NotNull(player.GetComponent<TrailRenderer>());
+        Assert.NotNull(player.GetComponent<Collider>());
+        Assert.NotNull(LevelPaths.Child(player, LevelPaths.FailureLook, 0)!.GetComponent<MeshRenderer>());
+        Assert.NotNull(LevelPaths.Child(player, LevelPaths.RunParticles)!.GetComponent<ParticleSystem>());
+        Assert.Equal("PlayerParent", LevelPaths.Child(player, LevelPaths.NormalLook, 0)!.tag);
+        Assert.Equal(Level.Characters.Count, LevelPaths.Child(player, LevelPaths.NormalLook, 0)!.transform.childCount);
+        Assert.NotNull(LevelPaths.Child(player, LevelPaths.HoldHint));
+        Assert.NotNull(e.Find("BarFill")!.GetComponent<Image>());
+        Assert.NotNull(e.Find("RewardChest")!.GetComponent<Animator>());
+        Assert.NotNull(LevelPaths.Child(e.Find("RewardChest")!, LevelPaths.ChestBody, LevelPaths.ChestCoins));
+        Assert.NotNull(e.Find("Main Camera")!.GetComponent<CamFollower>());
+        Assert.NotNull(e.FindFirstObjectOfType<BezierPath>());
+        Assert.NotNull(e.FindFirstObjectOfType<finishTrigger>()!.finishParticles);
+        var canvas = e.FindPath("Canvas")!;
+        Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.HelpLabel)!.GetComponent<Text>());
+        Assert.NotNull(LevelPaths.Child(e.FindWithTag("GameCanvas")!, LevelPaths.TopBar, LevelPaths.LevelLabel)!.GetComponent<Text>());
+        if (level % 2 == 1)
+        {
+            Assert.NotEmpty(e.FindObjectsOfType<obstacleRotator>());
+            foreach (int i in new[] { 1, 2, 3 }) Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.ResultPanel, i, 0));
+            Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.TitleHolder, LevelPaths.GameOverTitle));
+            Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.GameOverOnlyB));
+        }
+        else
+        {
+            Assert.NotEmpty(e.FindObjectsOfType<EnemyCube>());
+            Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.CrashPanel, LevelPaths.CrashRetry));
+            foreach (int i in new[] { 6, 7, 8 }) Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.EnemyResultPanel, i, 0));
+        }
+    }
+
+    [Fact]
+    public void EachCharacterModelHasItsOwnShapeAndColour()
+    {
+        using var engine = new Engine();
+        var parent = new GameObject(engine, "Parent");
+        var looks = new HashSet<string>();
+        for (int i = 0; i < Level.Characters.Count; i++)
+        {
+            var model = Level.Characters.Build(engine, parent.transform, i);
+            Assert.False(model.activeSelf);
+            var parts = new List<MeshRenderer>();
+            model.GetComponentsInChildren(parts, includeInactive: true);
+            looks.Add(string.Join(",", parts.Select(p => p.shape + "@" + p.transform.localScale + p.transform.localRotation)) + Level.Characters.ColorOf(i));
+        }
+        Assert.Equal(Level.Characters.Count, looks.Count);
+        Assert.Equal(Level.Characters.Count, Level.Characters.Colors.Distinct().Count());
+    }
+}

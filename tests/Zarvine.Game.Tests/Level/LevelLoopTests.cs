@@ -1,0 +1,45 @@
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class LevelLoopTests
+{
+    [Fact]
+    public void TheBuiltInPlayerCompletesLevelOneCollectsAndMovesOn()
+    {
+        using var run = new GameRun(SceneMap.SceneOfLevel(1));
+        run.Host.AutoPilot = GameBoot.CreateAutoPilot();
+        Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(2), 60 * 90));
+        Assert.Equal(2, run.Prefs.GetInt("LevelsS"));
+        Assert.Equal(3, run.Prefs.GetInt("Star1"));
+        Assert.Equal(50, run.Prefs.GetInt("Coins"));
+        Assert.Empty(run.Engine.Log.Errors);
+    }
+
+    [Fact]
+    public void TheFinishAndChestRunOnTheirOwnClock()
+    {
+        using var run = new GameRun(SceneMap.SceneOfLevel(1));
+        run.Host.AutoPilot = new Level.AutoPlayer();
+        var chest = run.Engine.Find("RewardChest")!;
+        var coins = chest.transform.GetChild(0).GetChild(2).gameObject;
+        run.Host.RunFrames(2);
+        Assert.False(chest.GetComponent<Animator>()!.enabled); // still until the reward trigger
+        Assert.True(run.Host.RunUntil(() => chest.GetComponent<Animator>()!.enabled, 60 * 90));
+        Assert.True(finishTrigger.isPlayerfree);
+        Assert.NotNull(run.Engine.Find("Main Camera")!.GetComponent<CamRotatae>());
+        Assert.False(coins.activeSelf);
+        run.Host.RunFrames(50); // 0.83 s
+        Assert.False(coins.activeSelf);
+        run.Host.RunFrames(2);  // 0.85 s after the chest opened
+        Assert.True(coins.activeSelf);
+        Assert.False(Retry_Next.instance!.failCompletePanel!.activeSelf);
+        run.Host.RunFrames(37); // 1.48 s
+        Assert.False(Retry_Next.instance.failCompletePanel.activeSelf);
+        Assert.Equal(0, run.Prefs.GetInt("LevelsS"));
+        run.Host.RunFrames(2);  // 1.5 s: recorded and the panel opens
+        Assert.True(Retry_Next.instance.failCompletePanel.activeSelf);
+        Assert.Equal(2, run.Prefs.GetInt("LevelsS"));
+        Assert.Equal(3, run.Prefs.GetInt("Star1"));
+    }
+}

@@ -1,0 +1,141 @@
+using System.Text;
+
+namespace Zarvine.Platform.Tests.Prefs;
+
+public class DataFolderTests
+{
+    [Theory]
+    [InlineData("/opt/saves", "/xdg", "/opt/saves")]
+    [InlineData(null, "/xdg", "/xdg/zarvine")]
+    [InlineData(null, null, "/home/p/.local/share/zarvine")]
+    [InlineData(null, "", "/home/p/.local/share/zarvine")]
+    // A relative XDG_DATA_HOME is invalid; the saved game must not depend on the working folder.
+    [InlineData(null, "relative/data", "/home/p/.local/share/zarvine")]
+    [InlineData("", "/xdg", "/xdg/zarvine")]
+    public void Resolves_data_dir_option_then_xdg_then_home(string? option, string? xdg, string expected)
+    {
+        var path = DataFolder.Resolve(option, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p");
+        Assert.Equal(expected, path);
+    }
+
+    [Fact]
+    public void Open_creates_the_folder_and_names_songs_inside_it()
+    {
+        using var dir = new TempFolder();
+        var log = new Log();
+        var folder = DataFolder.Open(null, log, name => name == "XDG_DATA_HOME" ? dir.Path : null, "/nowhere");
+        Assert.True(folder.Exists);
+        Assert.True(Directory.Exists(Path.Combine(dir.Path, "zarvine")));
+        Assert.Equal(Path.Combine(dir.Path, "zarvine", "Songs"), folder.SongsPath);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_is_logged_not_thrown()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("file"), "");
+        var log = new Log();
+        var folder = DataFolder.Open(Path.Combine(dir.Path, "file", "zarvine"), log);
+        Assert.False(folder.Exists);
+        Assert.Single(log.Errors);
+    }
+}
+
+public class GameFilesTests
+{
+    [Fact]
+    public void Copy_never_overwrites_and_a_failed_copy_leaves_nothing()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("a.mp3"), "new song");
+        File.WriteAllText(dir.File("61.mp3"), "kept song");
+
+        Assert.True(GameFiles.CopyFileNoOverwrite(dir.File("a.mp3"), dir.File("62.mp3")));
+        Assert.Equal("new song", File.ReadAllText(dir.File("62.mp3")));
+        Assert.False(GameFiles.CopyFileNoOverwrite(dir.File("a.mp3"), dir.File("61.mp3")));
+        Assert.Equal("kept song", File.ReadAllText(dir.File("61.mp3")));
+        Assert.False(GameFiles.CopyFileNoOverwrite(dir.File("missing.mp3"), dir.File("63.mp3")));
+        Assert.False(File.Exists(dir.File("63.mp3")));
+        // This source opens but fails on the first read: the target made by then must go.
+        Assert.False(GameFiles.CopyFileNoOverwrite("/proc/self/mem", dir.File("64.mp3")));
+        Assert.False(File.Exists(dir.File("64.mp3")));
+    }
+
+    [Fact]
+    public void Folder_helpers_count_only_direct_files_and_missing_folders_count_zero()
+    {
+        using var dir = new TempFolder();
+        var songs = Path.Combine(dir.Path, "Songs");
+        Assert.False(GameFiles.FolderExists(songs));
+        Assert.Equal(0, GameFiles.CountFiles(songs));
+        Assert.True(GameFiles.CreateFolder(songs));
+        File.WriteAllText(Path.Combine(songs, "61.mp3"), "");
+        File.WriteAllText(Path.Combine(songs, "62.mp3"), "");
+        Directory.CreateDirectory(Path.Combine(songs, "sub"));
+        Assert.Equal(2, GameFiles.CountFiles(songs));
+        File.WriteAllText(dir.File("plain"), "");
+        Assert.False(GameFiles.CreateFolder(Path.Combine(dir.Path, "plain", "x")));
+    }
+
+    [Theory]
+    [InlineData("/music/Best Tune.final.mp3", "Best Tune.final")]
+    [InlineData("/music/Tune", "Tune")]
+    [InlineData("Tune.mp3", "Tune")]
+    [InlineData("/music/.mp3", "")]
+    public void File_name_without_its_last_extension(string path, string expected) =>
+        Assert.Equal(expected, GameFiles.FileNameWithoutExtension(path));
+}
+
+public class LogFileTests
+{
+    [Fact]
+    public void Opening_keeps_the_previous_log_as_dot_1_replacing_the_older_one()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("zarvine.log.1"), "two runs ago");
+        File.WriteAllText(dir.File("zarvine.log"), "last run");
+        var log = new Log();
+        using (var file = LogFile.Open(dir.Path))
+        {
+            log.AddSink(file);
+            log.Error("boom");
+            // Each line is flushed by the log, so it is on disk while the game still runs.
+            Assert.Equal("[error] boom" + Environment.NewLine, ReadShared(dir.File("zarvine.log")));
+        }
+        Assert.Equal("last run", File.ReadAllText(dir.File("zarvine.log.1")));
+    }
+
+    [Fact]
+    public void Writing_stops_after_the_line_that_passes_one_megabyte()
+    {
+        using var dir = new TempFolder();
+        var line = new string('é', 999); // two bytes each: about 2 kB a line
+        using (var file = LogFile.Open(dir.Path))
+            for (var i = 0; i < 1000; i++) file.WriteLine(line);
+        var text = File.ReadAllText(dir.File("zarvine.log"));
+        var size = Encoding.UTF8.GetByteCount(text);
+        Assert.InRange(size, LogFile.MaxBytes, LogFile.MaxBytes + 2000);
+        Assert.EndsWith(line + Environment.NewLine, text);
+    }
+
+    [Fact]
+    public void A_log_that_cannot_be_opened_drops_lines_without_failing()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("plain"), "");
+        using var file = LogFile.Open(Path.Combine(dir.Path, "plain", "data"));
+        var log = new Log();
+        log.AddSink(file);
+        log.Error("still running");
+        file.Write('x');
+        file.Flush();
+        Assert.Single(log.Errors);
+    }
+
+    static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+}
