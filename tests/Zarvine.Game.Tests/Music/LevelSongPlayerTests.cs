@@ -25,14 +25,7 @@ sealed class MusicWorld : IDisposable
         Host.RunFrames(2);
     }
 
-    public static LevelSongPlayer AddPlayer(Engine e)
-    {
-        var go = new GameObject(e, "LevelSongPlayer");
-        var src = go.AddComponent<AudioSource>();
-        var p = go.AddComponent<LevelSongPlayer>();
-        p.source = src;
-        return p;
-    }
+    public static LevelSongPlayer AddPlayer(Engine e) => LevelSongPlayer.Create(e);
 
     public AudioSource Source => Player.source!;
 
@@ -124,9 +117,15 @@ public class LevelSongPlayerTests
     [Fact]
     public void A_second_player_removes_itself_and_the_first_keeps_its_list_and_clip()
     {
-        using var w = new MusicWorld(p => p.SetInt("lastselectedsong", 2));
+        using var w = new MusicWorld(p =>
+        {
+            p.SetInt("lastselectedsong", 2);
+            p.SetInt("Music", 1);
+        });
         var first = w.Player;
         var clip = w.Source.clip;
+        first.PlayMusic();
+        w.RenderPeak(1000);
         LevelSongPlayer? second = null;
         w.Engine.Scenes.LoadCustom("level", e => second = MusicWorld.AddPlayer(e));
         w.Host.RunFrames(2);
@@ -137,6 +136,10 @@ public class LevelSongPlayerTests
         Assert.Same(first, LevelSongPlayer.instance);
         Assert.Equal(60, first.newsongsInResources.Count);
         Assert.Same(clip, first.source!.clip);
+        // The song plays on into the new scene without a restart.
+        Assert.True(first.source.isPlaying);
+        w.RenderPeak(500);
+        Assert.Equal(1500, first.source.timeSamples);
     }
 
     [Fact]
