@@ -115,7 +115,13 @@ public sealed class SceneManager
             }
         }
         if (pending is null) return;
-        int index = pending.Value;
+        Load(finishing);
+    }
+
+    // Apart from EndFrame, so the closure below is only made on the frame that loads, not on every frame.
+    void Load(AsyncOperation? finishing)
+    {
+        int index = pending!.Value;
         var custom = pendingCustom;
         pending = null;
         pendingCustom = null;
