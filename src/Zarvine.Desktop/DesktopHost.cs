@@ -37,6 +37,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     int lastLoadCount = -1;
     bool firstFrame = true;
     (int w, int h) windowedSize;
+    bool cursorLocked, cursorVisible = true;
 
     public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script, IAutoPilot? pilot) : base(engine)
     {
@@ -84,7 +85,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     {
         stats?.FrameStart();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Engine.Input.SetScreen(w, h, 96f);
+        Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
         var f = new InputFrame();
         var m = Raylib.GetMousePosition();
         f.Pointer = new Vector2(m.X, h - m.Y);
@@ -181,9 +182,27 @@ public sealed class DesktopHost : GameHost, IDisposable
     protected override void AfterFrame()
     {
         audio.Pump(Engine.Time.unscaledDeltaTime);
+        ApplyCursor();
         if (Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd();
+    }
+
+    void ApplyCursor()
+    {
+        var input = Engine.Input;
+        if (input.cursorLocked != cursorLocked)
+        {
+            cursorLocked = input.cursorLocked;
+            if (cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+        }
+        if (!cursorLocked && input.cursorVisible != cursorVisible)
+        {
+            cursorVisible = input.cursorVisible;
+            if (cursorVisible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
     }
 
     public void Dispose()
