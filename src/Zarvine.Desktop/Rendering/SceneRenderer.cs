@@ -170,7 +170,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.BeginMode3D(view);
         DrawnMeshes = 0;
-        for (int i = 0; i < meshes.Count; i++) DrawMesh(meshes[i]);
+        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane);
+        for (int i = 0; i < meshes.Count; i++)
+            if (frustum.MayShow(meshes[i])) DrawMesh(meshes[i]);
         DrawTrails(engine.Time.time, view.Position);
         DrawParticles(view);
         Raylib.EndMode3D();
@@ -305,6 +307,54 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+
+    /// <summary>The camera's view volume in world space, for skipping meshes that cannot show.</summary>
+    readonly struct Frustum
+    {
+        readonly Vector3 eye, forward, up, right;
+        readonly float tanV, tanH, secV, secH, far;
+
+        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far)
+        {
+            this.eye = eye;
+            this.forward = forward;
+            this.up = up;
+            this.right = right;
+            tanV = MathF.Tan(fovDegrees * MathX.Deg2Rad / 2);
+            tanH = tanV * aspect;
+            secV = MathF.Sqrt(1 + tanV * tanV);
+            secH = MathF.Sqrt(1 + tanH * tanH);
+            this.far = far;
+        }
+
+        public bool MayShow(MeshRenderer mr)
+        {
+            var t = mr.transform;
+            var s = t.lossyScale;
+            float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            // Bounding sphere of the unit shapes (the plane is 10 wide, cylinders and capsules 2 high).
+            float r = size * mr.shape switch
+            {
+                PrimitiveType.Plane => 7.1f,
+                PrimitiveType.Cylinder or PrimitiveType.Capsule => 1.12f,
+                PrimitiveType.Custom => CustomRadius(mr.mesh),
+                _ => 0.87f,
+            };
+            var d = t.position - eye;
+            float z = Vector3.Dot(d, forward);
+            if (z < -r || z > far + r) return false;
+            float y = Vector3.Dot(d, up), x = Vector3.Dot(d, right);
+            return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
+        }
+
+        static float CustomRadius(PMesh? m)
+        {
+            if (m is null) return 0;
+            float r = 0;
+            foreach (var v in m.vertices) r = MathF.Max(r, v.LengthSquared());
+            return MathF.Sqrt(r);
+        }
+    }
 
     public void Dispose()
     {
