@@ -126,12 +126,12 @@ public static class CommandLine
     }
 
     /// <summary>"KEY=VALUE": an int when VALUE is a 32-bit integer, else the string as given.</summary>
-    public static KeyValuePair<string, object> ParseSet(string spec)
+    public static KeyValuePair<string, object> ParseSet(string assignment)
     {
-        int eq = spec.IndexOf('=');
-        if (eq <= 0) throw new UsageException($"--set takes KEY=VALUE, not '{spec}'");
-        string key = spec[..eq];
-        string value = spec[(eq + 1)..];
+        int eq = assignment.IndexOf('=');
+        if (eq <= 0) throw new UsageException($"--set takes KEY=VALUE, not '{assignment}'");
+        string key = assignment[..eq];
+        string value = assignment[(eq + 1)..];
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             return new(key, n);
         return new(key, value);

@@ -95,7 +95,9 @@ public sealed class ScriptPlayer
         // A click is a touch for one frame and a release the next.
         if (clickPhase == 2)
         {
+            // The finger lifts where it went down: that release is the click.
             clickPhase = 0;
+            input.TouchPos = input.Pointer = clickPos;
         }
         else if (clickPhase == 1)
         {
@@ -134,7 +136,11 @@ public sealed class ScriptPlayer
                 input.Touching = input.Primary = true;
                 input.TouchPos = input.Pointer = holdPos;
             }
-            else holdUntil = -1;
+            else
+            {
+                input.Pointer = holdPos;
+                holdUntil = -1;
+            }
         }
         if (clickPhase == 1)
         {

@@ -63,8 +63,8 @@ public sealed class MeshBuilder
                 float z0 = -5 + 10f * j / cells, z1 = -5 + 10f * (j + 1) / cells;
                 var a = new Vector3(x0, 0, z0); var b = new Vector3(x1, 0, z0);
                 var c = new Vector3(x1, 0, z1); var d = new Vector3(x0, 0, z1);
-                m.TriFacing(a, b, c, Vector3.UnitY);
-                m.TriFacing(a, c, d, Vector3.UnitY);
+                m.TriFacing(a, b, c, Zarvine.Platform.MathX.Up);
+                m.TriFacing(a, c, d, Zarvine.Platform.MathX.Up);
             }
         return m;
     }
@@ -122,12 +122,10 @@ public sealed class MeshBuilder
         {
             var b0 = Ring(i, sides, 0.5f, -1); var b1 = Ring(i + 1, sides, 0.5f, -1);
             var t0 = Ring(i, sides, 0.5f, 1); var t1 = Ring(i + 1, sides, 0.5f, 1);
-            var axis0 = new Vector3(0, b0.Y, 0);
             m.Tri(b0, b1, t1, Vector3.Zero);
             m.Tri(b0, t1, t0, Vector3.Zero);
-            m.TriFacing(new Vector3(0, 1, 0), t0, t1, Vector3.UnitY);
-            m.TriFacing(new Vector3(0, -1, 0), b0, b1, -Vector3.UnitY);
-            _ = axis0;
+            m.TriFacing(new Vector3(0, 1, 0), t0, t1, Zarvine.Platform.MathX.Up);
+            m.TriFacing(new Vector3(0, -1, 0), b0, b1, -Zarvine.Platform.MathX.Up);
         }
         return m;
     }
@@ -141,7 +139,7 @@ public sealed class MeshBuilder
         {
             var b0 = Ring(i, sides, 0.5f, -0.5f); var b1 = Ring(i + 1, sides, 0.5f, -0.5f);
             m.Tri(b0, b1, apex, inside);
-            m.TriFacing(new Vector3(0, -0.5f, 0), b0, b1, -Vector3.UnitY);
+            m.TriFacing(new Vector3(0, -0.5f, 0), b0, b1, -Zarvine.Platform.MathX.Up);
         }
         return m;
     }

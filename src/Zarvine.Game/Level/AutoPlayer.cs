@@ -175,7 +175,7 @@ public sealed class AutoPlayer : IAutoPilot
             {
                 float w = hz.rotator!.DegreesPerSecond * MathX.Deg2Rad;
                 for (int f = 0; f <= Horizon; f++)
-                    predicted[slot, f] = hz.collider.ShapeAt(pos, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w * Dt * f), scale);
+                    predicted[slot, f] = hz.collider.ShapeAt(pos, rot * Quaternion.CreateFromAxisAngle(MathX.Up, w * Dt * f), scale);
                 break;
             }
             case Motion.Shuttle:

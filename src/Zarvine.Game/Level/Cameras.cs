@@ -50,7 +50,7 @@ public sealed class CamlookAt : Component
 
     public override void Update()
     {
-        if (target is not null) transform.LookAt(target.position, Vector3.UnitY);
+        if (target is not null) transform.LookAt(target.position, MathX.Up);
     }
 }
 

@@ -47,8 +47,8 @@ public sealed class obstacleRotator : Component
         if (Input.GetMouseButtonDown(0)) tofade = true;
         if (Input.GetMouseButtonUp(0)) tofade = false;
         float dt = Time.deltaTime;
-        if (rotateClockWise) transform.Rotate(Vector3.UnitY, DegreesPerUnit * rotationSpeed * dt, Space.Self);
-        if (rotateAntiClockwise) transform.Rotate(Vector3.UnitY, -DegreesPerUnit * rotationSpeed * dt, Space.Self);
+        if (rotateClockWise) transform.Rotate(MathX.Up, DegreesPerUnit * rotationSpeed * dt, Space.Self);
+        if (rotateAntiClockwise) transform.Rotate(MathX.Up, -DegreesPerUnit * rotationSpeed * dt, Space.Self);
     }
 
     public override void OnTriggerEnter(Collider other)

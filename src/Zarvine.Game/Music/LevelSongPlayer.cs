@@ -18,6 +18,17 @@ public sealed class LevelSongPlayer : Component
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => Engine.RegisterStaticReset(_ => instance = null);
 
+    /// <summary>The object a scene places for the music: the player with its looping source.</summary>
+    public static LevelSongPlayer Create(Engine engine, string name = "LevelSongPlayer")
+    {
+        var go = new GameObject(engine, name);
+        var src = go.AddComponent<AudioSource>();
+        src.loop = true;
+        var player = go.AddComponent<LevelSongPlayer>();
+        player.source = src;
+        return player;
+    }
+
     public override void Awake()
     {
         // A player left from another engine (an earlier test) does not count.

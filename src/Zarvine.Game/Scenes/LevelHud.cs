@@ -46,6 +46,8 @@ public static class LevelHud
     public const int TopBar = 0;
     public const int BarBack = 0, BarFillChild = 1, StarMarks = 2, LevelLabelChild = 3;
 
+    public const float PauseRowsDelay = 0.3f;
+
     public static LevelHudParts Build(Engine engine, int level, LevelKind kind)
     {
         var gameCanvas = BuildTopBar(engine, level, out var barFill, out var levelLabel);
@@ -132,7 +134,7 @@ public static class LevelHud
         barFill.raycastTarget = false;
         var marks = Ui.Rect(engine, bar.transform, "StarMarks", new Vector2(640, 70), new Vector2(0, -40));
         foreach (var at in new[] { StarRecord.OneStar, StarRecord.TwoStars, StarRecord.ThreeStars })
-            Ui.Picture(engine, marks.transform, "Mark", "star", 62, Ui.Gold, new Vector2((at - 0.5f) * 640, 0));
+            Ui.Picture(engine, marks.transform, "Mark", "star", 62, Color.white, new Vector2((at - 0.5f) * 640, 0));
         levelLabel = Ui.Label(engine, bar.transform, "LevelLabel", "Level " + level, 64, Color.white, new Vector2(0, 40), new Vector2(700, 90));
         levelLabel.fontStyle = FontStyle.Bold;
         levelLabel.shadowOffset = new Vector2(1.91f, -1);
@@ -144,7 +146,7 @@ public static class LevelHud
         var panel = Ui.Fill(engine, c, "GamePlay");
         Ui.RoundButton(engine, panel.transform, "Pause", "pause", 130, new Vector2(100, -110), Ui.Calm, hud.OnPauseBtn, Ui.TopLeft);
         var pill = Ui.Panel(engine, panel.transform, "Coins", new Vector2(260, 100), new Color(1, 1, 1, 0.85f), new Vector2(-160, -110), Ui.TopRight, 50);
-        Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Ui.Gold, new Vector2(-80, 0));
+        Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Color.white, new Vector2(-80, 0));
         hud.coinsText = Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90));
         hud.coinsText.fontStyle = FontStyle.Bold;
         return panel;
@@ -180,6 +182,10 @@ public static class LevelHud
         (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 60, hud.MusicOn, hud.MusicOff);
         (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -110, hud.VibrateOn, hud.VibrateOff);
         Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
+        // The settings rows pop in a moment after the card (real time: the game is paused).
+        var pop = panel.AddComponent<PanelActivator>();
+        pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject };
+        pop.activateTime = PauseRowsDelay;
         panel.SetActive(false);
         return panel;
     }
@@ -222,13 +228,13 @@ public static class LevelHud
         {
             float size = i == 1 ? 230 : 190;
             var slot = Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 240, i == 1 ? 560 : 510));
-            Ui.Picture(engine, slot.transform, "Fill", "star", size, Ui.Gold).gameObject.SetActive(false);
+            Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white).gameObject.SetActive(false);
         }
         var titles = Ui.Rect(engine, p, "Titles", new Vector2(860, 130), new Vector2(0, 340));     // 4
         Bold(Ui.Label(engine, titles.transform, "Complete", "Level Complete!", 84, Ui.Ink, box: new Vector2(860, 130))).gameObject.SetActive(false);
         Bold(Ui.Label(engine, titles.transform, "GameOver", "Game Over", 84, Ui.Ink, box: new Vector2(860, 130))).gameObject.SetActive(false);
         var stage = Ui.Rect(engine, p, "StageCoins", new Vector2(500, 140), new Vector2(0, 150));  // 5
-        Ui.Picture(engine, stage.transform, "Icon", "coin", 110, Ui.Gold, new Vector2(-100, 0));
+        Ui.Picture(engine, stage.transform, "Icon", "coin", 110, Color.white, new Vector2(-100, 0));
         hud.stageCoinsText = Bold(Ui.Label(engine, stage.transform, "Amount", "0", 100, Ui.Ink, new Vector2(60, 0), new Vector2(260, 130)));
         Ui.Label(engine, p, "Reward", "Stage reward", 44, Ui.SoftInk, new Vector2(0, 50), new Vector2(700, 70)); // 6
         var group = Ui.Rect(engine, p, "Completion", new Vector2(640, 160), new Vector2(0, -110)); // 7
@@ -248,11 +254,11 @@ public static class LevelHud
         {
             var g = Ui.Rect(engine, p, "Coins" + (i + 1), new Vector2(200, 120), starts[i]);
             for (int k = 0; k < 3; k++)
-                Ui.Picture(engine, g.transform, "Coin", "coin", 76, Ui.Gold, new Vector2((k - 1) * 46, (k % 2) * 24)).gameObject.SetActive(false);
+                Ui.Picture(engine, g.transform, "Coin", "coin", 76, Color.white, new Vector2((k - 1) * 46, (k % 2) * 24)).gameObject.SetActive(false);
         }
         var pill = Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50); // 21
         hud.coinsText2 = Bold(Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90)));
-        Ui.Picture(engine, p, "CounterIcon", "coin", 76, Ui.Gold, new Vector2(-240, -110), Ui.TopRight); // 22
+        Ui.Picture(engine, p, "CounterIcon", "coin", 76, Color.white, new Vector2(-240, -110), Ui.TopRight); // 22
         panel.SetActive(false);
         return panel;
     }
@@ -275,7 +281,7 @@ public static class LevelHud
         {
             float size = i == 1 ? 210 : 170;
             var slot = Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 220, i == 1 ? 470 : 430));
-            Ui.Picture(engine, slot.transform, "Fill", "star", size, Ui.Gold).gameObject.SetActive(false);
+            Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white).gameObject.SetActive(false);
         }
         panel.SetActive(false);
         return panel;

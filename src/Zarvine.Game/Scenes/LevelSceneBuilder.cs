@@ -139,7 +139,7 @@ public static class LevelSceneBuilder
     static Vector3 Right(BezierPath path, float d)
     {
         var fwd = path.DirectionAt(d, EndOfPath.Stop);
-        var r = Vector3.Cross(Vector3.UnitY, fwd);
+        var r = Vector3.Cross(MathX.Up, fwd);
         return r.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(r);
     }
 

@@ -16,7 +16,8 @@ public static class Ui
     public static readonly Color Calm = Color.FromRgb(0x6C8CFF);
     public static readonly Color Quiet = Color.FromRgb(0xB9B3CC);
     public static readonly Color Gold = Color.FromRgb(0xFFC83D);
-    public static readonly Color EmptyStar = Color.FromRgb(0xDCD7EA);
+    // Icons keep their own colours; a tint multiplies them. An empty star is the gold star in shadow.
+    public static readonly Color EmptyStar = new(0.34f, 0.32f, 0.46f, 0.45f);
 
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Top = new(0.5f, 1f);

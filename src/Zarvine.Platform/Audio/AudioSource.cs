@@ -21,7 +21,10 @@ public sealed class AudioSource : Component
         set
         {
             if (ReferenceEquals(value, clipValue)) return;
-            Stop();
+            // The old clip stops; one-shots already sounding carry on.
+            playing = paused = false;
+            position = 0;
+            CloseStream();
             clipValue = value;
         }
     }

@@ -128,9 +128,12 @@ public sealed class SceneManager
         engine.UnloadScene();
         activeSceneIndex = index;
         activeSceneName = custom is not null ? pendingCustomName ?? "custom" : $"scene {index}";
-        engine.BuildScene(custom ?? (e => Catalog!.Build(index, e)));
+        engine.BuildScene(custom ?? CatalogBuilder(index));
         LoadCount++;
         finishing?.Complete();
         sceneLoaded?.Invoke(index);
     }
+
+    // Kept out of EndFrame: a lambda there would allocate its captured index on every frame, load or not.
+    Action<Engine> CatalogBuilder(int index) => e => Catalog!.Build(index, e);
 }

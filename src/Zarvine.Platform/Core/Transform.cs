@@ -35,6 +35,8 @@ public sealed class Transform
         }
     }
 
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
     public Transform GetChild(int index)
     {
         if ((uint)index >= (uint)children.Count)
@@ -132,11 +134,11 @@ public sealed class Transform
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = MathX.LookRotation(value, Vector3.UnitY);
+        set => rotation = MathX.LookRotation(value, MathX.Up);
     }
 
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
-    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+    public Vector3 up => Vector3.Transform(MathX.Up, rotation);
 
     public Vector3 TransformPoint(Vector3 p) => position + Vector3.Transform(p * lossyScale, rotation);
 
@@ -180,7 +182,7 @@ public sealed class Transform
     public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
         position += relativeTo == Space.Self ? Vector3.Transform(delta, rotation) : delta;
 
-    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
+    public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, MathX.Up);
 
     public void LookAt(Vector3 worldTarget, Vector3 worldUp)
     {

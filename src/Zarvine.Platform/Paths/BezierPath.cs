@@ -159,7 +159,7 @@ public sealed class BezierPath : Component
         {
             var dir = i < n - 1 ? pts[i + 1] - pts[i] : pts[i] - pts[i - 1];
             if (closed && i == n - 1) dir = pts[1] - pts[0];
-            rots[i] = dir.LengthSquared() > 1e-12f ? MathX.LookRotation(dir, Vector3.UnitY) : (i > 0 ? rots[i - 1] : Quaternion.Identity);
+            rots[i] = dir.LengthSquared() > 1e-12f ? MathX.LookRotation(dir, MathX.Up) : (i > 0 ? rots[i - 1] : Quaternion.Identity);
         }
         points = pts;
         rotations = rots;

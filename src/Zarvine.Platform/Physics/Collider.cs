@@ -79,7 +79,7 @@ public sealed class CapsuleCollider : Collider
 
     public override WorldShape ShapeAt(Vector3 position, Quaternion rotation, Vector3 scale)
     {
-        var axis = direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
+        var axis = direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => MathX.Up };
         var abs = Vector3.Abs(scale);
         float along = direction switch { 0 => abs.X, 2 => abs.Z, _ => abs.Y };
         float across = direction switch { 0 => MathF.Max(abs.Y, abs.Z), 2 => MathF.Max(abs.X, abs.Y), _ => MathF.Max(abs.X, abs.Z) };

@@ -151,10 +151,10 @@ public static class Overlap
         Span<Vector3> axA = stackalloc Vector3[3];
         Span<Vector3> axB = stackalloc Vector3[3];
         axA[0] = Vector3.Transform(Vector3.UnitX, a.Rotation);
-        axA[1] = Vector3.Transform(Vector3.UnitY, a.Rotation);
+        axA[1] = Vector3.Transform(MathX.Up, a.Rotation);
         axA[2] = Vector3.Transform(Vector3.UnitZ, a.Rotation);
         axB[0] = Vector3.Transform(Vector3.UnitX, b.Rotation);
-        axB[1] = Vector3.Transform(Vector3.UnitY, b.Rotation);
+        axB[1] = Vector3.Transform(MathX.Up, b.Rotation);
         axB[2] = Vector3.Transform(Vector3.UnitZ, b.Rotation);
         var d = b.Centre - a.Centre;
         for (int i = 0; i < 3; i++)

@@ -89,7 +89,7 @@ public sealed class ParticleSystem : Component
     {
         if (count == pool.Length) return;
         var dir = Random.insideUnitSphere;
-        if (dir.LengthSquared() < 1e-6f) dir = Vector3.UnitY;
+        if (dir.LengthSquared() < 1e-6f) dir = MathX.Up;
         pool[count++] = new Particle
         {
             position = transform.position,

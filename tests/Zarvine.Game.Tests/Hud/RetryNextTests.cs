@@ -210,8 +210,13 @@ public class PauseTests
         s.Run.Host.Press("Canvas/1/Pause");
         Assert.Equal(0f, s.Run.Engine.Time.timeScale);
         Assert.True(s.Hud.pausePanel!.activeSelf);
+        Assert.False(s.Hud.soundonbtn.activeInHierarchy); // its row pops in after the card
         float t = s.Run.Engine.Time.time;
-        s.Run.Host.RunFrames(120);
+        s.Run.Host.RunFrames(15);
+        Assert.False(s.Hud.soundonbtn.activeInHierarchy);
+        s.Run.Host.RunFrames(5); // 0.33 s of real time; no game time at all
+        Assert.True(s.Hud.soundonbtn.activeInHierarchy);
+        s.Run.Host.RunFrames(100);
         Assert.Equal(t, s.Run.Engine.Time.time);
 
         s.Run.Host.Press("Canvas/5/Card/Sound/On");

@@ -4,7 +4,9 @@ namespace Zarvine.Platform.Tests.Audio;
 internal sealed class SongAnalysis
 {
     const int Hop = 256;
-    static readonly double WLow = double.Parse(Environment.GetEnvironmentVariable("WL") ?? "1"), WMid = double.Parse(Environment.GetEnvironmentVariable("WM") ?? "1"), WHigh = double.Parse(Environment.GetEnvironmentVariable("WH") ?? "0.25");
+    // Hats and snares mark the beat most evenly; kick and bass onsets also fall on off-beats and
+    // syncopations, so they count for less.
+    const double WLow = 0.1, WMid = 0.2, WHigh = 1;
     const int GateBlock = 17640; // 0.4 s
     readonly List<float> onsets = new();
     readonly List<double> blockPower = new();
@@ -42,7 +44,6 @@ internal sealed class SongAnalysis
             if (++hopFill == Hop)
             {
                 double cl = Math.Log(1 + 1e4 * hopLow), cm = Math.Log(1 + 1e4 * hopMid), ch = Math.Log(1 + 1e4 * hopHigh);
-                // Kick and snare carry the beat; hats subdivide it and would pull toward double tempo.
                 onsets.Add((float)(WLow * Math.Max(0, cl - prevLow) + WMid * Math.Max(0, cm - prevMid) + WHigh * Math.Max(0, ch - prevHigh)));
                 (prevLow, prevMid, prevHigh) = (cl, cm, ch);
                 hopLow = hopMid = hopHigh = 0;
@@ -63,9 +64,8 @@ internal sealed class SongAnalysis
     }
 
     /// <summary>
-    /// The tempo (70 to 190 BPM) whose beat grid, at its best phase, lands on the strongest onsets
-    /// compared with the points halfway between: double and half tempos, and periods of one and a
-    /// half beats, all put part of their grid on weaker off-beats.
+    /// The tempo (70 to 190 BPM) at the strongest peak of the onset autocorrelation, weighted gently
+    /// toward 120 BPM, refined between lags by a parabola.
     /// </summary>
     public double TempoBpm()
     {

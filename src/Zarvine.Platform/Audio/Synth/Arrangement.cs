@@ -45,7 +45,7 @@ internal sealed class Composer
         "house" => new("x...x...x...x...", "................", "....x.......x...", "xoxoxoxoxoxoxoxo", "..x...x...x...x.", "..x...x...x...x.", "...x..x....x..x.", 0.45f, true, true, false, 1.5f),
         "synthpop" => new("x.......x.x.....", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "..............x.", "x.x.x.x.x.x.x.x.", "x.......x.......", 0.8f, false, true, false, 0f),
         "rock" => new("x.....x.x.......", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "................", "x.x...x.x.x...x.", "x.....x.x.......", 0.85f, false, false, false, 0f),
-        "halftime" => new("x.........x.....", "........x.......", "................", "x...x...x...x.x.", "......x.........", "x.........x..x..", "x...............", 0.9f, true, false, false, 0f),
+        "halftime" => new("x.........x.....", "........x.......", "................", "x.x.x.x.x.x.x.x.", "......x.........", "x.........x..x..", "x...............", 0.9f, true, false, false, 0f),
         "breakbeat" => new("x.....x...x.....", "....x..o....x..o", "................", "x.xxx.x.x.xxx.x.", "..........x.....", "x.....x...x...x.", "x.....x.........", 0.7f, false, true, false, 0f),
         "chill" => new("x......x..x.....", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "................", "x......x..x.....", "x.....x.........", 0.95f, true, false, false, 0f),
         "disco" => new("x...x...x...x...", "....x.......x...", "................", "x.x.x.x.x.x.x.x.", "..x...x...x...x.", "x.x.x.x.x.x.x.x.", "..x...x...x...x.", 0.45f, true, true, true, 1.2f),
@@ -286,7 +286,8 @@ internal sealed class Composer
             if (b % 2 == 0) Add(Inst.Bass, step0, 30, root, 0.7f * fade, 0f);
             return;
         }
-        int fifth = root + 7;
+        // The chord's own fifth (diminished on the leading tone), above the root.
+        int fifth = root + ((scale[(degree + 4) % 7] - scale[degree % 7]) % 12 + 12) % 12;
         for (int s = 0; s < 16; s++)
         {
             if (pat[s] == '.') continue;
@@ -300,9 +301,12 @@ internal sealed class Composer
             // Lead into the next chord on the bar's last hit.
             if (next >= 16 && s >= 12 && nextDegree != degree && rng.Chance(0.5f))
             {
+                // The scale tone next to the coming root, on the side we come from.
                 int target = RootNote(nextDegree);
-                note = target + (target > root ? -1 : 2);
-                if (!InScale(note)) note = target + (target > root ? -2 : 1);
+                int side = target > root ? -1 : 1;
+                note = target;
+                for (int k = 1; k <= 3; k++)
+                    if (InScale(target + side * k)) { note = target + side * k; break; }
             }
             float v = (onKick ? 0.95f : 0.75f) * fade;
             Add(Inst.Bass, step0 + s, len, note, v, 0f);

@@ -8,7 +8,6 @@ namespace Zarvine.Platform.Synth;
 internal sealed class SongRenderer : IAudioStream
 {
     const int Block = 64;
-    static readonly int SkipMask = int.Parse(Environment.GetEnvironmentVariable("SKIP") ?? "0");
     const int MaxVoices = 96;
 
     readonly Arrangement arr;
@@ -139,7 +138,7 @@ internal sealed class SongRenderer : IAudioStream
         for (int i = 0; i < activeCount; i++)
         {
             var v = voices[active[i]];
-            if (((SkipMask >> (int)v.Inst) & 1) != 0 || !v.Render(bus, patch))
+            if (!v.Render(bus, patch))
             {
                 v.Active = false;
                 active[i--] = active[--activeCount];

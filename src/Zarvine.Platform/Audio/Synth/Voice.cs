@@ -210,6 +210,7 @@ internal sealed class Voice
 
     bool Kick(in Buses b, int from, int n, Patch p)
     {
+        Span<float> dl = b.DryL, dr = b.DryR;
         float f0 = p.KickF0, f1v = p.KickF1;
         const float level = 0.95f;
         for (int i = from; i < n; i++)
@@ -220,30 +221,34 @@ internal sealed class Voice
             float y = (Dsp.Sin(p1) * e2 + Noise() * e3) * level;
             e2 *= k2;
             e3 *= k3;
-            b.DryL[i] += y;
-            b.DryR[i] += y;
+            dl[i] += y;
+            dr[i] += y;
         }
         return e2 > 2e-3f;
     }
 
     bool Snare(in Buses b, int from, int n, Patch p)
     {
-        float tone = p.SnareTone * Dsp.InvSr, rv = p.SnareReverb;
+        Span<float> dl = b.DryL, dr = b.DryR, rv = b.Rev;
+        float tone = p.SnareTone * Dsp.InvSr, send = p.SnareReverb;
         for (int i = from; i < n; i++)
         {
             p1 = Dsp.Wrap(p1 + tone);
-            float y = (Dsp.Sin(p1) * e1 * 0.45f + f1.High(Noise()) * e2 * 0.55f) * 0.7f;
+            // High-passed noise, softened on top so the snare is crisp rather than hissy.
+            p2 += 0.55f * (f1.High(Noise()) - p2);
+            float y = (Dsp.Sin(p1) * e1 * 0.45f + p2 * e2 * 0.7f) * 0.7f;
             e1 *= k1;
             e2 *= k2;
-            b.DryL[i] += y * gl;
-            b.DryR[i] += y * gr;
-            b.Rev[i] += y * rv;
+            dl[i] += y * gl;
+            dr[i] += y * gr;
+            rv[i] += y * send;
         }
         return e2 > 2e-3f || e1 > 2e-3f;
     }
 
     bool Clap(in Buses b, int from, int n)
     {
+        Span<float> dl = b.DryL, dr = b.DryR, rv = b.Rev;
         const int burst = 441, bursts = 3;
         for (int i = from; i < n; i++)
         {
@@ -251,57 +256,63 @@ internal sealed class Voice
             float env = a < burst * bursts ? MathF.Exp(-(a % burst) / 90f) : e2;
             if (a >= burst * bursts) e2 *= k2;
             float y = f1.Band(Noise()) * env * e.Vel * 0.8f;
-            b.DryL[i] += y * gl;
-            b.DryR[i] += y * gr;
-            b.Rev[i] += y * 0.35f;
+            dl[i] += y * gl;
+            dr[i] += y * gr;
+            rv[i] += y * 0.35f;
         }
         return e2 > 2e-3f;
     }
 
     bool Hat(in Buses b, int from, int n)
     {
+        Span<float> dl = b.DryL, dr = b.DryR;
         float level = e.Inst == Inst.HatOpen ? 0.16f : 0.2f;
         for (int i = from; i < n; i++)
         {
             float y = f1.High(Noise()) * e1 * level;
             e1 *= k1;
-            b.DryL[i] += y * gl;
-            b.DryR[i] += y * gr;
+            dl[i] += y * gl;
+            dr[i] += y * gr;
         }
         return e1 > 2e-3f;
     }
 
     bool Crash(in Buses b, int from, int n)
     {
+        Span<float> dl = b.DryL, dr = b.DryR, rv = b.Rev;
         for (int i = from; i < n; i++)
         {
-            float l = f1.High(Noise()) * e1 * 0.16f;
-            float r = f2.High(Noise()) * e1 * 0.16f;
+            p2 += 0.75f * (f1.High(Noise()) - p2);
+            p3 += 0.75f * (f2.High(Noise()) - p3);
+            float l = p2 * e1 * 0.18f;
+            float r = p3 * e1 * 0.18f;
             e1 *= k1;
-            b.DryL[i] += l;
-            b.DryR[i] += r;
-            b.Rev[i] += (l + r) * 0.2f;
+            dl[i] += l;
+            dr[i] += r;
+            rv[i] += (l + r) * 0.2f;
         }
         return e1 > 2e-3f;
     }
 
     bool Tom(in Buses b, int from, int n)
     {
+        Span<float> dl = b.DryL, dr = b.DryR, rv = b.Rev;
         for (int i = from; i < n; i++)
         {
             p1 = Dsp.Wrap(p1 + dt * (1f + 0.7f * e1));
             e1 *= k1;
             float y = Dsp.Sin(p1) * e2 * 0.7f;
             e2 *= k2;
-            b.DryL[i] += y * gl;
-            b.DryR[i] += y * gr;
-            b.Rev[i] += y * 0.3f;
+            dl[i] += y * gl;
+            dr[i] += y * gr;
+            rv[i] += y * 0.3f;
         }
         return e2 > 2e-3f;
     }
 
     bool Riser(in Buses b, int from, int n)
     {
+        Span<float> dl = b.DryL, dr = b.DryR, rv = b.Rev;
         float t = Math.Clamp(Age / (float)e.Length, 0f, 1f);
         if (Age > e.Length) return false;
         f1.Set(300f * MathF.Pow(30f, t), 2f);
@@ -309,9 +320,9 @@ internal sealed class Voice
         for (int i = from; i < n; i++)
         {
             float y = f1.Low(Noise()) * level;
-            b.DryL[i] += y * (0.7f - 0.3f * t);
-            b.DryR[i] += y * (0.7f + 0.3f * t);
-            b.Rev[i] += y * 0.4f;
+            dl[i] += y * (0.7f - 0.3f * t);
+            dr[i] += y * (0.7f + 0.3f * t);
+            rv[i] += y * 0.4f;
         }
         return true;
     }
@@ -327,6 +338,7 @@ internal sealed class Voice
 
     bool Bass(in Buses b, int from, int n, Patch p)
     {
+        Span<float> dl = b.DryL, dr = b.DryR;
         var (env, step, alive) = Env(p.BassEnv, from, n);
         float sec = Age * Dsp.InvSr;
         float d = dt;
@@ -340,8 +352,8 @@ internal sealed class Voice
                     float y = (s + 0.3f * Dsp.Sin(Frac(p1 * 2f))) * env * 0.55f;
                     y = y * (1.5f - 0.5f * y * y); // a little warmth
                     env += step;
-                    b.DryL[i] += y;
-                    b.DryR[i] += y;
+                    dl[i] += y;
+                    dr[i] += y;
                 }
                 break;
             case "fm":
@@ -353,8 +365,8 @@ internal sealed class Voice
                     p2 = Frac(p2 + d * 2f);
                     float y = Dsp.Sin(p1 + Dsp.Sin(p2) * index) * env * 0.6f;
                     env += step;
-                    b.DryL[i] += y;
-                    b.DryR[i] += y;
+                    dl[i] += y;
+                    dr[i] += y;
                 }
                 break;
             }
@@ -369,8 +381,8 @@ internal sealed class Voice
                     float osc = square ? Dsp.Square(p1, d) : Dsp.Saw(p1, d);
                     float y = f1.Low(osc * 0.7f + Dsp.Sin(p1) * 0.5f) * env * 0.6f;
                     env += step;
-                    b.DryL[i] += y;
-                    b.DryR[i] += y;
+                    dl[i] += y;
+                    dr[i] += y;
                 }
                 break;
             }
@@ -380,6 +392,7 @@ internal sealed class Voice
 
     bool Chord(in Buses b, int from, int n, Patch p)
     {
+        Span<float> cl = b.ChordL, cr = b.ChordR;
         var (env, step, alive) = Env(p.ChordEnv, from, n);
         float d = dt;
         const float level = 0.16f;
@@ -391,8 +404,8 @@ internal sealed class Voice
                     p1 = Dsp.Wrap(p1 + d);
                     float y = (Dsp.Sin(p1) + 0.5f * Dsp.Sin(Frac(p1 * 2f)) + 0.3f * Dsp.Sin(Frac(p1 * 3f)) + 0.12f * Dsp.Sin(Frac(p1 * 4f))) * env * level * 0.7f;
                     env += step;
-                    b.ChordL[i] += y * gl;
-                    b.ChordR[i] += y * gr;
+                    cl[i] += y * gl;
+                    cr[i] += y * gr;
                 }
                 break;
             case "epiano":
@@ -403,8 +416,8 @@ internal sealed class Voice
                     p1 = Dsp.Wrap(p1 + d);
                     float y = Dsp.Sin(p1 + Dsp.Sin(p1) * index) * env * level * 1.2f;
                     env += step;
-                    b.ChordL[i] += y * gl;
-                    b.ChordR[i] += y * gr;
+                    cl[i] += y * gl;
+                    cr[i] += y * gr;
                 }
                 break;
             }
@@ -415,8 +428,8 @@ internal sealed class Voice
                     p2 = Dsp.Wrap(p2 + d * 1.004f);
                     float y = (Dsp.Saw(p1, d) * 0.6f + Dsp.Square(p2, d) * 0.4f) * env * level;
                     env += step;
-                    b.ChordL[i] += y * gl;
-                    b.ChordR[i] += y * gr;
+                    cl[i] += y * gl;
+                    cr[i] += y * gr;
                 }
                 break;
             default:
@@ -431,8 +444,8 @@ internal sealed class Voice
                     float a = Dsp.Saw(p2, d2) * env * level * 0.8f;
                     float c = Dsp.Saw(p3, d3) * env * level * 0.8f;
                     env += step;
-                    b.ChordL[i] += a * gl * 1.2f + c * 0.3f;
-                    b.ChordR[i] += c * gr * 1.2f + a * 0.3f;
+                    cl[i] += a * gl * 1.2f + c * 0.3f;
+                    cr[i] += c * gr * 1.2f + a * 0.3f;
                 }
                 break;
             }
@@ -442,6 +455,7 @@ internal sealed class Voice
 
     bool Lead(in Buses b, int from, int n, Patch p)
     {
+        Span<float> dl = b.DryL, dr = b.DryR, rv = b.Rev, dy = b.Dly;
         var (env, step, alive) = Env(p.LeadEnv, from, n);
         float sec = Age * Dsp.InvSr;
         // Vibrato that grows in as a note is held.
@@ -459,10 +473,10 @@ internal sealed class Voice
                     p2 = Frac(p2 + d * 3.5f);
                     float y = Dsp.Sin(p1 + Dsp.Sin(p2) * index) * env * level;
                     env += step;
-                    b.DryL[i] += y * 0.8f;
-                    b.DryR[i] += y * 0.8f;
-                    b.Dly[i] += y * dly;
-                    b.Rev[i] += y * rev;
+                    dl[i] += y * 0.8f;
+                    dr[i] += y * 0.8f;
+                    dy[i] += y * dly;
+                    rv[i] += y * rev;
                 }
                 break;
             }
@@ -474,10 +488,10 @@ internal sealed class Voice
                     float tri = 4f * MathF.Abs(p1 - 0.5f) - 1f;
                     float y = f1.Low(tri + Dsp.Sin(p1) * 0.6f + Noise() * 0.12f) * env * level * 0.8f;
                     env += step;
-                    b.DryL[i] += y * 0.8f;
-                    b.DryR[i] += y * 0.8f;
-                    b.Dly[i] += y * dly;
-                    b.Rev[i] += y * rev;
+                    dl[i] += y * 0.8f;
+                    dr[i] += y * 0.8f;
+                    dy[i] += y * dly;
+                    rv[i] += y * rev;
                 }
                 break;
             default:
@@ -498,10 +512,10 @@ internal sealed class Voice
                     }
                     float y = f1.Low(osc) * env * level * 0.75f;
                     env += step;
-                    b.DryL[i] += y * 0.8f;
-                    b.DryR[i] += y * 0.8f;
-                    b.Dly[i] += y * dly;
-                    b.Rev[i] += y * rev;
+                    dl[i] += y * 0.8f;
+                    dr[i] += y * 0.8f;
+                    dy[i] += y * dly;
+                    rv[i] += y * rev;
                 }
                 break;
             }
@@ -511,6 +525,7 @@ internal sealed class Voice
 
     bool Arp(in Buses b, int from, int n, Patch p)
     {
+        Span<float> dl = b.DryL, dr = b.DryR, dy = b.Dly;
         var (env, step, alive) = Env(p.ArpEnv, from, n);
         float sec = Age * Dsp.InvSr;
         f1.Set(400f + 2500f * p.Bright * MathF.Exp(-sec / 0.07f), 1.1f);
@@ -520,9 +535,9 @@ internal sealed class Voice
             p1 = Dsp.Wrap(p1 + d);
             float y = f1.Low(Dsp.Saw(p1, d)) * env * 0.14f;
             env += step;
-            b.DryL[i] += y * gl;
-            b.DryR[i] += y * gr;
-            b.Dly[i] += y * 0.35f;
+            dl[i] += y * gl;
+            dr[i] += y * gr;
+            dy[i] += y * 0.35f;
         }
         return alive;
     }
