@@ -15,9 +15,9 @@ public class CommandLineTests
     [InlineData("Empty=", "Empty", "")]
     [InlineData("Eq=a=b", "Eq", "a=b")]
     [InlineData("Spaced= 5", "Spaced", " 5")]
-    public void Set_stores_an_int_only_for_a_32_bit_integer(string spec, string key, object value)
+    public void Set_stores_an_int_only_for_a_32_bit_integer(string assignment, string key, object value)
     {
-        var kv = CommandLine.ParseSet(spec);
+        var kv = CommandLine.ParseSet(assignment);
         Assert.Equal(key, kv.Key);
         Assert.Equal(value, kv.Value);
         Assert.IsType(value.GetType(), kv.Value);
@@ -26,8 +26,8 @@ public class CommandLineTests
     [Theory]
     [InlineData("=5")]
     [InlineData("NoValue")]
-    public void Set_without_a_key_is_refused(string spec) =>
-        Assert.Throws<UsageException>(() => CommandLine.ParseSet(spec));
+    public void Set_without_a_key_is_refused(string assignment) =>
+        Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
 
     [Fact]
     public void Options_are_read_in_any_order_and_sets_repeat()

@@ -54,7 +54,7 @@ public class BezierPathTests
         var p = Make(e, new[] { Vector3.Zero, new Vector3(1, 0, 0), new Vector3(2, 0, 0), new Vector3(3, 0, 0) });
         var r = p.RotationAt(1.5f);
         Assert.True(Vector3.Distance(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, r)) < 1e-3f);
-        Assert.True(Vector3.Distance(Vector3.UnitY, Vector3.Transform(Vector3.UnitY, r)) < 1e-3f);
+        Assert.True(Vector3.Distance(MathX.Up, Vector3.Transform(MathX.Up, r)) < 1e-3f);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Zarvine.Platform.Tests;
 
 public class OverlapTests
 {
-    static readonly Quaternion Turn45 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+    static readonly Quaternion Turn45 = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI / 4);
 
     public static TheoryData<string, bool> Cases => new()
     {
@@ -59,7 +59,7 @@ public class OverlapTests
         using var e = new Engine();
         var go = new GameObject(e, "Arm");
         go.transform.position = new Vector3(5, 0, 0);
-        go.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        go.transform.rotation = Quaternion.CreateFromAxisAngle(MathX.Up, MathF.PI / 2);
         go.transform.localScale = new Vector3(2, 1, 1);
         var box = go.AddComponent<BoxCollider>();
         box.center = new Vector3(1, 0, 0);
