@@ -231,13 +231,13 @@ public static class LevelSceneBuilder
         c.skyTop = theme.skyTop;
         c.skyBottom = theme.skyBottom;
         c.fogColor = theme.fog;
-        c.fieldOfView = 55;
+        c.fieldOfView = 62;
         c.fogStart = 30;
         c.fogEnd = 110;
         var p0 = path.PointAt(0, EndOfPath.Stop);
         // The levels run along +Z, so a fixed view from behind and above keeps the road ahead in sight.
         cam.transform.position = p0 + CameraBack;
-        cam.transform.LookAt(p0 + new Vector3(0, 0, 3.5f));
+        cam.transform.LookAt(p0 + new Vector3(0, 0, 5f));
         cam.AddComponent<CamFollower>();
         return cam;
     }
