@@ -88,7 +88,7 @@ public sealed class ScriptPlayer
 
     public void BeforeFrame(Engine engine, ref InputFrame input)
     {
-        // The time this frame will run at: what has passed plus one step.
+        // Steps fall due by the real time that has passed before this frame.
         double now = engine.Time.realtimeSinceStartup;
         var screen = new Vector2(engine.Input.screenWidth, engine.Input.screenHeight);
 
