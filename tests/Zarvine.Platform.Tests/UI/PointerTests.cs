@@ -146,4 +146,22 @@ public class PointerTests
         Assert.False(field.isFocused);
         Assert.Equal(new[] { "abcefgh" }, ended);
     }
+
+    [Fact]
+    public void After_a_resize_the_button_is_pressed_where_it_is_now_drawn()
+    {
+        var clicks = new List<string>();
+        var w = new UiWorld(w =>
+        {
+            var b = w.ButtonAt("Corner", Vector2.Zero, new Vector2(200, 100), clicks);
+            b.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-100, -50), new Vector2(200, 100));
+        }, 540, 960);
+        // At half the reference size the top-right button covers window pixels 440..540 × 910..960.
+        w.Click(new Vector2(490, 935));
+        // A landscape window: the canvas becomes 1920×1080 reference pixels at the same 0.5 scale.
+        w.Engine.Input.SetScreen(960, 540, 96);
+        w.Click(new Vector2(490, 935));
+        w.Click(new Vector2(910, 515));
+        Assert.Equal(new[] { "Corner", "Corner" }, clicks);
+    }
 }
