@@ -71,6 +71,16 @@ public sealed class AudioSource : Component
 
     public override void OnDisable() => mixer?.Unregister(this);
 
+    /// <summary>A copy starts stopped with its own stream; it must never read the original's.</summary>
+    public override void OnInstantiated(Component source, Func<object?, object?> remap)
+    {
+        stream = null;
+        position = 0;
+        playing = paused = false;
+        lastGain = -1f;
+        mixer = null;
+    }
+
     public override void OnDestroy()
     {
         mixer?.StopOneShots(this);

@@ -19,6 +19,8 @@ public sealed class Mixer : IEngineSystem
     readonly Log log;
     readonly List<AudioSource> sources = new();
     readonly List<AudioClip> pendingLoads = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(AudioClip clip, string path)> loadQueue = new();
+    int loaderRunning;
     readonly OneShot[] oneShots = new OneShot[32];
     readonly float[] mix = new float[ChunkFrames * 2];
     readonly float[] scratch = new float[ChunkFrames * 2];
@@ -73,8 +75,21 @@ public sealed class Mixer : IEngineSystem
         var clip = AudioClip.Pending(Path.GetFileNameWithoutExtension(path), c => FileClips.Open(path));
         clip.origin = path;
         pendingLoads.Add(clip);
-        Task.Run(() => FileClips.Probe(clip, path));
+        loadQueue.Enqueue((clip, path));
+        if (Interlocked.CompareExchange(ref loaderRunning, 1, 0) == 0)
+            new Thread(LoaderLoop) { IsBackground = true, Name = "audio loader" }.Start();
         return clip;
+    }
+
+    // One loader thread of its own, so a busy thread pool never holds loads back; it ends when idle.
+    void LoaderLoop()
+    {
+        while (true)
+        {
+            while (loadQueue.TryDequeue(out var job)) FileClips.Probe(job.clip, job.path);
+            Volatile.Write(ref loaderRunning, 0);
+            if (loadQueue.IsEmpty || Interlocked.CompareExchange(ref loaderRunning, 1, 0) != 0) return;
+        }
     }
 
     /// <summary>Logs the outcome of background loads; called every frame and by <see cref="Render"/>.</summary>

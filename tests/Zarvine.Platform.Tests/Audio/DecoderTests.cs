@@ -75,6 +75,22 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
+    public void A_truncated_mp3_plays_what_it_has_then_ends()
+    {
+        var path = Path.Combine(dir, "cut.mp3");
+        File.WriteAllBytes(path, File.ReadAllBytes(Fixture("tone440.mp3"))[..3000]);
+        var src = new GameObject(engine, "music").AddComponent<AudioSource>();
+        src.clip = LoadAndWait(path);
+        Assert.True(src.clip.isReady, src.clip.error);
+        src.Play();
+        var buf = new float[44100 * 2];
+        engine.Audio.Render(buf);
+        Assert.Contains(buf, v => Math.Abs(v) > 0.1f);
+        Assert.False(src.isPlaying);
+        Assert.Empty(engine.Log.Errors);
+    }
+
+    [Fact]
     public void A_missing_file_also_logs_one_line()
     {
         var clip = LoadAndWait(Path.Combine(dir, "61.mp3"));

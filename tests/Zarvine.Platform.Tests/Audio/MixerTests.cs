@@ -121,6 +121,22 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_copied_source_starts_stopped_and_leaves_the_original_playing()
+    {
+        var clip = Ramp(5000);
+        var (engine, src) = Setup(clip);
+        src.Play();
+        Render(engine, 100);
+        var copy = engine.Instantiate(src.gameObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.isPlaying);
+        Assert.Same(clip, copy.clip);
+        var o = Render(engine, 100);
+        Assert.Equal(200, src.timeSamples);
+        Assert.Equal(0.5f * 100 / 1000f, o[0], 5);
+        Assert.Equal(2, engine.Audio.SourceCount);
+    }
+
+    [Fact]
     public void Looping_wraps_and_an_empty_looping_clip_does_not_hang()
     {
         var (engine, src) = Setup(Ramp(300));
