@@ -225,7 +225,9 @@ public sealed class Mixer : IEngineSystem
                 if (float.IsNaN(x)) { dst[i] = 0f; continue; }
                 float over = (a - Knee) / range;
                 // A rational curve with slope 1 at the knee that approaches the ceiling and never reaches it.
-                float bent = Knee + range * over / (1f + over);
+                float frac = over / (1f + over);
+                if (float.IsNaN(frac)) frac = 1f; // infinity
+                float bent = Knee + range * frac;
                 x = x < 0 ? -bent : bent;
             }
             dst[i] = x;

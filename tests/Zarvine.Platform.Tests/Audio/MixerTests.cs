@@ -166,12 +166,13 @@ public class MixerTests
         var o = Render(engine, 1000);
         Assert.All(o, v => Assert.InRange(v, 0.9f, 0.99f));
 
-        var curve = new float[7];
-        Mixer.Limit(new[] { 0.5f, 0.9f, 1.5f, 3f, 100f, float.NaN, -100f }, curve, 1f);
+        var curve = new float[8];
+        Mixer.Limit(new[] { 0.5f, 0.9f, 1.5f, 3f, 100f, float.NaN, -100f, float.NegativeInfinity }, curve, 1f);
         Assert.Equal(0.5f, curve[0]);
         Assert.True(curve[1] < curve[2] && curve[2] < curve[3] && curve[3] < curve[4] && curve[4] < 1f);
         Assert.Equal(0f, curve[5]);
         Assert.Equal(-curve[4], curve[6]);
+        Assert.InRange(curve[7], -0.99f, -0.9f);
     }
 
     [Fact]
