@@ -65,6 +65,9 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     public FrameStats? Stats => stats;
 
+    /// <summary>Records the UI drawing calls of the frames drawn while set.</summary>
+    public List<UiOp>? UiRecord { get => ui.Record; set => ui.Record = value; }
+
     protected override float NextFrameDelta()
     {
         if (firstFrame)

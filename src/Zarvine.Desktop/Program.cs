@@ -79,7 +79,7 @@ namespace Zarvine.Desktop
                 if (o.BareShowcase)
                 {
                     BareShowcase.Run(engine, o, log);
-                    return 0;
+                    return engine.Fault is null ? 0 : 1;
                 }
                 Setup.LoadFirstScene(engine, o);
                 using var host = new DesktopHost(engine, o, device, script, Pilot(o, log));

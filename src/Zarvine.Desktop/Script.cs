@@ -136,7 +136,11 @@ public sealed class ScriptPlayer
                 input.Touching = input.Primary = true;
                 input.TouchPos = input.Pointer = holdPos;
             }
-            else holdUntil = -1;
+            else
+            {
+                input.Pointer = holdPos;
+                holdUntil = -1;
+            }
         }
         if (clickPhase == 1)
         {

@@ -15,7 +15,6 @@ public static class Showcase
     public static readonly PColor Violet = PColor.FromRgb(0x8C6FE0);
     public static readonly PColor Hazard = PColor.FromRgb(0xFF7A6E);
 
-    /// <summary>Every mesh the showcase draws, for the bare comparison loop: shape, material and where.</summary>
     public static void Build(Engine e)
     {
         var cam = new GameObject(e, "Main Camera") { tag = "MainCamera" };
@@ -93,7 +92,7 @@ public static class Showcase
         ps.startLifetime = 1.3f;
         ps.gravity = 2.5f;
 
-        if (Environment.GetEnvironmentVariable("ZV_NOUI") is null) BuildUi(e);
+        BuildUi(e);
         if (e.Device is DesktopDevice d) d.ShowToast("Copied to the clipboard", 30f);
     }
 

@@ -122,12 +122,10 @@ public sealed class MeshBuilder
         {
             var b0 = Ring(i, sides, 0.5f, -1); var b1 = Ring(i + 1, sides, 0.5f, -1);
             var t0 = Ring(i, sides, 0.5f, 1); var t1 = Ring(i + 1, sides, 0.5f, 1);
-            var axis0 = new Vector3(0, b0.Y, 0);
             m.Tri(b0, b1, t1, Vector3.Zero);
             m.Tri(b0, t1, t0, Vector3.Zero);
             m.TriFacing(new Vector3(0, 1, 0), t0, t1, Zarvine.Platform.MathX.Up);
             m.TriFacing(new Vector3(0, -1, 0), b0, b1, -Zarvine.Platform.MathX.Up);
-            _ = axis0;
         }
         return m;
     }

@@ -51,6 +51,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public RMesh Primitive(PrimitiveType t) => primitives[(int)t];
     public Material LitMaterial => material;
     public LitShader Lit => lit;
+    public Texture2D SoftDot => softDot;
 
     public static RMesh Upload(MeshBuilder b)
     {
@@ -129,7 +130,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject);
     }
 
-    /// <summary>Draws the sky and the 3D scene into the current frame; <paramref name="shake"/> moves the camera.</summary>
+    /// <summary>Draws the sky and the 3D scene into the current frame; <paramref name="shake"/> becomes the camera's shake offset.</summary>
     public void Draw(Engine engine, int width, int height, Vector3 shake)
     {
         Collect(engine);
@@ -144,8 +145,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(cam.skyTop), ToRl(cam.skyBottom));
         Rlgl.DrawRenderBatchActive();
 
+        // The device's vibration shakes whichever camera is drawing.
+        cam.shakeOffset = shake;
         var ct = cam.transform;
-        var eye = ct.position + cam.shakeOffset + shake;
+        var eye = ct.position + cam.shakeOffset;
         var view = new Camera3D
         {
             Position = M(eye),

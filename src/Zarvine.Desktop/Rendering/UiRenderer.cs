@@ -34,6 +34,9 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int TextLayoutsRedone { get; private set; }
 
+    /// <summary>When set, every drawing call of a frame is also written here (the bare comparison loop replays them).</summary>
+    public List<UiOp>? Record;
+
     TextFont Face(PFont? font, bool bold)
     {
         string? file = font is null ? (bold ? defaultBold ?? defaultRegular : defaultRegular)
@@ -60,7 +63,11 @@ public sealed unsafe class UiRenderer : IDisposable
             var c = canvases[i];
             clipStack.Clear();
             DrawTree(c.gameObject, c.scaleFactor, ui);
-            if (clipStack.Count > 0) Raylib.EndScissorMode();
+            if (clipStack.Count > 0)
+            {
+                Raylib.EndScissorMode();
+                Record?.Add(new UiOp(UiOpKind.EndClip));
+            }
         }
         clipStack.Clear();
     }
@@ -116,10 +123,17 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         clipStack.RemoveAt(clipStack.Count - 1);
         Raylib.EndScissorMode();
+        Record?.Add(new UiOp(UiOpKind.EndClip));
         if (clipStack.Count > 0) ApplyClip(clipStack[^1]);
     }
 
-    static void ApplyClip(Rectangle r) =>
+    void ApplyClip(Rectangle r)
+    {
+        Record?.Add(new UiOp(UiOpKind.Clip, r));
+        Clip(r);
+    }
+
+    static void Clip(Rectangle r) =>
         Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
 
     static Rectangle Intersect(Rectangle a, Rectangle b)
@@ -162,7 +176,11 @@ public sealed unsafe class UiRenderer : IDisposable
             rect = new Rectangle(rect.X + rect.Width * k, rect.Y + rect.Height * k, rect.Width * (1 - 2 * k), rect.Height * (1 - 2 * k));
         }
         float radius = MathF.Min(img.cornerRadius * s, MathF.Min(rect.Width, rect.Height) / 2);
-        if (img.shadow > 0 && !(img.filled && img.fillAmount < 1)) DrawShadow(rect, radius, img.shadow * s, color.a);
+        if (img.shadow > 0 && !(img.filled && img.fillAmount < 1)) 
+        {
+            DrawShadow(rect, radius, img.shadow * s, color.a);
+            Record?.Add(new UiOp(UiOpKind.Shadow, rect, default, radius, img.shadow * s, color.a));
+        }
 
         float fill = img.filled ? img.fillAmount : 1f;
         if (fill <= 0) return;
@@ -194,6 +212,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite is not null && sprite.isIcon)
         {
             Icons.Draw(sprite.name.AsSpan(UiSprites.IconPrefix.Length), rect, color);
+            Record?.Add(new UiOp(UiOpKind.Icon, rect, SceneRenderer.ToRl(color)) { Text = sprite.name[UiSprites.IconPrefix.Length..], Tint = color });
             return;
         }
         if (sprite?.pixels is not null)
@@ -205,6 +224,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var rc = SceneRenderer.ToRl(color);
         if (radius > 0.5f) Raylib.DrawRectangleRounded(rect, Roundness(rect, radius), Segments(radius), rc);
         else Raylib.DrawRectangleRec(rect, rc);
+        Record?.Add(new UiOp(UiOpKind.Panel, rect, rc, radius));
     }
 
     static float Roundness(Rectangle r, float radius) => Math.Clamp(2 * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
@@ -214,7 +234,7 @@ public sealed unsafe class UiRenderer : IDisposable
     static void DrawShadow(Rectangle r, float radius, float spread, float alpha)
     {
         // Layers growing outward and fading: a soft shadow below the panel.
-        const int layers = 5;
+        const int layers = 4;
         for (int i = layers; i >= 1; i--)
         {
             float g = spread * i / layers;
@@ -249,9 +269,11 @@ public sealed unsafe class UiRenderer : IDisposable
                 // Icons and round images fill as a pie.
             float r = MathF.Min(hw, hh);
             Raylib.DrawCircleSector(c, r, -90, -90 + 360 * fill, Math.Max(6, (int)(48 * fill)), rc);
+            Record?.Add(new UiOp(UiOpKind.Sector, rect, rc, r, fill));
             return;
         }
         for (int i = 1; i + 1 < n; i++) Triangle(fan[0], fan[i], fan[i + 1], rc);
+        Record?.Add(new UiOp(UiOpKind.Panel, rect, rc, 0, fill));
     }
 
     /// <summary>A filled triangle whatever the order of its corners.</summary>
@@ -321,9 +343,39 @@ public sealed unsafe class UiRenderer : IDisposable
                 _ => rect.X + rect.Width - w,
             };
             var at = new Vector2(MathF.Round(x), MathF.Round(y));
-            if (hasShadow) face.DrawRun(t.text, start, len, at + new Vector2(shadow.X, -shadow.Y) * s, sz, 0, shadowCol);
-            face.DrawRun(t.text, start, len, at, sz, 0, color);
+            if (hasShadow) Run(face, t.text, start, len, at + new Vector2(shadow.X, -shadow.Y) * s, sz, shadowCol);
+            Run(face, t.text, start, len, at, sz, color);
             y += sz * (1 + TextLayout.LineGap);
+        }
+    }
+
+    void Run(TextFont face, string text, int start, int len, Vector2 at, float size, RColor color)
+    {
+        face.DrawRun(text, start, len, at, size, 0, color);
+        Record?.Add(new UiOp(UiOpKind.Glyphs, new Rectangle(at.X, at.Y, 0, 0), color, size, start, len) { Text = text, Face = face });
+    }
+
+    /// <summary>Draws recorded calls again, straight through Raylib.</summary>
+    public static void Replay(List<UiOp> ops)
+    {
+        for (int i = 0; i < ops.Count; i++)
+        {
+            var o = ops[i];
+            switch (o.Kind)
+            {
+                case UiOpKind.Clip: Clip(o.Rect); break;
+                case UiOpKind.EndClip: Raylib.EndScissorMode(); break;
+                case UiOpKind.Shadow: DrawShadow(o.Rect, o.A, o.B, o.C); break;
+                case UiOpKind.Icon: Icons.Draw(o.Text, o.Rect, o.Tint); break;
+                case UiOpKind.Panel:
+                    if (o.A > 0.5f) Raylib.DrawRectangleRounded(o.Rect, Roundness(o.Rect, o.A), Segments(o.A), o.Color);
+                    else Raylib.DrawRectangleRec(o.Rect, o.Color);
+                    break;
+                case UiOpKind.Sector:
+                    Raylib.DrawCircleSector(new Vector2(o.Rect.X + o.Rect.Width / 2, o.Rect.Y + o.Rect.Height / 2), o.A, -90, -90 + 360 * o.B, Math.Max(6, (int)(48 * o.B)), o.Color);
+                    break;
+                case UiOpKind.Glyphs: o.Face!.DrawRun(o.Text!, (int)o.B, (int)o.C, new Vector2(o.Rect.X, o.Rect.Y), o.A, 0, o.Color); break;
+            }
         }
     }
 
@@ -348,7 +400,9 @@ public sealed unsafe class UiRenderer : IDisposable
         float x = x0 + before + 1;
         float h = size * 1.05f;
         float y = rect.Y + (rect.Height - h) / 2;
-        Raylib.DrawRectangleRec(new Rectangle(x, y, MathF.Max(2, size * 0.07f), h), SceneRenderer.ToRl(label.color));
+        var bar = new Rectangle(x, y, MathF.Max(2, size * 0.07f), h);
+        Raylib.DrawRectangleRec(bar, SceneRenderer.ToRl(label.color));
+        Record?.Add(new UiOp(UiOpKind.Panel, bar, SceneRenderer.ToRl(label.color)));
     }
 
     /// <summary>A message in a dark pill near the bottom of the window.</summary>
@@ -358,8 +412,10 @@ public sealed unsafe class UiRenderer : IDisposable
         float size = MathF.Max(12, height * 0.022f);
         float w = face.Measure(message, 0, message.Length, 0) * size;
         var r = new Rectangle((width - w) / 2 - size, height * 0.8f - size * 0.8f, w + size * 2, size * 2.6f);
-        Raylib.DrawRectangleRounded(r, 1f, 12, new RColor(40, 34, 60, (int)(215 * alpha)));
-        face.DrawRun(message, 0, message.Length, new Vector2(MathF.Round(r.X + size), MathF.Round(r.Y + size * 0.8f)), size, 0, new RColor(255, 255, 255, (int)(255 * alpha)));
+        var pill = new RColor(40, 34, 60, (int)(215 * alpha));
+        Raylib.DrawRectangleRounded(r, 1f, 12, pill);
+        Record?.Add(new UiOp(UiOpKind.Panel, r, pill, r.Height / 2));
+        Run(face, message, 0, message.Length, new Vector2(MathF.Round(r.X + size), MathF.Round(r.Y + size * 0.8f)), size, new RColor(255, 255, 255, (int)(255 * alpha)));
     }
 
     /// <summary>Drops the layouts and textures of a scene that was unloaded.</summary>
@@ -378,4 +434,14 @@ public sealed unsafe class UiRenderer : IDisposable
         foreach (var (tex, _) in textures.Values)
             if (tex.Id != 0) Raylib.UnloadTexture(tex);
     }
+}
+
+public enum UiOpKind { Clip, EndClip, Shadow, Icon, Panel, Sector, Glyphs }
+
+/// <summary>One recorded UI drawing call (for the bare comparison loop).</summary>
+public readonly record struct UiOp(UiOpKind Kind, Rectangle Rect = default, RColor Color = default, float A = 0, float B = 0, float C = 0)
+{
+    public string? Text { get; init; }
+    public TextFont? Face { get; init; }
+    public PColor Tint { get; init; }
 }

@@ -99,13 +99,14 @@ public static class LevelGenerator
     {
         string[] side = { "tree", "tree", "tree", "rock", "rock", "crystal", "gem" };
         float zMax = controls[^1].Z;
-        for (float z = -6; z < zMax + 14; z += 5f)
+        for (float z = -6; z < zMax + 14; z += 3.5f)
         {
             foreach (int s in new[] { -1, 1 })
             {
-                if (rng.NextDouble() < 0.3) continue;
+                if (rng.NextDouble() < 0.25) continue;
                 float centre = CentreAt(controls, z);
-                float off = 9f + (float)rng.NextDouble() * 12f;
+                // Clear of the road and the fans' posts, close enough to frame the road in a narrow view.
+                float off = half + 3.5f + (float)rng.NextDouble() * 9f;
                 var kind = side[rng.Next(side.Length)];
                 var d = new DecorData
                 {
@@ -123,7 +124,6 @@ public static class LevelGenerator
         data.decorations.Add(new DecorData { kind = "cloud", x = -18, y = 14, z = MathF.Round(zMax * 0.3f, 2), scale = 1.5f });
         data.decorations.Add(new DecorData { kind = "cloud", x = 20, y = 17, z = MathF.Round(zMax * 0.7f, 2), scale = 1.8f });
         data.decorations.Add(new DecorData { kind = "beacon", x = MathF.Round(CentreAt(controls, zMax) + 6, 2), z = MathF.Round(zMax - 4, 2), scale = 1f });
-        _ = half;
     }
 
     /// <summary>The road's x at depth <paramref name="z"/>, from the anchors (good enough to keep dressing off the road).</summary>
@@ -146,14 +146,27 @@ public static class LevelGenerator
     public readonly record struct Verdict(bool finished, bool failed, float progress, int frames);
 
     /// <summary>Plays <paramref name="data"/> with the built-in player in a headless engine of its own.</summary>
-    public static Verdict Verify(LevelData data, int maxFrames = 60 * 150)
+    public static Verdict Verify(LevelData data, int maxFrames = 60 * 150) => Play(data, new AutoPlayer(), maxFrames);
+
+    /// <summary>Whether holding the screen from start to end finishes the level: such a level asks nothing of the player.</summary>
+    public static bool FinishesWithoutStopping(LevelData data) => Play(data, new HoldAll(), 60 * 60).finished;
+
+    sealed class HoldAll : IAutoPilot
+    {
+        public void BeforeFrame(Engine engine, ref InputFrame input)
+        {
+            input.Touching = true;
+            input.TouchPos = new Vector2(engine.Input.screenWidth * 0.5f, engine.Input.screenHeight * 0.25f);
+        }
+    }
+
+    static Verdict Play(LevelData data, IAutoPilot pilot, int maxFrames)
     {
         var engine = new Engine();
         try
         {
             engine.Scenes.LoadCustom("level " + data.level, e => LevelSceneBuilder.Build(e, data));
             var host = new HeadlessHost(engine);
-            var pilot = new AutoPlayer();
             PathFollower? runner = null;
             for (int f = 0; f < maxFrames; f++)
             {
@@ -183,17 +196,24 @@ public static class LevelGenerator
         for (int level = from; level <= to; level++)
         {
             LevelData? chosen = null;
-            Verdict verdict = default;
-            int attempt = 0;
+            Verdict verdict = default, chosenVerdict = default;
+            int attempt = 0, chosenAttempt = 0;
+            bool demanding = false;
             for (; attempt < Attempts; attempt++)
             {
                 var data = Generate(level, attempt);
                 verdict = Verify(data);
-                if (verdict.finished)
+                if (!verdict.finished) continue;
+                // Past the first two levels, prefer a draw that cannot be run through without stopping.
+                bool needsStops = level <= 2 || !FinishesWithoutStopping(data);
+                if (chosen is null || needsStops)
                 {
                     chosen = data;
-                    break;
+                    chosenVerdict = verdict;
+                    chosenAttempt = attempt;
+                    demanding = needsStops;
                 }
+                if (needsStops) break;
             }
             if (chosen is null)
             {
@@ -202,7 +222,7 @@ public static class LevelGenerator
                 continue;
             }
             File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(level)), chosen.ToJson() + "\n");
-            report($"level {level}: {chosen.kind}, {chosen.rotators.Count + chosen.enemies.Count} hazards, finished in {verdict.frames} frames (draw {attempt})");
+            report($"level {level}: {chosen.kind}, {chosen.rotators.Count + chosen.enemies.Count} hazards, finished in {chosenVerdict.frames} frames (draw {chosenAttempt}{(demanding ? "" : ", can be run through without stopping")})");
         }
         return failures == 0 ? 0 : 1;
     }

@@ -146,7 +146,6 @@ public sealed class ShakeObject : Component
     float time = 0.2f;
     public float _distance = 0.1f;
     float delayBetweenShakes;
-    WaitForSeconds? wait;
 
     /// <summary>Length of a burst in frame time.</summary>
     public float _time
@@ -166,6 +165,13 @@ public sealed class ShakeObject : Component
         set => delayBetweenShakes = MathF.Min(value, time);
     }
 
+    // The burst is a resumable step kept in fields rather than a routine object, so the burst that
+    // starts every 3 seconds allocates nothing.
+    bool bursting;
+    bool resumeAfterDelay;
+    double resumeAt;
+    int resumeFrame;
+
     public override void Awake() => _startPos = transform.position;
 
     public override void Start() => Begin();
@@ -173,27 +179,37 @@ public sealed class ShakeObject : Component
     public void Begin()
     {
         StopAllCoroutines();
-        StartCoroutine(Shake());
+        _timer = 0;
+        bursting = true;
+        Shake();
         Invoke(nameof(Begin), BurstEvery);
     }
 
-    IEnumerator<object?> Shake()
+    public override void Update()
     {
-        _timer = 0;
-        while (_timer < _time)
+        if (!bursting) return;
+        if (resumeAfterDelay ? Time.time < resumeAt - 1e-6 : Time.frameCount <= resumeFrame) return;
+        Shake();
+    }
+
+    /// <summary>One step of the burst: a random spot near the rest position, then a wait; at the end, back to rest.</summary>
+    void Shake()
+    {
+        if (_timer < _time)
         {
             _timer += Time.deltaTime;
             _randomPos = _startPos + Random.insideUnitSphere * _distance;
             transform.position = _randomPos;
-            if (_delayBetweenShakes > 0)
-            {
-                if (wait is null || wait.Seconds != _delayBetweenShakes) wait = new WaitForSeconds(_delayBetweenShakes);
-                yield return wait;
-            }
-            else yield return null;
+            resumeAfterDelay = _delayBetweenShakes > 0;
+            resumeAt = Time.time + _delayBetweenShakes;
+            resumeFrame = Time.frameCount;
+            return;
         }
         transform.position = _startPos;
+        bursting = false;
     }
+
+    public override void OnDisable() => bursting = false;
 }
 
 /// <summary>Gives the shared ground and water materials one colour when the scene starts.</summary>

@@ -26,7 +26,7 @@ public static class LevelSceneBuilder
 {
     public const float PlayerRadius = 0.4f;
     public const float PlayerHeight = 0.45f;
-    static readonly Vector3 CameraBack = new(0, 6.2f, -7.5f);
+    static readonly Vector3 CameraBack = new(0, 7.6f, -8.2f);
 
     /// <summary>Builds level <paramref name="level"/> (scene <c>level + 3</c>) from its file.</summary>
     public static void Build(Engine engine, int level) => Build(engine, LevelFiles.Load(engine, level));
@@ -231,13 +231,13 @@ public static class LevelSceneBuilder
         c.skyTop = theme.skyTop;
         c.skyBottom = theme.skyBottom;
         c.fogColor = theme.fog;
-        c.fieldOfView = 55;
+        c.fieldOfView = 62;
         c.fogStart = 30;
         c.fogEnd = 110;
         var p0 = path.PointAt(0, EndOfPath.Stop);
         // The levels run along +Z, so a fixed view from behind and above keeps the road ahead in sight.
         cam.transform.position = p0 + CameraBack;
-        cam.transform.LookAt(p0 + new Vector3(0, 0.3f, 6.5f));
+        cam.transform.LookAt(p0 + new Vector3(0, 0, 5f));
         cam.AddComponent<CamFollower>();
         return cam;
     }

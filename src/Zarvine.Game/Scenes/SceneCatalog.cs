@@ -14,6 +14,8 @@ public sealed class SceneCatalog : ISceneCatalog
 
     public void Build(int index, Engine engine)
     {
+        // First, so that it starts before the scene's own components look for its songs.
+        EnsureMusicPlayer(engine);
         switch (index)
         {
             case SceneMap.Boot: BootScene.Build(engine); break;
@@ -23,6 +25,17 @@ public sealed class SceneCatalog : ISceneCatalog
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
         EnsureAdsManager(engine);
+    }
+
+    /// <summary>
+    /// Every scene can be the first one that needs music (a run started at a level, or at the menu): the
+    /// first scene that loads creates the one music player, which then lives for the whole run.
+    /// </summary>
+    static void EnsureMusicPlayer(Engine engine)
+    {
+        var player = LevelSongPlayer.instance;
+        if (player.Alive() && player!.Engine == engine) return;
+        LevelSongPlayer.Create(engine);
     }
 
     /// <summary>

@@ -115,16 +115,25 @@ public sealed class SceneManager
             }
         }
         if (pending is null) return;
-        int index = pending.Value;
+        Load(finishing);
+    }
+
+    // Apart from EndFrame, so the closure below is only made on the frame that loads, not on every frame.
+    void Load(AsyncOperation? finishing)
+    {
+        int index = pending!.Value;
         var custom = pendingCustom;
         pending = null;
         pendingCustom = null;
         engine.UnloadScene();
         activeSceneIndex = index;
         activeSceneName = custom is not null ? pendingCustomName ?? "custom" : $"scene {index}";
-        engine.BuildScene(custom ?? (e => Catalog!.Build(index, e)));
+        engine.BuildScene(custom ?? CatalogBuilder(index));
         LoadCount++;
         finishing?.Complete();
         sceneLoaded?.Invoke(index);
     }
+
+    // Kept out of EndFrame: a lambda there would allocate its captured index on every frame, load or not.
+    Action<Engine> CatalogBuilder(int index) => e => Catalog!.Build(index, e);
 }

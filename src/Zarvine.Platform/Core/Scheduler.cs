@@ -69,6 +69,7 @@ public sealed class Scheduler
 
     readonly Engine engine;
     readonly List<Call> calls = new();
+    readonly Stack<Call> spare = new();
     readonly List<Coroutine> routines = new();
     double? runningDue;
 
@@ -85,16 +86,17 @@ public sealed class Scheduler
             engine.Log.Error($"Invoke: {target.GetType().Name} has no method '{name}'");
             return;
         }
-        calls.Add(new Call
-        {
-            Target = target,
-            Name = name,
-            Run = run,
-            // A call that schedules itself again counts from when it was due, so a 0.18 s tick stays on
-            // its beat instead of drifting by up to a frame each time.
-            Due = (runningDue ?? engine.Time.GameTimeExact) + Math.Max(0f, delay),
-            Rate = rate,
-        });
+        // Finished calls are reused: some components schedule a call on every frame they wait.
+        var call = spare.Count > 0 ? spare.Pop() : new Call { Target = target, Name = name, Run = run };
+        call.Target = target;
+        call.Name = name;
+        call.Run = run;
+        // A call that schedules itself again counts from when it was due, so a 0.18 s tick stays on
+        // its beat instead of drifting by up to a frame each time.
+        call.Due = (runningDue ?? engine.Time.GameTimeExact) + Math.Max(0f, delay);
+        call.Rate = rate;
+        call.Cancelled = false;
+        calls.Add(call);
     }
 
     static Action? Resolve(Component target, string name)
@@ -116,10 +118,13 @@ public sealed class Scheduler
         if (mi is null) return null;
         Action a;
         if (mi.ReturnType == typeof(void)) a = (Action)mi.CreateDelegate(typeof(Action), target);
-        else a = () => mi.Invoke(target, null);
+        else a = Boxed(mi, target);
         target.invokeTargets[name] = a;
         return a;
     }
+
+    // Apart from Resolve, so the closure is made only for such a method, not on every lookup.
+    static Action Boxed(MethodInfo mi, Component target) => () => mi.Invoke(target, null);
 
     internal void Cancel(Component target, string? name)
     {
@@ -196,7 +201,14 @@ public sealed class Scheduler
                 runningDue = null;
             }
         }
-        calls.RemoveAll(static c => c.Cancelled);
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Cancelled) spare.Push(c);
+            else calls[kept++] = c;
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
 
         n = routines.Count;
         for (int i = 0; i < n && i < routines.Count; i++)

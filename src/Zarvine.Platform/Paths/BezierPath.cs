@@ -191,19 +191,11 @@ public sealed class BezierPath : Component
     void Locate(float distance, EndOfPath end, out int i, out float frac)
     {
         float d = MapDistance(distance, end);
-        float x = d / spacing;
-        i = (int)x;
-        if (i >= points.Length - 1)
-        {
-            i = points.Length - 2;
-            frac = 1;
-            // The last step can be shorter than the spacing.
-            float lastStart = i * spacing;
-            float lastSpan = length - lastStart;
-            frac = lastSpan > 0 ? Math.Clamp((d - lastStart) / lastSpan, 0, 1) : 1;
-            return;
-        }
-        frac = x - i;
+        i = Math.Min((int)(d / spacing), points.Length - 2);
+        float start = i * spacing;
+        // Every step is one spacing long except the last, which ends exactly on the path's end.
+        float span = i == points.Length - 2 ? length - start : spacing;
+        frac = span > 0 ? Math.Clamp((d - start) / span, 0, 1) : 1;
     }
 
     /// <summary>The point at <paramref name="distance"/> along the path.</summary>

@@ -74,18 +74,15 @@ public sealed class TextLayout
     void Break(string s, float maxEm, IGlyphMetrics m)
     {
         Lines.Clear();
-        int lineStart = 0;
         int i = 0;
-        while (i <= s.Length)
+        while (true)
         {
             int end = s.IndexOf('\n', i);
             if (end < 0) end = s.Length;
             BreakParagraph(s, i, end, maxEm, m);
-            i = end + 1;
-            lineStart = i;
             if (end == s.Length) break;
+            i = end + 1;
         }
-        _ = lineStart;
     }
 
     // Greedy word wrap of s[from, to): a word that is wider than the line on its own gets a line of its own.
@@ -97,7 +94,6 @@ public sealed class TextLayout
             return;
         }
         int lineStart = from;
-        float lineW = 0;
         int lastBreak = -1;
         float widthAtBreak = 0;
         float w = 0;
@@ -120,8 +116,7 @@ public sealed class TextLayout
             }
             w += a;
         }
-        lineW = w;
-        Lines.Add((lineStart, to - lineStart, lineW));
+        Lines.Add((lineStart, to - lineStart, w));
     }
 
     static float Measure(string s, int from, int to, IGlyphMetrics m)

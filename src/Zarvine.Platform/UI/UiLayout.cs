@@ -61,12 +61,20 @@ public static class UiLayout
         var prt = pgo.GetComponent<RectTransform>();
         if (prt is not null)
         {
+            var before = prt.rectSize;
             for (int i = 0; i < pgo.components.Count; i++)
             {
                 var c = pgo.components[i];
                 if (!c.enabled || c.destroyed) continue;
                 if (c is LinearLayoutGroup lin) lin.Apply(prt);
                 else if (c is GridLayoutGroup grid) grid.Apply(prt);
+            }
+            if (prt.rectSize != before)
+            {
+                // A layout that fits its content grew down or right: its top-left corner stays put.
+                var w = prt.rectSize * parentScale;
+                parentRect = new UiRect(parentRect.x, parentRect.yMax - MathF.Abs(w.Y), MathF.Abs(w.X), MathF.Abs(w.Y));
+                prt.canvasRect = parentRect;
             }
         }
         var kids = parent.Children;

@@ -35,6 +35,21 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void EveryCommittedLevelIsFinishedByTheBuiltInPlayerAndAllButTheFirstTwoNeedAStop()
+    {
+        var root = Assets.LocateRoot();
+        var problems = new List<string>();
+        for (int level = 1; level <= SceneMap.LevelCount; level++)
+        {
+            var data = LevelData.FromJson(File.ReadAllText(LevelFiles.PathOf(root, level)));
+            var verdict = LevelGenerator.Verify(data);
+            if (!verdict.finished) problems.Add($"level {level} not finished ({verdict.progress:P0})");
+            else if (level > 2 && LevelGenerator.FinishesWithoutStopping(data)) problems.Add($"level {level} can be held through");
+        }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void EveryCommittedLevelFileReadsAndMatchesItsNumberAndKind()
     {
         var root = Path.Combine(Assets.LocateRoot(), "levels");

@@ -161,4 +161,25 @@ public class RunTests
         l.Scene.Path.SetControlPoints(new[] { new Vector3(0, 0, -10), new Vector3(0, 0, 20), new Vector3(0, 0, 50), new Vector3(0, 0, 90) });
         Assert.Equal(pos.Z + 10, l.Runner.distanceTravelled, 2);
     }
+
+    [Fact]
+    public void WithoutTheChestTheStartUpStopsBeforeClearingTheFailureAndTheRunHasNoPath()
+    {
+        var run = new GameRun(SceneMap.MainMenu, before: p => p.SetInt("isfail", 1));
+        using var _ = run;
+        // No obstacles either, as they too clear the failure when they start.
+        var data = LevelRun.Straight(kind: LevelData.KindEnemies);
+        run.Engine.Scenes.LoadCustom("no chest", e =>
+        {
+            var scene = Scenes.LevelSceneBuilder.Build(e, data);
+            e.DestroyImmediate(scene.RewardChest);
+        }, SceneMap.SceneOfLevel(1));
+        run.Host.RunFrames(2);
+        Assert.Equal(1, run.Prefs.GetInt("isfail"));
+        run.Prefs.SetInt("isfail", 0); // unfreeze by hand: the run must still not move without its path
+        var runner = run.Engine.FindWithTag("Player")!.GetComponent<PathFollower>()!;
+        Assert.Null(runner.pathCreator);
+        run.Host.HoldFrames(30);
+        Assert.Equal(0, runner.distanceTravelled);
+    }
 }

@@ -1,0 +1,72 @@
+using Zarvine.Desktop;
+using Zarvine.Platform;
+
+namespace Zarvine.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("Coins=250", "Coins", 250)]
+    [InlineData("Coins=-3", "Coins", -3)]
+    [InlineData("Level=+7", "Level", 7)]
+    [InlineData("Name=Ann", "Name", "Ann")]
+    [InlineData("Pi=3.14", "Pi", "3.14")]
+    [InlineData("Big=99999999999", "Big", "99999999999")]
+    [InlineData("Empty=", "Empty", "")]
+    [InlineData("Eq=a=b", "Eq", "a=b")]
+    [InlineData("Spaced= 5", "Spaced", " 5")]
+    public void Set_stores_an_int_only_for_a_32_bit_integer(string assignment, string key, object value)
+    {
+        var kv = CommandLine.ParseSet(assignment);
+        Assert.Equal(key, kv.Key);
+        Assert.Equal(value, kv.Value);
+        Assert.IsType(value.GetType(), kv.Value);
+    }
+
+    [Theory]
+    [InlineData("=5")]
+    [InlineData("NoValue")]
+    public void Set_without_a_key_is_refused(string assignment) =>
+        Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
+
+    [Fact]
+    public void Options_are_read_in_any_order_and_sets_repeat()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "400", "--scene", "5", "--data-dir", "/tmp/x", "--ads", "slow", "--offline",
+            "--mute", "--autoplay", "--set", "Coins=9", "--set", "Who=me", "--audio-out", "a.wav", "--script", "s.txt", "--size", "720x1280",
+        });
+        Assert.True(o.Headless && o.Offline && o.Mute && o.Autoplay);
+        Assert.Equal(400, o.Frames);
+        Assert.Equal(5, o.Scene);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(AdsMode.Slow, o.Ads);
+        Assert.Equal(new[] { "Coins", "Who" }, o.Sets.Select(s => s.Key));
+        Assert.Equal(("a.wav", "s.txt"), (o.AudioOut, o.ScriptFile));
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+    }
+
+    [Theory]
+    [InlineData("--frames")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--scene", "1e3")]
+    [InlineData("--ads", "maybe")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--bogus")]
+    [InlineData("--headless", "--bare-showcase")]
+    public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        foreach (var opt in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--offline", "--ads", "--mute", "--headless", "--autoplay", "--set", "--audio-out", "--script", "--showcase", "--help" })
+            Assert.Contains(opt, CommandLine.HelpText);
+        Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+    }
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Zarvine.Desktop;
+using Zarvine.Platform;
+
+namespace Zarvine.Desktop.Tests;
+
+public class ScriptTests
+{
+    [Fact]
+    public void Steps_are_read_in_time_order_with_comments_and_blank_lines_skipped()
+    {
+        var steps = ScriptParser.Parse("# warm up\n\nat 2.5 click Canvas/0/3\r\nat 1 hold 0.5 0.25 1.5\n  at 1 key escape\n");
+        Assert.Equal(3, steps.Count);
+        Assert.Equal(new ScriptStep(4, 1, ScriptAction.Hold, X: 0.5f, Y: 0.25f, For: 1.5f), steps[0]);
+        Assert.Equal(new ScriptStep(5, 1, ScriptAction.Key, Key: Key.Escape), steps[1]);
+        Assert.Equal(new ScriptStep(3, 2.5, ScriptAction.Click, Path: "Canvas/0/3"), steps[2]);
+    }
+
+    [Theory]
+    [InlineData("after 2 click A", 1, "starts with 'at")]
+    [InlineData("at", 1, "expected")]
+    [InlineData("at soon click A", 1, "time must be a number")]
+    [InlineData("at -1 click A", 1, "before the start")]
+    [InlineData("at NaN click A", 1, "must be a number")]
+    [InlineData("at 1 click", 1, "one object path")]
+    [InlineData("at 1 click A B", 1, "one object path")]
+    [InlineData("at 1 hold 0.5 0.5", 1, "X Y FOR")]
+    [InlineData("at 1 hold 1.5 0.5 1", 1, "screen fractions")]
+    [InlineData("at 1 hold 0.5 0.5 0", 1, "more than 0")]
+    [InlineData("at 1 hold x 0.5 1", 1, "X must be a number")]
+    [InlineData("at 1 key Hyper", 1, "unknown key")]
+    [InlineData("at 1 key 3", 1, "unknown key")]
+    [InlineData("at 1 jump", 1, "unknown step")]
+    [InlineData("# fine\nat 1 key Space\n\nat 2 tap A", 4, "unknown step")]
+    public void A_bad_line_names_its_number_and_why(string text, int line, string why)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"script line {line}: ", e.Message);
+        Assert.Contains(why, e.Message);
+    }
+
+    sealed class Catalog(Action<Engine> build) : ISceneCatalog
+    {
+        public int SceneCount => 1;
+        public void Build(int index, Engine engine) => build(engine);
+    }
+
+    sealed class Host(Engine e, ScriptPlayer p) : HeadlessHost(e, 540, 960)
+    {
+        public readonly List<InputFrame> Seen = new();
+
+        protected override InputFrame ReadInput()
+        {
+            var f = base.ReadInput();
+            p.BeforeFrame(Engine, ref f);
+            Seen.Add(f);
+            return f;
+        }
+    }
+
+    [Fact]
+    public void A_script_clicks_through_the_pointer_holds_and_presses_keys_on_time()
+    {
+        var clicks = new List<string>();
+        var engine = new Engine(new EngineOptions
+        {
+            Catalog = new Catalog(e =>
+            {
+                var canvas = new GameObject(e, "Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.AddComponent<RectTransform>().Stretch();
+                var b = new GameObject(e, "Ok", canvas.transform);
+                b.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 200));
+                b.AddComponent<Image>();
+                b.AddComponent<Button>().onClick.AddListener(() => clicks.Add("Ok"));
+                // Not on any canvas: pressed directly.
+                new GameObject(e, "Loose").AddComponent<Button>().onClick.AddListener(() => clicks.Add("Loose"));
+            }),
+        });
+        UiSystem.Ensure(engine);
+        engine.Scenes.LoadFirst(0);
+        var player = new ScriptPlayer(ScriptParser.Parse("at 0.5 click Canvas/Ok\nat 1 hold 0.5 0.1 0.5\nat 2 key Escape\nat 2.5 click Loose\nat 3 click Missing"));
+        var host = new Host(engine, player);
+        host.RunSeconds(4);
+
+        Assert.Equal(new[] { "Ok", "Loose" }, clicks);
+        Assert.Equal(1, engine.GetSystem<UiSystem>()!.ClickCount);
+        // The hold lasts half a second, at the bottom centre of the 540×960 screen.
+        var held = host.Seen.Where(f => f.Touching && f.TouchPos == new Vector2(270, 96)).Count();
+        Assert.InRange(held, 29, 31);
+        Assert.Single(host.Seen, f => (f.KeysHeld & (1 << (int)Key.Escape)) != 0);
+        Assert.Contains(engine.Log.Errors, l => l.Contains("script line 5") && l.Contains("Missing"));
+        Assert.True(player.Finished);
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace Zarvine.Platform.Tests.UI;
+
+public class ScrollTests
+{
+    // A 400×400 view at (340..740, 760..1160) over a 400×1400 list of 14 rows of 100, top-aligned.
+    sealed class List
+    {
+        public readonly UiWorld W;
+        public ScrollRect Scroll = null!;
+        public RectTransform Content = null!;
+        public Scrollbar Bar = null!;
+        public readonly List<string> Clicks = new();
+
+        public List()
+        {
+            W = new UiWorld(w =>
+            {
+                var view = w.Box("View", new Vector2(540, 960), new Vector2(400, 400));
+                view.AddComponent<Mask>();
+                Scroll = view.AddComponent<ScrollRect>();
+                var content = new GameObject(w.Engine, "Content", view.transform);
+                Content = content.AddComponent<RectTransform>();
+                Content.anchorMin = new Vector2(0, 1);
+                Content.anchorMax = new Vector2(1, 1);
+                Content.pivot = new Vector2(0.5f, 1);
+                Content.sizeDelta = new Vector2(0, 100);
+                var vl = content.AddComponent<VerticalLayoutGroup>();
+                vl.fitContent = true;
+                for (int i = 0; i < 14; i++) w.ButtonAt("Row" + i, Vector2.Zero, new Vector2(400, 100), Clicks, content.transform);
+                Scroll.content = Content;
+                var bar = w.Box("Bar", new Vector2(760, 960), new Vector2(20, 400));
+                Bar = bar.AddComponent<Scrollbar>();
+                Scroll.verticalScrollbar = Bar;
+            });
+            W.Host.RunFrame();
+        }
+
+        public float Top => Content.canvasRect.yMax;
+    }
+
+    [Fact]
+    public void Dragging_moves_the_content_and_a_drag_is_never_a_click()
+    {
+        var l = new List();
+        Assert.Equal(1160f, l.Top, 2);
+        Assert.Equal(1f, l.Scroll.verticalNormalizedPosition, 3);
+
+        // A short wobble on a row still clicks it.
+        l.W.Down(new Vector2(540, 1100));
+        l.W.MoveTo(new Vector2(540, 1105));
+        l.W.Up();
+        Assert.Equal(new[] { "Row0" }, l.Clicks);
+
+        // Dragging up by 300 shows rows further down; the row under the finger does not click.
+        l.Scroll.inertia = false;
+        l.W.Drag(new Vector2(540, 800), new Vector2(540, 1100));
+        Assert.Single(l.Clicks);
+        Assert.Equal(1160f + 300, l.Top, 1);
+        Assert.Equal(l.Scroll.verticalNormalizedPosition, l.Bar.value, 3);
+        Assert.Equal(400f / 1400f, l.Bar.size, 3);
+    }
+
+    [Fact]
+    public void The_content_stays_inside_its_bounds_when_dragged_too_far()
+    {
+        var l = new List();
+        l.Scroll.inertia = false;
+        l.W.Drag(new Vector2(540, 1100), new Vector2(540, 800));
+        Assert.Equal(1160f, l.Top, 2);
+        l.W.Drag(new Vector2(540, 770), new Vector2(540, 3000), steps: 20);
+        Assert.Equal(760f, l.Content.canvasRect.y, 2);
+        Assert.Equal(0f, l.Scroll.verticalNormalizedPosition, 3);
+    }
+
+    [Fact]
+    public void After_a_flick_the_content_coasts_slows_down_and_stops_at_the_end()
+    {
+        var l = new List();
+        // A quick flick: 120 px a frame for 5 frames.
+        l.W.Drag(new Vector2(540, 770), new Vector2(540, 1370), steps: 5);
+        float afterRelease = l.Top;
+        float speed = l.Scroll.velocity.Y;
+        Assert.True(speed > 1000, $"speed {speed}");
+        l.W.Host.RunFrames(3);
+        Assert.True(l.Top > afterRelease);
+        Assert.True(l.Scroll.velocity.Y < speed);
+        l.W.Host.RunFrames(240);
+        Assert.Equal(760f, l.Content.canvasRect.y, 2);
+        Assert.Equal(Vector2.Zero, l.Scroll.velocity);
+        Assert.Empty(l.Clicks);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_view_under_the_pointer_and_the_bar_drives_the_view()
+    {
+        var l = new List();
+        ref var f = ref l.W.Host.NextInput;
+        f.Pointer = new Vector2(540, 960);
+        f.Scroll = -1;
+        l.W.Host.RunFrame();
+        Assert.Equal(1160f + l.Scroll.scrollSensitivity, l.Top, 2);
+
+        // Somebody sets the bar (a carousel does): the view follows it.
+        l.Bar.value = 0.5f;
+        l.W.Host.RunFrame();
+        Assert.Equal(0.5f, l.Scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1160f + 500, l.Top, 1);
+
+        l.Scroll.verticalNormalizedPosition = 0;
+        l.W.Host.RunFrame();
+        Assert.Equal(0f, l.Bar.value, 3);
+        Assert.Equal(760f, l.Content.canvasRect.y, 2);
+    }
+}
