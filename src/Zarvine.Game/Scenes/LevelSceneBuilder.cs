@@ -64,6 +64,11 @@ public static class LevelSceneBuilder
         var (chest, reward) = BuildChest(engine, path, half);
         foreach (var d in data.decorations) BuildDecor(engine, d, theme, player.transform);
 
+        // The help line fades (fans) or goes (blocks) once the player has held the screen a moment.
+        var helpOff = hud.Canvas.AddComponent<HelpOnHold>();
+        if (rotators.Count > 0) helpOff.onHeld = rotators[0].helptext;
+        else if (enemies.Count > 0) helpOff.onHeld = enemies[0].helptext;
+
         // The enemy level's controls act through the first block, as every block's operations are the same.
         if (enemies.Count > 0)
         {
