@@ -2,7 +2,9 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// Plays a clip through its engine's mixer while enabled. Pause and resume are sample-exact: the
-/// stream is simply not read while paused. One-shot sounds are mixed on top of the clip.
+/// position stops where the pause came, and resume carries on from that very sample. So that a pause
+/// does not click, the next few milliseconds are read ahead and faded out, then kept and played (faded
+/// in) on resume. One-shot sounds are mixed on top of the clip.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -13,6 +15,13 @@ public sealed class AudioSource : Component
     bool paused;
     float lastGain = -1f;
     Mixer? mixer;
+
+    // Frames read ahead at a pause: faded out then, played first on resume.
+    const int Fade = 256;
+    readonly float[] carry = new float[Fade * 2];
+    int carryLen, carryPos;
+    int fadeOutDone = -1; // frames of the fade-out sounded so far; -1 none due, -2 finished
+    int fadeInLeft;
 
     /// <summary>The clip to play; a different clip stops the source, and the next play starts it from the beginning.</summary>
     public AudioClip? clip
@@ -49,6 +58,9 @@ public sealed class AudioSource : Component
         set
         {
             position = Math.Max(0, value);
+            carryLen = carryPos = 0;
+            fadeOutDone = -1;
+            fadeInLeft = 0;
             if (stream is not null) stream.Seek(position);
         }
     }
@@ -71,6 +83,16 @@ public sealed class AudioSource : Component
 
     public override void OnDisable() => mixer?.Unregister(this);
 
+    /// <summary>A copy starts stopped with its own stream; it must never read the original's.</summary>
+    public override void OnInstantiated(Component source, Func<object?, object?> remap)
+    {
+        stream = null;
+        position = 0;
+        playing = paused = false;
+        lastGain = -1f;
+        mixer = null;
+    }
+
     public override void OnDestroy()
     {
         mixer?.StopOneShots(this);
@@ -82,7 +104,7 @@ public sealed class AudioSource : Component
     {
         if (playing && paused && stream is not null)
         {
-            paused = false;
+            Resume();
             return;
         }
         CloseStream();
@@ -93,12 +115,22 @@ public sealed class AudioSource : Component
 
     public void Pause()
     {
-        if (playing) paused = true;
+        if (!playing || paused) return;
+        paused = true;
+        fadeOutDone = stream is null ? -1 : 0;
     }
 
     public void UnPause()
     {
-        if (playing) paused = false;
+        if (playing && paused) Resume();
+    }
+
+    void Resume()
+    {
+        paused = false;
+        // Fade back in only if the sound had actually been faded out.
+        fadeInLeft = fadeOutDone != 0 && stream is not null && carryLen > carryPos ? Fade : 0;
+        fadeOutDone = -1;
     }
 
     /// <summary>Stops and rewinds; one-shots of this source stop too.</summary>
@@ -119,6 +151,9 @@ public sealed class AudioSource : Component
 
     void CloseStream()
     {
+        carryLen = carryPos = 0;
+        fadeOutDone = -1;
+        fadeInLeft = 0;
         if (stream is null) return;
         stream.Dispose();
         stream = null;
@@ -134,7 +169,12 @@ public sealed class AudioSource : Component
     /// <summary>Adds this source's next frames into <paramref name="dst"/>; <paramref name="buf"/> is scratch of the same size.</summary>
     internal void MixInto(Span<float> dst, Span<float> buf)
     {
-        if (!playing || paused || clipValue is null) return;
+        if (!playing || clipValue is null) return;
+        if (paused)
+        {
+            if (fadeOutDone >= 0 && stream is not null) MixFadeOut(dst);
+            return;
+        }
         if (stream is null)
         {
             var st = clipValue.loadState;
@@ -152,6 +192,13 @@ public sealed class AudioSource : Component
 
         int frames = buf.Length / 2;
         int done = 0;
+        if (carryPos < carryLen)
+        {
+            done = Math.Min(frames, carryLen - carryPos);
+            carry.AsSpan(carryPos * 2, done * 2).CopyTo(buf);
+            carryPos += done;
+            position += done;
+        }
         bool rewound = false;
         while (done < frames)
         {
@@ -173,6 +220,13 @@ public sealed class AudioSource : Component
             rewound = true;
         }
 
+        for (int i = 0; i < done && fadeInLeft > 0; i++, fadeInLeft--)
+        {
+            float w = 1f - fadeInLeft / (float)Fade;
+            buf[i * 2] *= w;
+            buf[i * 2 + 1] *= w;
+        }
+
         float gain = EffectiveGain;
         if (lastGain < 0) lastGain = gain;
         if (gain == lastGain)
@@ -192,5 +246,36 @@ public sealed class AudioSource : Component
             }
         }
         lastGain = gain;
+    }
+
+    /// <summary>Sounds the read-ahead frames fading to silence; the position does not move.</summary>
+    void MixFadeOut(Span<float> dst)
+    {
+        if (fadeOutDone == 0)
+        {
+            // Keep what is still unplayed at the front, then read on to a full fade's worth.
+            int left = carryLen - carryPos;
+            carry.AsSpan(carryPos * 2, left * 2).CopyTo(carry);
+            carryPos = 0;
+            carryLen = left;
+            while (carryLen < Fade && stream is not null)
+            {
+                int got = stream.Read(carry.AsSpan(carryLen * 2, (Fade - carryLen) * 2));
+                if (got == 0) break;
+                carryLen += got;
+            }
+        }
+        int avail = Math.Min(Fade, carryLen - carryPos);
+        int n = Math.Min(dst.Length / 2, avail - fadeOutDone);
+        float g = EffectiveGain;
+        for (int i = 0; i < n; i++)
+        {
+            int k = fadeOutDone + i;
+            float w = g * (1f - k / (float)Fade);
+            dst[i * 2] += carry[(carryPos + k) * 2] * w;
+            dst[i * 2 + 1] += carry[(carryPos + k) * 2 + 1] * w;
+        }
+        fadeOutDone += Math.Max(0, n);
+        if (fadeOutDone >= avail) fadeOutDone = -2; // done; -2 tells resume a fade happened
     }
 }

@@ -18,7 +18,9 @@ public sealed class Mixer : IEngineSystem
 
     readonly Log log;
     readonly List<AudioSource> sources = new();
-    readonly List<AudioClip> pendingLoads = new();
+    readonly List<ClipLoad> pendingLoads = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<(AudioClip clip, string path)> loadQueue = new();
+    int loaderRunning;
     readonly OneShot[] oneShots = new OneShot[32];
     readonly float[] mix = new float[ChunkFrames * 2];
     readonly float[] scratch = new float[ChunkFrames * 2];
@@ -67,26 +69,45 @@ public sealed class Mixer : IEngineSystem
     /// background and is not ready until then; a file that cannot be played leaves the clip silent and
     /// writes one error line to the log.
     /// </summary>
-    public AudioClip LoadClip(string pathOrUrl)
+    public AudioClip LoadClip(string pathOrUrl) => LoadClipAsync(pathOrUrl).clip;
+
+    /// <summary>The same load as <see cref="LoadClip"/>, as an operation a routine can yield; it completes on the main thread.</summary>
+    public ClipLoad LoadClipAsync(string pathOrUrl)
     {
         string path = pathOrUrl.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? pathOrUrl[7..] : pathOrUrl;
         var clip = AudioClip.Pending(Path.GetFileNameWithoutExtension(path), c => FileClips.Open(path));
         clip.origin = path;
-        pendingLoads.Add(clip);
-        Task.Run(() => FileClips.Probe(clip, path));
-        return clip;
+        var load = new ClipLoad(clip);
+        pendingLoads.Add(load);
+        loadQueue.Enqueue((clip, path));
+        if (Interlocked.CompareExchange(ref loaderRunning, 1, 0) == 0)
+            new Thread(LoaderLoop) { IsBackground = true, Name = "audio loader" }.Start();
+        return load;
+    }
+
+    // One loader thread of its own, so a busy thread pool never holds loads back; it ends when idle.
+    void LoaderLoop()
+    {
+        while (true)
+        {
+            while (loadQueue.TryDequeue(out var job)) FileClips.Probe(job.clip, job.path);
+            Volatile.Write(ref loaderRunning, 0);
+            if (loadQueue.IsEmpty || Interlocked.CompareExchange(ref loaderRunning, 1, 0) != 0) return;
+        }
     }
 
     /// <summary>Logs the outcome of background loads; called every frame and by <see cref="Render"/>.</summary>
     public void PollLoads()
     {
-        for (int i = pendingLoads.Count - 1; i >= 0; i--)
+        for (int i = 0; i < pendingLoads.Count; i++)
         {
-            var c = pendingLoads[i];
+            var load = pendingLoads[i];
+            var c = load.clip;
             var st = c.loadState;
             if (st == AudioDataLoadState.Loading) continue;
-            pendingLoads.RemoveAt(i);
+            pendingLoads.RemoveAt(i--);
             if (st == AudioDataLoadState.Failed) log.Error($"Audio: cannot play '{c.origin}': {c.error}");
+            load.Finish();
         }
     }
 
@@ -95,8 +116,8 @@ public sealed class Mixer : IEngineSystem
     {
         get
         {
-            foreach (var c in pendingLoads)
-                if (c.loadState == AudioDataLoadState.Loading) return true;
+            foreach (var l in pendingLoads)
+                if (l.clip.loadState == AudioDataLoadState.Loading) return true;
             return false;
         }
     }
@@ -204,7 +225,9 @@ public sealed class Mixer : IEngineSystem
                 if (float.IsNaN(x)) { dst[i] = 0f; continue; }
                 float over = (a - Knee) / range;
                 // A rational curve with slope 1 at the knee that approaches the ceiling and never reaches it.
-                float bent = Knee + range * over / (1f + over);
+                float frac = over / (1f + over);
+                if (float.IsNaN(frac)) frac = 1f; // infinity
+                float bent = Knee + range * frac;
                 x = x < 0 ? -bent : bent;
             }
             dst[i] = x;
@@ -214,6 +237,16 @@ public sealed class Mixer : IEngineSystem
     void IEngineSystem.BeforeUpdate(Engine engine) { }
 
     void IEngineSystem.AfterLateUpdate(Engine engine) => PollLoads();
+}
+
+/// <summary>A file clip being opened; done (on the main thread) once the clip is ready or has failed.</summary>
+public sealed class ClipLoad : AsyncOperation
+{
+    internal ClipLoad(AudioClip clip) => this.clip = clip;
+
+    public AudioClip clip { get; }
+
+    internal void Finish() => Complete();
 }
 
 /// <summary>Opening and checking sound files.</summary>

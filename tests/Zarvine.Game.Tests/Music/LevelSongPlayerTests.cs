@@ -105,6 +105,7 @@ public class LevelSongPlayerTests
 
         w.Engine.Prefs.SetInt("Music", 0);
         w.Player.StopMusic(); // pauses whatever the setting
+        w.RenderPeak(256); // the short fade-out of a pause
         Assert.Equal(0f, w.RenderPeak());
         Assert.Equal(at, w.Source.timeSamples);
 

@@ -75,6 +75,22 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
+    public void A_truncated_mp3_plays_what_it_has_then_ends()
+    {
+        var path = Path.Combine(dir, "cut.mp3");
+        File.WriteAllBytes(path, File.ReadAllBytes(Fixture("tone440.mp3"))[..3000]);
+        var src = new GameObject(engine, "music").AddComponent<AudioSource>();
+        src.clip = LoadAndWait(path);
+        Assert.True(src.clip.isReady, src.clip.error);
+        src.Play();
+        var buf = new float[44100 * 2];
+        engine.Audio.Render(buf);
+        Assert.Contains(buf, v => Math.Abs(v) > 0.1f);
+        Assert.False(src.isPlaying);
+        Assert.Empty(engine.Log.Errors);
+    }
+
+    [Fact]
     public void A_missing_file_also_logs_one_line()
     {
         var clip = LoadAndWait(Path.Combine(dir, "61.mp3"));
@@ -137,5 +153,48 @@ public sealed class DecoderTests : IDisposable
         var clip = LoadAndWait(path);
         Assert.Equal(AudioDataLoadState.Failed, clip.loadState);
         Assert.Contains("encoding", Assert.Single(engine.Log.Errors));
+    }
+}
+
+public class ClipLoadRoutineTests
+{
+    sealed class Loader : Component
+    {
+        public string Path = "";
+        public AudioClip? Clip;
+        public int FramesWaited;
+        public bool Done;
+
+        public override void Start() => StartCoroutine(Load());
+
+        IEnumerator<object?> Load()
+        {
+            var op = Engine.Audio.LoadClipAsync("file://" + Path);
+            Clip = op.clip;
+            while (!op.isDone)
+            {
+                FramesWaited++;
+                yield return op;
+            }
+            Done = true;
+        }
+    }
+
+    [Fact]
+    public void A_routine_waits_for_a_file_clip_and_resumes_when_it_is_ready()
+    {
+        var engine = new Engine();
+        var host = new HeadlessHost(engine);
+        var loader = new GameObject(engine, "loader").AddComponent<Loader>();
+        loader.Path = System.IO.Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440.mp3");
+        // Headless frames are far quicker than the disk: keep running frames until the load lands.
+        bool ok = SpinWait.SpinUntil(() =>
+        {
+            host.RunFrame();
+            return loader.Clip is { isReady: true } && loader.Done;
+        }, 10000);
+        Assert.True(ok, $"clip {loader.Clip?.loadState}");
+        Assert.True(loader.FramesWaited >= 1);
+        Assert.Equal("tone440", loader.Clip!.name);
     }
 }

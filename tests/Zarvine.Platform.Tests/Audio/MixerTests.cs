@@ -35,26 +35,56 @@ public class MixerTests
     [Fact]
     public void Pause_and_resume_continue_at_the_same_sample()
     {
+        const int fade = 256;
         var clip = Ramp(5000);
         var (engine, src) = Setup(clip);
-        src.Play();
-        var a = Render(engine, 1234);
-        src.Pause();
-        Assert.False(src.isPlaying);
-        Assert.All(Render(engine, 735), v => Assert.Equal(0f, v));
-        Assert.Equal(1234, src.timeSamples);
-        src.UnPause();
-        var b = Render(engine, 800);
-        src.Pause();
-        src.Play(); // play on a paused source resumes too
-        var c = Render(engine, 500);
-
         var reference = new float[5000 * 2];
         clip.CreateStream().Read(reference);
+
+        src.Play();
+        var a = Render(engine, 1234);
         Assert.Equal(reference.AsSpan(0, 2468).ToArray(), a);
-        Assert.Equal(reference.AsSpan(2468, 1600).ToArray(), b);
+
+        src.Pause();
+        Assert.False(src.isPlaying);
+        var paused = Render(engine, 735);
+        // A few milliseconds fade out so the pause does not click, then silence; time stands still.
+        for (int k = 0; k < fade; k++) Assert.Equal(reference[2468 + k * 2] * (1f - k / (float)fade), paused[k * 2], 5);
+        Assert.All(paused[(fade * 2)..], v => Assert.Equal(0f, v));
+        Assert.Equal(1234, src.timeSamples);
+
+        src.UnPause();
+        var b = Render(engine, 800);
+        // Resume fades in over the very samples that followed the pause, then runs on unchanged.
+        for (int k = 0; k < fade; k++) Assert.Equal(reference[2468 + k * 2] * (k / (float)fade), b[k * 2], 5);
+        Assert.Equal(reference.AsSpan(2468 + fade * 2, 1600 - fade * 2).ToArray(), b[(fade * 2)..]);
+
+        src.Pause();
+        src.Play(); // play on a paused source resumes too; nothing had faded, so nothing fades in
+        var c = Render(engine, 500);
         Assert.Equal(reference.AsSpan(4068, 1000).ToArray(), c);
         Assert.Equal(2534, src.timeSamples);
+    }
+
+    [Fact]
+    public void A_pause_in_the_middle_of_a_short_render_still_resumes_exactly()
+    {
+        var clip = Ramp(20000);
+        var (engine, src) = Setup(clip);
+        var reference = new float[20000 * 2];
+        clip.CreateStream().Read(reference);
+        src.Play();
+        Render(engine, 1000);
+        src.Pause();
+        for (int i = 0; i < 10; i++) Render(engine, 37); // the fade spans several small renders
+        src.UnPause();
+        Render(engine, 300);
+        src.Pause();
+        Render(engine, 100);
+        src.UnPause();
+        var o = Render(engine, 2000);
+        Assert.Equal(reference.AsSpan((1300 + 256) * 2, 1744 * 2).ToArray(), o[(256 * 2)..]);
+        Assert.Equal(3300, src.timeSamples);
     }
 
     [Fact]
@@ -121,6 +151,22 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_copied_source_starts_stopped_and_leaves_the_original_playing()
+    {
+        var clip = Ramp(5000);
+        var (engine, src) = Setup(clip);
+        src.Play();
+        Render(engine, 100);
+        var copy = engine.Instantiate(src.gameObject).GetComponent<AudioSource>()!;
+        Assert.False(copy.isPlaying);
+        Assert.Same(clip, copy.clip);
+        var o = Render(engine, 100);
+        Assert.Equal(200, src.timeSamples);
+        Assert.Equal(0.5f * 100 / 1000f, o[0], 5);
+        Assert.Equal(2, engine.Audio.SourceCount);
+    }
+
+    [Fact]
     public void Looping_wraps_and_an_empty_looping_clip_does_not_hang()
     {
         var (engine, src) = Setup(Ramp(300));
@@ -150,12 +196,13 @@ public class MixerTests
         var o = Render(engine, 1000);
         Assert.All(o, v => Assert.InRange(v, 0.9f, 0.99f));
 
-        var curve = new float[7];
-        Mixer.Limit(new[] { 0.5f, 0.9f, 1.5f, 3f, 100f, float.NaN, -100f }, curve, 1f);
+        var curve = new float[8];
+        Mixer.Limit(new[] { 0.5f, 0.9f, 1.5f, 3f, 100f, float.NaN, -100f, float.NegativeInfinity }, curve, 1f);
         Assert.Equal(0.5f, curve[0]);
         Assert.True(curve[1] < curve[2] && curve[2] < curve[3] && curve[3] < curve[4] && curve[4] < 1f);
         Assert.Equal(0f, curve[5]);
         Assert.Equal(-curve[4], curve[6]);
+        Assert.InRange(curve[7], -0.99f, -0.9f);
     }
 
     [Fact]

@@ -174,7 +174,8 @@ internal sealed class Composer
                 }
                 Drums(kind, b, bars, step0, fillBar, fade);
                 if (b == 0 && si > 0 && kind != "break") Add(Inst.Crash, step0, 16, 60, 0.8f * fade, 0f);
-                if (kind == "break" && b >= bars - 2) Riser(step0, b == bars - 2 ? 32 : 16, b == bars - 2);
+                // A noise sweep over the last two bars of a break leads into what follows.
+                if (kind == "break" && b == bars - 2) Add(Inst.Riser, step0, 32, 60, 0.9f, 0f);
                 Bass(kind, b, bars, step0, degree, nextDegree, fade);
                 Chords(kind, b, step0, degree, fade);
                 if (style.Arp && kind == "chorus") Arp(step0, degree, fade);
@@ -262,11 +263,6 @@ internal sealed class Composer
             }
         }
         if (kind != "intro") Add(Inst.Kick, step0 + from, 2, 36, 0.8f, 0f);
-    }
-
-    void Riser(int step0, int lenSteps, bool first)
-    {
-        if (first) Add(Inst.Riser, step0, lenSteps, 60, 0.9f, 0f);
     }
 
     int RootNote(int degree)

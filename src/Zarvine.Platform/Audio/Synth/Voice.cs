@@ -109,7 +109,6 @@ internal sealed class Voice
         f1.Reset();
         f2.Reset();
         (gl, gr) = Dsp.Pan(ev.Pan);
-        float t = age * Dsp.InvSr;
         switch (ev.Inst)
         {
             case Inst.Kick:
@@ -160,7 +159,6 @@ internal sealed class Voice
                 p3 = Frac(dt * 0.996f * age + 0.67f);
                 break;
         }
-        _ = t;
     }
 
     /// <summary>A new hit of the same drum cuts this one short, as on a drum machine.</summary>
