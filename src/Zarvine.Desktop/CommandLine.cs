@@ -8,6 +8,8 @@ namespace Zarvine.Desktop;
 public sealed class DesktopOptions
 {
     public string? DataDir;
+    /// <summary>Write the level files into this folder and quit.</summary>
+    public string? GenerateLevels;
     public int? Scene;
     public int? Frames;
     public string? Screenshot;
@@ -61,6 +63,8 @@ public static class CommandLine
           --frame-stats         log the mean and 99th percentile frame time and per-frame allocations on exit
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
           --size WxH            window size in pixels (default 540x960)
+          --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
+                        each with the built-in player, and quit (non-zero when one fails)
           --help                this text
         """;
 
@@ -99,6 +103,7 @@ public static class CommandLine
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
                 case "--showcase": o.Showcase = true; break;
+                case "--generate-levels": o.GenerateLevels = Value(); break;
                 case "--bare-showcase": o.BareShowcase = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--fps": o.Fps = NonNegative(a, Value()); break;

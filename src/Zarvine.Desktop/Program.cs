@@ -21,6 +21,8 @@ namespace Zarvine.Desktop
                     Console.Out.WriteLine(CommandLine.HelpText);
                     return 0;
                 }
+                if (o.GenerateLevels is not null)
+                    return Zarvine.Game.Level.LevelGenerator.WriteAll(o.GenerateLevels, Console.Out.WriteLine);
                 script = Setup.LoadScript(o);
             }
             catch (Exception e) when (e is UsageException or ScriptException)

@@ -48,6 +48,9 @@ public static class LevelHud
 
     public const float PauseRowsDelay = 0.3f;
 
+    // Wide enough to read, narrow enough to leave the pause button and the coin counter their corners.
+    const float BarWidth = 480;
+
     public static LevelHudParts Build(Engine engine, int level, LevelKind kind)
     {
         var gameCanvas = BuildTopBar(engine, level, out var barFill, out var levelLabel);
@@ -125,17 +128,22 @@ public static class LevelHud
     {
         var gc = Ui.Canvas(engine, "GameCanvas", 0);
         gc.tag = "GameCanvas";
-        var bar = Ui.Rect(engine, gc.transform, "TopBar", new Vector2(760, 210), new Vector2(0, -120), Ui.Top);
-        Ui.Panel(engine, bar.transform, "BarBack", new Vector2(640, 44), new Color(1, 1, 1, 0.55f), new Vector2(0, -40), radius: 22).raycastTarget = false;
-        barFill = Ui.Panel(engine, bar.transform, "BarFill", new Vector2(640, 44), Ui.Go, new Vector2(0, -40), radius: 22);
+        var bar = Ui.Rect(engine, gc.transform, "TopBar", new Vector2(BarWidth + 60, 210), new Vector2(0, -120), Ui.Top);
+        // A soft dark plate keeps the white title readable on the palest skies.
+        var plate = bar.AddComponent<Image>();
+        plate.color = new Color(0.16f, 0.12f, 0.3f, 0.22f);
+        plate.cornerRadius = 60;
+        plate.raycastTarget = false;
+        Ui.Panel(engine, bar.transform, "BarBack", new Vector2(BarWidth, 44), new Color(1, 1, 1, 0.55f), new Vector2(0, -40), radius: 22).raycastTarget = false;
+        barFill = Ui.Panel(engine, bar.transform, "BarFill", new Vector2(BarWidth, 44), Ui.Go, new Vector2(0, -40), radius: 22);
         barFill.filled = true;
         barFill.fillMethod = FillMethod.Horizontal;
         barFill.fillAmount = 0;
         barFill.raycastTarget = false;
-        var marks = Ui.Rect(engine, bar.transform, "StarMarks", new Vector2(640, 70), new Vector2(0, -40));
+        var marks = Ui.Rect(engine, bar.transform, "StarMarks", new Vector2(BarWidth, 70), new Vector2(0, -40));
         foreach (var at in new[] { StarRecord.OneStar, StarRecord.TwoStars, StarRecord.ThreeStars })
-            Ui.Picture(engine, marks.transform, "Mark", "star", 62, Color.white, new Vector2((at - 0.5f) * 640, 0));
-        levelLabel = Ui.Label(engine, bar.transform, "LevelLabel", "Level " + level, 64, Color.white, new Vector2(0, 40), new Vector2(700, 90));
+            Ui.Picture(engine, marks.transform, "Mark", "star", 62, Color.white, new Vector2((at - 0.5f) * BarWidth, 0));
+        levelLabel = Ui.Label(engine, bar.transform, "LevelLabel", "Level " + level, 64, Color.white, new Vector2(0, 40), new Vector2(BarWidth, 90));
         levelLabel.fontStyle = FontStyle.Bold;
         levelLabel.shadowOffset = new Vector2(1.91f, -1);
         return gc;
