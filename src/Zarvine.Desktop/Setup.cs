@@ -25,6 +25,8 @@ public static class Setup
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
         AudioFeed.SetMute(engine, o.Mute);
+        // A run that starts past the boot scene still gets the settings a first launch would seed.
+        if (o.Scene is int start && start != SceneMap.Boot) Loading.SeedSettings(engine.Prefs);
         foreach (var kv in o.Sets)
         {
             if (kv.Value is int n) engine.Prefs.SetInt(kv.Key, n);

@@ -82,4 +82,24 @@ public class DeviceAndReportTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "4" }, 1, 1)]                      // a level started directly still has the first launch's settings
+    [InlineData(new[] { "--scene", "4", "--set", "Music=0" }, 1, 0)]  // which --set can still change
+    [InlineData(new string[0], -1, -1)]                                // the boot scene seeds them itself, on its first frame
+    public void A_run_started_past_the_boot_gets_the_first_launch_settings(string[] extra, int sound, int music)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-seed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var o = CommandLine.Parse(new[] { "--headless", "--data-dir", dir }.Concat(extra).ToArray());
+            using var engine = Setup.CreateEngine(o, new Log(), new DeviceServices());
+            Assert.Equal(sound, engine.Prefs.HasKey("SoundVolume") ? engine.Prefs.GetInt("SoundVolume") : -1);
+            Assert.Equal(music, engine.Prefs.HasKey("Music") ? engine.Prefs.GetInt("Music") : -1);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

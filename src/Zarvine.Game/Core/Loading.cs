@@ -10,12 +10,16 @@ public sealed class Loading : Component
     public override void Start()
     {
         Time.targetFrameRate = 60;
-        if (!PrefStore.HasKey("SoundVolume"))
-        {
-            PrefStore.SetInt("SoundVolume", 1);
-            PrefStore.SetInt("Music", 1);
-        }
+        SeedSettings(PrefStore);
         Invoke(nameof(LoadMenu), MenuDelay);
+    }
+
+    /// <summary>The first launch's sound and music settings: both on, written only while "SoundVolume" is absent.</summary>
+    public static void SeedSettings(PrefStore prefs)
+    {
+        if (prefs.HasKey("SoundVolume")) return;
+        prefs.SetInt("SoundVolume", 1);
+        prefs.SetInt("Music", 1);
     }
 
     public void LoadMenu() => SceneManager.LoadScene(SceneMap.MainMenu);
