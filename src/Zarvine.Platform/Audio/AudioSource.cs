@@ -111,6 +111,7 @@ public sealed class AudioSource : Component
         position = 0;
         playing = clipValue is not null;
         paused = false;
+        if (clipValue is not null) Engine.Audio.Hurry(clipValue);
     }
 
     public void Pause()

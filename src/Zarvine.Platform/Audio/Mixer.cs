@@ -20,6 +20,8 @@ public sealed class Mixer : IEngineSystem
     readonly List<AudioSource> sources = new();
     readonly List<ClipLoad> pendingLoads = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<(AudioClip clip, string path)> loadQueue = new();
+    // Clips a source is waiting to play go before the rest of a long import list.
+    readonly System.Collections.Concurrent.ConcurrentQueue<(AudioClip clip, string path)> urgentQueue = new();
     int loaderRunning;
     readonly OneShot[] oneShots = new OneShot[32];
     readonly float[] mix = new float[ChunkFrames * 2];
@@ -80,9 +82,22 @@ public sealed class Mixer : IEngineSystem
         var load = new ClipLoad(clip);
         pendingLoads.Add(load);
         loadQueue.Enqueue((clip, path));
+        StartLoader();
+        return load;
+    }
+
+    /// <summary>Moves a clip that is still loading to the front of the background loads.</summary>
+    internal void Hurry(AudioClip clip)
+    {
+        if (clip.loadState != AudioDataLoadState.Loading || clip.origin is null) return;
+        urgentQueue.Enqueue((clip, clip.origin));
+        StartLoader();
+    }
+
+    void StartLoader()
+    {
         if (Interlocked.CompareExchange(ref loaderRunning, 1, 0) == 0)
             new Thread(LoaderLoop) { IsBackground = true, Name = "audio loader" }.Start();
-        return load;
     }
 
     // One loader thread of its own, so a busy thread pool never holds loads back; it ends when idle.
@@ -90,9 +105,10 @@ public sealed class Mixer : IEngineSystem
     {
         while (true)
         {
-            while (loadQueue.TryDequeue(out var job)) FileClips.Probe(job.clip, job.path);
+            while (urgentQueue.TryDequeue(out var job) || loadQueue.TryDequeue(out job))
+                if (job.clip.loadState == AudioDataLoadState.Loading) FileClips.Probe(job.clip, job.path);
             Volatile.Write(ref loaderRunning, 0);
-            if (loadQueue.IsEmpty || Interlocked.CompareExchange(ref loaderRunning, 1, 0) != 0) return;
+            if ((loadQueue.IsEmpty && urgentQueue.IsEmpty) || Interlocked.CompareExchange(ref loaderRunning, 1, 0) != 0) return;
         }
     }
 
