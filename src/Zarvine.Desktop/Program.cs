@@ -66,13 +66,21 @@ namespace Zarvine.Desktop
             var host = new InputHeadlessHost(engine, script, Pilot(o, log));
             using var wav = o.AudioOut is null ? null : new WavOut(o.AudioOut, log);
             var buffer = new float[HeadlessHost.AudioFramesPerFrame * 2];
-            host.FrameEnded += _ =>
+            // With the built-in player, the run ends once it has left the level it was started in; the
+            // report then tells how that level went.
+            int startScene = engine.Scenes.activeSceneIndex;
+            bool playsOneLevel = o.Autoplay && SceneMap.IsLevelScene(startScene);
+            (float, bool, bool)? played = null;
+            host.FrameEnded += h =>
             {
                 AudioFeed.Render(engine, buffer);
                 wav?.Write(buffer);
+                if (!playsOneLevel) return;
+                if (engine.Scenes.activeSceneIndex == startScene) played = Zarvine.Game.Level.LevelRunReport.Describe(engine);
+                else h.StopRequested = true;
             };
-            host.Run(o.Frames ?? 600);
-            Console.Out.WriteLine(Setup.Report(engine, host.Frames));
+            host.Run(o.Frames ?? (playsOneLevel ? 60 * 60 * 5 : 600));
+            Console.Out.WriteLine(Setup.Report(engine, host.Frames, playsOneLevel ? played : null));
             return engine.Fault is null ? 0 : 1;
         }
 

@@ -67,7 +67,8 @@ public static class Setup
     }
 
     /// <summary>The one-line JSON report of a headless run.</summary>
-    public static string Report(Engine engine, int frames)
+    /// <param name="run">The level run to report; by default the one in the loaded scene.</param>
+    public static string Report(Engine engine, int frames, (float progress, bool failed, bool finished)? run = null)
     {
         var sb = new StringBuilder(256);
         sb.Append("{\"scene\":").Append(engine.Scenes.activeSceneIndex.ToString(CultureInfo.InvariantCulture));
@@ -85,7 +86,7 @@ public static class Setup
             else CommandLine.WriteJsonString(sb, kv.Value?.ToString() ?? "");
         }
         sb.Append('}');
-        if (Zarvine.Game.Level.LevelRunReport.Describe(engine) is var (progress, failed, finished))
+        if ((run ?? Zarvine.Game.Level.LevelRunReport.Describe(engine)) is var (progress, failed, finished))
         {
             sb.Append(",\"run\":{\"progress\":").Append(Math.Round(progress, 4).ToString("R", CultureInfo.InvariantCulture));
             sb.Append(",\"failed\":").Append(failed ? "true" : "false");
