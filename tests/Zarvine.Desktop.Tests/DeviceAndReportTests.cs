@@ -96,6 +96,7 @@ public class DeviceAndReportTests
             using var engine = Setup.CreateEngine(o, new Log(), new DeviceServices());
             Assert.Equal(sound, engine.Prefs.HasKey("SoundVolume") ? engine.Prefs.GetInt("SoundVolume") : -1);
             Assert.Equal(music, engine.Prefs.HasKey("Music") ? engine.Prefs.GetInt("Music") : -1);
+            Assert.Equal(sound, engine.Prefs.HasKey("Vibrate") ? engine.Prefs.GetInt("Vibrate") : -1);
         }
         finally
         {
