@@ -56,6 +56,9 @@ public sealed class Retry_Next : Component
     public static bool stopit;
 
     public int showCount;
+
+    // The balance is written into the labels every frame; it is formatted only when it changes.
+    DecimalText coinLabel;
     public GameObject? playerObj;
     public int revivecount;
 
@@ -144,8 +147,8 @@ public sealed class Retry_Next : Component
             }
         }
 
-        if (coinsText is not null) coinsText.text = PrefStore.GetInt("Coins", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (coinsText2 is not null) coinsText2.text = PrefStore.GetInt("Coins", 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsText is not null) coinsText.text = coinLabel.Of(PrefStore.GetInt("Coins", 0));
+        if (coinsText2 is not null) coinsText2.text = coinLabel.Of(PrefStore.GetInt("Coins", 0));
     }
 
     void MoveToward(int groupIndex, int pointIndex, float maxStep)
@@ -436,4 +439,21 @@ public sealed class Retry_Next : Component
     }
 
     public override void OnDisable() => Destroy(this);
+}
+
+/// <summary>The decimal text of an int, formatted again only when the value changes.</summary>
+struct DecimalText
+{
+    int value;
+    string? text;
+
+    public string Of(int v)
+    {
+        if (text is null || v != value)
+        {
+            value = v;
+            text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return text;
+    }
 }
