@@ -107,5 +107,6 @@ public sealed class InputState
         dpi = dotsPerInch;
     }
 
-    static bool Button(in InputFrame f, int b) => b switch { 0 => f.Primary, 1 => f.Secondary, _ => false };
+    // A finger on the screen also counts as the primary button, as on a phone; the button alone is no touch.
+    static bool Button(in InputFrame f, int b) => b switch { 0 => f.Primary || f.Touching, 1 => f.Secondary, _ => false };
 }
