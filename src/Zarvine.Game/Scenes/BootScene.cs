@@ -21,5 +21,24 @@ static class BootScene
         title.fontStyle = FontStyle.Bold;
         title.shadowOffset = new Vector2(4, -6);
         Ui.Label(engine, canvas.transform, "Subtitle", "Loading...", 54, Color.white, new Vector2(0, -260));
+        Ui.Panel(engine, canvas.transform, "LoadingBack", new Vector2(520, 26), new Color(1, 1, 1, 0.35f), new Vector2(0, -340), radius: 13);
+        var fill = Ui.Panel(engine, canvas.transform, "LoadingFill", new Vector2(520, 26), Color.white, new Vector2(0, -340), radius: 13);
+        fill.filled = true;
+        fill.fillAmount = 0;
+        fill.gameObject.AddComponent<BootProgress>().bar = fill;
+    }
+}
+
+/// <summary>Fills the title card's bar over the boot's wait for the menu.</summary>
+sealed class BootProgress : Component
+{
+    public Image? bar;
+    float started = -1;
+
+    public override void Update()
+    {
+        if (bar is null) return;
+        if (started < 0) started = Time.time;
+        bar.fillAmount = (Time.time - started) / Loading.MenuDelay;
     }
 }
