@@ -38,30 +38,22 @@ public class ShuttleBase : Component
 
     public override void Update()
     {
-        if (!Reach)
+        if (!Reach) Approach(target, StepToTarget, nameof(bool1), WaitAtTarget);
+        else Approach(target2, StepToTarget2, nameof(bool2), WaitAtTarget2);
+    }
+
+    /// <summary>Moves toward a point; once there, schedules the turn back after the wait.</summary>
+    void Approach(GameObject? point, float step, string turn, float wait)
+    {
+        if (point is null) return;
+        var p = point.transform.position;
+        transform.position = MathX.MoveTowards(transform.position, p, step);
+        if (Vector3.Distance(transform.position, p) < Equal)
         {
-            if (target is null) return;
-            var p = target.transform.position;
-            transform.position = MathX.MoveTowards(transform.position, p, StepToTarget);
-            if (Vector3.Distance(transform.position, p) < Equal)
-            {
-                if (float.IsNaN(arrivedAt)) arrivedAt = Time.time;
-                Invoke(nameof(bool1), WaitAtTarget);
-            }
-            else arrivedAt = float.NaN;
+            if (float.IsNaN(arrivedAt)) arrivedAt = Time.time;
+            Invoke(turn, wait);
         }
-        else
-        {
-            if (target2 is null) return;
-            var p = target2.transform.position;
-            transform.position = MathX.MoveTowards(transform.position, p, StepToTarget2);
-            if (Vector3.Distance(transform.position, p) < Equal)
-            {
-                if (float.IsNaN(arrivedAt)) arrivedAt = Time.time;
-                Invoke(nameof(bool2), WaitAtTarget2);
-            }
-            else arrivedAt = float.NaN;
-        }
+        else arrivedAt = float.NaN;
     }
 
     public void bool1()

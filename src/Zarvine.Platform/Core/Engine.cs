@@ -435,28 +435,7 @@ public sealed class Engine : IDisposable
     // ---------------------------------------------------------------- finding
 
     /// <summary>The first active object named <paramref name="name"/>, or a path "Root/child/2" of names and child indexes.</summary>
-    public GameObject? Find(string name)
-    {
-        if (name.Contains('/')) return FindPath(name);
-        foreach (var r in roots)
-        {
-            var hit = FindByName(r.transform, name);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
-
-    static GameObject? FindByName(Transform t, string name)
-    {
-        if (!t.gameObject.activeInHierarchyCache || t.gameObject.destroyed) return null;
-        if (t.gameObject.name == name) return t.gameObject;
-        foreach (var c in t.Children)
-        {
-            var hit = FindByName(c, name);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
+    public GameObject? Find(string name) => name.Contains('/') ? FindPath(name) : FindFirst(name, byTag: false);
 
     /// <summary>Resolves "Root/3/0/Label": the first segment names a root object (active or not), the rest are child names or indexes.</summary>
     public GameObject? FindPath(string path)
@@ -471,23 +450,27 @@ public sealed class Engine : IDisposable
         return t?.gameObject;
     }
 
-    public GameObject? FindWithTag(string tag)
+    public GameObject? FindWithTag(string tag) => FindFirst(tag, byTag: true);
+
+    GameObject? FindFirst(string key, bool byTag)
     {
         foreach (var r in roots)
         {
-            var hit = FindByTag(r.transform, tag);
+            var hit = FindFirst(r.transform, key, byTag);
             if (hit is not null) return hit;
         }
         return null;
     }
 
-    static GameObject? FindByTag(Transform t, string tag)
+    /// <summary>Depth-first, active objects only: the first whose name (or tag) is <paramref name="key"/>.</summary>
+    static GameObject? FindFirst(Transform t, string key, bool byTag)
     {
-        if (!t.gameObject.activeInHierarchyCache || t.gameObject.destroyed) return null;
-        if (t.gameObject.tag == tag) return t.gameObject;
+        var go = t.gameObject;
+        if (!go.activeInHierarchyCache || go.destroyed) return null;
+        if ((byTag ? go.tag : go.name) == key) return go;
         foreach (var c in t.Children)
         {
-            var hit = FindByTag(c, tag);
+            var hit = FindFirst(c, key, byTag);
             if (hit is not null) return hit;
         }
         return null;
@@ -512,15 +495,22 @@ public sealed class Engine : IDisposable
     {
         foreach (var r in roots)
         {
-            var hit = r.GetComponentInChildren<T>(includeInactive);
-            if (hit is not null && (includeInactive || hit.enabled)) return hit;
-            if (hit is not null)
-            {
-                var list = new List<T>();
-                r.GetComponentsInChildren(list);
-                foreach (var x in list)
-                    if (x.enabled) return x;
-            }
+            var hit = FirstOfType<T>(r.transform, includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static T? FirstOfType<T>(Transform t, bool includeInactive) where T : Component
+    {
+        var go = t.gameObject;
+        if (go.destroyed || (!includeInactive && !go.activeInHierarchyCache)) return null;
+        foreach (var c in go.components)
+            if (c is T hit && !c.destroyed && (includeInactive || c.enabled)) return hit;
+        foreach (var child in t.Children)
+        {
+            var found = FirstOfType<T>(child, includeInactive);
+            if (found is not null) return found;
         }
         return null;
     }

@@ -76,34 +76,33 @@ internal struct Svf
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x)
     {
-        float v3 = x - ic2;
-        float v1 = a1 * ic1 + a2 * v3;
-        float v2 = ic2 + a2 * ic1 + a3 * v3;
-        ic1 = 2f * v1 - ic1;
-        ic2 = 2f * v2 - ic2;
+        Step(x, out _, out float v2);
         return v2;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Band(float x)
     {
-        float v3 = x - ic2;
-        float v1 = a1 * ic1 + a2 * v3;
-        float v2 = ic2 + a2 * ic1 + a3 * v3;
-        ic1 = 2f * v1 - ic1;
-        ic2 = 2f * v2 - ic2;
+        Step(x, out float v1, out _);
         return v1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float High(float x)
     {
+        Step(x, out float v1, out float v2);
+        return x - k * v1 - v2;
+    }
+
+    /// <summary>One sample of the state-variable filter: band-pass <paramref name="v1"/>, low-pass <paramref name="v2"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    void Step(float x, out float v1, out float v2)
+    {
         float v3 = x - ic2;
-        float v1 = a1 * ic1 + a2 * v3;
-        float v2 = ic2 + a2 * ic1 + a3 * v3;
+        v1 = a1 * ic1 + a2 * v3;
+        v2 = ic2 + a2 * ic1 + a3 * v3;
         ic1 = 2f * v1 - ic1;
         ic2 = 2f * v2 - ic2;
-        return x - k * v1 - v2;
     }
 
     public void Reset() => ic1 = ic2 = 0;
