@@ -25,13 +25,7 @@ public static class Setup
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
         AudioFeed.SetMute(engine, o.Mute);
-        // A run that starts past the boot scene still gets the settings a first launch would seed.
-        if (o.Scene is int start && start != SceneMap.Boot)
-        {
-            Loading.SeedSettings(engine.Prefs);
-            // The main menu switches vibration on at its first start; a run that skips it gets the same.
-            if (start > SceneMap.MainMenu && !engine.Prefs.HasKey("Vibrate")) engine.Prefs.SetInt("Vibrate", 1);
-        }
+        if (o.Scene is int start) GameBoot.SeedSkippedScenes(engine.Prefs, start);
         foreach (var kv in o.Sets)
         {
             if (kv.Value is int n) engine.Prefs.SetInt(kv.Key, n);

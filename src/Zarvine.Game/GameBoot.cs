@@ -51,7 +51,25 @@ public static class GameBoot
     public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)
     {
         var engine = CreateEngine(options);
-        engine.Scenes.LoadFirst(startScene);
+        StartAt(engine, startScene);
         return engine;
+    }
+
+    /// <summary>Loads the first scene, with the saved state a launch through the skipped scenes would have seeded.</summary>
+    public static void StartAt(Engine engine, int startScene)
+    {
+        SeedSkippedScenes(engine.Prefs, startScene);
+        engine.Scenes.LoadFirst(startScene);
+    }
+
+    /// <summary>
+    /// A run that starts past the boot scene (a test, --scene) gets the settings the first launch would
+    /// have written on the way: the boot's sound and music, and the menu's vibration.
+    /// </summary>
+    public static void SeedSkippedScenes(PrefStore prefs, int startScene)
+    {
+        if (startScene == SceneMap.Boot) return;
+        Loading.SeedSettings(prefs);
+        if (startScene > SceneMap.MainMenu && !prefs.HasKey("Vibrate")) prefs.SetInt("Vibrate", 1);
     }
 }

@@ -10,8 +10,6 @@ namespace Zarvine.Game;
 /// </summary>
 public sealed class AdsManager : Component
 {
-    static AdsManager? _instance;
-
     /// <summary>Purpose of the rewarded ad in flight: 1 song, 2 continue, 3 store coins, 4 double, 5 menu coins.</summary>
     public int rewardNo;
 
@@ -22,20 +20,18 @@ public sealed class AdsManager : Component
 
     public bool BannerShown { get; private set; }
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ => _instance = null);
-
     /// <summary>The one ad manager: looked up again whenever the stored one is missing or destroyed, then kept alive.</summary>
     public static AdsManager? Instance
     {
         get
         {
-            if (!_instance.Alive())
+            var shared = GameShared.Current;
+            if (!shared.adsManager.Alive())
             {
-                _instance = GameStatics.Engine?.FindFirstObjectOfType<AdsManager>();
-                if (_instance is not null) _instance.Engine.DontDestroyOnLoad(_instance.gameObject);
+                shared.adsManager = Engine.Current?.FindFirstObjectOfType<AdsManager>();
+                if (shared.adsManager is not null) shared.adsManager.Engine.DontDestroyOnLoad(shared.adsManager.gameObject);
             }
-            return _instance;
+            return shared.adsManager;
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class Retry_Next : Component
     public const int StageReward = 50;
 
     /// <summary>True while the screen is held in its lower three quarters during a run.</summary>
-    public static bool mousepressed;
+    public static bool mousepressed { get => GameShared.Current.mousepressed; set => GameShared.Current.mousepressed = value; }
 
     public bool Startnow;
     public bool Startcoins;
@@ -48,12 +48,12 @@ public sealed class Retry_Next : Component
     public Text? stageCoinsText;
     public Text? reviveCountText;
 
-    public static Retry_Next? instance;
+    public static Retry_Next? instance { get => GameShared.Current.retryNext; set => GameShared.Current.retryNext = value; }
 
     public AudioSource? source;
 
     /// <summary>The first press of the level (or since the last revive) has been seen.</summary>
-    public static bool stopit;
+    public static bool stopit { get => GameShared.Current.stopit; set => GameShared.Current.stopit = value; }
 
     public int showCount;
 
@@ -61,14 +61,6 @@ public sealed class Retry_Next : Component
     DecimalText coinLabel;
     public GameObject? playerObj;
     public int revivecount;
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ =>
-    {
-        mousepressed = false;
-        stopit = false;
-        instance = null;
-    });
 
     // ------------------------------------------------------------------ level start and frame
 

@@ -8,10 +8,7 @@ public sealed class finishTrigger : Component
     public GameObject? finishParticles;
 
     /// <summary>True once the character has entered the finish; it then coasts to the end of the path.</summary>
-    public static bool isPlayerfree;
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ => isPlayerfree = false);
+    public static bool isPlayerfree { get => GameShared.Current.isPlayerfree; set => GameShared.Current.isPlayerfree = value; }
 
     public override void Start() => isPlayerfree = false;
 

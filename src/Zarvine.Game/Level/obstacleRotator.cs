@@ -19,10 +19,7 @@ public sealed class obstacleRotator : Component
     public bool tofade;
 
     /// <summary>The run's progress fraction, 0 to 1, that failure turns into stars.</summary>
-    public static float starCount;
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ => starCount = 0f);
+    public static float starCount { get => GameShared.Current.starCount; set => GameShared.Current.starCount = value; }
 
     /// <summary>The signed turn rate in degrees per second (both flags cancel).</summary>
     public float DegreesPerSecond =>

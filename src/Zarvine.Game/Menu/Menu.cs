@@ -5,10 +5,7 @@ namespace Zarvine.Game;
 /// <summary>The main menu controller.</summary>
 public sealed class Menu : Component
 {
-    public static Menu? instance;
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ => instance = null);
+    public static Menu? instance { get => GameShared.Current.menu; set => GameShared.Current.menu = value; }
 
     public override void Awake() => instance = this;
 

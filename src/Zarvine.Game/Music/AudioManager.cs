@@ -8,18 +8,14 @@ namespace Zarvine.Game;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    static AudioManager? _instance;
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ => _instance = null);
-
     /// <summary>The song list of the loaded scene, or null when it has none; never kept alive.</summary>
     public static AudioManager? Instance
     {
         get
         {
-            if (!_instance.Alive()) _instance = GameStatics.Engine?.FindFirstObjectOfType<AudioManager>();
-            return _instance;
+            var shared = GameShared.Current;
+            if (!shared.audioManager.Alive()) shared.audioManager = Engine.Current?.FindFirstObjectOfType<AudioManager>();
+            return shared.audioManager;
         }
     }
 

@@ -12,11 +12,8 @@ public sealed class LevelSongPlayer : Component
     public AudioSource? source;
     public List<AudioClip> newsongsInResources = new();
     public AudioClip? tempclip;
-    public static LevelSongPlayer? instance;
+    public static LevelSongPlayer? instance { get => GameShared.Current.songPlayer; set => GameShared.Current.songPlayer = value; }
     public int count;
-
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void Register() => Engine.RegisterStaticReset(_ => instance = null);
 
     /// <summary>The object a scene places for the music: the player with its looping source.</summary>
     public static LevelSongPlayer Create(Engine engine, string name = "LevelSongPlayer")
@@ -31,8 +28,6 @@ public sealed class LevelSongPlayer : Component
 
     public override void Awake()
     {
-        // A player left from another engine (an earlier test) does not count.
-        if (instance.Alive() && instance!.Engine != Engine) instance = null;
         if (!instance.Alive())
         {
             instance = this;

@@ -33,8 +33,7 @@ public sealed class SceneCatalog : ISceneCatalog
     /// </summary>
     static void EnsureMusicPlayer(Engine engine)
     {
-        var player = LevelSongPlayer.instance;
-        if (player.Alive() && player!.Engine == engine) return;
+        if (LevelSongPlayer.instance.Alive()) return;
         LevelSongPlayer.Create(engine);
     }
 

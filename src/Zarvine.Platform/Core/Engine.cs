@@ -23,7 +23,12 @@ public sealed class Engine : IDisposable
     enum Overrides { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
 
     static readonly Dictionary<Type, Overrides> OverrideCache = new();
-    static readonly List<Action<Engine>> StaticResets = new();
+
+    // The engine whose game code runs on this thread: what the game's static lookups resolve through.
+    [ThreadStatic] static Engine? current;
+    [ThreadStatic] static int entered;
+
+    readonly Dictionary<Type, object> shared = new();
 
     readonly List<GameObject> roots = new();
     readonly HashSet<GameObject> keptAlive = new();
@@ -58,7 +63,8 @@ public sealed class Engine : IDisposable
         Audio = new Mixer(Log);
         AddSystem(Audio);
         Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
-        foreach (var reset in SnapshotResets()) reset(this);
+        // A new engine is the current one, unless it was made by code another engine is running.
+        if (entered == 0) current = this;
     }
 
     public Time Time { get; }
@@ -82,17 +88,43 @@ public sealed class Engine : IDisposable
     public IReadOnlyList<GameObject> RootObjects => roots;
 
     /// <summary>
-    /// Registers a reset of static game state, run whenever a new engine is created, so each engine (each
-    /// test) starts from the same statics the first run of the program sees.
+    /// The engine running game code on this thread: the one inside a frame, a scene build, a press or a
+    /// new component's wake; outside them, the last one that ran or was made here. Null on a thread no
+    /// engine used.
     /// </summary>
-    public static void RegisterStaticReset(Action<Engine> reset)
+    public static Engine? Current => current;
+
+    /// <summary>
+    /// This engine's one instance of <typeparamref name="T"/>: state the game shares between its
+    /// components (static-looking flags, manager references), fresh for every engine.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
     {
-        lock (StaticResets) StaticResets.Add(reset);
+        if (!shared.TryGetValue(typeof(T), out var s)) shared[typeof(T)] = s = new T();
+        return (T)s;
     }
 
-    static Action<Engine>[] SnapshotResets()
+    /// <summary>
+    /// Makes this the current engine while it runs code. Inside another engine's code the outer one comes
+    /// back when the scope ends; at the outermost level this one stays current.
+    /// </summary>
+    public Scope Enter()
     {
-        lock (StaticResets) return StaticResets.ToArray();
+        var before = current;
+        current = this;
+        entered++;
+        return new Scope(before);
+    }
+
+    public readonly struct Scope : IDisposable
+    {
+        readonly Engine? before;
+        internal Scope(Engine? before) => this.before = before;
+        public void Dispose()
+        {
+            entered--;
+            if (entered > 0) current = before;
+        }
     }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
@@ -109,6 +141,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of game logic, <paramref name="realDelta"/> seconds after the previous one.</summary>
     public void Frame(float realDelta, in InputFrame input)
     {
+        using var _ = Enter();
         Input.Poll(input);
         Time.Advance(realDelta);
         RunStarts();
@@ -140,6 +173,7 @@ public sealed class Engine : IDisposable
     /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>
     public void EndFrame()
     {
+        using var _ = Enter();
         double now = Time.GameTimeExact;
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
@@ -251,6 +285,7 @@ public sealed class Engine : IDisposable
 
     internal void Attach(GameObject go, Component c)
     {
+        using var _ = Enter();
         if (go.destroyed) throw new InvalidOperationException($"cannot add a component to destroyed {go}");
         c.gameObject = go;
         c.Engine = this;

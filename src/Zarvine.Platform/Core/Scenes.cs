@@ -121,6 +121,7 @@ public sealed class SceneManager
     // Apart from EndFrame, so the closure below is only made on the frame that loads, not on every frame.
     void Load(AsyncOperation? finishing)
     {
+        using var _ = engine.Enter();
         int index = pending!.Value;
         var custom = pendingCustom;
         pending = null;

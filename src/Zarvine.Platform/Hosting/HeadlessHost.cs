@@ -110,6 +110,7 @@ public class HeadlessHost : GameHost
 
     public bool TryPress(string path)
     {
+        using var _ = Engine.Enter();
         var go = Engine.FindPath(path);
         if (go is null || !go.activeInHierarchy) return false;
         foreach (var c in go.Components)

@@ -127,6 +127,36 @@ public class ManagerInstanceTests
         Assert.Equal(0f, obstacleRotator.starCount);
         Assert.Same(next.Engine, AdsManager.Instance!.Engine);
     }
+
+    [Fact]
+    public void TwoEnginesSideBySideKeepTheirOwnManagersAndRunState()
+    {
+        using var a = new GameRun(SceneMap.SceneOfLevel(1));
+        using var b = new GameRun(SceneMap.SceneOfLevel(2));
+        // Frames of the two interleave on one thread, as a generator checking levels beside a game would.
+        for (int i = 0; i < 30; i++)
+        {
+            a.Host.Touch(0.5f, 0.2f);
+            a.Host.RunFrame();
+            b.Host.RunFrame();
+        }
+        var sa = GameShared.Of(a.Engine);
+        var sb = GameShared.Of(b.Engine);
+        Assert.True(sa.mousepressed);
+        Assert.False(sb.mousepressed);
+        Assert.Same(a.Engine, sa.retryNext!.Engine);
+        Assert.Same(b.Engine, sb.retryNext!.Engine);
+        using (a.Engine.Enter()) Assert.Same(a.Engine, AdsManager.Instance!.Engine);
+        using (b.Engine.Enter()) Assert.Same(b.Engine, AdsManager.Instance!.Engine);
+        Assert.NotSame(sa.songPlayer, sb.songPlayer);
+        Assert.Same(b.Engine, sb.songPlayer!.Engine);
+
+        // A static name read by code an engine runs resolves through that engine.
+        bool seenInB = true;
+        using (b.Engine.Enter()) seenInB = Retry_Next.mousepressed;
+        using (a.Engine.Enter()) Assert.True(Retry_Next.mousepressed);
+        Assert.False(seenInB);
+    }
 }
 
 public class SceneMapTests

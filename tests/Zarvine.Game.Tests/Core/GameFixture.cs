@@ -21,7 +21,7 @@ sealed class GameRun : IDisposable
     {
         var engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = DataDir });
         before?.Invoke(engine.Prefs);
-        engine.Scenes.LoadFirst(scene);
+        GameBoot.StartAt(engine, scene);
         return (engine, new HeadlessHost(engine));
     }
 
