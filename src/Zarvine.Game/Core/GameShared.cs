@@ -20,9 +20,13 @@ public sealed class GameShared
     public Menu? menu;
     public AudioManager? audioManager;
 
+    // The layout table of the level scene that is loaded.
+    public Scenes.LevelLayout? levelLayout;
+
     // Managers that outlive scene loads.
     public LevelSongPlayer? songPlayer;
     public AdsManager? adsManager;
+    public UiSounds? uiSounds;
 
     /// <summary>The set of the engine running the caller; a throwaway set when no engine runs here.</summary>
     public static GameShared Current => Engine.Current?.Shared<GameShared>() ?? new GameShared();

@@ -29,5 +29,21 @@ public static class StarRecord
     /// The record key of the level played in <paramref name="scene"/>. Keyed by the played level itself:
     /// keyed by "LevelsS", a replay of an earlier level would write stars for a level never played.
     /// </summary>
+    /// <summary>
+    /// The stars a failed run shows on a result panel: one filled from 0.36, two from 0.66, never three.
+    /// Below 0.36 the fills keep what the scene gave them. <paramref name="fills"/> are the three fills
+    /// below <paramref name="panel"/>, which stands at <paramref name="panelSlot"/>.
+    /// </summary>
+    public static void ShowFailure(GameObject? panel, LayoutSlot panelSlot, LayoutSlot fill1, LayoutSlot fill2, LayoutSlot fill3)
+    {
+        if (panel is null) return;
+        float p = obstacleRotator.starCount;
+        if (p < OneStar) return;
+        bool two = p >= TwoStars;
+        fill1.Below(panel, panelSlot)?.SetActive(true);
+        fill2.Below(panel, panelSlot)?.SetActive(two);
+        fill3.Below(panel, panelSlot)?.SetActive(false);
+    }
+
     public static string KeyFor(int scene) => "Star" + SceneMap.LevelOfScene(scene).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -1,3 +1,4 @@
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -12,12 +13,10 @@ public sealed class EnemyCube : Component
     {
         if (!other.CompareTag("Player")) return;
         RunFailure.Vibrate(this);
+        var L = LevelLayout.EnemyLevel;
         var canvas = FindObject("Canvas");
-        if (canvas is not null)
-        {
-            LevelPaths.Child(canvas, LevelPaths.CrashPanel, LevelPaths.CrashMessage)?.SetActive(true);
-            LevelPaths.Child(canvas, LevelPaths.CrashPanel, LevelPaths.CrashRetry)?.SetActive(true);
-        }
+        L.CrashMessage.Below(canvas, L.Canvas)?.SetActive(true);
+        L.CrashRetry.Below(canvas, L.Canvas)?.SetActive(true);
         Failfunc();
         AdsManager.Instance?.ShowAdMobBanner();
     }
@@ -31,19 +30,16 @@ public sealed class EnemyCube : Component
 
     public void Nothanks()
     {
-        var canvas = FindObject("Canvas");
-        if (canvas is not null && canvas.transform.childCount > LevelPaths.EnemyResultPanel)
-        {
-            var panel = canvas.transform.GetChild(LevelPaths.EnemyResultPanel).gameObject;
-            panel.SetActive(true);
-            RunFailure.ShowStars(panel, LevelPaths.EnemyStar1, LevelPaths.EnemyStar2, LevelPaths.EnemyStar3);
-        }
+        var L = LevelLayout.EnemyLevel;
+        var panel = L.EnemyResult.Below(FindObject("Canvas"), L.Canvas);
+        panel?.SetActive(true);
+        StarRecord.ShowFailure(panel, L.EnemyResult, L.EnemyStar1Fill, L.EnemyStar2Fill, L.EnemyStar3Fill);
         StarRecord.SaveFailure(Engine);
     }
 
     public void playerDisable()
     {
-        if (player is not null && player.transform.childCount > 0) player.transform.GetChild(0).gameObject.SetActive(false);
+        LevelLayout.EnemyLevel.FailureLook.In(player)?.SetActive(false);
     }
 
     public void levelFail() => SceneManager.LoadScene(SceneManager.activeSceneIndex);

@@ -1,3 +1,4 @@
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -30,9 +31,9 @@ public sealed class OntrigReward : Component
 
     void ActiveCoinbtn()
     {
-        var canvas = FindObject("Canvas");
-        if (canvas is null || canvas.transform.childCount <= 1) return;
-        var holder = canvas.transform.GetChild(1);
-        if (holder.childCount > 20) holder.GetChild(20).gameObject.SetActive(true);
+        // Child 20 of the play panel: no scene of ours places a coin button there, so this finds nothing.
+        var L = LevelLayout.Loaded;
+        var holder = L.GamePlay.Below(FindObject("Canvas"), L.Canvas)?.transform;
+        if (holder is not null && holder.childCount > 20) holder.GetChild(20).gameObject.SetActive(true);
     }
 }

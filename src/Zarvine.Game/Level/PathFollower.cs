@@ -1,3 +1,4 @@
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -47,12 +48,13 @@ public sealed class PathFollower : Component
         transform.rotation = pathCreator.RotationAt(distanceTravelled, endOfPathInstruction);
         PrefStore.SetInt("isfail", 0);
 
-        if (CompareTag("Player") && transform.childCount > 2)
+        var L = LevelLayout.Loaded;
+        var particles = CompareTag("Player") ? L.RunParticles.In(gameObject) : null;
+        if (particles is not null)
         {
-            var particles = transform.GetChild(2).gameObject;
             particles.SetActive(true);
             var effect = particles.GetComponent<ParticleSystem>();
-            var look = transform.GetChild(0).childCount > 0 ? transform.GetChild(0).GetChild(0).gameObject.GetComponent<MeshRenderer>() : null;
+            var look = L.FailureMesh.Below(gameObject, L.Player)?.GetComponent<MeshRenderer>();
             if (effect is not null && look is not null)
                 effect.material = new Material(effect.material) { color = look.sharedMaterial.color };
         }
@@ -93,7 +95,7 @@ public sealed class PathFollower : Component
 
         bool held = Input.touchCount >= 1 && Input.mousePosition.Y < HoldZone * (double)Input.screenHeight;
         Retry_Next.mousepressed = held;
-        if (transform.childCount > 4) transform.GetChild(4).gameObject.SetActive(!held);
+        LevelLayout.Loaded.HoldHint.In(gameObject)?.SetActive(!held);
 
         // Braking needs the path too: without one there is nothing to move along.
         if (!Retry_Next.mousepressed && speed > 0 && pathCreator is not null)

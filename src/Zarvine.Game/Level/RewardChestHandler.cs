@@ -1,3 +1,4 @@
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -18,8 +19,7 @@ public sealed class RewardChestHandler : Component
 
     void ActivateCoins()
     {
-        if (transform.childCount == 0) return;
-        var lid = transform.GetChild(0);
-        if (lid.childCount > 2) lid.GetChild(2).gameObject.SetActive(true);
+        var L = LevelLayout.Loaded;
+        L.ChestCoins.Below(gameObject, L.Chest)?.SetActive(true);
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -28,8 +29,8 @@ public sealed class obstacleRotator : Component
     public override void Start()
     {
         starCount = 0;
-        var canvas = FindWithTag("GameCanvas");
-        var label = canvas is null ? null : LevelPaths.Child(canvas, LevelPaths.TopBar, LevelPaths.LevelLabel)?.GetComponent<Text>();
+        var L = LevelLayout.ObstacleLevel;
+        var label = L.LevelLabel.Below(FindWithTag("GameCanvas"), L.GameCanvas)?.GetComponent<Text>();
         if (label is null) return;
         label.text = "Level " + SceneMap.LevelOfScene(SceneManager.activeSceneIndex).ToString(CultureInfo.InvariantCulture);
         label.fontStyle = FontStyle.Bold;
@@ -67,8 +68,8 @@ public sealed class obstacleRotator : Component
     public IEnumerator<object?> FadeOutRoutine()
     {
         if (!tofade) yield break;
-        var canvas = FindObject("Canvas");
-        var label = canvas is null ? null : LevelPaths.Child(canvas, LevelPaths.HelpLabel)?.GetComponent<Text>();
+        var L = LevelLayout.ObstacleLevel;
+        var label = L.Help.Below(FindObject("Canvas"), L.Canvas)?.GetComponent<Text>();
         if (label is null) yield break;
         var from = label.color;
         float t = 0.01f;
@@ -84,25 +85,20 @@ public sealed class obstacleRotator : Component
     public void Nothanks()
     {
         Time.timeScale = 1;
-        var canvas = FindObject("Canvas");
-        if (canvas is not null)
-        {
-            var panel = LevelPaths.Child(canvas, LevelPaths.ResultPanel);
-            panel?.SetActive(true);
-            LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.TitleHolder, LevelPaths.GameOverTitle)?.SetActive(true);
-            LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.GameOverOnlyA)?.SetActive(true);
-            LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.GameOverOnlyB)?.SetActive(true);
-            var p = canvas.transform.childCount > LevelPaths.ResultPanel ? canvas.transform.GetChild(LevelPaths.ResultPanel).gameObject : null;
-            if (p is not null) RunFailure.ShowStars(p, LevelPaths.StarSlot1, LevelPaths.StarSlot2, LevelPaths.StarSlot3);
-        }
+        var L = LevelLayout.ObstacleLevel;
+        var panel = L.Results.Below(FindObject("Canvas"), L.Canvas);
+        panel?.SetActive(true);
+        L.GameOverTitle.Below(panel, L.Results)?.SetActive(true);
+        L.RetryButton.Below(panel, L.Results)?.SetActive(true);
+        L.MenuButton.Below(panel, L.Results)?.SetActive(true);
+        StarRecord.ShowFailure(panel, L.Results, L.Star1Fill, L.Star2Fill, L.Star3Fill);
         StarRecord.SaveFailure(Engine);
         Invoke(nameof(playerDisable), 2f);
     }
 
     public void playerDisable()
     {
-        var player = FindWithTag("Player");
-        if (player is not null && player.transform.childCount > 0) player.transform.GetChild(0).gameObject.SetActive(false);
+        LevelLayout.ObstacleLevel.FailureLook.In(FindWithTag("Player"))?.SetActive(false);
     }
 
     public void levelFail() => SceneManager.LoadScene(SceneManager.activeSceneIndex);

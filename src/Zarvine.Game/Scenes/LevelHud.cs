@@ -3,9 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>The two kinds of level: rotating obstacles (with the revive offer) and enemy blocks.</summary>
-public enum LevelKind { Obstacles, Enemies }
-
 /// <summary>What the level builder needs from the HUD it built.</summary>
 public sealed class LevelHudParts
 {
@@ -23,29 +20,10 @@ public sealed class LevelHudParts
 
 /// <summary>
 /// The level HUD: the "Canvas" with the HUD controller and every panel, and the "GameCanvas" top bar with
-/// the level label and the progress bar. Child indexes that components address are the constants below.
+/// the level label and the progress bar. Every child lands where <see cref="LevelLayout"/> says.
 /// </summary>
 public static class LevelHud
 {
-    // Children of "Canvas".
-    public const int EnemyResultPanel = 0;   // enemy blocks' result panel (stars at 6, 7, 8)
-    public const int GamePlayPanel = 1;
-    public const int Backdrop = 2;           // animPanel
-    public const int HelpLabel = 3;
-    public const int FailureSlot = 4;        // obstacle levels: the results panel; enemy levels: the crash overlay (children 1, 2)
-    public const int PausePanel = 5;
-    public const int RevivePanel = 6;
-    public const int TapHint = 7;
-    public const int SpareSlot = 8;          // the other one of the two objects in slot 4
-    public const int SongList = 9;
-
-    // Children of the enemy result panel.
-    public const int EnemyStar1 = 6, EnemyStar2 = 7, EnemyStar3 = 8;
-
-    // "GameCanvas" → child 0 (top bar) children.
-    public const int TopBar = 0;
-    public const int BarBack = 0, BarFillChild = 1, StarMarks = 2, LevelLabelChild = 3;
-
     public const float PauseRowsDelay = 0.3f;
 
     // Wide enough to read, narrow enough to leave the pause button and the coin counter their corners.
@@ -53,56 +31,66 @@ public static class LevelHud
 
     public static LevelHudParts Build(Engine engine, int level, LevelKind kind)
     {
-        var gameCanvas = BuildTopBar(engine, level, out var barFill, out var levelLabel);
+        var L = LevelLayout.For(kind);
+        GameShared.Of(engine).levelLayout = L;
+        var gameCanvas = BuildTopBar(engine, L, level, out var barFill, out var levelLabel);
 
-        var canvasGo = Ui.Canvas(engine, "Canvas", 1);
+        var canvasGo = L.Table.Place(L.Canvas, Ui.Canvas(engine, "Canvas", 1));
         var c = canvasGo.transform;
         var hud = canvasGo.AddComponent<Retry_Next>();
+        hud.layout = L;
 
-        var enemyResult = BuildEnemyResult(engine, c, out var enemyRetry, out var enemyHome);
-        enemyHome.onClick.AddListener(hud.Home);
-        var gameplay = BuildGamePlay(engine, c, hud);
-        var backdrop = Ui.Backdrop(engine, c, "Backdrop").gameObject;
-        backdrop.SetActive(false);
-        var help = Ui.Label(engine, c, "Help", "Let go to stop before a hazard", 46, Ui.Ink, new Vector2(0, 420), new Vector2(900, 80), Ui.Bottom);
+        Button? enemyRetry = null, crashContinue = null;
+        GameObject? gameplay = null, crash = null;
+        Text? help = null;
+        // The panels are made in the table's child order, each checked as it lands.
+        foreach (var slot in L.Canvas.Children)
+        {
+            GameObject made;
+            if (slot == L.EnemyResult)
+            {
+                made = BuildEnemyResult(engine, L, c, out var retry, out var home);
+                home.onClick.AddListener(hud.Home);
+                enemyRetry = retry;
+            }
+            else if (slot == L.GamePlay) made = gameplay = BuildGamePlay(engine, c, hud);
+            else if (slot == L.Backdrop)
+            {
+                made = Ui.Backdrop(engine, c, "Backdrop").gameObject;
+                made.SetActive(false);
+                hud.animPanel = made;
+            }
+            else if (slot == L.Help)
+            {
+                help = Ui.Label(engine, c, "Help", "Let go to stop before a hazard", 46, Ui.Ink, new Vector2(0, 420), new Vector2(900, 80), Ui.Bottom);
+                made = help.gameObject;
+            }
+            else if (slot == L.Results) made = hud.failCompletePanel = BuildResults(engine, L, c, hud);
+            else if (slot == L.Pause) made = hud.pausePanel = BuildPause(engine, c, hud);
+            else if (slot == L.Revive) made = hud.revivepanel = BuildRevive(engine, c, hud);
+            else if (slot == L.TapHint) made = hud.taptext = BuildTapHint(engine, c);
+            else if (slot == L.Crash) made = crash = BuildCrashOverlay(engine, L, c, out crashContinue);
+            else if (slot == L.SongList)
+            {
+                made = Ui.Fill(engine, c, "SongList");
+                made.AddComponent<AudioManager>();
+                made.SetActive(false);
+                hud.audiomanager = made;
+            }
+            else throw new LayoutException($"{L.Table.Name}: no builder for {slot}");
+            L.Table.Place(slot, made);
+        }
 
-        GameObject results, crash;
-        Button crashContinue;
-        if (kind == LevelKind.Obstacles)
-        {
-            results = BuildResults(engine, c, hud);
-            var pause = BuildPause(engine, c, hud);
-            var revive = BuildRevive(engine, c, hud);
-            var tap = BuildTapHint(engine, c);
-            crash = BuildCrashOverlay(engine, c, out crashContinue);
-            Wire(hud, pause, revive, tap);
-        }
-        else
-        {
-            crash = BuildCrashOverlay(engine, c, out crashContinue);
-            var pause = BuildPause(engine, c, hud);
-            var revive = BuildRevive(engine, c, hud);
-            var tap = BuildTapHint(engine, c);
-            results = BuildResults(engine, c, hud);
-            Wire(hud, pause, revive, tap);
-        }
         // Dismissing the crash overlay leaves only the result panel the enemy block opens.
-        crashContinue.onClick.AddListener(() =>
+        var overlay = crash!;
+        var play = gameplay!;
+        crashContinue!.onClick.AddListener(() =>
         {
-            crash.transform.GetChild(1).gameObject.SetActive(false);
-            crash.transform.GetChild(2).gameObject.SetActive(false);
-            gameplay.SetActive(false);
+            L.CrashMessage.Below(overlay, L.Crash)?.SetActive(false);
+            L.CrashRetry.Below(overlay, L.Crash)?.SetActive(false);
+            play.SetActive(false);
         });
-
-        var songs = Ui.Fill(engine, c, "SongList");
-        songs.AddComponent<AudioManager>();
-        songs.SetActive(false);
-
-        hud.gamePlayPanel = gameplay;
-        hud.animPanel = backdrop;
-        hud.failCompletePanel = results;
-        hud.audiomanager = songs;
-        _ = enemyResult;
+        hud.gamePlayPanel = play;
 
         return new LevelHudParts
         {
@@ -111,39 +99,34 @@ public static class LevelHud
             Hud = hud,
             BarFill = barFill,
             LevelLabel = levelLabel,
-            HelpLabel = help,
-            EnemyRetry = enemyRetry,
+            HelpLabel = help!,
+            EnemyRetry = enemyRetry!,
             CrashContinue = crashContinue,
         };
     }
 
-    static void Wire(Retry_Next hud, GameObject pause, GameObject revive, GameObject tap)
+    static GameObject BuildTopBar(Engine engine, LevelLayout L, int level, out Image barFill, out Text levelLabel)
     {
-        hud.pausePanel = pause;
-        hud.revivepanel = revive;
-        hud.taptext = tap;
-    }
-
-    static GameObject BuildTopBar(Engine engine, int level, out Image barFill, out Text levelLabel)
-    {
+        var T = L.Table;
         var gc = Ui.Canvas(engine, "GameCanvas", 0);
         gc.tag = "GameCanvas";
-        var bar = Ui.Rect(engine, gc.transform, "TopBar", new Vector2(BarWidth + 60, 210), new Vector2(0, -120), Ui.Top);
+        T.Place(L.GameCanvas, gc);
+        var bar = T.Place(L.TopBar, Ui.Rect(engine, gc.transform, "TopBar", new Vector2(BarWidth + 60, 210), new Vector2(0, -120), Ui.Top));
         // A soft dark plate keeps the white title readable on the palest skies.
         var plate = bar.AddComponent<Image>();
         plate.color = new Color(0.16f, 0.12f, 0.3f, 0.22f);
         plate.cornerRadius = 60;
         plate.raycastTarget = false;
-        Ui.Panel(engine, bar.transform, "BarBack", new Vector2(BarWidth, 44), new Color(1, 1, 1, 0.55f), new Vector2(0, -40), radius: 22).raycastTarget = false;
-        barFill = Ui.Panel(engine, bar.transform, "BarFill", new Vector2(BarWidth, 44), Ui.Go, new Vector2(0, -40), radius: 22);
+        T.Place(L.BarBack, Ui.Panel(engine, bar.transform, "BarBack", new Vector2(BarWidth, 44), new Color(1, 1, 1, 0.55f), new Vector2(0, -40), radius: 22)).raycastTarget = false;
+        barFill = T.Place(L.BarFill, Ui.Panel(engine, bar.transform, "BarFill", new Vector2(BarWidth, 44), Ui.Go, new Vector2(0, -40), radius: 22));
         barFill.filled = true;
         barFill.fillMethod = FillMethod.Horizontal;
         barFill.fillAmount = 0;
         barFill.raycastTarget = false;
-        var marks = Ui.Rect(engine, bar.transform, "StarMarks", new Vector2(BarWidth, 70), new Vector2(0, -40));
+        var marks = T.Place(L.StarMarks, Ui.Rect(engine, bar.transform, "StarMarks", new Vector2(BarWidth, 70), new Vector2(0, -40)));
         foreach (var at in new[] { StarRecord.OneStar, StarRecord.TwoStars, StarRecord.ThreeStars })
             Ui.Picture(engine, marks.transform, "Mark", "star", 62, Color.white, new Vector2((at - 0.5f) * BarWidth, 0));
-        levelLabel = Ui.Label(engine, bar.transform, "LevelLabel", "Level " + level, 64, Color.white, new Vector2(0, 40), new Vector2(BarWidth, 90));
+        levelLabel = T.Place(L.LevelLabel, Ui.Label(engine, bar.transform, "LevelLabel", "Level " + level, 64, Color.white, new Vector2(0, 40), new Vector2(BarWidth, 90)));
         levelLabel.fontStyle = FontStyle.Bold;
         levelLabel.shadowOffset = new Vector2(1.91f, -1);
         return gc;
@@ -227,82 +210,88 @@ public static class LevelHud
         return panel;
     }
 
-    static GameObject BuildResults(Engine engine, Transform c, Retry_Next hud)
+    static GameObject BuildResults(Engine engine, LevelLayout L, Transform c, Retry_Next hud)
     {
+        var T = L.Table;
         var panel = Ui.Fill(engine, c, "Results");
         var p = panel.transform;
-        Card(engine, p, "", new Vector2(900, 1320), new Vector2(0, 20));                        // 0
-        for (int i = 0; i < 3; i++)                                                              // 1, 2, 3
+        T.Place(L.ResultCard, Card(engine, p, "", new Vector2(900, 1320), new Vector2(0, 20)));
+        LayoutSlot[] stars = [L.Star1, L.Star2, L.Star3], fills = [L.Star1Fill, L.Star2Fill, L.Star3Fill];
+        for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 230 : 190;
-            var slot = Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 240, i == 1 ? 560 : 510));
-            Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white).gameObject.SetActive(false);
+            var slot = T.Place(stars[i], Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 240, i == 1 ? 560 : 510)));
+            T.Place(fills[i], Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white)).gameObject.SetActive(false);
         }
-        var titles = Ui.Rect(engine, p, "Titles", new Vector2(860, 130), new Vector2(0, 340));     // 4
-        Bold(Ui.Label(engine, titles.transform, "Complete", "Level Complete!", 84, Ui.Ink, box: new Vector2(860, 130))).gameObject.SetActive(false);
-        Bold(Ui.Label(engine, titles.transform, "GameOver", "Game Over", 84, Ui.Ink, box: new Vector2(860, 130))).gameObject.SetActive(false);
-        var stage = Ui.Rect(engine, p, "StageCoins", new Vector2(500, 140), new Vector2(0, 150));  // 5
+        var titles = T.Place(L.Titles, Ui.Rect(engine, p, "Titles", new Vector2(860, 130), new Vector2(0, 340)));
+        T.Place(L.CompleteTitle, Bold(Ui.Label(engine, titles.transform, "Complete", "Level Complete!", 84, Ui.Ink, box: new Vector2(860, 130)))).gameObject.SetActive(false);
+        T.Place(L.GameOverTitle, Bold(Ui.Label(engine, titles.transform, "GameOver", "Game Over", 84, Ui.Ink, box: new Vector2(860, 130)))).gameObject.SetActive(false);
+        var stage = T.Place(L.StageCoins, Ui.Rect(engine, p, "StageCoins", new Vector2(500, 140), new Vector2(0, 150)));
         Ui.Picture(engine, stage.transform, "Icon", "coin", 110, Color.white, new Vector2(-100, 0));
         hud.stageCoinsText = Bold(Ui.Label(engine, stage.transform, "Amount", "0", 100, Ui.Ink, new Vector2(60, 0), new Vector2(260, 130)));
-        Ui.Label(engine, p, "Reward", "Stage reward", 44, Ui.SoftInk, new Vector2(0, 50), new Vector2(700, 70)); // 6
-        var group = Ui.Rect(engine, p, "Completion", new Vector2(640, 160), new Vector2(0, -110)); // 7
+        T.Place(L.RewardCaption, Ui.Label(engine, p, "Reward", "Stage reward", 44, Ui.SoftInk, new Vector2(0, 50), new Vector2(700, 70)));
+        var group = T.Place(L.CompletionGroup, Ui.Rect(engine, p, "Completion", new Vector2(640, 160), new Vector2(0, -110)));
         hud.get2x = Ui.Button(engine, group.transform, "Get2x", "Get x2", new Vector2(600, 150), default, Ui.Ad, hud.RewardOnComplete, icon: "play").gameObject;
         hud.collect = Ui.Button(engine, group.transform, "Collect", "Collect", new Vector2(600, 150), default, Ui.Go, hud.CollectCoin, icon: "coin").gameObject;
         hud.collect.SetActive(false);
         group.SetActive(false);
-        hud.next = Hidden(Ui.Button(engine, p, "Next", "Next", new Vector2(400, 150), new Vector2(150, -330), Ui.Go, hud.Next, icon: "play")); // 8
-        hud.nothanksbutton2 = Hidden(Ui.Button(engine, p, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -290), Ui.Quiet, hud.CancelDoubleReward)); // 9
-        hud.home = Hidden(Ui.RoundButton(engine, p, "Home", "home", 150, new Vector2(-230, -330), Ui.Calm, hud.Home)); // 10
-        Hidden(Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -120), Ui.Go, hud.Retry, icon: "retry")); // 11
-        Hidden(Ui.Button(engine, p, "Menu", "Home", new Vector2(560, 130), new Vector2(0, -310), Ui.Calm, hud.Home, icon: "home")); // 12
+        hud.next = T.Place(L.NextButton, Hidden(Ui.Button(engine, p, "Next", "Next", new Vector2(400, 150), new Vector2(150, -330), Ui.Go, hud.Next, icon: "play")));
+        hud.nothanksbutton2 = T.Place(L.DeclineDoubling, Hidden(Ui.Button(engine, p, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -290), Ui.Quiet, hud.CancelDoubleReward)));
+        hud.home = T.Place(L.HomeButton, Hidden(Ui.RoundButton(engine, p, "Home", "home", 150, new Vector2(-230, -330), Ui.Calm, hud.Home)));
+        T.Place(L.RetryButton, Hidden(Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -120), Ui.Go, hud.Retry, icon: "retry")));
+        T.Place(L.MenuButton, Hidden(Ui.Button(engine, p, "Menu", "Home", new Vector2(560, 130), new Vector2(0, -310), Ui.Calm, hud.Home, icon: "home")));
+        LayoutSlot[] gathers = [L.Gather1, L.Gather2, L.Gather3, L.Gather4];
         var gather = new[] { new Vector2(-150, 250), new Vector2(150, 250), new Vector2(-260, 150), new Vector2(260, 150) };
-        for (int i = 0; i < 4; i++) Ui.Rect(engine, p, "Gather" + (i + 1), new Vector2(10, 10), gather[i]);   // 13..16
+        for (int i = 0; i < 4; i++) T.Place(gathers[i], Ui.Rect(engine, p, "Gather" + (i + 1), new Vector2(10, 10), gather[i]));
         var starts = new[] { new Vector2(-300, -560), new Vector2(300, -560), new Vector2(-120, -640), new Vector2(120, -640) };
-        for (int i = 0; i < 4; i++)                                                                // 17..20
+        for (int i = 0; i < 4; i++)
         {
-            var g = Ui.Rect(engine, p, "Coins" + (i + 1), new Vector2(200, 120), starts[i]);
+            var g = T.Place(L.CoinGroups[i], Ui.Rect(engine, p, "Coins" + (i + 1), new Vector2(200, 120), starts[i]));
             for (int k = 0; k < 3; k++)
                 Ui.Picture(engine, g.transform, "Coin", "coin", 76, Color.white, new Vector2((k - 1) * 46, (k % 2) * 24)).gameObject.SetActive(false);
         }
-        var pill = Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50); // 21
+        var pill = T.Place(L.Counter, Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50));
         hud.coinsText2 = Bold(Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90)));
-        Ui.Picture(engine, p, "CounterIcon", "coin", 76, Color.white, new Vector2(-240, -110), Ui.TopRight); // 22
+        T.Place(L.CoinTarget, Ui.Picture(engine, p, "CounterIcon", "coin", 76, Color.white, new Vector2(-240, -110), Ui.TopRight));
         panel.SetActive(false);
         return panel;
     }
 
-    static GameObject BuildEnemyResult(Engine engine, Transform c, out Button retry, out Button home)
+    static GameObject BuildEnemyResult(Engine engine, LevelLayout L, Transform c, out Button retry, out Button home)
     {
+        var T = L.Table;
         var panel = Ui.Fill(engine, c, "EnemyResult");
         var dim = panel.AddComponent<Image>();
         dim.color = Ui.Dim;
         var p = panel.transform;
-        Card(engine, p, "", new Vector2(860, 1080));                                              // 0
-        Bold(Ui.Label(engine, p, "Title", "Crashed!", 84, Ui.Ink, new Vector2(0, 300), new Vector2(800, 130))); // 1
-        Ui.Label(engine, p, "Hint", "Blocks end the run: wait for a gap", 44, Ui.SoftInk, new Vector2(0, 180), new Vector2(760, 80)); // 2
-        retry = Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -80), Ui.Go, () => { }, icon: "retry"); // 3
+        T.Place(L.EnemyCard, Card(engine, p, "", new Vector2(860, 1080)));
+        T.Place(L.EnemyTitle, Bold(Ui.Label(engine, p, "Title", "Crashed!", 84, Ui.Ink, new Vector2(0, 300), new Vector2(800, 130))));
+        T.Place(L.EnemyHint, Ui.Label(engine, p, "Hint", "Blocks end the run: wait for a gap", 44, Ui.SoftInk, new Vector2(0, 180), new Vector2(760, 80)));
+        retry = T.Place(L.EnemyRetry, Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -80), Ui.Go, () => { }, icon: "retry"));
         retry.onClick.RemoveAllListeners();
-        home = Ui.Button(engine, p, "Home", "Home", new Vector2(560, 130), new Vector2(0, -260), Ui.Calm, () => { }, icon: "home"); // 4
+        home = T.Place(L.EnemyHome, Ui.Button(engine, p, "Home", "Home", new Vector2(560, 130), new Vector2(0, -260), Ui.Calm, () => { }, icon: "home"));
         home.onClick.RemoveAllListeners();
-        Ui.Rect(engine, p, "Spacer", new Vector2(1, 1));                                           // 5
-        for (int i = 0; i < 3; i++)                                                               // 6, 7, 8
+        T.Place(L.EnemySpacer, Ui.Rect(engine, p, "Spacer", new Vector2(1, 1)));
+        LayoutSlot[] stars = [L.EnemyStar1, L.EnemyStar2, L.EnemyStar3], fills = [L.EnemyStar1Fill, L.EnemyStar2Fill, L.EnemyStar3Fill];
+        for (int i = 0; i < 3; i++)
         {
             float size = i == 1 ? 210 : 170;
-            var slot = Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 220, i == 1 ? 470 : 430));
-            Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white).gameObject.SetActive(false);
+            var slot = T.Place(stars[i], Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 220, i == 1 ? 470 : 430)));
+            T.Place(fills[i], Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white)).gameObject.SetActive(false);
         }
         panel.SetActive(false);
         return panel;
     }
 
-    static GameObject BuildCrashOverlay(Engine engine, Transform c, out Button proceed)
+    static GameObject BuildCrashOverlay(Engine engine, LevelLayout L, Transform c, out Button proceed)
     {
+        var T = L.Table;
         var overlay = Ui.Fill(engine, c, "Crash");
-        Ui.Rect(engine, overlay.transform, "Anchor", new Vector2(1, 1));                          // 0
-        var banner = Ui.Panel(engine, overlay.transform, "Banner", new Vector2(820, 220), Color.FromRgb(0xFF5A5F), new Vector2(0, 260), radius: 60); // 1
+        T.Place(L.CrashAnchor, Ui.Rect(engine, overlay.transform, "Anchor", new Vector2(1, 1)));
+        var banner = T.Place(L.CrashMessage, Ui.Panel(engine, overlay.transform, "Banner", new Vector2(820, 220), Color.FromRgb(0xFF5A5F), new Vector2(0, 260), radius: 60));
         Bold(Ui.Label(engine, banner.transform, "Text", "Crashed!", 100, Color.white, box: new Vector2(780, 200)));
         banner.gameObject.SetActive(false);
-        proceed = Ui.Button(engine, overlay.transform, "SeeResult", "Continue", new Vector2(560, 150), new Vector2(0, -200), Ui.Go, () => { }, icon: "play"); // 2
+        proceed = T.Place(L.CrashRetry, Ui.Button(engine, overlay.transform, "SeeResult", "Continue", new Vector2(560, 150), new Vector2(0, -200), Ui.Go, () => { }, icon: "play"));
         proceed.onClick.RemoveAllListeners();
         proceed.gameObject.SetActive(false);
         return overlay;

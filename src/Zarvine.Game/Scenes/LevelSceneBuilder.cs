@@ -20,7 +20,7 @@ public sealed record LevelScene(
 /// <summary>
 /// Turns a level file into the scene the level components address: the path and its road, the character
 /// tagged "Player" with its looks, the camera, the hazards, the finish and chest, the dressing, and the
-/// two canvases. Child indexes come from <see cref="LevelPaths"/>.
+/// two canvases. Child indexes come from <see cref="LevelLayout"/>.
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -33,6 +33,9 @@ public static class LevelSceneBuilder
 
     public static LevelScene Build(Engine engine, LevelData data)
     {
+        var kind = data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles;
+        // Every object below lands where this level's table says.
+        GameShared.Of(engine).levelLayout = LevelLayout.For(kind);
         var theme = Themes.Of(data.theme);
         float half = data.roadWidth * 0.5f;
         int selected = engine.Prefs.GetInt("Player", 0);
@@ -52,7 +55,7 @@ public static class LevelSceneBuilder
 
         var player = BuildPlayer(engine, path, data, charColor);
         var camera = BuildCamera(engine, path, theme);
-        var hud = LevelHud.Build(engine, data.level, data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles);
+        var hud = LevelHud.Build(engine, data.level, kind);
         var help = hud.HelpLabel;
 
         var rotators = new List<obstacleRotator>();
@@ -225,7 +228,15 @@ public static class LevelSceneBuilder
         arrow.transform.localRotation = MathX.FromEuler(180, 0, 0);
         hint.AddComponent<PlayerRotate>();
 
-        if (player.transform.GetChild(LevelPaths.HoldHint) != hint.transform) throw new InvalidOperationException("character children out of order");
+        var L = LevelLayout.Loaded;
+        L.Table.Place(L.Player, player);
+        L.Table.Place(L.FailureLook, fail);
+        L.Table.Place(L.FailureMesh, fail.transform.GetChild(0).gameObject);
+        L.Table.Place(L.Shadow, player.transform.GetChild(1).gameObject);
+        L.Table.Place(L.RunParticles, sparks);
+        L.Table.Place(L.NormalLook, look);
+        L.Table.Place(L.PlayerParent, parent);
+        L.Table.Place(L.HoldHint, hint);
         return player;
     }
 
@@ -455,7 +466,12 @@ public static class LevelSceneBuilder
             coin.AddComponent<CoinsForce>();
         }
         coins.SetActive(false);
-        if (LevelPaths.Child(chest, LevelPaths.ChestBody, LevelPaths.ChestCoins) != coins) throw new InvalidOperationException("chest children out of order");
+        var L = LevelLayout.Loaded;
+        L.Table.Place(L.Chest, chest);
+        L.Table.Place(L.ChestBody, body);
+        L.Table.Place(L.ChestBase, body.transform.GetChild(0).gameObject);
+        L.Table.Place(L.ChestLid, body.transform.GetChild(1).gameObject);
+        L.Table.Place(L.ChestCoins, coins);
 
         // The trigger the character meets as it coasts onto the path's end.
         var trigger = new GameObject(engine, "RewardTrigger");

@@ -47,6 +47,17 @@ public sealed class SceneCatalog : ISceneCatalog
         new GameObject(engine, "AdsManager").AddComponent<AdsManager>();
     }
 
+    /// <summary>
+    /// The layout tables scene <paramref name="index"/> answers to: the tables its builder places
+    /// children through and its components read paths from.
+    /// </summary>
+    public static IReadOnlyList<SceneLayout> LayoutsOf(int index, Engine engine)
+    {
+        if (!SceneMap.IsLevelScene(index)) return [];
+        var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
+        return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table];
+    }
+
     internal static void Placeholder(Engine engine, string title)
     {
         var cam = new GameObject(engine, "Main Camera") { tag = "MainCamera" };

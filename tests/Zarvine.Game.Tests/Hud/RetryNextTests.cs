@@ -79,8 +79,8 @@ public class GameOverTests
         s.Run.Host.Press("Canvas/6/Card/NoThanks");
 
         Assert.True(s.Results.activeSelf);
-        Assert.True(s.ResultChild(Retry_Next.TitleHolder).transform.GetChild(1).gameObject.activeSelf);
-        Assert.True(s.ResultChild(Retry_Next.GameOverOnlyA).activeSelf);
+        Assert.True(s.ResultChild(4).transform.GetChild(1).gameObject.activeSelf);
+        Assert.True(s.ResultChild(11).activeSelf);
         Assert.Equal("0", s.Hud.stageCoinsText!.text);
         Assert.Equal(1, s.Run.Prefs.GetInt("isfail"));
         Assert.Equal(shown, new[] { 1, 2, 3 }.Count(s.StarFilled));
@@ -125,7 +125,7 @@ public class CompletionTests
         using var s = Completed();
         Assert.Equal("50", s.Hud.stageCoinsText!.text);
         Assert.True(new[] { 1, 2, 3 }.All(s.StarFilled));
-        Assert.True(s.ResultChild(Retry_Next.TitleHolder).transform.GetChild(0).gameObject.activeSelf);
+        Assert.True(s.ResultChild(4).transform.GetChild(0).gameObject.activeSelf);
         Assert.False(s.Hud.nothanksbutton2!.activeSelf);
         s.Run.Host.RunFrames(175);
         Assert.False(s.Hud.nothanksbutton2.activeSelf);

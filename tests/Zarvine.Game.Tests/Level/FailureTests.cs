@@ -27,8 +27,8 @@ public class FailureTests
         l.Host.Touch();
         Assert.True(l.Host.RunUntil(() => l.Failed, 300));
         Assert.InRange(l.Scene.Player.transform.position.Z, 10f, 12f);
-        Assert.True(l.Child(LevelPaths.FailureLook).activeSelf);
-        Assert.False(l.Child(LevelPaths.NormalLook).activeSelf);
+        Assert.True(l.Child(0).activeSelf);
+        Assert.False(l.Child(3).activeSelf);
         Assert.False(l.Scene.Player.GetComponent<Collider>()!.enabled);
         Assert.Equal(1, l.Engine.Device.VibrationCount);
         Assert.True(l.Hud.revivepanel!.activeSelf);
@@ -56,9 +56,9 @@ public class FailureTests
         Assert.True(l.Host.RunUntil(() => l.Failed, 300));
         l.Host.RunFrames(120);
         var fan = l.Engine.FindFirstObjectOfType<obstacleRotator>()!;
-        l.Child(LevelPaths.FailureLook).SetActive(false); // a second Failfunc would switch it on again
+        l.Child(0).SetActive(false); // a second Failfunc would switch it on again
         fan.OnTriggerEnter(l.Scene.Player.GetComponent<Collider>()!);
-        Assert.False(l.Child(LevelPaths.FailureLook).activeSelf);
+        Assert.False(l.Child(0).activeSelf);
         Assert.Equal("25", l.Hud.reviveCountText!.text);
         Assert.Equal(2, l.Engine.Device.VibrationCount);
     }
@@ -111,7 +111,7 @@ public class FailureTests
             l.Engine.FindFirstObjectOfType<obstacleRotator>()!.Nothanks();
             var panel = l.Engine.FindPath("Canvas/4")!;
             Assert.True(panel.activeSelf);
-            Assert.True(LevelPaths.Child(panel, LevelPaths.TitleHolder, LevelPaths.GameOverTitle)!.activeSelf);
+            Assert.True(SceneAt.Path(panel, 4, 1)!.activeSelf);
             Assert.Equal(shown, Filled(panel, 1, 2, 3));
             Assert.Equal(record, l.Prefs.GetInt("Star1"));
             Assert.Equal(1f, l.Engine.Time.timeScale);
@@ -141,12 +141,12 @@ public class FailureTests
     public void NothanksHidesTheFailureLookTwoSecondsLater()
     {
         using var l = new LevelRun(FanLevel());
-        l.Child(LevelPaths.FailureLook).SetActive(true);
+        l.Child(0).SetActive(true);
         l.Engine.FindFirstObjectOfType<obstacleRotator>()!.Nothanks();
         l.Host.RunFrames(119);
-        Assert.True(l.Child(LevelPaths.FailureLook).activeSelf);
+        Assert.True(l.Child(0).activeSelf);
         l.Host.RunFrames(2);
-        Assert.False(l.Child(LevelPaths.FailureLook).activeSelf);
+        Assert.False(l.Child(0).activeSelf);
     }
 
     static int Filled(GameObject panel, params int[] slots)

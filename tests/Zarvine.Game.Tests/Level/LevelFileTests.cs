@@ -140,32 +140,32 @@ public class LevelFileTests
         var player = e.FindWithTag("Player")!;
         Assert.NotNull(player.GetComponent<TrailRenderer>());
         Assert.NotNull(player.GetComponent<Collider>());
-        Assert.NotNull(LevelPaths.Child(player, LevelPaths.FailureLook, 0)!.GetComponent<MeshRenderer>());
-        Assert.NotNull(LevelPaths.Child(player, LevelPaths.RunParticles)!.GetComponent<ParticleSystem>());
-        Assert.Equal("PlayerParent", LevelPaths.Child(player, LevelPaths.NormalLook, 0)!.tag);
-        Assert.Equal(Level.Characters.Count, LevelPaths.Child(player, LevelPaths.NormalLook, 0)!.transform.childCount);
-        Assert.NotNull(LevelPaths.Child(player, LevelPaths.HoldHint));
+        Assert.NotNull(SceneAt.Path(player, 0, 0)!.GetComponent<MeshRenderer>());
+        Assert.NotNull(SceneAt.Path(player, 2)!.GetComponent<ParticleSystem>());
+        Assert.Equal("PlayerParent", SceneAt.Path(player, 3, 0)!.tag);
+        Assert.Equal(Level.Characters.Count, SceneAt.Path(player, 3, 0)!.transform.childCount);
+        Assert.NotNull(SceneAt.Path(player, 4));
         Assert.NotNull(e.Find("BarFill")!.GetComponent<Image>());
         Assert.NotNull(e.Find("RewardChest")!.GetComponent<Animator>());
-        Assert.NotNull(LevelPaths.Child(e.Find("RewardChest")!, LevelPaths.ChestBody, LevelPaths.ChestCoins));
+        Assert.NotNull(SceneAt.Path(e.Find("RewardChest")!, 0, 2));
         Assert.NotNull(e.Find("Main Camera")!.GetComponent<CamFollower>());
         Assert.NotNull(e.FindFirstObjectOfType<BezierPath>());
         Assert.NotNull(e.FindFirstObjectOfType<finishTrigger>()!.finishParticles);
         var canvas = e.FindPath("Canvas")!;
-        Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.HelpLabel)!.GetComponent<Text>());
-        Assert.NotNull(LevelPaths.Child(e.FindWithTag("GameCanvas")!, LevelPaths.TopBar, LevelPaths.LevelLabel)!.GetComponent<Text>());
+        Assert.NotNull(SceneAt.Path(canvas, 3)!.GetComponent<Text>());
+        Assert.NotNull(SceneAt.Path(e.FindWithTag("GameCanvas")!, 0, 3)!.GetComponent<Text>());
         if (level % 2 == 1)
         {
             Assert.NotEmpty(e.FindObjectsOfType<obstacleRotator>());
-            foreach (int i in new[] { 1, 2, 3 }) Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.ResultPanel, i, 0));
-            Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.TitleHolder, LevelPaths.GameOverTitle));
-            Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.ResultPanel, LevelPaths.GameOverOnlyB));
+            foreach (int i in new[] { 1, 2, 3 }) Assert.NotNull(SceneAt.Path(canvas, 4, i, 0));
+            Assert.NotNull(SceneAt.Path(canvas, 4, 4, 1));
+            Assert.NotNull(SceneAt.Path(canvas, 4, 12));
         }
         else
         {
             Assert.NotEmpty(e.FindObjectsOfType<EnemyCube>());
-            Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.CrashPanel, LevelPaths.CrashRetry));
-            foreach (int i in new[] { 6, 7, 8 }) Assert.NotNull(LevelPaths.Child(canvas, LevelPaths.EnemyResultPanel, i, 0));
+            Assert.NotNull(SceneAt.Path(canvas, 4, 2));
+            foreach (int i in new[] { 6, 7, 8 }) Assert.NotNull(SceneAt.Path(canvas, 0, i, 0));
         }
     }
 

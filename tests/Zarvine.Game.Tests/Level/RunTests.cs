@@ -18,7 +18,7 @@ public class RunTests
         l.Host.RunFrames(30);
         Assert.Equal(7.000001f, l.Runner.speed);
         Assert.True(Retry_Next.mousepressed);
-        Assert.False(l.Child(LevelPaths.HoldHint).activeSelf);
+        Assert.False(l.Child(4).activeSelf);
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public class RunTests
         float stopped = l.Runner.distanceTravelled;
         l.Host.RunFrames(30);
         Assert.Equal(stopped, l.Runner.distanceTravelled);
-        Assert.True(l.Child(LevelPaths.HoldHint).activeSelf);
+        Assert.True(l.Child(4).activeSelf);
     }
 
     [Theory]
@@ -88,11 +88,11 @@ public class RunTests
         l.Engine.Time.timeScale = 0;
         l.Host.Touch();
         l.Host.RunFrames(10);
-        Assert.False(l.Child(LevelPaths.HoldHint).activeSelf);
+        Assert.False(l.Child(4).activeSelf);
         Assert.Equal(0, l.Runner.distanceTravelled);
         l.Host.Release();
         l.Host.RunFrame();
-        Assert.True(l.Child(LevelPaths.HoldHint).activeSelf);
+        Assert.True(l.Child(4).activeSelf);
     }
 
     [Fact]
@@ -144,7 +144,7 @@ public class RunTests
         using var l = new LevelRun(LevelRun.Straight(), p => { p.SetInt("isfail", 1); p.SetInt("Player", 4); });
         Assert.Equal(0, l.Prefs.GetInt("isfail"));
         Assert.Equal(500f, l.Scene.Player.GetComponent<TrailRenderer>()!.time);
-        var particles = l.Child(LevelPaths.RunParticles);
+        var particles = l.Child(2);
         Assert.True(particles.activeSelf);
         Assert.Equal(Characters.ColorOf(4), particles.GetComponent<ParticleSystem>()!.material.color);
         Assert.NotNull(l.Scene.RewardChest.GetComponent<RewardChestHandler>());

@@ -1,0 +1,75 @@
+using System.Globalization;
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+// The revive offer: a countdown from 25 before "No thanks" shows, and the blinking continue.
+public sealed partial class Retry_Next
+{
+    public const int ReviveStart = 25;
+    public const float ReviveTick = 0.18f;
+    public const float BlinkStep = 0.2f;
+
+    public void StartReviveCountDown() => ReviveCountDown();
+
+    void ReviveCountDown()
+    {
+        CancelInvoke(nameof(SetNOthanksButton));
+        revivepanel?.SetActive(true);
+        gamePlayPanel?.SetActive(false);
+        nothanksbutton?.SetActive(false);
+        revivecount = ReviveStart;
+        if (reviveCountText is not null) reviveCountText.text = "25";
+        Invoke(nameof(SetNOthanksButton), ReviveTick);
+        AdsManager.Instance?.ShowAdMobBanner();
+    }
+
+    void SetNOthanksButton()
+    {
+        if (revivecount > 0) revivecount--;
+        if (reviveCountText is not null) reviveCountText.text = revivecount.ToString(CultureInfo.InvariantCulture);
+        Invoke(nameof(SetNOthanksButton), ReviveTick);
+        if (revivecount == 0) nothanksbutton?.SetActive(true);
+    }
+
+    public void RewardcontiGame() => AdsManager.Instance?.ShowRewardedVideToContiGame();
+
+    public void ContinueGame()
+    {
+        mousepressed = false;
+        PrefStore.SetInt("isfail", 0);
+        var player = FindWithTag("Player");
+        if (player is not null)
+        {
+            layout.FailureLook.In(player)?.SetActive(false);
+            layout.NormalLook.In(player)?.SetActive(true);
+        }
+        revivepanel?.SetActive(false);
+        gamePlayPanel?.SetActive(true);
+        showCount = 0;
+        playerObj = player;
+        HideAndShow();
+        stopit = false;
+        LevelSongPlayer.instance?.PlayMusic();
+        CancelInvoke(nameof(SetNOthanksButton));
+        revivecount = ReviveStart;
+        AdsManager.Instance?.HideAdMobBanner();
+    }
+
+    // The normal look blinks for 1.4 s, then the character can be hit again.
+    void HideAndShow()
+    {
+        if (playerObj is null) return;
+        var look = layout.NormalLook.In(playerObj);
+        look?.SetActive(!look.activeInHierarchy);
+        showCount++;
+        if (showCount <= 7)
+        {
+            Invoke(nameof(HideAndShow), BlinkStep);
+            return;
+        }
+        look?.SetActive(true);
+        var collider = playerObj.GetComponent<Collider>();
+        if (collider is not null) collider.enabled = true;
+    }
+}
