@@ -116,7 +116,7 @@ public sealed class AdsManager : Component
                 if (Retry_Next.instance.Alive()) Retry_Next.instance!.ContinueGame();
                 break;
             case 3:
-                PrefStore.SetInt("Coins", PrefStore.GetInt("Coins") + 20);
+                Coins.Earn(PrefStore, 20);
                 FindFirstObjectOfType<Store>()?.UpdateCoinsText();
                 break;
             case 4:

@@ -168,6 +168,7 @@ public static class LevelHud
     {
         var panel = Ui.Fill(engine, c, "Pause");
         var card = Card(engine, panel.transform, "Paused", new Vector2(860, 1060));
+        card.gameObject.AddComponent<TweenScale>();
         var ct = card.transform;
         (hud.soundonbtn, hud.soundoffbtn) = Toggle(engine, ct, "Sound", 230, hud.SoundOn, hud.SoundOff);
         (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 60, hud.MusicOn, hud.MusicOff);
@@ -197,6 +198,7 @@ public static class LevelHud
         var panel = Ui.Fill(engine, c, "Revive");
         Ui.Backdrop(engine, panel.transform, "Dim");
         var card = Card(engine, panel.transform, "Continue?", new Vector2(860, 1000));
+        card.gameObject.AddComponent<TweenScale>();
         var ct = card.transform;
         var ring = Ui.Panel(engine, ct, "Ring", new Vector2(300, 300), Ui.Ad, new Vector2(0, 110), radius: 150);
         ring.raycastTarget = false;
