@@ -72,10 +72,7 @@ public static class LevelHud
             else if (slot == L.Crash) made = crash = BuildCrashOverlay(engine, L, c, out crashContinue);
             else if (slot == L.SongList)
             {
-                made = Ui.Fill(engine, c, "SongList");
-                made.AddComponent<AudioManager>();
-                made.SetActive(false);
-                hud.audiomanager = made;
+                made = hud.audiomanager = SongListView.Build(engine, c);
             }
             else throw new LayoutException($"{L.Table.Name}: no builder for {slot}");
             L.Table.Place(slot, made);
