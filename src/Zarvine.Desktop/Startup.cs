@@ -4,7 +4,7 @@ using Zarvine.Platform;
 namespace Zarvine.Desktop;
 
 /// <summary>Hands the command line to the game's start, and does the few things only the desktop does with it.</summary>
-static class Startup
+public static class Startup
 {
     /// <summary>The choices of <paramref name="o"/> that reach the game.</summary>
     public static StartOptions Of(DesktopOptions o)

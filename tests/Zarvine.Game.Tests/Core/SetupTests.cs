@@ -58,4 +58,36 @@ public class SetupTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void The_first_scene_is_the_showcase_the_scene_asked_for_or_a_usage_error()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-first-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The showcase takes the place of any scene asked for.
+            var showcase = new StartOptions { DataDir = dir, Showcase = true, Scene = 999 };
+            using (var engine = Setup.CreateEngine(showcase, new Log(), new DeviceServices()))
+            {
+                Setup.LoadFirstScene(engine, showcase);
+                new HeadlessHost(engine, 540, 960).RunFrames(120);
+                Assert.NotNull(engine.FindPath("Gem"));
+                Assert.NotNull(engine.FindPath("Canvas"));
+                Assert.Empty(engine.Log.Errors);
+                Assert.Null(engine.Fault);
+            }
+            using (var engine = Setup.CreateEngine(new StartOptions { DataDir = dir }, new Log(), new DeviceServices()))
+            {
+                int count = engine.Scenes.sceneCountInBuildSettings;
+                var e = Assert.Throws<UsageException>(() => Setup.LoadFirstScene(engine, new StartOptions { Scene = count }));
+                Assert.Equal($"--scene {count}: the game has scenes 0 to {count - 1}", e.Message);
+                Setup.LoadFirstScene(engine, new StartOptions { Scene = 4 });
+                Assert.Equal(4, engine.Scenes.activeSceneIndex);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
