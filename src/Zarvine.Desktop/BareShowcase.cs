@@ -16,7 +16,7 @@ public static class BareShowcase
 {
     public static void Run(Engine engine, DesktopOptions o, Log log)
     {
-        Setup.LoadFirstScene(engine, o);
+        Startup.LoadFirstScene(engine, o);
         var device = (DesktopDevice)engine.Device;
         var script = (ScriptPlayer?)null;
         List<UiOp> ops = new();

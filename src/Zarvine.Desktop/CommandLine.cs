@@ -32,9 +32,6 @@ public sealed class DesktopOptions
     public readonly List<KeyValuePair<string, object>> Sets = new();
 }
 
-/// <summary>Thrown for a command line that cannot be run; the message says why.</summary>
-public sealed class UsageException(string message) : Exception(message);
-
 public static class CommandLine
 {
     public const string HelpText = """
@@ -143,27 +140,5 @@ public static class CommandLine
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             return new(key, n);
         return new(key, value);
-    }
-
-    /// <summary>A JSON string literal.</summary>
-    public static void WriteJsonString(StringBuilder sb, string s)
-    {
-        sb.Append('"');
-        foreach (char c in s)
-        {
-            switch (c)
-            {
-                case '"': sb.Append("\\\""); break;
-                case '\\': sb.Append("\\\\"); break;
-                case '\n': sb.Append("\\n"); break;
-                case '\r': sb.Append("\\r"); break;
-                case '\t': sb.Append("\\t"); break;
-                default:
-                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    else sb.Append(c);
-                    break;
-            }
-        }
-        sb.Append('"');
     }
 }

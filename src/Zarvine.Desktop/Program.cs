@@ -23,7 +23,7 @@ namespace Zarvine.Desktop
                 }
                 if (o.GenerateLevels is not null)
                     return Zarvine.Game.Level.LevelGenerator.WriteAll(o.GenerateLevels, Console.Out.WriteLine);
-                script = Setup.LoadScript(o);
+                script = Startup.LoadScript(o);
             }
             catch (Exception e) when (e is UsageException or ScriptException)
             {
@@ -61,8 +61,8 @@ namespace Zarvine.Desktop
         {
             if (o.Screenshot is not null) log.Error("--screenshot needs a window; no picture saved in --headless mode");
             var device = new DeviceServices();
-            using var engine = Setup.CreateEngine(o, log, device);
-            Setup.LoadFirstScene(engine, o);
+            using var engine = Startup.CreateEngine(o, log, device);
+            Startup.LoadFirstScene(engine, o);
             var host = new InputHeadlessHost(engine, script, Pilot(o, log));
             using var wav = o.AudioOut is null ? null : new WavOut(o.AudioOut, log);
             var buffer = new float[HeadlessHost.AudioFramesPerFrame * 2];
@@ -90,13 +90,13 @@ namespace Zarvine.Desktop
             try
             {
                 var device = new DesktopDevice();
-                using var engine = Setup.CreateEngine(o, log, device);
+                using var engine = Startup.CreateEngine(o, log, device);
                 if (o.BareShowcase)
                 {
                     BareShowcase.Run(engine, o, log);
                     return engine.Fault is null ? 0 : 1;
                 }
-                Setup.LoadFirstScene(engine, o);
+                Startup.LoadFirstScene(engine, o);
                 using var host = new DesktopHost(engine, o, device, script, Pilot(o, log));
                 while (host.RunFrame()) { }
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
@@ -106,18 +106,6 @@ namespace Zarvine.Desktop
             {
                 Raylib.CloseWindow();
             }
-        }
-    }
-
-    /// <summary>The headless host with the script and the built-in player filling the input of each frame.</summary>
-    sealed class InputHeadlessHost(Engine engine, ScriptPlayer? script, IAutoPilot? pilot) : HeadlessHost(engine, 540, 960)
-    {
-        protected override InputFrame ReadInput()
-        {
-            var f = base.ReadInput();
-            script?.BeforeFrame(Engine, ref f);
-            pilot?.BeforeFrame(Engine, ref f);
-            return f;
         }
     }
 }

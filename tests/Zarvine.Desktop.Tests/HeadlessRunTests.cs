@@ -43,4 +43,33 @@ public class HeadlessRunTests
         Assert.Equal(1.0, run.GetProperty("progress").GetDouble());
         Assert.Empty(r.GetProperty("errors").EnumerateArray());
     }
+
+    [Fact]
+    public void A_script_drives_a_headless_run_and_its_steps_show_in_the_report()
+    {
+        var script = Path.Combine(Path.GetTempPath(), "zarvine-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(script, """
+            # drive a little, pause, switch the music off there, then click something that is not there
+            at 0.2 hold 0.5 0.25 1
+            at 2 click Canvas/GamePlay/Pause
+            at 3 click Canvas/Pause/Card/Music/On
+            at 4 click Canvas/Nowhere
+            """);
+        try
+        {
+            var r = RunProgram("--scene", "4", "--frames", "300", "--script", script);
+            Assert.Equal(4, r.GetProperty("scene").GetInt32());
+            Assert.Equal(300, r.GetProperty("frames").GetInt32());
+            Assert.Equal(0, r.GetProperty("prefs").GetProperty("Music").GetInt32());
+            var run = r.GetProperty("run");
+            Assert.InRange(run.GetProperty("progress").GetDouble(), 0.001, 0.5);
+            Assert.False(run.GetProperty("failed").GetBoolean());
+            var error = Assert.Single(r.GetProperty("errors").EnumerateArray()).GetString();
+            Assert.Equal("script line 5: no active object at 'Canvas/Nowhere'", error);
+        }
+        finally
+        {
+            File.Delete(script);
+        }
+    }
 }

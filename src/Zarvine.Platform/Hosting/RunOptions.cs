@@ -18,3 +18,6 @@ public sealed class RunOptions : IEngineSystem
     public void BeforeUpdate(Engine engine) { }
     public void AfterLateUpdate(Engine engine) { }
 }
+
+/// <summary>Thrown for a run that cannot be started as asked (a bad command line); the message says why.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -80,20 +80,10 @@ public class FailureTests
         Assert.True(l.Engine.FindPath("Canvas/0")!.activeSelf);
         int scene = l.Engine.Scenes.activeSceneIndex;
         int loads = l.Engine.Scenes.LoadCount;
-        Assert.True(l.Host.TryPress("Canvas/0/Retry") || PressFirstButton(l, "Canvas/0"));
+        l.Host.Press("Canvas/0/Retry");
         l.Host.RunFrame();
         Assert.Equal(loads + 1, l.Engine.Scenes.LoadCount);
         Assert.Equal(scene, l.Engine.Scenes.activeSceneIndex);
-    }
-
-    static bool PressFirstButton(LevelRun l, string path)
-    {
-        var root = l.Engine.FindPath(path)!;
-        var buttons = new List<Button>();
-        root.GetComponentsInChildren(buttons);
-        foreach (var b in buttons)
-            if (b.Press()) return true;
-        return false;
     }
 
     [Theory]

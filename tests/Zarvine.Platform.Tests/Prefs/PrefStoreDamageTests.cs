@@ -1,4 +1,3 @@
-using System.Runtime.Versioning;
 using System.Text;
 using Microsoft.Data.Sqlite;
 
@@ -139,16 +138,13 @@ public class PrefStoreDamageTests
         Assert.Contains("cannot create the data folder", Assert.Single(log.Errors));
     }
 
-    [NotRootFact]
-    [UnsupportedOSPlatform("windows")]
+    [UnwritableFolderFact]
     public void A_read_only_folder_is_logged_once_and_play_goes_on_with_the_saved_values()
     {
         using var dir = new TempFolder();
         var data = Path.Combine(dir.Path, "data");
         using (var store = PrefStore.Open(data, new Log())) store.SetInt("Coins", 120);
-        File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        File.SetUnixFileMode(Path.Combine(data, "prefs.db"), UnixFileMode.UserRead);
-        try
+        using (var locked = UnwritableFolder.TryLock(data, out var why) ?? throw new InvalidOperationException(why))
         {
             var log = new Log();
             using var store = PrefStore.Open(data, log);
@@ -156,12 +152,17 @@ public class PrefStoreDamageTests
             store.SetInt("Coins", 170);
             store.SetInt("Music", 0);
             Assert.Equal(170, store.GetInt("Coins"));
-            Assert.Single(log.Errors);
+            Assert.Equal(0, store.GetInt("Music"));
+            Assert.False(store.IsSaving);
+            Assert.Contains("cannot write", Assert.Single(log.Errors));
         }
-        finally
-        {
-            File.SetUnixFileMode(data, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        }
+
+        // Writable again: the file was never taken for damage, and it opens cleanly.
+        Assert.Equal(new[] { "prefs.db" }, Directory.GetFiles(data, "prefs.db*").Select(Path.GetFileName).Where(f => !f!.EndsWith("-wal") && !f.EndsWith("-shm")));
+        var after = new Log();
+        using var reopened = PrefStore.Open(data, after);
+        Assert.True(reopened.IsSaving);
+        Assert.Empty(after.Errors);
     }
 
     [Fact]

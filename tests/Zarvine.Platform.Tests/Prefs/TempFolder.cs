@@ -24,12 +24,3 @@ sealed class TempFolder : IDisposable
         }
     }
 }
-
-/// <summary>A fact that cannot hold for root, who writes through folder permissions.</summary>
-sealed class NotRootFactAttribute : FactAttribute
-{
-    public NotRootFactAttribute()
-    {
-        if (Environment.UserName == "root") Skip = "root writes through read-only permissions";
-    }
-}

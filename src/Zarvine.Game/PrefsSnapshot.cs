@@ -1,6 +1,6 @@
 using Zarvine.Platform;
 
-namespace Zarvine.Desktop;
+namespace Zarvine.Game;
 
 static class PrefsSnapshot
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarvine.Platform;
 using PColor = Zarvine.Platform.Color;
 
-namespace Zarvine.Desktop;
+namespace Zarvine.Game.Scenes;
 
 /// <summary>
 /// A scene with one of each renderer and widget, so the drawing can be judged on its own: lit and fogged
@@ -93,7 +93,6 @@ public static class Showcase
         ps.gravity = 2.5f;
 
         BuildUi(e);
-        if (e.Device is DesktopDevice d) d.ShowToast("Copied to the clipboard", 30f);
     }
 
     static GameObject Shape(Engine e, string name, PrimitiveType type, Vector3 pos, Vector3 scale, PColor color)

@@ -1,22 +1,39 @@
 using System.Globalization;
 using System.Text;
-using Zarvine.Game;
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
-namespace Zarvine.Desktop;
+namespace Zarvine.Game;
+
+/// <summary>What a run starts with: the host's choices (the command line's) that reach the game.</summary>
+public sealed class StartOptions
+{
+    public string? DataDir;
+    /// <summary>The scene to start at; null starts at the boot scene.</summary>
+    public int? Scene;
+    public bool Offline;
+    public AdsMode Ads = AdsMode.Fill;
+    public bool Mute;
+    public bool Headless;
+    public bool Autoplay;
+    /// <summary>Start at the showcase instead of the game's scenes.</summary>
+    public bool Showcase;
+    /// <summary>Saved keys written before the first frame: an int or a string.</summary>
+    public readonly List<KeyValuePair<string, object>> Sets = new();
+}
 
 /// <summary>Builds the engine for a run from the command line, the same for the window and headless.</summary>
 public static class Setup
 {
     /// <summary>The data folder (created) with its log file added to the log's sinks.</summary>
-    public static DataFolder OpenData(DesktopOptions o, Log log)
+    public static DataFolder OpenData(StartOptions o, Log log)
     {
         var folder = DataFolder.Open(o.DataDir, log);
         if (folder.Exists) log.AddSink(LogFile.Open(folder.Path));
         return folder;
     }
 
-    public static Engine CreateEngine(DesktopOptions o, Log log, DeviceServices device)
+    public static Engine CreateEngine(StartOptions o, Log log, DeviceServices device)
     {
         var folder = OpenData(o, log);
         device.NetworkReachable = !o.Offline;
@@ -24,7 +41,6 @@ public static class Setup
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
-        AudioFeed.SetMute(engine, o.Mute);
         if (o.Scene is int start) GameBoot.SeedSkippedScenes(engine.Prefs, start);
         foreach (var kv in o.Sets)
         {
@@ -35,9 +51,9 @@ public static class Setup
     }
 
     /// <summary>Loads the first scene: the showcase, the scene asked for, or the boot scene.</summary>
-    public static void LoadFirstScene(Engine engine, DesktopOptions o)
+    public static void LoadFirstScene(Engine engine, StartOptions o)
     {
-        if (o.Showcase || o.BareShowcase)
+        if (o.Showcase)
         {
             engine.Scenes.LoadCustom("showcase", Showcase.Build);
             engine.EndFrame();
@@ -48,21 +64,6 @@ public static class Setup
             if (o.Scene is int n && n >= count) throw new UsageException($"--scene {n}: the game has scenes 0 to {count - 1}");
             engine.Scenes.LoadFirst(o.Scene ?? 0);
         }
-    }
-
-    public static ScriptPlayer? LoadScript(DesktopOptions o)
-    {
-        if (o.ScriptFile is null) return null;
-        string text;
-        try
-        {
-            text = File.ReadAllText(o.ScriptFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new UsageException($"cannot read the script '{o.ScriptFile}': {e.Message}");
-        }
-        return new ScriptPlayer(ScriptParser.Parse(text));
     }
 
     /// <summary>The one-line JSON report of a headless run.</summary>
@@ -79,10 +80,10 @@ public static class Setup
         {
             if (!first) sb.Append(',');
             first = false;
-            CommandLine.WriteJsonString(sb, kv.Key);
+            WriteJsonString(sb, kv.Key);
             sb.Append(':');
             if (kv.Value is int n) sb.Append(n.ToString(CultureInfo.InvariantCulture));
-            else CommandLine.WriteJsonString(sb, kv.Value?.ToString() ?? "");
+            else WriteJsonString(sb, kv.Value?.ToString() ?? "");
         }
         sb.Append('}');
         if ((run ?? Zarvine.Game.Level.LevelRunReport.Describe(engine)) is var (progress, failed, finished))
@@ -96,9 +97,31 @@ public static class Setup
         for (int i = 0; i < errors.Count; i++)
         {
             if (i > 0) sb.Append(',');
-            CommandLine.WriteJsonString(sb, errors[i]);
+            WriteJsonString(sb, errors[i]);
         }
         sb.Append("]}");
         return sb.ToString();
+    }
+
+    /// <summary>A JSON string literal.</summary>
+    static void WriteJsonString(StringBuilder sb, string s)
+    {
+        sb.Append('"');
+        foreach (char c in s)
+        {
+            switch (c)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (c < 0x20) sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(c);
+                    break;
+            }
+        }
+        sb.Append('"');
     }
 }

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Zarvine.Platform;
-
-namespace Zarvine.Desktop;
+namespace Zarvine.Platform;
 
 public enum ScriptAction { Click, Hold, Key }
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Zarvine.Desktop;
-using Zarvine.Platform;
 
-namespace Zarvine.Desktop.Tests;
+namespace Zarvine.Platform.Tests.Hosting;
 
 public class ScriptTests
 {

@@ -1,0 +1,93 @@
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class SetupTests
+{
+    [Fact]
+    public void The_headless_report_is_one_line_of_json_with_prefs_and_errors()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var o = new StartOptions { Headless = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
+            var log = new Log();
+            using var engine = Setup.CreateEngine(o, log, new DeviceServices());
+            Setup.LoadFirstScene(engine, o);
+            var host = new HeadlessHost(engine, 540, 960);
+            host.RunFrames(400);
+            engine.Log.Error("a \\ problem");
+            var json = Setup.Report(engine, host.Frames);
+            Assert.DoesNotContain('\n', json);
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            var r = doc.RootElement;
+            Assert.Equal(1, r.GetProperty("scene").GetInt32());
+            Assert.Equal(400, r.GetProperty("frames").GetInt32());
+            Assert.Equal(400 / 60.0, r.GetProperty("gameTime").GetDouble(), 3);
+            var prefs = r.GetProperty("prefs");
+            Assert.Equal(40, prefs.GetProperty("Coins").GetInt32());
+            Assert.Equal("say \"hi\"\n", prefs.GetProperty("Note").GetString());
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, prefs.GetProperty("Music").ValueKind);
+            Assert.Contains("a \\ problem", r.GetProperty("errors").EnumerateArray().Select(e => e.GetString()));
+            Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Theory]
+    [InlineData(4, false, 1, 1)]   // a level started directly still has the first launch's settings
+    [InlineData(4, true, 1, 0)]    // which a saved key set at the start can still change
+    [InlineData(null, false, -1, -1)] // the boot scene seeds them itself, on its first frame
+    public void A_run_started_past_the_boot_gets_the_first_launch_settings(int? scene, bool musicOff, int sound, int music)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-seed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var o = new StartOptions { Headless = true, DataDir = dir, Scene = scene };
+            if (musicOff) o.Sets.Add(new("Music", 0));
+            using var engine = Setup.CreateEngine(o, new Log(), new DeviceServices());
+            Assert.Equal(sound, engine.Prefs.HasKey("SoundVolume") ? engine.Prefs.GetInt("SoundVolume") : -1);
+            Assert.Equal(music, engine.Prefs.HasKey("Music") ? engine.Prefs.GetInt("Music") : -1);
+            Assert.Equal(sound, engine.Prefs.HasKey("Vibrate") ? engine.Prefs.GetInt("Vibrate") : -1);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_first_scene_is_the_showcase_the_scene_asked_for_or_a_usage_error()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-first-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The showcase takes the place of any scene asked for.
+            var showcase = new StartOptions { DataDir = dir, Showcase = true, Scene = 999 };
+            using (var engine = Setup.CreateEngine(showcase, new Log(), new DeviceServices()))
+            {
+                Setup.LoadFirstScene(engine, showcase);
+                new HeadlessHost(engine, 540, 960).RunFrames(120);
+                Assert.NotNull(engine.FindPath("Gem"));
+                Assert.NotNull(engine.FindPath("Canvas"));
+                Assert.Empty(engine.Log.Errors);
+                Assert.Null(engine.Fault);
+            }
+            using (var engine = Setup.CreateEngine(new StartOptions { DataDir = dir }, new Log(), new DeviceServices()))
+            {
+                int count = engine.Scenes.sceneCountInBuildSettings;
+                var e = Assert.Throws<UsageException>(() => Setup.LoadFirstScene(engine, new StartOptions { Scene = count }));
+                Assert.Equal($"--scene {count}: the game has scenes 0 to {count - 1}", e.Message);
+                Setup.LoadFirstScene(engine, new StartOptions { Scene = 4 });
+                Assert.Equal(4, engine.Scenes.activeSceneIndex);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
