@@ -48,7 +48,7 @@ public static class CommandLine
           --headless            no window: fixed 1/60 s steps (600 frames unless --frames says otherwise),
                                 then a one-line JSON report of the run on standard output
           --autoplay            the built-in player plays the levels; with --headless at a level scene,
-                        the run ends once it has left that level (default limit 5 minutes of frames)
+                        the run ends a second after it has left that level (default limit 5 minutes)
                         and the report's "run" tells how that level went
           --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
                                 an int, anything else as a string); repeatable

@@ -71,13 +71,15 @@ namespace Zarvine.Desktop
             int startScene = engine.Scenes.activeSceneIndex;
             bool playsOneLevel = o.Autoplay && SceneMap.IsLevelScene(startScene);
             (float, bool, bool)? played = null;
+            int afterLeaving = 0;
             host.FrameEnded += h =>
             {
                 AudioFeed.Render(engine, buffer);
                 wav?.Write(buffer);
                 if (!playsOneLevel) return;
                 if (engine.Scenes.activeSceneIndex == startScene) played = Zarvine.Game.Level.LevelRunReport.Describe(engine);
-                else h.StopRequested = true;
+                // A second more, so the click that left the level is heard to its end in --audio-out.
+                else if (++afterLeaving >= 60) h.StopRequested = true;
             };
             host.Run(o.Frames ?? (playsOneLevel ? 60 * 60 * 5 : 600));
             Console.Out.WriteLine(Setup.Report(engine, host.Frames, playsOneLevel ? played : null));
