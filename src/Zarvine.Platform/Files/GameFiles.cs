@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Zarvine.Platform;
 
 /// <summary>The few file operations the game performs itself (song import). None of them throws for disk trouble.</summary>
@@ -69,6 +72,60 @@ public static class GameFiles
 
     /// <summary>The file name without its folders and without its last extension ("a/Best Tune.final.mp3" gives "Best Tune.final").</summary>
     public static string FileNameWithoutExtension(string path) => Path.GetFileNameWithoutExtension(path);
+
+    /// <summary>
+    /// The text of a small regular file (a script, a level). A device, a pipe or a folder is refused before it is
+    /// opened (reading one could block or never end), and so is a file above <paramref name="maxBytes"/>; both
+    /// throw <see cref="IOException"/> with a message that says which.
+    /// </summary>
+    public static string ReadSmallText(string path, int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        if (KindOf(path) is { } kind && kind != FileKind.Regular)
+            throw new IOException(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file (a device or a pipe)");
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // Read at most one byte past the limit, whatever the file claims its length to be.
+        var buf = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(4096, f.CanSeek ? f.Length + 1 : 4096))];
+        int got = 0;
+        while (true)
+        {
+            if (got == buf.Length)
+            {
+                if (got > maxBytes) break;
+                Array.Resize(ref buf, (int)Math.Min(maxBytes + 1L, buf.Length * 2L));
+            }
+            int n = f.Read(buf, got, buf.Length - got);
+            if (n <= 0) break;
+            got += n;
+        }
+        if (got > maxBytes) throw new IOException($"it is larger than {FormatBytes(maxBytes)}");
+        return new UTF8Encoding(false).GetString(buf, 0, got).TrimStart('\uFEFF');
+    }
+
+    static string FormatBytes(int n) => n % (1024 * 1024) == 0 ? $"{n / (1024 * 1024)} MB" : n % 1024 == 0 ? $"{n / 1024} KB" : $"{n} bytes";
+
+    enum FileKind { Regular, Directory, Other }
+
+    // The file type from the runtime's own stat; null where that is not available (the read's cap still holds).
+    static FileKind? KindOf(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var status = new byte[256];
+            if (Stat(path, status) != 0) return null; // missing: the open below says so
+            int mode = BitConverter.ToInt32(status, 4) & 0xF000;
+            return mode switch { 0x8000 => FileKind.Regular, 0x4000 => FileKind.Directory, _ => FileKind.Other };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // Follows links, like opening does; the status layout is the runtime's (flags, mode, ...), not libc's.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
 
     static bool IsFileTrouble(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
