@@ -167,20 +167,28 @@ internal sealed class WavDecoder : ISampleDecoder
     public void Dispose() => stream.Dispose();
 }
 
-/// <summary>Writes 16-bit stereo PCM at 44.1 kHz; the header is completed on dispose.</summary>
+/// <summary>
+/// Writes 16-bit stereo PCM at 44.1 kHz. The header is valid from the start and its sizes are brought up to
+/// date every second of sound and on dispose, so a file whose writer was killed still plays up to that point.
+/// </summary>
 public sealed class WavWriter : IDisposable
 {
+    /// <summary>Frames between two header updates: one second.</summary>
+    public const int HeaderEveryFrames = Mixer.SampleRate;
+
     readonly Stream stream;
     readonly byte[] buf = new byte[8192];
     long dataBytes;
+    long headerBytes;
     bool disposed;
 
-    public WavWriter(string path) : this(new FileStream(path, FileMode.Create, FileAccess.Write)) { }
+    public WavWriter(string path) : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { }
 
     public WavWriter(Stream output)
     {
         stream = output;
-        stream.Write(new byte[44]);
+        stream.Write(Header(0));
+        stream.Flush();
     }
 
     /// <summary>Frames written so far.</summary>
@@ -202,31 +210,55 @@ public sealed class WavWriter : IDisposable
             dataBytes += n * 2;
             i += n;
         }
+        if (dataBytes - headerBytes >= HeaderEveryFrames * 4L) UpdateHeader();
+    }
+
+    // Rewrites the sizes and hands everything to the system, which keeps it even if this process dies next.
+    void UpdateHeader()
+    {
+        headerBytes = dataBytes;
+        if (!stream.CanSeek)
+        {
+            stream.Flush();
+            return;
+        }
+        long end = stream.Position;
+        stream.Position = 0;
+        stream.Write(Header(dataBytes));
+        stream.Position = end;
+        stream.Flush();
+    }
+
+    static byte[] Header(long dataBytes)
+    {
+        var h = new byte[44];
+        "RIFF"u8.CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(4), (uint)Math.Min(uint.MaxValue, 36 + dataBytes));
+        "WAVE"u8.CopyTo(h.AsSpan(8));
+        "fmt "u8.CopyTo(h.AsSpan(12));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(20), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(22), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(24), (uint)Mixer.SampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(28), (uint)Mixer.SampleRate * 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(32), 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(34), 16);
+        "data"u8.CopyTo(h.AsSpan(36));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(40), (uint)Math.Min(uint.MaxValue - 36, dataBytes));
+        return h;
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        Span<byte> h = stackalloc byte[44];
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(uint.MaxValue, 36 + dataBytes));
-        "WAVE"u8.CopyTo(h[8..]);
-        "fmt "u8.CopyTo(h[12..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)Mixer.SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)Mixer.SampleRate * 4);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 4);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)Math.Min(uint.MaxValue, dataBytes));
-        if (stream.CanSeek)
+        try
         {
-            stream.Position = 0;
-            stream.Write(h);
+            UpdateHeader();
         }
-        stream.Dispose();
+        finally
+        {
+            stream.Dispose();
+        }
     }
 }
