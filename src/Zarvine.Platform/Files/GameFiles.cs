@@ -38,6 +38,34 @@ public static class GameFiles
     }
 
     /// <summary>
+    /// The number of imported songs in the folder: files named as the import names them, a song number from
+    /// <paramref name="firstNumber"/> up in plain decimal followed by ".mp3". Anything else there is not a song.
+    /// </summary>
+    public static int CountSongFiles(string path, int firstNumber)
+    {
+        try
+        {
+            var n = 0;
+            foreach (var f in Directory.EnumerateFiles(path, "*.mp3"))
+                if (SongNumberOf(Path.GetFileName(f)) is int number && number >= firstNumber) n++;
+            return n;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The song number of a file name such as "61.mp3", or null ("061.mp3", "notes.txt", "61.MP3.bak").</summary>
+    public static int? SongNumberOf(string fileName)
+    {
+        if (!fileName.EndsWith(".mp3", StringComparison.Ordinal)) return null;
+        var digits = fileName.AsSpan(0, fileName.Length - 4);
+        if (digits.IsEmpty || digits[0] == '0' || digits.ContainsAnyExceptInRange('0', '9')) return null;
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    /// <summary>
     /// Copies <paramref name="source"/> to <paramref name="target"/>; refused (false) when the target exists
     /// or the copy fails. A failed copy leaves no partial target behind.
     /// </summary>
