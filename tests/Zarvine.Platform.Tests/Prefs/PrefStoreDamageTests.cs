@@ -35,24 +35,19 @@ public class PrefStoreDamageTests
                 File.WriteAllBytes(file, whole[..(whole.Length / 2)]);
                 break;
             case "foreign table":
-                using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE prefs (name TEXT, amount REAL); INSERT INTO prefs VALUES ('a', 1.5)";
-                    cmd.ExecuteNonQuery();
-                }
+                Sql(file, "CREATE TABLE prefs (name TEXT, amount REAL); INSERT INTO prefs VALUES ('a', 1.5)");
                 break;
             case "table without a key column":
-                using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE prefs (key, value); INSERT INTO prefs VALUES ('Coins', 5); PRAGMA user_version = 1";
-                    cmd.ExecuteNonQuery();
-                }
+                Sql(file, "CREATE TABLE prefs (key, value); INSERT INTO prefs VALUES ('Coins', 5); PRAGMA user_version = 1");
                 break;
         }
+    }
+
+    static void Sql(string file, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        PrefStoreTests.Query(c, sql);
     }
 
     [Theory]
@@ -212,13 +207,9 @@ public class PrefStoreDamageTests
     public void Rows_without_a_usable_key_are_skipped_with_one_line_and_the_other_values_are_kept()
     {
         using var dir = new TempFolder();
-        using (var c = new SqliteConnection($"Data Source={dir.File("prefs.db")};Pooling=False"))
-        {
-            c.Open();
-            // A plain rowid table lets its primary key hold NULL; another program wrote these rows.
-            PrefStoreTests.Query(c, "CREATE TABLE prefs (key TEXT PRIMARY KEY, value); PRAGMA user_version = 1;" +
-                                    "INSERT INTO prefs VALUES ('Coins', 120), (NULL, 5), (x'00ff', 6), ('1', 'Best Tune')");
-        }
+        // A plain rowid table lets its primary key hold NULL; another program wrote these rows.
+        Sql(dir.File("prefs.db"), "CREATE TABLE prefs (key TEXT PRIMARY KEY, value); PRAGMA user_version = 1;" +
+                                  "INSERT INTO prefs VALUES ('Coins', 120), (NULL, 5), (x'00ff', 6), ('1', 'Best Tune')");
         var log = new Log();
 
         using (var store = PrefStore.Open(dir.Path, log))
