@@ -51,7 +51,8 @@ public static class CommandLine
                         the run ends a second after it has left that level (default limit 5 minutes)
                         and the report's "run" tells how that level went
           --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
-                                an int, anything else as a string); repeatable
+                                an int, one outside -2147483648..2147483647 is refused, anything else is
+                                stored as a string); repeatable
           --audio-out FILE.wav  also write the mixed sound to a WAV file
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
@@ -81,7 +82,11 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    // An empty folder name would quietly mean the default folder, the player's real saved game.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new UsageException("--data-dir needs a folder name, not an empty one");
+                    break;
                 case "--scene": o.Scene = NonNegative(a, Value()); break;
                 case "--frames": o.Frames = NonNegative(a, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
@@ -139,6 +144,10 @@ public static class CommandLine
         string value = assignment[(eq + 1)..];
         if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
             return new(key, n);
+        // A whole number the saved game cannot hold would be stored as text and read back as 0.
+        var digits = value.Length > 0 && value[0] is '+' or '-' ? value.AsSpan(1) : value.AsSpan();
+        if (!digits.IsEmpty && !digits.ContainsAnyExceptInRange('0', '9'))
+            throw new UsageException($"--set {key}={value}: saved whole numbers go from {int.MinValue} to {int.MaxValue}");
         return new(key, value);
     }
 }

@@ -54,16 +54,64 @@ public sealed class DesktopHost : GameHost, IDisposable
         device.Log = engine.Log;
     }
 
-    public static void OpenWindow(DesktopOptions o)
+    /// <summary>
+    /// Why no window can open here, or null. Raylib's window layer on Linux speaks X11 only (a Wayland desktop
+    /// provides it through its X11 server, which sets DISPLAY), and it crashes when the display does not answer,
+    /// so the display is asked first.
+    /// </summary>
+    public static string? MissingDisplay(Func<string, string?> environment, Func<string, string?>? connect = null)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        const string Way = "start the game from a desktop session, under xvfb-run, or with --headless";
+        var display = environment("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
+                ? $"No display to open the window on (DISPLAY and WAYLAND_DISPLAY are not set): {Way}"
+                : $"No X11 display to open the window on (DISPLAY is not set; the window needs the desktop's X11 support): {Way}";
+        var trouble = (connect ?? ConnectX11)(display);
+        return trouble is null ? null : $"The window cannot open on display '{display}' ({trouble}): {Way}";
+    }
+
+    // Opens and closes a connection to the X server: null when it answers, else why not.
+    static string? ConnectX11(string display)
+    {
+        try
+        {
+            var d = X11.XOpenDisplay(display);
+            if (d == IntPtr.Zero) return "no X server answers there";
+            X11.XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 library libX11.so.6 is not installed";
+        }
+    }
+
+    static class X11
+    {
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern IntPtr XOpenDisplay([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string name);
+
+        [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+        public static extern int XCloseDisplay(IntPtr display);
+    }
+
+    /// <summary>Opens the window; false (with Raylib's own output kept quiet) when it could not be opened.</summary>
+    public static bool OpenWindow(DesktopOptions o)
     {
         // Only Raylib's errors: the game logs what matters (no sound card, shader trouble) itself, once.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // While the window opens, not even those: a failure is told in one line of the game's own.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(o.Width, o.Height, "Zarvine");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        if (!Raylib.IsWindowReady()) return false;
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.Fps);
         Raylib.SetWindowMinSize(270, 480);
+        return true;
     }
 
     public FrameStats? Stats => stats;

@@ -88,7 +88,16 @@ namespace Zarvine.Desktop
 
         static int RunWindow(DesktopOptions o, Log log, ScriptPlayer? script)
         {
-            DesktopHost.OpenWindow(o);
+            // Raylib would crash on a window it could not open; say why in one line instead.
+            var noWindow = DesktopHost.MissingDisplay(Environment.GetEnvironmentVariable);
+            if (noWindow is null && !DesktopHost.OpenWindow(o))
+                noWindow = "The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless";
+            if (noWindow is not null)
+            {
+                Setup.OpenData(Startup.Of(o), log);
+                log.Error(noWindow);
+                return 1;
+            }
             try
             {
                 var device = new DesktopDevice();

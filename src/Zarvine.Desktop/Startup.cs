@@ -38,13 +38,16 @@ public static class Startup
         if ((o.Showcase || o.BareShowcase) && engine.Device is DesktopDevice d) d.ShowToast("Copied to the clipboard", 30f);
     }
 
+    /// <summary>A script is a few lines a person wrote; anything bigger is not one.</summary>
+    public const int MaxScriptBytes = 1024 * 1024;
+
     public static ScriptPlayer? LoadScript(DesktopOptions o)
     {
         if (o.ScriptFile is null) return null;
         string text;
         try
         {
-            text = File.ReadAllText(o.ScriptFile);
+            text = GameFiles.ReadSmallText(o.ScriptFile, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

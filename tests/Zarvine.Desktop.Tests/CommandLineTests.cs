@@ -11,7 +11,7 @@ public class CommandLineTests
     [InlineData("Level=+7", "Level", 7)]
     [InlineData("Name=Ann", "Name", "Ann")]
     [InlineData("Pi=3.14", "Pi", "3.14")]
-    [InlineData("Big=99999999999", "Big", "99999999999")]
+    [InlineData("Sign=-", "Sign", "-")]
     [InlineData("Empty=", "Empty", "")]
     [InlineData("Eq=a=b", "Eq", "a=b")]
     [InlineData("Spaced= 5", "Spaced", " 5")]
@@ -26,7 +26,10 @@ public class CommandLineTests
     [Theory]
     [InlineData("=5")]
     [InlineData("NoValue")]
-    public void Set_without_a_key_is_refused(string assignment) =>
+    [InlineData("Coins=2147483648")]
+    [InlineData("Coins=-2147483649")]
+    [InlineData("Big=99999999999999999999999")]
+    public void Set_without_a_key_or_with_a_number_out_of_range_is_refused(string assignment) =>
         Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
 
     [Fact]
@@ -56,6 +59,8 @@ public class CommandLineTests
     [InlineData("--size", "10x10")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--bare-showcase")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

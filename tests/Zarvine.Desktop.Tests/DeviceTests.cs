@@ -48,4 +48,51 @@ public class DeviceTests
         for (int i = 0; i < 200; i++) d.Tick(0.016f, 3);
         Assert.Null(d.Toast);
     }
+
+    [Theory]
+    [InlineData(null, null, true, "DISPLAY and WAYLAND_DISPLAY are not set")]
+    [InlineData("", "wayland-0", true, "DISPLAY is not set")]
+    [InlineData(":77", null, false, "display ':77' (no X server answers there)")]
+    [InlineData(":0", null, true, null)]
+    public void A_missing_display_is_found_before_the_window_opens(string? display, string? wayland, bool answers, string? why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var asked = new List<string>();
+        var found = DesktopHost.MissingDisplay(k => env[k], d =>
+        {
+            asked.Add(d);
+            return answers ? null : "no X server answers there";
+        });
+        if (why is null)
+        {
+            Assert.Null(found);
+            Assert.Equal(new[] { ":0" }, asked);
+            return;
+        }
+        Assert.Contains(why, found);
+        Assert.Contains("--headless", found);
+    }
+
+    [Fact]
+    public void A_device_that_asks_faster_than_real_time_gets_real_time_and_a_small_lead()
+    {
+        const int chunk = 2048, rate = 44100;
+        var pacer = new AudioPacer(rate, chunk);
+        // Ten seconds of 60 frames a second against a device that always wants more.
+        for (int frame = 1; frame <= 600; frame++)
+        {
+            double now = frame / 60.0;
+            int fed = 0;
+            while (pacer.MayFeed(now)) { pacer.Fed(chunk); fed++; }
+            Assert.InRange(pacer.FedFrames, (long)(now * rate), (long)(now * rate) + AudioPacer.LeadChunks * chunk);
+            Assert.True(fed <= AudioPacer.LeadChunks * 2 + 1, $"frame {frame}: {fed} chunks");
+        }
+
+        // After a stall of five seconds it goes on from now, not with five seconds in one frame.
+        pacer.MayFeed(15);
+        int burst = 0;
+        while (pacer.MayFeed(15)) { pacer.Fed(chunk); burst++; }
+        Assert.True(burst <= AudioPacer.LeadChunks * 2, $"{burst} chunks after a stall");
+    }
 }

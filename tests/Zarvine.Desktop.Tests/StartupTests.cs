@@ -19,4 +19,48 @@ public class StartupTests
         Assert.True(Startup.Of(CommandLine.Parse(new[] { "--showcase" })).Showcase);
         Assert.True(Startup.Of(CommandLine.Parse(new[] { "--bare-showcase" })).Showcase);
     }
+
+    [Theory]
+    [InlineData("device", "not a regular file")]
+    [InlineData("folder", "it is a folder")]
+    [InlineData("huge", "larger than 1 MB")]
+    [InlineData("missing", "cannot read the script")]
+    public void A_script_path_that_is_no_small_file_is_refused_with_one_line(string kind, string why)
+    {
+        var dir = Directory.CreateTempSubdirectory("zarvine-script-").FullName;
+        try
+        {
+            string path = kind switch
+            {
+                "device" => "/dev/zero",
+                "folder" => dir,
+                "huge" => Path.Combine(dir, "huge.txt"),
+                _ => Path.Combine(dir, "none.txt"),
+            };
+            if (kind == "huge") File.WriteAllText(path, string.Concat(Enumerable.Repeat("at 1 key Space\n", 80_000)));
+            if (kind == "device" && !File.Exists(path)) return;
+            var e = Assert.Throws<UsageException>(() => Startup.LoadScript(new DesktopOptions { ScriptFile = path }));
+            Assert.Contains(why, e.Message);
+            Assert.DoesNotContain('\n', e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_small_script_file_is_read()
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "\uFEFFat 1 key Space\n");
+            Assert.NotNull(Startup.LoadScript(new DesktopOptions { ScriptFile = file }));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }

@@ -6,13 +6,16 @@ namespace Zarvine.Game.Level;
 /// <summary>Where the level files live and how a level is read.</summary>
 public static class LevelFiles
 {
+    /// <summary>The game's own level files take about 16 KB; a file past this is not one of them.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static string FileName(int level) => "level" + level.ToString("D2", CultureInfo.InvariantCulture) + ".json";
 
     public static string PathOf(string assetsRoot, int level) => Path.Combine(assetsRoot, "levels", FileName(level));
 
     /// <summary>
-    /// Level <paramref name="level"/> from its file. A missing or damaged file is logged and the level is
-    /// made by the generator instead, so the scene always loads.
+    /// Level <paramref name="level"/> from its file. A missing, damaged or out-of-bounds file is logged in one
+    /// line and the level is made by the generator instead, so the scene always loads and stays playable.
     /// </summary>
     public static LevelData Load(Engine engine, int level)
     {
@@ -21,7 +24,7 @@ public static class LevelFiles
         {
             if (File.Exists(file))
             {
-                var data = LevelData.FromJson(File.ReadAllText(file));
+                var data = LevelData.FromJson(GameFiles.ReadSmallText(file, MaxFileBytes));
                 data.level = level;
                 return data;
             }

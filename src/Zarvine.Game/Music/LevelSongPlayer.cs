@@ -48,8 +48,9 @@ public sealed class LevelSongPlayer : Component
         newsongsInResources.AddRange(Resources.LoadAll<AudioClip>("Songs"));
 
         string folder = Path.Combine(Engine.DataPath, "Songs");
-        int files = GameFiles.FolderExists(folder) ? GameFiles.CountFiles(folder) : 0;
         int builtIn = PrefStore.GetInt("ResourceSongCount", 0);
+        // Only the files the import writes count: a stray notes.txt must not become a song.
+        int files = GameFiles.FolderExists(folder) ? GameFiles.CountSongFiles(folder, builtIn + 1) : 0;
         count = builtIn + files + 1;
         for (int n = builtIn + 1; n < count; n++)
             newsongsInResources.Add(Engine.Audio.LoadClip("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));

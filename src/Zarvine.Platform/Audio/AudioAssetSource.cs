@@ -32,11 +32,21 @@ public sealed class AudioAssetSource : IAssetSource
             }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
-                mixer.Log.Error($"Audio: bad song description '{file}': {e.Message}");
-                return null;
+                // The song keeps its place in the list, silent, so the songs after it keep their numbers.
+                mixer.Log.Error($"Audio: bad song description '{file}': {e.Message}; its place in the list stays silent");
+                return AudioClip.Silent(TitleOf(path), e.Message, file);
             }
         }
         return SoundEffects.Knows(path) ? SoundEffects.Create(path) : null;
+    }
+
+    // "Songs/07-copper-tide" reads "Copper Tide", the title such a file's description gives.
+    internal static string TitleOf(string path)
+    {
+        var name = Path.GetFileName(path).TrimStart('0', '1', '2', '3', '4', '5', '6', '7', '8', '9').TrimStart('-', '_', ' ');
+        var words = name.Split(new[] { '-', '_', ' ' }, StringSplitOptions.RemoveEmptyEntries);
+        for (int i = 0; i < words.Length; i++) words[i] = char.ToUpperInvariant(words[i][0]) + words[i][1..];
+        return words.Length == 0 ? Path.GetFileName(path) : string.Join(' ', words);
     }
 
     public IEnumerable<string> List(string folder, Type type)

@@ -69,6 +69,14 @@ public sealed class AudioClip
         return new AudioClip(name, _ => new PcmStream(stereo), AudioDataLoadState.Loaded, stereo.Length / 2, channels);
     }
 
+    /// <summary>A clip that plays nothing, holding a broken song's place; it reports as failed with why.</summary>
+    internal static AudioClip Silent(string name, string reason, string origin)
+    {
+        var clip = new AudioClip(name, null, AudioDataLoadState.Failed, 0, 2) { origin = origin };
+        clip.error = reason;
+        return clip;
+    }
+
     internal static AudioClip Pending(string name, Func<AudioClip, IAudioStream> open) =>
         new(name, open, AudioDataLoadState.Loading, 0, 0);
 

@@ -14,6 +14,9 @@ internal sealed class Mp3Decoder : ISampleDecoder
         file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
         try
         {
+            // The decoder makes noise of any bytes that happen to look like a frame; a real file has a run of them.
+            if (!Mp3Frames.HasRun(file)) throw new InvalidDataException("not an MP3 file (no run of MPEG audio frames)");
+            file.Position = 0;
             mpeg = new MpegFile(file);
         }
         catch
@@ -60,6 +63,74 @@ internal sealed class Mp3Decoder : ISampleDecoder
     {
         mpeg.Dispose();
         file.Dispose();
+    }
+}
+
+/// <summary>Finds the start of an MPEG audio stream: frame headers that follow one another at their own lengths.</summary>
+internal static class Mp3Frames
+{
+    const int Run = 4;
+    const int ScanBytes = 64 * 1024;
+
+    static readonly int[][] Kbps =
+    {
+        new[] { 0, 32, 64, 96, 128, 160, 192, 224, 256, 288, 320, 352, 384, 416, 448 }, // version 1, layer I
+        new[] { 0, 32, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 384 },    // version 1, layer II
+        new[] { 0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320 },     // version 1, layer III
+        new[] { 0, 32, 48, 56, 64, 80, 96, 112, 128, 144, 160, 176, 192, 224, 256 },    // version 2 and 2.5, layer I
+        new[] { 0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160 },         // version 2 and 2.5, layers II and III
+    };
+
+    static readonly int[][] Rates = { new[] { 11025, 12000, 8000 }, new int[0], new[] { 22050, 24000, 16000 }, new[] { 44100, 48000, 32000 } };
+
+    /// <summary>True when, past an ID3 tag, the first 64 KB hold <see cref="Run"/> chained frames (or a short file's all).</summary>
+    public static bool HasRun(Stream s)
+    {
+        long start = 0;
+        Span<byte> id3 = stackalloc byte[10];
+        s.Position = 0;
+        if (s.ReadAtLeast(id3, 10, throwOnEndOfStream: false) == 10 && id3[..3].SequenceEqual("ID3"u8))
+        {
+            start = 10 + ((id3[6] & 0x7F) << 21 | (id3[7] & 0x7F) << 14 | (id3[8] & 0x7F) << 7 | (id3[9] & 0x7F));
+            if ((id3[5] & 0x10) != 0) start += 10;
+        }
+        long fileLength = s.Length;
+        var buf = new byte[(int)Math.Min(ScanBytes + 4 * 2900L, Math.Max(0, fileLength - start))];
+        s.Position = start;
+        int got = s.ReadAtLeast(buf, buf.Length, throwOnEndOfStream: false);
+        bool wholeFile = start + got >= fileLength;
+        for (int i = 0; i + 4 <= got && i < ScanBytes; i++)
+        {
+            if (buf[i] != 0xFF || (buf[i + 1] & 0xE0) != 0xE0) continue;
+            int at = i, frames = 0;
+            uint first = 0;
+            while (at + 4 <= got && FrameLength(buf.AsSpan(at), out uint shape) is int len and > 0)
+            {
+                if (frames == 0) first = shape;
+                else if (shape != first) break;
+                frames++;
+                at += len;
+                if (frames >= Run) return true;
+            }
+            // A short file: its few frames reach its end exactly (or the last one is cut).
+            if (frames >= 2 && wholeFile && at >= got) return true;
+        }
+        return false;
+    }
+
+    // Length in bytes of the frame whose header starts h, or 0; shape is the version, layer and rate it keeps.
+    static int FrameLength(ReadOnlySpan<byte> h, out uint shape)
+    {
+        shape = 0;
+        if (h[0] != 0xFF || (h[1] & 0xE0) != 0xE0) return 0;
+        int version = (h[1] >> 3) & 3, layer = (h[1] >> 1) & 3;
+        int bitrateIndex = h[2] >> 4, rateIndex = (h[2] >> 2) & 3, padding = (h[2] >> 1) & 1;
+        if (version == 1 || layer == 0 || bitrateIndex is 0 or 15 || rateIndex == 3) return 0;
+        int table = version == 3 ? 3 - layer : layer == 3 ? 3 : 4;
+        int bitrate = Kbps[table][bitrateIndex] * 1000, rate = Rates[version][rateIndex];
+        shape = (uint)(version << 4 | layer << 2 | rateIndex);
+        if (layer == 3) return (12 * bitrate / rate + padding) * 4;
+        return (layer == 1 && version != 3 ? 72 : 144) * bitrate / rate + padding;
     }
 }
 
@@ -167,20 +238,28 @@ internal sealed class WavDecoder : ISampleDecoder
     public void Dispose() => stream.Dispose();
 }
 
-/// <summary>Writes 16-bit stereo PCM at 44.1 kHz; the header is completed on dispose.</summary>
+/// <summary>
+/// Writes 16-bit stereo PCM at 44.1 kHz. The header is valid from the start and its sizes are brought up to
+/// date every second of sound and on dispose, so a file whose writer was killed still plays up to that point.
+/// </summary>
 public sealed class WavWriter : IDisposable
 {
+    /// <summary>Frames between two header updates: one second.</summary>
+    public const int HeaderEveryFrames = Mixer.SampleRate;
+
     readonly Stream stream;
     readonly byte[] buf = new byte[8192];
     long dataBytes;
+    long headerBytes;
     bool disposed;
 
-    public WavWriter(string path) : this(new FileStream(path, FileMode.Create, FileAccess.Write)) { }
+    public WavWriter(string path) : this(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { }
 
     public WavWriter(Stream output)
     {
         stream = output;
-        stream.Write(new byte[44]);
+        stream.Write(Header(0));
+        stream.Flush();
     }
 
     /// <summary>Frames written so far.</summary>
@@ -202,31 +281,55 @@ public sealed class WavWriter : IDisposable
             dataBytes += n * 2;
             i += n;
         }
+        if (dataBytes - headerBytes >= HeaderEveryFrames * 4L) UpdateHeader();
+    }
+
+    // Rewrites the sizes and hands everything to the system, which keeps it even if this process dies next.
+    void UpdateHeader()
+    {
+        headerBytes = dataBytes;
+        if (!stream.CanSeek)
+        {
+            stream.Flush();
+            return;
+        }
+        long end = stream.Position;
+        stream.Position = 0;
+        stream.Write(Header(dataBytes));
+        stream.Position = end;
+        stream.Flush();
+    }
+
+    static byte[] Header(long dataBytes)
+    {
+        var h = new byte[44];
+        "RIFF"u8.CopyTo(h);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(4), (uint)Math.Min(uint.MaxValue, 36 + dataBytes));
+        "WAVE"u8.CopyTo(h.AsSpan(8));
+        "fmt "u8.CopyTo(h.AsSpan(12));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(16), 16);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(20), 1);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(22), 2);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(24), (uint)Mixer.SampleRate);
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(28), (uint)Mixer.SampleRate * 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(32), 4);
+        BinaryPrimitives.WriteUInt16LittleEndian(h.AsSpan(34), 16);
+        "data"u8.CopyTo(h.AsSpan(36));
+        BinaryPrimitives.WriteUInt32LittleEndian(h.AsSpan(40), (uint)Math.Min(uint.MaxValue - 36, dataBytes));
+        return h;
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        Span<byte> h = stackalloc byte[44];
-        "RIFF"u8.CopyTo(h);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[4..], (uint)Math.Min(uint.MaxValue, 36 + dataBytes));
-        "WAVE"u8.CopyTo(h[8..]);
-        "fmt "u8.CopyTo(h[12..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[16..], 16);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[20..], 1);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[22..], 2);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[24..], (uint)Mixer.SampleRate);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[28..], (uint)Mixer.SampleRate * 4);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[32..], 4);
-        BinaryPrimitives.WriteUInt16LittleEndian(h[34..], 16);
-        "data"u8.CopyTo(h[36..]);
-        BinaryPrimitives.WriteUInt32LittleEndian(h[40..], (uint)Math.Min(uint.MaxValue, dataBytes));
-        if (stream.CanSeek)
+        try
         {
-            stream.Position = 0;
-            stream.Write(h);
+            UpdateHeader();
         }
-        stream.Dispose();
+        finally
+        {
+            stream.Dispose();
+        }
     }
 }

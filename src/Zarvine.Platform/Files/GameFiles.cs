@@ -1,3 +1,6 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
 namespace Zarvine.Platform;
 
 /// <summary>The few file operations the game performs itself (song import). None of them throws for disk trouble.</summary>
@@ -35,6 +38,34 @@ public static class GameFiles
     }
 
     /// <summary>
+    /// The number of imported songs in the folder: files named as the import names them, a song number from
+    /// <paramref name="firstNumber"/> up in plain decimal followed by ".mp3". Anything else there is not a song.
+    /// </summary>
+    public static int CountSongFiles(string path, int firstNumber)
+    {
+        try
+        {
+            var n = 0;
+            foreach (var f in Directory.EnumerateFiles(path, "*.mp3"))
+                if (SongNumberOf(Path.GetFileName(f)) is int number && number >= firstNumber) n++;
+            return n;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>The song number of a file name such as "61.mp3", or null ("061.mp3", "notes.txt", "61.MP3.bak").</summary>
+    public static int? SongNumberOf(string fileName)
+    {
+        if (!fileName.EndsWith(".mp3", StringComparison.Ordinal)) return null;
+        var digits = fileName.AsSpan(0, fileName.Length - 4);
+        if (digits.IsEmpty || digits[0] == '0' || digits.ContainsAnyExceptInRange('0', '9')) return null;
+        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
+    }
+
+    /// <summary>
     /// Copies <paramref name="source"/> to <paramref name="target"/>; refused (false) when the target exists
     /// or the copy fails. A failed copy leaves no partial target behind.
     /// </summary>
@@ -69,6 +100,60 @@ public static class GameFiles
 
     /// <summary>The file name without its folders and without its last extension ("a/Best Tune.final.mp3" gives "Best Tune.final").</summary>
     public static string FileNameWithoutExtension(string path) => Path.GetFileNameWithoutExtension(path);
+
+    /// <summary>
+    /// The text of a small regular file (a script, a level). A device, a pipe or a folder is refused before it is
+    /// opened (reading one could block or never end), and so is a file above <paramref name="maxBytes"/>; both
+    /// throw <see cref="IOException"/> with a message that says which.
+    /// </summary>
+    public static string ReadSmallText(string path, int maxBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
+        if (KindOf(path) is { } kind && kind != FileKind.Regular)
+            throw new IOException(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file (a device or a pipe)");
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        // Read at most one byte past the limit, whatever the file claims its length to be.
+        var buf = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(4096, f.CanSeek ? f.Length + 1 : 4096))];
+        int got = 0;
+        while (true)
+        {
+            if (got == buf.Length)
+            {
+                if (got > maxBytes) break;
+                Array.Resize(ref buf, (int)Math.Min(maxBytes + 1L, buf.Length * 2L));
+            }
+            int n = f.Read(buf, got, buf.Length - got);
+            if (n <= 0) break;
+            got += n;
+        }
+        if (got > maxBytes) throw new IOException($"it is larger than {FormatBytes(maxBytes)}");
+        return new UTF8Encoding(false).GetString(buf, 0, got).TrimStart('\uFEFF');
+    }
+
+    static string FormatBytes(int n) => n % (1024 * 1024) == 0 ? $"{n / (1024 * 1024)} MB" : n % 1024 == 0 ? $"{n / 1024} KB" : $"{n} bytes";
+
+    enum FileKind { Regular, Directory, Other }
+
+    // The file type from the runtime's own stat; null where that is not available (the read's cap still holds).
+    static FileKind? KindOf(string path)
+    {
+        if (OperatingSystem.IsWindows()) return null;
+        try
+        {
+            var status = new byte[256];
+            if (Stat(path, status) != 0) return null; // missing: the open below says so
+            int mode = BitConverter.ToInt32(status, 4) & 0xF000;
+            return mode switch { 0x8000 => FileKind.Regular, 0x4000 => FileKind.Directory, _ => FileKind.Other };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    // Follows links, like opening does; the status layout is the runtime's (flags, mode, ...), not libc's.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat")]
+    static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
 
     static bool IsFileTrouble(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException;

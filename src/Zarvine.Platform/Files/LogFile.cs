@@ -5,6 +5,8 @@ namespace Zarvine.Platform;
 /// <summary>
 /// <c>zarvine.log</c> in the data folder, as a sink for <see cref="Log"/>. The previous run's file is kept as
 /// <c>zarvine.log.1</c>; writing stops once the file passes <see cref="MaxBytes"/>; no failure ever escapes.
+/// A line that cannot be written (full disk) is lost, the file is opened again for the next one, and the
+/// first line that gets through is preceded by one saying how many were lost.
 /// </summary>
 public sealed class LogFile : TextWriter
 {
@@ -13,33 +15,54 @@ public sealed class LogFile : TextWriter
 
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    FileStream? stream;
-    readonly byte[] buffer = new byte[4096];
+    readonly Func<Stream>? reopen;
+    Stream? stream;
+    byte[] buffer = new byte[4096];
     readonly char[] one = new char[1];
     long written;
+    bool full;
+    int lost;
+    string? lostReason;
 
-    LogFile(FileStream? stream) => this.stream = stream;
+    internal LogFile(Stream? stream, Func<Stream>? reopen)
+    {
+        this.stream = stream;
+        this.reopen = reopen;
+    }
 
     public override Encoding Encoding => Utf8;
 
     /// <summary>Bytes in the file so far.</summary>
     public long Length => written;
 
-    /// <summary>Rotates the old log and opens a new one; when that fails the writer silently drops everything.</summary>
+    /// <summary>Rotates the old log and opens a new one; when that fails, lines are dropped until it can be opened.</summary>
     public static LogFile Open(string dataDir)
     {
+        string path;
         try
         {
-            Directory.CreateDirectory(dataDir);
-            var path = Path.Combine(dataDir, FileName);
-            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
-            return new LogFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read));
+            path = Path.Combine(dataDir, FileName);
         }
         catch (Exception e) when (IsTrouble(e))
         {
-            return new LogFile(null);
+            return new LogFile(null, null);
+        }
+        // Unbuffered: each line goes to the system at once, and a failed write loses that line only.
+        Stream Append() => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, 0);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            if (File.Exists(path)) File.Move(path, path + ".1", overwrite: true);
+            return new LogFile(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 0), Append);
+        }
+        catch (Exception e) when (IsTrouble(e))
+        {
+            return new LogFile(null, Append) { lostReason = e.Message };
         }
     }
+
+    /// <summary>Lines lost since the last one that was written.</summary>
+    public int LostLines => lost;
 
     public override void Write(char value)
     {
@@ -55,66 +78,90 @@ public sealed class LogFile : TextWriter
 
     public override void Write(char[] chars, int index, int count) => Write(chars.AsSpan(index, count));
 
-    public override void Write(ReadOnlySpan<char> chars)
+    public override void Write(ReadOnlySpan<char> chars) => Put(chars, ReadOnlySpan<char>.Empty);
+
+    // A line that starts below the limit is written whole, newline included, in one write.
+    public override void WriteLine(string? value) => Put(value.AsSpan(), CoreNewLine);
+
+    void Put(ReadOnlySpan<char> text, ReadOnlySpan<char> end)
     {
-        if (!Full()) WriteRaw(chars);
+        if (full) return;
+        if (written >= MaxBytes)
+        {
+            full = true;
+            Drop();
+            return;
+        }
+        if (stream is null && !Reopen())
+        {
+            lost++;
+            return;
+        }
+        if (lost > 0)
+        {
+            int n = lost;
+            lost = 0;
+            if (!Send($"[error] log: {n} lines could not be written ({lostReason ?? "write failed"})", CoreNewLine))
+            {
+                lost = n + 1;
+                return;
+            }
+        }
+        if (!Send(text, end)) lost++;
     }
 
-    public override void WriteLine(string? value)
+    bool Send(ReadOnlySpan<char> text, ReadOnlySpan<char> end)
     {
-        // A line that starts below the limit is written whole, newline included.
-        if (Full()) return;
-        WriteRaw(value.AsSpan());
-        WriteRaw(CoreNewLine);
-    }
-
-    bool Full()
-    {
-        if (written < MaxBytes) return stream is null;
-        Stop();
-        return true;
-    }
-
-    void WriteRaw(ReadOnlySpan<char> chars)
-    {
-        if (stream is null) return;
+        int size = Utf8.GetMaxByteCount(text.Length + end.Length);
+        if (buffer.Length < size) buffer = new byte[Math.Max(size, buffer.Length * 2)];
+        int bytes = Utf8.GetBytes(text, buffer);
+        bytes += Utf8.GetBytes(end, buffer.AsSpan(bytes));
         try
         {
-            while (!chars.IsEmpty)
-            {
-                var take = Math.Min(chars.Length, buffer.Length / 4);
-                if (take < chars.Length && char.IsHighSurrogate(chars[take - 1])) take--;
-                var n = Utf8.GetBytes(chars[..take], buffer);
-                stream.Write(buffer, 0, n);
-                written += n;
-                chars = chars[take..];
-            }
+            stream!.Write(buffer, 0, bytes);
+            stream.Flush();
+            written += bytes;
+            return true;
         }
         catch (Exception e) when (IsTrouble(e))
         {
-            Stop();
+            lostReason = e.Message;
+            Drop();
+            return false;
+        }
+    }
+
+    bool Reopen()
+    {
+        if (reopen is null) return false;
+        try
+        {
+            stream = reopen();
+            return true;
+        }
+        catch (Exception e) when (IsTrouble(e))
+        {
+            lostReason = e.Message;
+            return false;
         }
     }
 
     public override void Flush()
     {
-        try
-        {
-            stream?.Flush();
-        }
-        catch (Exception e) when (IsTrouble(e))
-        {
-            Stop();
-        }
+        // Every line is handed to the system as it is written.
     }
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing) Stop();
+        if (disposing)
+        {
+            full = true;
+            Drop();
+        }
         base.Dispose(disposing);
     }
 
-    void Stop()
+    void Drop()
     {
         var s = stream;
         stream = null;

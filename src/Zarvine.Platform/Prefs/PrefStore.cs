@@ -24,6 +24,8 @@ public sealed class PrefStore : IDisposable
         public Entry(string text) { Number = 0; Text = text; }
     }
 
+    const string Upsert = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
+
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly Log? log;
     readonly string? path;
@@ -37,11 +39,19 @@ public sealed class PrefStore : IDisposable
     bool troubleLogged;
     bool disposed;
 
+    // Opening failed for disk trouble (full, read-only): the file is opened again now and then, on a set.
+    bool reopenPending;
+    long lastOpenAttempt = Environment.TickCount64;
+    Action<SqliteConnection>? tune;
+
     PrefStore(Log? log, string? path)
     {
         this.log = log;
         this.path = path;
     }
+
+    /// <summary>How long a store that could not open its file waits between two attempts (tests set zero).</summary>
+    internal TimeSpan ReopenInterval { get; set; } = TimeSpan.FromSeconds(2);
 
     /// <summary>A store that keeps nothing beyond the process (tests, no data folder).</summary>
     public static PrefStore InMemory() => new(null, null);
@@ -61,16 +71,26 @@ public sealed class PrefStore : IDisposable
         string file;
         try
         {
-            Directory.CreateDirectory(dataDir);
             file = Path.Combine(Path.GetFullPath(dataDir), FileName);
         }
         catch (Exception e) when (IsDiskTrouble(e))
         {
-            log.Error($"prefs: cannot create the data folder {dataDir} ({e.Message}); playing on without saving");
+            log.Error($"prefs: the data folder {dataDir} is not a usable path ({e.Message}); playing on without saving");
             return new PrefStore(log, null);
         }
+        var store = new PrefStore(log, file) { tune = tune };
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            log.Error($"prefs: cannot create the data folder {dataDir} ({e.Message}); playing on without saving " +
+                      "for now, changes are written once the folder can be made");
+            store.reopenPending = true;
+            return store;
+        }
 
-        var store = new PrefStore(log, file);
         try
         {
             store.Attach(tune);
@@ -87,6 +107,7 @@ public sealed class PrefStore : IDisposable
             {
                 store.Detach();
                 store.values.Clear();
+                store.reopenPending = !(e is DamagedFileException);
                 log.Error($"prefs: cannot start a fresh {file} ({e.Message}); playing on without saving");
             }
         }
@@ -100,8 +121,9 @@ public sealed class PrefStore : IDisposable
         {
             store.Detach();
             store.LoadReadOnly();
+            store.reopenPending = true;
             log.Error($"prefs: cannot write {file} ({e.Message}); playing on with {store.values.Count} saved " +
-                      "values in memory, changes will not be kept");
+                      "values in memory, changes are written once the disk takes writes again");
         }
         return store;
     }
@@ -154,12 +176,24 @@ public sealed class PrefStore : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        // A last chance for changes the disk refused so far.
+        if (unsaved.Count > 0)
+        {
+            if (db is null) Reopen(force: true);
+            else CatchUp();
+        }
         Detach();
     }
 
     void Save(string key)
     {
-        if (db is null) return;
+        if (db is null)
+        {
+            if (!reopenPending) return;
+            unsaved.Add(key);
+            Reopen(force: false);
+            return;
+        }
         try
         {
             Write(key);
@@ -174,6 +208,49 @@ public sealed class PrefStore : IDisposable
         }
         unsaved.Remove(key);
         if (unsaved.Count > 0) CatchUp();
+    }
+
+    // Opening failed for disk trouble: try again (at most once per ReopenInterval unless forced) and, once
+    // the file opens, write the values changed meanwhile over what it holds.
+    void Reopen(bool force)
+    {
+        long now = Environment.TickCount64;
+        if (!force && now - lastOpenAttempt < (long)ReopenInterval.TotalMilliseconds) return;
+        lastOpenAttempt = now;
+        var before = new Dictionary<string, Entry>(values, StringComparer.Ordinal);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path!)!);
+            Attach(tune);
+        }
+        catch (Exception e) when (e is DamagedFileException or NewerFileException || IsDiskTrouble(e))
+        {
+            Detach();
+            Restore(before, null);
+            if (e is DamagedFileException or NewerFileException)
+            {
+                // The file changed under us into one this run must not write; the values stay in memory.
+                reopenPending = false;
+                log?.Error($"prefs: {path} can no longer be used ({e.Message}); playing on without saving");
+            }
+            return;
+        }
+        reopenPending = false;
+        // The file's values as they are now, with this run's changes over them.
+        Restore(before, unsaved);
+        CatchUp();
+    }
+
+    // Puts back the values held before a reopen: all of them, or only the listed keys over the file's.
+    void Restore(Dictionary<string, Entry> before, HashSet<string>? only)
+    {
+        if (only is null)
+        {
+            values.Clear();
+            foreach (var kv in before) values[kv.Key] = kv.Value;
+            return;
+        }
+        foreach (var k in only) values[k] = before[k];
     }
 
     // The disk takes writes again: save what failed before, in one transaction.
@@ -236,12 +313,8 @@ public sealed class PrefStore : IDisposable
         Exec("PRAGMA synchronous = NORMAL");
         if (version < SchemaVersion) Migrate(version);
 
-        upsertInt = Prepare("INSERT INTO prefs(key, value) VALUES($key, $value) " +
-                            "ON CONFLICT(key) DO UPDATE SET value = excluded.value", SqliteType.Integer,
-                            out intKey, out intValue);
-        upsertText = Prepare("INSERT INTO prefs(key, value) VALUES($key, $value) " +
-                             "ON CONFLICT(key) DO UPDATE SET value = excluded.value", SqliteType.Text,
-                             out textKey, out textValue);
+        upsertInt = Prepare(Upsert, SqliteType.Integer, out intKey, out intValue);
+        upsertText = Prepare(Upsert, SqliteType.Text, out textKey, out textValue);
         tune?.Invoke(connection);
     }
 
@@ -262,6 +335,13 @@ public sealed class PrefStore : IDisposable
             if (version > SchemaVersion) throw new NewerFileException(version);
             var hasTable = Convert.ToInt64(Scalar(connection,
                 "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'")) > 0;
+            if (hasTable)
+            {
+                // The game's writes need key to be a unique column; compiling one tells without writing.
+                using var probe = connection.CreateCommand();
+                probe.CommandText = Upsert;
+                probe.Prepare();
+            }
             if (hasTable || version > 0) Load(connection);
             return version;
         }
@@ -299,21 +379,29 @@ public sealed class PrefStore : IDisposable
     {
         values.Clear();
         using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, typeof(value), value FROM prefs";
+        cmd.CommandText = "SELECT typeof(key), key, typeof(value), value FROM prefs";
         using var reader = cmd.ExecuteReader();
         var skipped = 0;
+        var badKeys = 0;
         while (reader.Read())
         {
-            var key = reader.GetString(0);
-            switch (reader.GetString(1))
+            // A row without a text key (NULL, a number, bytes) can only come from another program's hand;
+            // it names no value of the game, so it is skipped and the others are kept.
+            if (reader.GetString(0) != "text")
+            {
+                badKeys++;
+                continue;
+            }
+            var key = reader.GetString(1);
+            switch (reader.GetString(2))
             {
                 case "integer":
-                    var n = reader.GetInt64(2);
+                    var n = reader.GetInt64(3);
                     if (n is >= int.MinValue and <= int.MaxValue) values[key] = new Entry((int)n);
                     else skipped++;
                     break;
                 case "text":
-                    values[key] = new Entry(reader.GetString(2));
+                    values[key] = new Entry(reader.GetString(3));
                     break;
                 default:
                     skipped++;
@@ -321,6 +409,8 @@ public sealed class PrefStore : IDisposable
             }
         }
         if (skipped > 0) log?.Debug($"prefs: ignored {skipped} saved values of a kind this game never writes");
+        if (badKeys > 0)
+            log?.Error($"prefs: skipped {badKeys} saved rows without a usable key in {path}; the other values are kept");
     }
 
     // After trouble on open: keep what the file holds, if it can be read at all.

@@ -70,8 +70,75 @@ public class LevelFileTests
     [InlineData("{\"kind\":\"lava\",\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]]}")]
     [InlineData("{\"roadWidth\":0,\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]]}")]
     [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"enemies\":[{\"mover\":\"teleport\"}]}")]
+    [InlineData("{\"path\":null}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"rotators\":null}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"enemies\":null}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"decorations\":null}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"decorations\":[null]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"decorations\":[{\"kind\":null}]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"rotators\":[null]}")]
+    [InlineData("{\"path\":[[5,0,5],[5,0,5],[5,0,5],[5,0,5]]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,1e30]]}")]
+    [InlineData("{\"path\":[[0,0,0],[9000,0,0],[-9000,0,0],[9000,0,0]]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"decorations\":[{\"x\":1e30}]}")]
+    [InlineData("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"rotators\":[{\"armLength\":1e30}]}")]
     public void DamagedLevelFilesAreRefused(string json) =>
         Assert.Throws<InvalidDataException>(() => LevelData.FromJson(json));
+
+    [Fact]
+    public void TooManyDecorationsAreRefusedBeforeTheSceneIsBuilt()
+    {
+        var d = LevelGenerator.Generate(5);
+        for (int i = d.decorations.Count; i <= LevelData.MaxDecorations; i++) d.decorations.Add(new DecorData { x = i % 100, z = i / 100 });
+        var e = Assert.Throws<InvalidDataException>(() => LevelData.FromJson(d.ToJson()));
+        Assert.Contains("decorations", e.Message);
+    }
+
+    [Theory]
+    [InlineData("null lists")]
+    [InlineData("one spot")]
+    [InlineData("far away")]
+    [InlineData("200,000 decorations")]
+    public void AnOutOfBoundsFileIsLoggedOnceAndTheGeneratedLevelIsPlayed(string kind)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "zarvine-levels-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "levels"));
+        var path = LevelFiles.PathOf(root, 6);
+        switch (kind)
+        {
+            case "null lists":
+                File.WriteAllText(path, "{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"rotators\":null,\"enemies\":null,\"decorations\":null}");
+                break;
+            case "one spot":
+                File.WriteAllText(path, "{\"path\":[[1,1,1],[1,1,1],[1,1,1],[1,1,1]]}");
+                break;
+            case "far away":
+                File.WriteAllText(path, "{\"path\":[[0,0,0],[0,0,1e30],[0,0,-1e30],[0,0,1e30]]}");
+                break;
+            default:
+                using (var w = new StreamWriter(path))
+                {
+                    w.Write("{\"path\":[[0,0,0],[0,0,1],[0,0,2],[0,0,3]],\"decorations\":[");
+                    for (int i = 0; i < 200_000; i++) w.Write(i == 0 ? "{\"x\":1}" : ",{\"x\":1}");
+                    w.Write("]}");
+                }
+                break;
+        }
+        try
+        {
+            using var engine = new Engine(new EngineOptions { AssetsRoot = root });
+            var data = LevelFiles.Load(engine, 6);
+            Assert.Equal(LevelGenerator.Generate(6).ToJson(), data.ToJson());
+            Assert.Contains("level06.json", Assert.Single(engine.Log.Errors));
+            // What the player then gets: the generated level, built and started like any other.
+            using var run = new LevelRun(data);
+            Assert.False(run.Failed);
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 
     [Fact]
     public void ADamagedFileIsLoggedAndTheLevelIsGeneratedInstead()

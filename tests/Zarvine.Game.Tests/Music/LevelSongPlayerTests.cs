@@ -10,13 +10,17 @@ sealed class MusicWorld : IDisposable
     public readonly HeadlessHost Host;
     public LevelSongPlayer Player = null!;
 
-    public MusicWorld(Action<PrefStore>? prefs = null, params string?[] importedFiles)
+    public MusicWorld(Action<PrefStore>? prefs = null, params string?[] importedFiles) : this(prefs, [], importedFiles) { }
+
+    /// <param name="otherFiles">Files in the imported-songs folder that the import never writes.</param>
+    public MusicWorld(Action<PrefStore>? prefs, string[] otherFiles, string?[] importedFiles)
     {
-        if (importedFiles.Length > 0)
+        if (importedFiles.Length + otherFiles.Length > 0)
         {
             Directory.CreateDirectory(Path.Combine(DataDir, "Songs"));
             for (int i = 0; i < importedFiles.Length; i++)
                 File.WriteAllText(Path.Combine(DataDir, "Songs", $"{61 + i}.mp3"), importedFiles[i] ?? "");
+            foreach (var f in otherFiles) File.WriteAllText(Path.Combine(DataDir, "Songs", f), "");
         }
         Engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = DataDir });
         prefs?.Invoke(Engine.Prefs);
@@ -74,6 +78,15 @@ public class LevelSongPlayerTests
         Assert.Same(list[60], w.Source.clip);
         Assert.Same(list[60], w.Player.tempclip);
         Assert.False(w.Source.isPlaying); // not started here
+    }
+
+    [Fact]
+    public void Only_files_named_as_the_import_names_them_count_as_songs()
+    {
+        using var w = new MusicWorld(p => p.SetInt("ResourceSongCount", 60),
+            ["notes.txt", "061.mp3", "7.mp3", "63.MP3", "cover.jpg", "64.mp3.part"], ["first", "second"]);
+        Assert.Equal(63, w.Player.count);
+        Assert.Equal(new[] { "61", "62" }, w.Player.newsongsInResources.Skip(60).Select(c => c.name));
     }
 
     [Theory]

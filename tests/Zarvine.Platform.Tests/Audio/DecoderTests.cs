@@ -56,10 +56,17 @@ public sealed class DecoderTests : IDisposable
     [InlineData("text", "this is not an mp3 file at all, just words\n")]
     [InlineData("zeros", null)]
     [InlineData("empty", "")]
+    [InlineData("random", "200 KB")]
     public void An_unplayable_file_stays_silent_and_logs_one_line(string name, string? content)
     {
         var path = Path.Combine(dir, name + ".mp3");
         if (content is null) File.WriteAllBytes(path, new byte[64 * 1024]);
+        else if (name == "random")
+        {
+            var bytes = new byte[200 * 1024];
+            new Random(15).NextBytes(bytes);
+            File.WriteAllBytes(path, bytes);
+        }
         else File.WriteAllText(path, content);
         var src = new GameObject(engine, "music").AddComponent<AudioSource>();
         src.clip = engine.Audio.LoadClip("file://" + path);

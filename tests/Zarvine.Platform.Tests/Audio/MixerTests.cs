@@ -238,4 +238,36 @@ public class MixerTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_wav_file_whose_writer_never_finished_is_readable_up_to_the_last_second()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"zarvine-killed-{Guid.NewGuid():N}.wav");
+        var writer = new WavWriter(path);
+        try
+        {
+            Assert.Equal(0, ReadBack(path));
+            var block = new float[HeadlessHost.AudioFramesPerFrame * 2];
+            Array.Fill(block, 0.25f);
+            for (int i = 0; i < 150; i++) writer.Write(block); // 2.5 s
+
+            // As a killed process leaves it: only what the writer handed to the system.
+            long frames = ReadBack(path);
+            Assert.InRange(frames, 2 * 44100, 150 * HeadlessHost.AudioFramesPerFrame);
+            writer.Dispose();
+            Assert.Equal(150 * HeadlessHost.AudioFramesPerFrame, ReadBack(path));
+        }
+        finally
+        {
+            writer.Dispose();
+            File.Delete(path);
+        }
+
+        static long ReadBack(string file)
+        {
+            using var dec = new WavDecoder(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+            Assert.Equal((44100, 2), (dec.SampleRate, dec.Channels));
+            return dec.LengthFrames;
+        }
+    }
 }

@@ -110,6 +110,37 @@ public class SynthTests
         Assert.All(clips, c => Assert.True(c.isReady));
     }
 
+    [Fact]
+    public void A_broken_song_description_keeps_its_place_silent_with_one_line()
+    {
+        var root = Directory.CreateTempSubdirectory("zarvine-songs-").FullName;
+        try
+        {
+            var songs = Directory.CreateDirectory(Path.Combine(root, "Songs")).FullName;
+            var shipped = Directory.GetFiles(Path.Combine(Assets.LocateRoot(), "Songs"), "*.json").Order(StringComparer.Ordinal).ToArray();
+            File.Copy(shipped[0], Path.Combine(songs, "01-first.json"));
+            File.WriteAllText(Path.Combine(songs, "02-copper-tide.json"), "{ \"title\": ");
+            File.Copy(shipped[2], Path.Combine(songs, "03-third.json"));
+            var engine = new Engine(new EngineOptions { AssetsRoot = root });
+
+            var clips = engine.Assets.LoadAll<AudioClip>("Songs");
+
+            Assert.Equal(3, clips.Length);
+            Assert.Equal("Copper Tide", clips[1].name);
+            Assert.Equal(AudioDataLoadState.Failed, clips[1].loadState);
+            Assert.True(clips[0].isReady && clips[2].isReady);
+            Assert.Equal(SongDescription.Parse(File.ReadAllText(shipped[2])).title, clips[2].name);
+            Assert.Contains("02-copper-tide.json", Assert.Single(engine.Log.Errors));
+            var pcm = new float[4410];
+            clips[1].CreateStream().Read(pcm);
+            Assert.All(pcm, v => Assert.Equal(0f, v));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     [Theory]
     [InlineData("Btn/buttonsound", 0.03, 0.12)]
     [InlineData("Btn/rewardsound", 0.5, 1.2)]

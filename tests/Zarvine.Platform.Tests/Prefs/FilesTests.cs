@@ -133,6 +133,55 @@ public class LogFileTests
         Assert.Single(log.Errors);
     }
 
+    [Fact]
+    public void After_failed_writes_the_log_goes_on_and_says_once_how_many_lines_were_lost()
+    {
+        var disk = new MemoryStream();
+        var failing = false;
+        int opens = 0;
+        var file = new LogFile(new Flaky(disk, () => failing), () =>
+        {
+            opens++;
+            if (failing) throw new IOException("No space left on device");
+            return new Flaky(disk, () => failing);
+        });
+        var log = new Log();
+        log.AddSink(file);
+
+        log.Error("one");
+        failing = true;
+        log.Error("two");
+        log.Error("three");
+        failing = false;
+        log.Error("four");
+        log.Error("five");
+
+        var lines = Encoding.UTF8.GetString(disk.ToArray()).Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(new[] { "[error] one", "[error] log: 2 lines could not be written (No space left on device)", "[error] four", "[error] five" }, lines);
+        Assert.Equal(2, opens);
+        Assert.Equal(0, file.LostLines);
+    }
+
+    // Writes through to a shared buffer, failing while told to; disposing leaves the buffer open.
+    sealed class Flaky(MemoryStream disk, Func<bool> failing) : Stream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (failing()) throw new IOException("No space left on device");
+            disk.Write(buffer, offset, count);
+        }
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => disk.Length;
+        public override long Position { get => disk.Position; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+    }
+
     static string ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

@@ -5,7 +5,7 @@ namespace Zarvine.Platform.Tests.Prefs;
 
 public class PrefStoreDamageTests
 {
-    public static TheoryData<string> DamageKinds => new() { "garbage", "text", "header then garbage", "truncated", "foreign table" };
+    public static TheoryData<string> DamageKinds => new() { "garbage", "text", "header then garbage", "truncated", "foreign table", "table without a key column" };
 
     // Writes a damaged prefs.db of the given kind into the folder.
     static void MakeDamaged(string kind, TempFolder dir)
@@ -34,15 +34,19 @@ public class PrefStoreDamageTests
                 File.WriteAllBytes(file, whole[..(whole.Length / 2)]);
                 break;
             case "foreign table":
-                using (var c = new SqliteConnection($"Data Source={file};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE prefs (name TEXT, amount REAL); INSERT INTO prefs VALUES ('a', 1.5)";
-                    cmd.ExecuteNonQuery();
-                }
+                Sql(file, "CREATE TABLE prefs (name TEXT, amount REAL); INSERT INTO prefs VALUES ('a', 1.5)");
+                break;
+            case "table without a key column":
+                Sql(file, "CREATE TABLE prefs (key, value); INSERT INTO prefs VALUES ('Coins', 5); PRAGMA user_version = 1");
                 break;
         }
+    }
+
+    static void Sql(string file, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={file};Pooling=False");
+        c.Open();
+        PrefStoreTests.Query(c, sql);
     }
 
     [Theory]
@@ -197,6 +201,77 @@ public class PrefStoreDamageTests
         for (var i = 0; i < 20; i++) Assert.Equal(big, reopened.GetString($"song{i}"));
         Assert.Equal(90, reopened.GetInt("Coins"));
         Assert.Equal(1, reopened.GetInt("Music"));
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Rows_without_a_usable_key_are_skipped_with_one_line_and_the_other_values_are_kept()
+    {
+        using var dir = new TempFolder();
+        // A plain rowid table lets its primary key hold NULL; another program wrote these rows.
+        Sql(dir.File("prefs.db"), "CREATE TABLE prefs (key TEXT PRIMARY KEY, value); PRAGMA user_version = 1;" +
+                                  "INSERT INTO prefs VALUES ('Coins', 120), (NULL, 5), (x'00ff', 6), ('1', 'Best Tune')");
+        var log = new Log();
+
+        using (var store = PrefStore.Open(dir.Path, log))
+        {
+            Assert.True(store.IsSaving);
+            Assert.Equal(120, store.GetInt("Coins"));
+            Assert.Equal("Best Tune", store.GetString("1"));
+            store.SetInt("Coins", 170);
+        }
+
+        Assert.Contains("skipped 2 saved rows", Assert.Single(log.Errors));
+        Assert.False(File.Exists(dir.File("prefs.db.damaged-1")));
+        using var again = PrefStore.Open(dir.Path, new Log());
+        Assert.Equal(170, again.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("on the next set")]
+    [InlineData("on closing")]
+    public void A_disk_full_at_start_is_written_to_once_it_takes_writes_again(string when)
+    {
+        using var dir = new TempFolder();
+        using (var first = PrefStore.Open(dir.Path, new Log()))
+        {
+            first.SetInt("Coins", 120);
+            first.SetString("1", "Best Tune");
+        }
+        var log = new Log();
+        var full = true;
+        // Setting up the connection fails as a full disk makes it fail, until there is room again.
+        Action<SqliteConnection> tune = _ =>
+        {
+            if (full) throw new SqliteException("database or disk is full", 13);
+        };
+
+        using (var store = PrefStore.Open(dir.Path, log, tune))
+        {
+            store.ReopenInterval = TimeSpan.Zero;
+            Assert.False(store.IsSaving);
+            Assert.Equal(120, store.GetInt("Coins"));
+            store.SetInt("Coins", 170);
+            store.SetString("2", "Other Tune");
+            Assert.False(store.IsSaving);
+            Assert.Equal(2, store.UnsavedCount);
+
+            full = false;
+            if (when == "on the next set")
+            {
+                store.SetInt("Music", 1);
+                Assert.True(store.IsSaving);
+                Assert.Equal(0, store.UnsavedCount);
+                Assert.Equal(170, store.GetInt("Coins"));
+            }
+        }
+
+        Assert.Contains("cannot write", Assert.Single(log.Errors));
+        using var reopened = PrefStore.Open(dir.Path, log);
+        Assert.Equal(170, reopened.GetInt("Coins"));
+        Assert.Equal("Best Tune", reopened.GetString("1"));
+        Assert.Equal("Other Tune", reopened.GetString("2"));
+        Assert.Equal(when == "on the next set" ? 1 : 0, reopened.GetInt("Music"));
         Assert.Single(log.Errors);
     }
 }
