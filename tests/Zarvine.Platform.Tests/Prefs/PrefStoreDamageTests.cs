@@ -170,6 +170,32 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
+    public void Changes_made_while_the_folder_was_read_only_at_start_are_written_once_it_takes_writes_again()
+    {
+        using var dir = new TempFolder();
+        var data = Path.Combine(dir.Path, "data");
+        using (var first = PrefStore.Open(data, new Log())) first.SetInt("Coins", 120);
+        var log = new Log();
+        PrefStore store;
+        using (var locked = UnwritableFolder.TryLock(data, out var why) ?? throw new InvalidOperationException(why))
+        {
+            store = PrefStore.Open(data, log);
+            store.SetInt("Coins", 170);
+            store.SetInt("Music", 0);
+            Assert.False(store.IsSaving);
+        }
+        // The same run goes on: the next change, or at the latest the close, writes what was kept in memory.
+        store.SetString("lastsong", "Neon Harbour");
+        store.Dispose();
+        Assert.Single(log.Errors);
+
+        using var reopened = PrefStore.Open(data, new Log());
+        Assert.Equal(170, reopened.GetInt("Coins"));
+        Assert.Equal(0, reopened.GetInt("Music", 1));
+        Assert.Equal("Neon Harbour", reopened.GetString("lastsong"));
+    }
+
+    [Fact]
     public void A_full_disk_is_logged_once_and_the_values_written_meanwhile_are_saved_once_there_is_room()
     {
         using var dir = new TempFolder();
