@@ -91,8 +91,9 @@ public class DesktopDevice : DeviceServices
         ShowToast("Copied to the clipboard");
     }
 
-    public void ShowToast(string message, float seconds = 2.2f)
+    public override void ShowToast(string message, float seconds = 2.2f)
     {
+        base.ShowToast(message, seconds);
         toast = message;
         toastLeft = seconds;
     }

@@ -59,6 +59,7 @@ public static class GameBoot
     public static void StartAt(Engine engine, int startScene)
     {
         SeedSkippedScenes(engine.Prefs, startScene);
+        StageReward.PayOwed(engine);
         engine.Scenes.LoadFirst(startScene);
     }
 

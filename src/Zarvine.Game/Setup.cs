@@ -62,6 +62,7 @@ public static class Setup
         {
             int count = engine.Scenes.sceneCountInBuildSettings;
             if (o.Scene is int n && n >= count) throw new UsageException($"--scene {n}: the game has scenes 0 to {count - 1}");
+            StageReward.PayOwed(engine);
             engine.Scenes.LoadFirst(o.Scene ?? 0);
         }
     }

@@ -85,7 +85,8 @@ public sealed partial class Retry_Next
     {
         Startnow = false;
         Startcoins = true;
-        Coins.Earn(PrefStore, StageReward);
+        // The owed reward is paid and its note cleared in one write.
+        Game.StageReward.Collect(PrefStore, StageReward);
     }
 
     /// <summary>

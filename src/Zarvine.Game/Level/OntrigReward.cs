@@ -20,10 +20,7 @@ public sealed class OntrigReward : Component
 
     public void Complete()
     {
-        var prefs = PrefStore;
-        int scene = SceneManager.activeSceneIndex;
-        prefs.SetInt(StarRecord.KeyFor(scene), 3);
-        if (scene > prefs.GetInt("LevelsS") + 2) prefs.SetInt("LevelsS", scene - 2);
+        StageReward.RecordCompletion(PrefStore, SceneManager.activeSceneIndex, Retry_Next.StageReward);
         if (Retry_Next.instance.Alive()) Retry_Next.instance!.CompletePanel();
         AdsManager.Instance?.ShowAdMobBanner();
         AdsManager.Instance?.ShowPriorityInterstitial();

@@ -49,6 +49,13 @@ public class DeviceServices
 
     /// <summary>Hands a text to the system's sharing (the desktop copies it to the clipboard).</summary>
     public virtual void Share(string text) => sharedTexts.Add(text);
+
+    readonly List<string> toasts = new();
+    /// <summary>Every short message shown over the game so far, oldest first.</summary>
+    public IReadOnlyList<string> Toasts => toasts;
+
+    /// <summary>Shows a short message over the game for a moment (the desktop draws it; headless runs keep the list).</summary>
+    public virtual void ShowToast(string message, float seconds = 2.2f) => toasts.Add(message);
 }
 
 /// <summary>The engine's random numbers (seeded, so a test or a replay is repeatable).</summary>

@@ -166,6 +166,34 @@ public sealed class PrefStore : IDisposable
         Save(key);
     }
 
+    /// <summary>
+    /// Sets several ints in one write: after a crash the file holds all of them or none (a reward paid
+    /// and the note that it is owed cleared together).
+    /// </summary>
+    public void SetInts(params ReadOnlySpan<(string key, int value)> pairs)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        foreach (var (k, v) in pairs)
+        {
+            ArgumentNullException.ThrowIfNull(k);
+            values[k] = new Entry(v);
+        }
+        if (db is null)
+        {
+            if (!reopenPending) return;
+            foreach (var (k, _) in pairs) unsaved.Add(k);
+            Reopen(force: false);
+            return;
+        }
+        bool recovering = unsaved.Count > 0;
+        foreach (var (k, _) in pairs) unsaved.Add(k);
+        int before = unsaved.Count;
+        CatchUp(quiet: !recovering);
+        if (unsaved.Count == 0 || troubleLogged) return;
+        troubleLogged = true;
+        log?.Error($"prefs: cannot write {path}; playing on with the values in memory ({before} waiting)");
+    }
+
     /// <summary>False when the store keeps nothing beyond this run (in memory, or the file could not be opened).</summary>
     internal bool IsSaving => db is not null;
 
@@ -254,7 +282,7 @@ public sealed class PrefStore : IDisposable
     }
 
     // The disk takes writes again: save what failed before, in one transaction.
-    void CatchUp()
+    void CatchUp(bool quiet = false)
     {
         try
         {
@@ -273,7 +301,7 @@ public sealed class PrefStore : IDisposable
                     upsertText.Transaction = null;
                 }
             }
-            log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
+            if (!quiet) log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
             unsaved.Clear();
             troubleLogged = false;
         }
