@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zarvine.Platform.Ads;
 
 namespace Zarvine.Platform;
 
@@ -57,6 +58,8 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new Mixer(Log);
         AddSystem(Audio);
+        Ads = new AdPlatform(this, options.Seed);
+        AddSystem(Ads);
         Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
         foreach (var reset in SnapshotResets()) reset(this);
     }
@@ -72,6 +75,9 @@ public sealed class Engine : IDisposable
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public Mixer Audio { get; }
+
+    /// <summary>The simulated ad networks; a full-screen ad takes the input and holds the game's clock.</summary>
+    public AdPlatform Ads { get; }
 
     /// <summary>The player's data folder (saved state, imported songs, log).</summary>
     public string DataPath { get; }
@@ -109,7 +115,7 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of game logic, <paramref name="realDelta"/> seconds after the previous one.</summary>
     public void Frame(float realDelta, in InputFrame input)
     {
-        Input.Poll(input);
+        Input.Poll(Ads.FilterInput(input));
         Time.Advance(realDelta);
         RunStarts();
 
