@@ -203,7 +203,11 @@ public abstract class FullScreenAd
         };
         var ad = new ShownAd(p, AdNetwork.AdMob, Kind, AdUnitId, sdk.IsTestUnit(AdUnitId), length, closeAfter, null, false,
             ended: (_, _) => Ended(),
-            reachedEnd: atEnd is null ? null : _ => p.After(0, atEnd),
+            reachedEnd: atEnd is null ? null : _ =>
+            {
+                p.Note("paid", AdNetwork.AdMob, Kind, AdUnitId);
+                p.After(0, atEnd);
+            },
             clicked: _ => p.After(0, () => Clicked?.Invoke()));
         if (!p.Begin(ad)) return;
         state = State.Showing;
@@ -222,8 +226,6 @@ public abstract class FullScreenAd
         onScreen = null;
         sdk.Platform.After(0, () => FullScreenClosed?.Invoke());
     }
-
-    private protected AdPlatform Platform => sdk.Platform;
 }
 
 public sealed class AppOpenAd : FullScreenAd
@@ -245,11 +247,7 @@ public sealed class RewardedAd : FullScreenAd
 {
     internal RewardedAd(AdMobSdk sdk, string id, ResponseInfo r) : base(sdk, id, r, AdKind.Rewarded, AdMobSdk.FullScreenValidity) { }
 
-    public void Show(Action<Reward>? onUserEarnedReward) => ShowCore(() =>
-    {
-        Platform.Note("paid", AdNetwork.AdMob, AdKind.Rewarded, AdUnitId);
-        onUserEarnedReward?.Invoke(new Reward("Reward", 1));
-    });
+    public void Show(Action<Reward>? onUserEarnedReward) => ShowCore(() => onUserEarnedReward?.Invoke(new Reward("Reward", 1)));
 }
 
 public enum AdPosition { Top, Bottom }
@@ -315,7 +313,7 @@ public sealed class BannerView
                 return;
             }
             IsLoaded = true;
-            House = platform.PickHouseAd();
+            House = platform.PickHouseAd(AdKind.Banner);
             platform.Note("loaded", AdNetwork.AdMob, AdKind.Banner, AdUnitId, House.Title);
             Loaded?.Invoke();
         });

@@ -219,10 +219,20 @@ public sealed class AdPlatform : IEngineSystem
         return null;
     }
 
-    internal HouseAd PickHouseAd()
+    int housePicks;
+
+    /// <summary>A level or a song of the game, in turns, so one format does not always show the same kind.</summary>
+    internal HouseAd PickHouseAd(AdKind kind)
     {
         var list = HouseAds;
-        return list[random.Range(0, list.Count)];
+        bool song = (housePicks++ + (int)kind) % 2 == 1;
+        int songs = 0;
+        foreach (var h in list) if (h.IsSong) songs++;
+        if (songs == 0 || songs == list.Count) return list[random.Range(0, list.Count)];
+        int pick = random.Range(0, song ? songs : list.Count - songs);
+        foreach (var h in list)
+            if (h.IsSong == song && pick-- == 0) return h;
+        return list[0];
     }
 
     internal void Note(string what, AdNetwork network, AdKind kind, string id, string detail = "") =>

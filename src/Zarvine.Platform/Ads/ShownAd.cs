@@ -29,7 +29,7 @@ public sealed class ShownAd
         this.reachedEnd = reachedEnd;
         this.clicked = clicked;
         StartedAt = platform.Now;
-        House = platform.PickHouseAd();
+        House = platform.PickHouseAd(kind);
     }
 
     public AdNetwork Network { get; }
