@@ -31,29 +31,13 @@ public class AdScriptTests
         Assert.Equal(new ScriptStep(4, 4, ScriptAction.Network, Arg: "off"), steps[3]);
     }
 
-    sealed class Catalog(Action<Engine> build) : ISceneCatalog
-    {
-        public int SceneCount => 1;
-        public void Build(int index, Engine engine) => build(engine);
-    }
-
-    sealed class Host(Engine e, ScriptPlayer p) : HeadlessHost(e, 540, 960)
-    {
-        protected override InputFrame ReadInput()
-        {
-            var f = base.ReadInput();
-            p.BeforeFrame(Engine, ref f);
-            return f;
-        }
-    }
-
     [Fact]
     public void A_script_shows_closes_skips_and_watches_ads_and_cannot_click_under_them()
     {
         var clicks = new List<string>();
         var engine = new Engine(new EngineOptions
         {
-            Catalog = new Catalog(e =>
+            Catalog = new ScriptTests.Catalog(e =>
             {
                 var canvas = new GameObject(e, "Canvas");
                 canvas.AddComponent<Canvas>();
@@ -79,7 +63,7 @@ public class AdScriptTests
             at 29 ad close
             at 30 click Canvas/Ok
             """));
-        var host = new Host(engine, player);
+        var host = new ScriptTests.Host(engine, player);
         host.RunSeconds(31);
 
         Assert.Equal(new[] { "Ok" }, clicks);
@@ -98,30 +82,18 @@ public class AdScriptTests
         Assert.True(player.Finished);
     }
 
-    static JsonElement RunProgram(string script, params string[] args)
+    static JsonElement RunProgram(string script, string[] args)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zarvine-ads-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var scriptFile = Path.Combine(dir, "ads.txt");
-        File.WriteAllText(scriptFile, script);
-        var stdout = Console.Out;
-        var stderr = Console.Error;
-        var captured = new StringWriter();
+        var file = Path.Combine(Path.GetTempPath(), "zarvine-ads-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, script);
         try
         {
-            Console.SetOut(captured);
-            Console.SetError(TextWriter.Null);
-            int code = Launcher.Run(new[] { "--headless", "--data-dir", Path.Combine(dir, "data"), "--script", scriptFile }.Concat(args).ToArray());
-            Assert.Equal(0, code);
+            return HeadlessRunTests.RunProgram(new[] { "--script", file }.Concat(args).ToArray());
         }
         finally
         {
-            Console.SetOut(stdout);
-            Console.SetError(stderr);
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            File.Delete(file);
         }
-        var last = captured.ToString().Trim().Split('\n')[^1];
-        return JsonDocument.Parse(last).RootElement.Clone();
     }
 
     static string[] Story(JsonElement report) => report.GetProperty("ads").EnumerateArray()

@@ -5,7 +5,7 @@ namespace Zarvine.Desktop.Tests;
 
 public class HeadlessRunTests
 {
-    static JsonElement RunProgram(params string[] args)
+    internal static JsonElement RunProgram(params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-run-" + Guid.NewGuid().ToString("N"));
         var stdout = Console.Out;

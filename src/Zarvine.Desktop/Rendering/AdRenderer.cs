@@ -25,8 +25,9 @@ public sealed class AdRenderer : IDisposable
 
     public void Draw(AdPlatform ads, int w, int h, float realTime)
     {
-        foreach (var b in ads.VisibleBanners)
-            if (ads.Showing is null) DrawBanner(b, ads.BannerRect(b), h, realTime);
+        var banners = ads.Banners;
+        for (int i = 0; i < banners.Count && ads.Showing is null; i++)
+            if (banners[i].IsOnScreen) DrawBanner(banners[i], ads.BannerRect(banners[i]), h, realTime);
         if (ads.Showing is { } ad) DrawFullScreen(ad, w, h, realTime);
     }
 
@@ -53,18 +54,20 @@ public sealed class AdRenderer : IDisposable
         Raylib.DrawRectangleRounded(new Rectangle(art.X + u, art.Y + 1.5f * u, art.Width, art.Height), 0.08f, 12, new RColor(0, 0, 0, 70));
         Raylib.DrawRectangleRounded(art, 0.08f, 12, new RColor(255, 255, 255, 235));
         var inner = new Rectangle(art.X + 2.5f * u, art.Y + 2.5f * u, art.Width - 5 * u, art.Height - 5 * u);
-        if (ad.House.IsSong) SongArt(inner, accent, t);
-        else LevelArt(inner, ad.House.Number, accent, t);
+        Picture(ad.House, inner, accent, t);
 
+        // Title, subtitle and button stacked under the picture, so a wide window cannot overlap them.
         float titleSize = FitSize(bold, ad.House.Title, w - 12 * u, 8.5f * u);
-        CentreText(bold, ad.House.Title, w / 2f, h * 0.655f, titleSize, RColor.White);
-        CentreText(regular, ad.House.Subtitle, w / 2f, h * 0.655f + titleSize * 1.25f, 4f * u, new RColor(255, 255, 255, 220));
+        float titleTop = MathF.Max(h * 0.655f, art.Y + art.Height + 3 * u);
+        CentreText(bold, ad.House.Title, w / 2f, titleTop, titleSize, RColor.White);
+        float subTop = titleTop + titleSize * 1.25f;
+        CentreText(regular, ad.House.Subtitle, w / 2f, subTop, 4f * u, new RColor(255, 255, 255, 220));
 
         // The call to action (a press on it is the ad's click).
         string call = ad.House.Call;
         float cs = 4.2f * u;
         float cw = bold.Measure(call, 0, call.Length, 0) * cs + 12 * u;
-        var cta = new Rectangle((w - cw) / 2, h * 0.77f, cw, cs * 2.6f);
+        var cta = new Rectangle((w - cw) / 2, MathF.Max(h * 0.77f, subTop + 8 * u), cw, cs * 2.6f);
         Raylib.DrawRectangleRounded(new Rectangle(cta.X, cta.Y + 0.8f * u, cta.Width, cta.Height), 1f, 12, new RColor(0, 0, 0, 60));
         Raylib.DrawRectangleRounded(cta, 1f, 12, accent);
         CentreText(bold, call, w / 2f, cta.Y + (cta.Height - cs) / 2, cs, RColor.White);
@@ -151,6 +154,14 @@ public sealed class AdRenderer : IDisposable
 
     // ---------------------------------------------------------------- the house pictures
 
+    static void Picture(HouseAd house, Rectangle r, RColor accent, float t)
+    {
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        if (house.IsSong) SongArt(r, accent, t);
+        else LevelArt(r, house.Number, accent, t);
+        Raylib.EndScissorMode();
+    }
+
     static void LevelArt(Rectangle r, int level, RColor accent, float t)
     {
         // A sky, the ground, and the level's line winding into the distance with the runner on it.
@@ -159,6 +170,8 @@ public sealed class AdRenderer : IDisposable
         var sun = new Vector2(r.X + r.Width * 0.78f, r.Y + r.Height * 0.2f);
         Raylib.DrawCircleV(sun, r.Height * 0.08f, new RColor(255, 240, 170, 255));
 
+        // Sizes follow the shorter side, so a wide picture does not swell the runner and the line.
+        float z = MathF.Min(r.Width, r.Height * 1.2f);
         const int n = 28;
         Vector2 prev = default;
         float phase = level * 0.7f;
@@ -169,7 +182,7 @@ public sealed class AdRenderer : IDisposable
             float x = r.X + r.Width * (0.5f + 0.32f * MathF.Sin(phase + k * 5.5f) * depth);
             float y = r.Y + r.Height * (0.97f - 0.42f * (1 - depth * depth));
             var p = new Vector2(x, y);
-            float thick = MathF.Max(2, r.Width * 0.07f * depth + 2);
+            float thick = MathF.Max(2, z * 0.07f * depth + 2);
             if (i > 0) Raylib.DrawLineEx(prev, p, thick, new RColor(250, 250, 255, 255));
             Raylib.DrawCircleV(p, thick / 2, new RColor(250, 250, 255, 255));
             prev = p;
@@ -178,16 +191,16 @@ public sealed class AdRenderer : IDisposable
         float run = 0.18f + 0.06f * MathF.Sin(t * 2);
         Vector2 At(float k) => new(r.X + r.Width * (0.5f + 0.32f * MathF.Sin(phase + k * 5.5f) * (1 - k)), r.Y + r.Height * (0.97f - 0.42f * (1 - (1 - k) * (1 - k))));
         for (int i = 0; i < 8; i++)
-            Raylib.DrawLineEx(At(run - 0.02f * (i + 1)), At(run - 0.02f * i), r.Width * 0.03f, Fade(accent, 0.9f - i * 0.1f));
+            Raylib.DrawLineEx(At(run - 0.02f * (i + 1)), At(run - 0.02f * i), z * 0.03f, Fade(accent, 0.9f - i * 0.1f));
         var runner = At(run);
-        float s = r.Width * 0.07f;
+        float s = z * 0.07f;
         Raylib.DrawRectangleRounded(new Rectangle(runner.X - s / 2, runner.Y - s * 1.1f, s, s), 0.3f, 6, accent);
         // A turning obstacle ahead, in the hazard colours.
         var hz = At(0.45f);
-        float a = t * 2.2f, len = r.Width * 0.12f;
+        float a = t * 2.2f, len = z * 0.12f;
         var d = new Vector2(MathF.Cos(a), MathF.Sin(a) * 0.35f) * len;
-        Raylib.DrawLineEx(hz - d, hz + d, r.Width * 0.02f, new RColor(235, 70, 60, 255));
-        Raylib.DrawCircleV(hz, r.Width * 0.018f, new RColor(250, 200, 60, 255));
+        Raylib.DrawLineEx(hz - d, hz + d, z * 0.02f, new RColor(235, 70, 60, 255));
+        Raylib.DrawCircleV(hz, z * 0.018f, new RColor(250, 200, 60, 255));
         // Three stars to win.
         for (int i = 0; i < 3; i++) Star(new Vector2(r.X + r.Width * (0.12f + i * 0.09f), r.Y + r.Height * 0.12f), r.Height * 0.05f, new RColor(255, 205, 60, 255));
     }
@@ -243,8 +256,7 @@ public sealed class AdRenderer : IDisposable
         Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width, Math.Max(1, (int)(r.Height * 0.04f)), top);
         float pad = r.Height * 0.12f;
         var icon = new Rectangle(r.X + pad, r.Y + pad, r.Height - 2 * pad, r.Height - 2 * pad);
-        if (house.IsSong) SongArt(icon, accent, t);
-        else LevelArt(icon, house.Number, accent, t);
+        Picture(house, icon, accent, t);
         float x = icon.X + icon.Width + pad;
         float s = r.Height * 0.3f;
         Text(bold, house.Title, new Vector2(x, r.Y + r.Height * 0.16f), s, new RColor(40, 34, 60, 255));

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform.Ads;
 
 public enum AdNetwork { AdMob, Orvex }
@@ -38,7 +36,6 @@ public sealed class AdPlatform : IEngineSystem
     int maskedKeys;
     AdControl pressedControl;
     BannerView? pressedBanner;
-    bool coveredThisFrame;
     List<HouseAd>? houseAds;
 
     readonly record struct Due(double At, long Seq, Action Run);
@@ -77,15 +74,8 @@ public sealed class AdPlatform : IEngineSystem
     /// <summary>The full-screen ad now on screen, if any.</summary>
     public ShownAd? Showing { get; private set; }
 
-    /// <summary>Banners that are loaded and visible, bottom of the screen.</summary>
-    public IEnumerable<BannerView> VisibleBanners
-    {
-        get
-        {
-            foreach (var b in banners)
-                if (b.IsOnScreen) yield return b;
-        }
-    }
+    /// <summary>The banner views not destroyed; those with <see cref="BannerView.IsOnScreen"/> are drawn at the bottom.</summary>
+    public IReadOnlyList<BannerView> Banners => banners;
 
     /// <summary>What was requested, loaded, shown, closed and paid, in order.</summary>
     public IReadOnlyList<AdEvent> History => history;
@@ -95,9 +85,6 @@ public sealed class AdPlatform : IEngineSystem
 
     /// <summary>The pictures of the game's own levels and songs that the ads show.</summary>
     public IReadOnlyList<HouseAd> HouseAds => houseAds ??= HouseAd.Catalogue(engine.Assets.Root);
-
-    /// <summary>True while this frame's game input and clock are held because an ad covers the screen.</summary>
-    public bool CoversGame => coveredThisFrame;
 
     internal Log Log => engine.Log;
     internal DeviceServices Device => engine.Device;
@@ -118,12 +105,12 @@ public sealed class AdPlatform : IEngineSystem
                 if (b.IsOnScreen && BannerRect(b).Contains(p)) { pressedBanner = b; break; }
         }
 
-        coveredThisFrame = Showing is not null;
+        bool covered = Showing is not null;
         if (pointerMasked && !RawHeld(raw)) pointerMasked = false;
         maskedKeys &= raw.KeysHeld;
-        bool hidePointer = coveredThisFrame || pointerMasked || pressedBanner is not null;
-        int hideKeys = coveredThisFrame ? ~0 : maskedKeys;
-        if (coveredThisFrame) SetPaused(true);
+        bool hidePointer = covered || pointerMasked || pressedBanner is not null;
+        int hideKeys = covered ? ~0 : maskedKeys;
+        if (covered) SetPaused(true);
 
         var seen = frame;
         if (hidePointer)
@@ -132,7 +119,7 @@ public sealed class AdPlatform : IEngineSystem
             seen.Scroll = 0;
         }
         seen.KeysHeld &= ~hideKeys;
-        if (coveredThisFrame) seen.Text = null;
+        if (covered) seen.Text = null;
         return seen;
     }
 
@@ -200,9 +187,6 @@ public sealed class AdPlatform : IEngineSystem
 
     /// <summary>Runs <paramref name="action"/> on the main thread, <paramref name="seconds"/> of real time from now.</summary>
     internal void After(double seconds, Action action) => queue.Add(new Due(Now + Math.Max(0, seconds), sequence++, action));
-
-    /// <summary>Calls waiting to run (tests).</summary>
-    public int PendingCallbacks => queue.Count;
 
     /// <summary>How long a load takes under the profile; an unreachable network answers quickly.</summary>
     internal double LoadDelay()
@@ -342,6 +326,4 @@ public static class AdLayout
         float sw = s * 2.6f, sh = s * 0.9f;
         return new UiRect(w - m - sw, m * 2 + s * 0.6f, sw, sh);
     }
-
-    public static bool Inside(UiRect r, Vector2 p) => r.Contains(p);
 }

@@ -106,4 +106,27 @@ public class AdCoverTests
         w.Engine.Audio.Render(buf);
         Assert.Contains(buf, s => s != 0);
     }
+
+    [Fact]
+    public void A_press_on_the_banner_is_the_banner_s_and_the_rest_of_the_screen_stays_the_game_s()
+    {
+        var clicks = new List<string>();
+        var ui = new UiWorld(u => u.ButtonAt("Bottom", new Vector2(540, 40), new Vector2(1080, 80), clicks));
+        var ads = ui.Engine.Ads;
+        ads.Settings = AdWorld.TestIds;
+        var b = ads.AdMob.CreateBannerView("test-banner", AdSize.FullWidthAdaptive(ads.AdMob.ScreenWidthDp), AdPosition.Bottom);
+        int bannerClicks = 0;
+        b.Clicked += () => bannerClicks++;
+        ui.Click(new Vector2(540, 40));
+        Assert.Single(clicks); // not loaded yet: the button gets it
+        b.Load(new AdRequest());
+        Assert.True(ui.Host.RunUntil(() => b.IsOnScreen, 120));
+        ui.Click(new Vector2(540, 40));
+        ui.Host.RunFrame();
+        Assert.Equal((1, 1), (clicks.Count, bannerClicks));
+        Assert.Null(ads.Showing); // a banner never holds the game
+        b.Hide();
+        ui.Click(new Vector2(540, 40));
+        Assert.Equal(2, clicks.Count);
+    }
 }
