@@ -86,7 +86,6 @@ public sealed class AdPlatform : IEngineSystem
     /// <summary>The pictures of the game's own levels and songs that the ads show.</summary>
     public IReadOnlyList<HouseAd> HouseAds => houseAds ??= HouseAd.Catalogue(engine.Assets.Root);
 
-    internal Log Log => engine.Log;
     internal DeviceServices Device => engine.Device;
     internal InputState Screen => engine.Input;
 
