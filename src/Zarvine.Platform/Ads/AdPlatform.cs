@@ -251,7 +251,7 @@ public sealed class AdPlatform : IEngineSystem
         engine.Audio.Suspended = paused;
     }
 
-    /// <summary>Ends the ad on screen without a verdict (the host is closing): no reward, the Orvex state is unknown.</summary>
+    /// <summary>Takes the ad on screen away (the host is closing): nothing more is earned; an Orvex ad cut short ends unknown.</summary>
     public void Dismiss() => Showing?.Dismiss();
 
     // ---------------------------------------------------------------- layout shared by the input and the drawing

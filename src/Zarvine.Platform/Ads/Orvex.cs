@@ -148,16 +148,12 @@ public sealed class OrvexAds
             rewarded ? RewardedLength : VideoLength, 0, rewarded ? 0f : VideoSkipAfter, closeOnlyAtEnd: true,
             ended: (a, how) =>
             {
-                var state = how switch
-                {
-                    AdEnd.Skipped => OrvexShowCompletionState.Skipped,
-                    AdEnd.Closed when a.Finished => OrvexShowCompletionState.Completed,
-                    _ => OrvexShowCompletionState.Unknown,
-                };
-                if (state == OrvexShowCompletionState.Completed && rewarded) platform.Note("paid", AdNetwork.Orvex, kind, placementId);
+                // Watched to the end is complete however it then leaves the screen.
+                var state = how == AdEnd.Skipped ? OrvexShowCompletionState.Skipped
+                    : a.Finished ? OrvexShowCompletionState.Completed : OrvexShowCompletionState.Unknown;
                 platform.After(0, () => listener?.OnOrvexAdsShowComplete(placementId, state));
             },
-            reachedEnd: null,
+            reachedEnd: rewarded ? _ => platform.Note("paid", AdNetwork.Orvex, kind, placementId) : null,
             clicked: _ => platform.After(0, () => listener?.OnOrvexAdsShowClick(placementId)));
         platform.Begin(ad);
         platform.After(0, () => listener?.OnOrvexAdsShowStart(placementId));
