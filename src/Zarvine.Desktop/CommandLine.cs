@@ -42,8 +42,10 @@ public static class CommandLine
           --scene N             start at scene N (0 boot, 1 main menu, 2 store, 3 level selection, 4.. levels)
           --frames N            quit after N frames
           --screenshot FILE     save the last frame as a PNG picture
-          --offline             behave as if the network were unreachable
-          --ads fill|nofill|slow  how the simulated ad networks answer (default fill)
+          --offline             start with the network unreachable: ad loads fail and rewarded requests
+                                say there is no network (F9 in the window switches it back and forth)
+          --ads fill|nofill|slow  how the simulated ad networks answer loads: fill (an ad after 0.5 to
+                                1.5 s), nofill (every load fails), slow (an ad after 10 s); default fill
           --mute                no sound output (the game still mixes)
           --headless            no window: fixed 1/60 s steps (600 frames unless --frames says otherwise),
                                 then a one-line JSON report of the run on standard output
@@ -58,6 +60,12 @@ public static class CommandLine
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds
                                   at SECONDS key NAME          press and release a key (Escape, Space, ...)
+                                  at SECONDS ad watch          watch the ad on screen (or the next, within 30 s)
+                                                               to its end, then close it
+                                  at SECONDS ad close|skip     press the ad's close or skip control
+                                  at SECONDS ad show FORMAT    load and show one ad: app-open, interstitial,
+                                                               rewarded, orvex-video, orvex-rewarded, banner
+                                  at SECONDS network on|off    make the network reachable or not
           --showcase            a scene with one of each renderer and widget
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)
           --frame-stats         log the mean and 99th percentile frame time and per-frame allocations on exit

@@ -11,7 +11,8 @@ namespace Zarvine.Desktop;
 /// <summary>
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
 /// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
-/// bottom centre, right button = secondary, wheel = scroll, Escape = back, F11 full screen, F12 screenshot.
+/// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
+/// screen, F12 screenshot.
 /// </summary>
 public sealed class DesktopHost : GameHost, IDisposable
 {
@@ -28,6 +29,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     readonly DesktopDevice device;
     readonly SceneRenderer scene;
     readonly UiRenderer ui;
+    readonly AdRenderer adArt;
     readonly AudioOutput audio;
     readonly ScriptPlayer? script;
     readonly IAutoPilot? pilot;
@@ -48,6 +50,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         scene = new SceneRenderer();
         if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
+        adArt = new AdRenderer(engine.Assets.Root);
         audio = new AudioOutput(engine, options.AudioOut, engine.Log);
         stats = options.FrameStats ? new FrameStats() : null;
         device.Clipboard = text => Raylib.SetClipboardText(text);
@@ -158,12 +161,22 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         f.Text = typed.Length > 0 ? typed.ToString() : null;
 
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
 
         script?.BeforeFrame(Engine, ref f);
         pilot?.BeforeFrame(Engine, ref f);
         return f;
+    }
+
+    void ToggleNetwork()
+    {
+        var ads = Engine.Ads;
+        ads.Reachable = !ads.Reachable;
+        string what = ads.Reachable ? "Network on: ads can load" : "Network off: ads cannot load";
+        Engine.Log.Debug($"F9: {what}");
+        device.ShowToast($"{what} (F9)");
     }
 
     void ToggleFullScreen()
@@ -194,6 +207,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         scene.Draw(Engine, w, h, shake);
         var uis = Engine.GetSystem<UiSystem>();
         if (uis is not null) ui.Draw(uis, w, h, Engine.Time.realtimeSinceStartup);
+        adArt.Draw(Engine.Ads, w, h, Engine.Time.realtimeSinceStartup);
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 
@@ -256,6 +270,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     public void Dispose()
     {
         audio.Dispose();
+        adArt.Dispose();
         ui.Dispose();
         scene.Dispose();
     }

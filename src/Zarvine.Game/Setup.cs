@@ -38,6 +38,9 @@ public static class Setup
         var folder = OpenData(o, log);
         device.NetworkReachable = !o.Offline;
         var engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = folder.Path, Log = log, Device = device });
+        engine.Ads.Profile = o.Ads;
+        // The ad ids are read at start, so a broken settings file shows in the first lines of the log.
+        _ = engine.Ads.Settings;
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
@@ -93,6 +96,8 @@ public static class Setup
             sb.Append(",\"failed\":").Append(failed ? "true" : "false");
             sb.Append(",\"finished\":").Append(finished ? "true" : "false").Append('}');
         }
+        sb.Append(",\"ads\":");
+        Zarvine.Platform.Ads.AdHistoryJson.Write(sb, engine.Ads.History);
         sb.Append(",\"errors\":[");
         var errors = engine.Log.Errors;
         for (int i = 0; i < errors.Count; i++)

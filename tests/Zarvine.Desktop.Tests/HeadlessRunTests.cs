@@ -3,9 +3,10 @@ using Zarvine.Desktop;
 
 namespace Zarvine.Desktop.Tests;
 
+[Collection(ConsoleCollection.Name)]
 public class HeadlessRunTests
 {
-    static JsonElement RunProgram(params string[] args)
+    internal static JsonElement RunProgram(params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-run-" + Guid.NewGuid().ToString("N"));
         var stdout = Console.Out;

@@ -42,6 +42,9 @@ public sealed class Mixer : IEngineSystem
     /// <summary>Scales everything (the desktop's --mute sets 0).</summary>
     public float masterVolume { get; set; } = 1f;
 
+    /// <summary>While set (an ad covers the game) the output is silent and no source advances, so songs resume where they were.</summary>
+    public bool Suspended { get; internal set; }
+
     /// <summary>Frames rendered since the engine started.</summary>
     public long FramesRendered { get; private set; }
 
@@ -166,6 +169,11 @@ public sealed class Mixer : IEngineSystem
     {
         PollLoads();
         int total = interleaved.Length / 2;
+        if (Suspended)
+        {
+            interleaved.Clear();
+            return;
+        }
         int done = 0;
         while (done < total)
         {

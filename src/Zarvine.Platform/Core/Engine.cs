@@ -1,4 +1,5 @@
 using System.Reflection;
+using Zarvine.Platform.Ads;
 
 namespace Zarvine.Platform;
 
@@ -62,6 +63,8 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Audio = new Mixer(Log);
         AddSystem(Audio);
+        Ads = new AdPlatform(this, options.Seed);
+        AddSystem(Ads);
         Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
         // A new engine is the current one, unless it was made by code another engine is running.
         if (entered == 0) current = this;
@@ -78,6 +81,9 @@ public sealed class Engine : IDisposable
     public Scheduler Scheduler { get; }
     public PhysicsWorld Physics { get; }
     public Mixer Audio { get; }
+
+    /// <summary>The simulated ad networks; a full-screen ad takes the input and holds the game's clock.</summary>
+    public AdPlatform Ads { get; }
 
     /// <summary>The player's data folder (saved state, imported songs, log).</summary>
     public string DataPath { get; }
@@ -142,7 +148,7 @@ public sealed class Engine : IDisposable
     public void Frame(float realDelta, in InputFrame input)
     {
         using var _ = Enter();
-        Input.Poll(input);
+        Input.Poll(Ads.FilterInput(input));
         Time.Advance(realDelta);
         RunStarts();
 

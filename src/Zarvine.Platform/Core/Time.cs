@@ -7,6 +7,9 @@ public sealed class Time
 
     float scale = 1f;
     internal bool inFixedStep;
+    // A full-screen ad covers the game: game time stands still without touching timeScale, which game
+    // code (a revive paid by that very ad) may set meanwhile.
+    internal bool heldByAd;
 
     /// <summary>Length of one fixed step (physics and FixedUpdate), in game time.</summary>
     public float fixedDeltaTime { get; set; } = 0.02f;
@@ -26,6 +29,9 @@ public sealed class Time
     public float realtimeSinceStartup => (float)realTotal;
 
     public int frameCount { get; private set; }
+
+    /// <summary>True while a full-screen ad holds game time still (deltaTime is 0; unscaled and real time run on).</summary>
+    public bool pausedByAd => heldByAd;
 
     /// <summary>Frame rate the host aims for; -1 means as fast as it can.</summary>
     public int targetFrameRate { get; set; } = -1;
@@ -52,7 +58,7 @@ public sealed class Time
         realTotal += realDelta;
         unscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
         unscaledTotal += unscaledDeltaTime;
-        frameDelta = unscaledDeltaTime * scale;
+        frameDelta = heldByAd ? 0f : unscaledDeltaTime * scale;
         gameTime += frameDelta;
     }
 }

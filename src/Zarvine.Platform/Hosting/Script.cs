@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Numerics;
 namespace Zarvine.Platform;
 
-public enum ScriptAction { Click, Hold, Key }
+public enum ScriptAction { Click, Hold, Key, Ad, Network }
 
 /// <summary>One timed input step of a --script file.</summary>
-public readonly record struct ScriptStep(int Line, double At, ScriptAction Action, string Path = "", float X = 0, float Y = 0, float For = 0, Key Key = default);
+public readonly record struct ScriptStep(int Line, double At, ScriptAction Action, string Path = "", float X = 0, float Y = 0, float For = 0, Key Key = default, string Arg = "");
 
 /// <summary>A script line that cannot be run; the message carries its line number and why.</summary>
 public sealed class ScriptException(int line, string why) : Exception($"script line {line}: {why}")
@@ -15,7 +15,8 @@ public sealed class ScriptException(int line, string why) : Exception($"script l
 
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
-/// "at SECONDS key NAME". Blank lines and lines starting with '#' are skipped.
+/// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off".
+/// Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class ScriptParser
 {
@@ -52,8 +53,15 @@ public static class ScriptParser
                         throw new ScriptException(n, $"unknown key '{w[3]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
                     steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key));
                     break;
+                case "ad":
+                    steps.Add(AdScript.Parse(n, at, w));
+                    break;
+                case "network":
+                    if (w.Length != 4 || w[3] is not ("on" or "off")) throw new ScriptException(n, "network takes on or off, e.g. 'at 2 network off'");
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Network, Arg: w[3]));
+                    break;
                 default:
-                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold or key)");
+                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad or network)");
             }
         }
         steps.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Line.CompareTo(b.Line));
@@ -79,10 +87,11 @@ public sealed class ScriptPlayer
     int clickPhase;
     Vector2 clickPos;
     int keyUpBits;
+    readonly AdScript ads = new();
 
     public ScriptPlayer(List<ScriptStep> steps) => this.steps = steps;
 
-    public bool Finished => next >= steps.Count && holdUntil < 0 && clickPhase == 0 && keyUpBits == 0;
+    public bool Finished => next >= steps.Count && holdUntil < 0 && clickPhase == 0 && keyUpBits == 0 && ads.Idle;
 
     public void BeforeFrame(Engine engine, ref InputFrame input)
     {
@@ -106,6 +115,7 @@ public sealed class ScriptPlayer
         }
         // Keys pressed last frame go up now.
         keyUpBits = 0;
+        ads.Step(engine);
 
         while (next < steps.Count && steps[next].At <= now + 1e-6)
         {
@@ -123,6 +133,9 @@ public sealed class ScriptPlayer
                 case ScriptAction.Click:
                     Click(engine, s);
                     if (clickPhase == 1) goto done;
+                    break;
+                case ScriptAction.Ad or ScriptAction.Network:
+                    ads.Run(engine, s);
                     break;
             }
         }
@@ -150,6 +163,11 @@ public sealed class ScriptPlayer
 
     void Click(Engine engine, ScriptStep s)
     {
+        if (engine.Ads.Showing is { } covering)
+        {
+            engine.Log.Error($"script line {s.Line}: '{s.Path}' is under the {covering.FormatName} on screen ('ad close', 'ad skip' or 'ad watch' first)");
+            return;
+        }
         var go = engine.FindPath(s.Path);
         if (go is null || !go.activeInHierarchy)
         {

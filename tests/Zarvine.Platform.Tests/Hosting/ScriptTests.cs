@@ -38,13 +38,13 @@ public class ScriptTests
         Assert.Contains(why, e.Message);
     }
 
-    sealed class Catalog(Action<Engine> build) : ISceneCatalog
+    internal sealed class Catalog(Action<Engine> build) : ISceneCatalog
     {
         public int SceneCount => 1;
         public void Build(int index, Engine engine) => build(engine);
     }
 
-    sealed class Host(Engine e, ScriptPlayer p) : HeadlessHost(e, 540, 960)
+    internal sealed class Host(Engine e, ScriptPlayer p) : HeadlessHost(e, 540, 960)
     {
         public readonly List<InputFrame> Seen = new();
 

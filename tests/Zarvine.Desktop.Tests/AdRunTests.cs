@@ -1,0 +1,39 @@
+using System.Text.Json;
+
+namespace Zarvine.Desktop.Tests;
+
+[Collection(ConsoleCollection.Name)]
+public class AdRunTests
+{
+    static JsonElement RunProgram(string script, string[] args)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "zarvine-ads-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, script);
+        try
+        {
+            return HeadlessRunTests.RunProgram(new[] { "--script", file }.Concat(args).ToArray());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    static string[] Story(JsonElement report) => report.GetProperty("ads").EnumerateArray()
+        .Where(e => e.GetProperty("format").GetString() == "rewarded")
+        .Select(e => e.GetProperty("event").GetString()!).ToArray();
+
+    [Theory]
+    [InlineData(new string[0], new[] { "requested", "loaded", "shown", "paid", "closed" })]
+    [InlineData(new[] { "--ads", "nofill" }, new[] { "requested", "failed" })]
+    [InlineData(new[] { "--offline" }, new[] { "requested", "failed" })]
+    [InlineData(new[] { "--ads", "slow", "--frames", "600" }, new[] { "requested" })]
+    public void The_command_line_profile_reaches_the_networks_and_the_report_tells_the_story(string[] args, string[] expected)
+    {
+        var r = RunProgram("at 0.1 ad show rewarded\nat 0.2 ad watch\n", args.Length > 0 && args[^1] == "600" ? args : args.Concat(new[] { "--frames", "1200" }).ToArray());
+        Assert.Equal(expected, Story(r));
+        var ads = r.GetProperty("ads").EnumerateArray().ToArray();
+        if (args.Contains("--offline")) Assert.StartsWith("Network error", ads[^1].GetProperty("detail").GetString());
+        if (args.Contains("nofill")) Assert.StartsWith("No fill", ads[^1].GetProperty("detail").GetString());
+    }
+}
