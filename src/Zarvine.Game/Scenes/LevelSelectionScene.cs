@@ -124,8 +124,8 @@ public static class LevelSelectionScene
         var img = Ui.Panel(engine, grid, "Level" + (k + 1), Cell, Ui.Calm, radius: 40);
         img.shadow = 8;
         var button = img.gameObject.AddComponent<Button>();
-        // The scene binds level k + 1 to the value k + 2.
-        int value = k + 2;
+        // The scene binds level n to the value n + 2 (n = k + 1), which loads scene n + 3.
+        int value = k + 3;
         button.onClick.AddListener(() => select.SelectLevel(value));
         T.Place(L.Buttons[k], img.gameObject);
         for (int s = 0; s < 3; s++)
