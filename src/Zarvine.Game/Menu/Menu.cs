@@ -59,33 +59,12 @@ public sealed class Menu : Component
 
     public override void Update()
     {
+        // The back key closes the settings, or opens and closes the exit panel: the same steps as
+        // the panels' own buttons.
         if (!Input.backPressed) return;
-        if (issetng)
-        {
-            settingpnl?.SetActive(false);
-            ShowMenu(true);
-            issetng = false;
-            BtnpressSound();
-            AdsManager.Instance?.HideAdMobBanner();
-        }
-        else if (!isquit)
-        {
-            ShowMenu(false);
-            exitpnl?.SetActive(true);
-            coinsGo?.SetActive(false);
-            isquit = true;
-            BtnpressSound();
-            AdsManager.Instance?.ShowAdMobBanner();
-        }
-        else
-        {
-            ShowMenu(true);
-            exitpnl?.SetActive(false);
-            coinsGo?.SetActive(true);
-            isquit = false;
-            BtnpressSound();
-            AdsManager.Instance?.HideAdMobBanner();
-        }
+        if (issetng) settingback();
+        else if (!isquit) Exit();
+        else No();
     }
 
     void ShowMenu(bool shown)

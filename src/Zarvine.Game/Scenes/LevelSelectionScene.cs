@@ -75,6 +75,9 @@ public static class LevelSelectionScene
         select.textPrefab = number.gameObject;
 
         var header = T.Place(L.Header, Ui.Rect(engine, c, "Header", new Vector2(900, 170), new Vector2(0, -120), Ui.Top));
+        // Wide windows: the title moves left so the trophy has the top right.
+        arrange.Add(header, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(900, 170)),
+            Placement.At(Ui.TopLeft, new Vector2(560, -110), new Vector2(900, 170)));
         var title = Ui.Label(engine, header.transform, "Title", "Choose a level", 86, Color.white, default, new Vector2(900, 140));
         title.fontStyle = FontStyle.Bold;
         title.shadowOffset = new Vector2(3, -5);
@@ -105,6 +108,8 @@ public static class LevelSelectionScene
 
         var trophy = T.Place(L.Trophy, Ui.Panel(engine, c, "Trophy", new Vector2(620, 150), new Color(1, 1, 1, 0.92f), new Vector2(0, 85), Ui.Bottom, 75));
         trophy.raycastTarget = false;
+        arrange.Add(trophy.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 85), new Vector2(620, 150)),
+            Placement.At(Ui.TopRight, new Vector2(-330, -110), new Vector2(620, 150)));
         Ui.Picture(engine, trophy.transform, "Cup", "star", 110, Color.white, new Vector2(-230, 0));
         var done = Ui.Label(engine, trophy.transform, "Text", "All levels passed!", 50, Ui.Ink, new Vector2(50, 0), new Vector2(480, 120));
         done.fontStyle = FontStyle.Bold;
