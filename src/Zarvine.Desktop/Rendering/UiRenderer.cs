@@ -11,7 +11,7 @@ namespace Zarvine.Desktop.Rendering;
 /// <summary>
 /// Draws the canvases laid out by the UI system: rounded panels with soft shadows, sprites and the
 /// shape icons, horizontal, vertical and radial fills, labels fitted to their boxes, the text input's
-/// caret, the pressed and disabled looks of buttons, and clipping under masks.
+/// caret, the pressed, hovered, focused and disabled looks of buttons, and clipping under masks.
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
@@ -97,6 +97,7 @@ public sealed unsafe class UiRenderer : IDisposable
                     case InputField field when field.isFocused && ui.Focused == field: DrawCaret(field, s); break;
                 }
             }
+            if (button is not null && button == ui.Selected) DrawFocusRing(rect, s, button);
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Mask m && m.enabled)
                 {
@@ -161,7 +162,24 @@ public sealed unsafe class UiRenderer : IDisposable
             float k = 1 - b.pressedDarken;
             return new PColor(c.r * k, c.g * k, c.b * k, c.a);
         }
+        // Hovered: a little lighter, so the pointer shows what a click will press.
+        if (b.isHovered) return new PColor(c.r * 0.85f + 0.15f, c.g * 0.85f + 0.15f, c.b * 0.85f + 0.15f, c.a);
         return c;
+    }
+
+    /// <summary>The keyboard focus: a white ring with a dark edge around the button, readable on any background.</summary>
+    void DrawFocusRing(Rectangle rect, float s, Button button)
+    {
+        var img = button.GetComponent<PImage>();
+        float radius = MathF.Min((img?.cornerRadius ?? 0) * s, MathF.Min(rect.Width, rect.Height) / 2);
+        float gap = MathF.Max(3, 10 * s), thick = MathF.Max(2, 7 * s);
+        var outer = new Rectangle(rect.X - gap - thick, rect.Y - gap - thick, rect.Width + 2 * (gap + thick), rect.Height + 2 * (gap + thick));
+        var inner = new Rectangle(rect.X - gap, rect.Y - gap, rect.Width + 2 * gap, rect.Height + 2 * gap);
+        float ro = radius + gap + thick, ri = radius + gap;
+        var dark = new RColor(59, 51, 85, 230);
+        var white = new RColor(255, 255, 255, 255);
+        Raylib.DrawRectangleRoundedLinesEx(outer, Roundness(outer, ro), Segments(ro), MathF.Max(1, thick * 0.4f), dark);
+        Raylib.DrawRectangleRoundedLinesEx(inner, Roundness(inner, ri), Segments(ri), thick, white);
     }
 
     void DrawImage(PImage img, Rectangle rect, float s, Button? button)

@@ -19,9 +19,9 @@ public sealed class SceneCatalog : ISceneCatalog
         switch (index)
         {
             case SceneMap.Boot: BootScene.Build(engine); break;
-            case SceneMap.MainMenu: Placeholder(engine, "Main menu"); break;
-            case SceneMap.Store: Placeholder(engine, "Character store"); break;
-            case SceneMap.LevelSelection: Placeholder(engine, "Level selection"); break;
+            case SceneMap.MainMenu: MenuScene.Build(engine); break;
+            case SceneMap.Store: StorePlaceholder(engine); break;
+            case SceneMap.LevelSelection: LevelSelectionScene.Build(engine); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
         EnsureAdsManager(engine);
@@ -53,9 +53,20 @@ public sealed class SceneCatalog : ISceneCatalog
     /// </summary>
     public static IReadOnlyList<SceneLayout> LayoutsOf(int index, Engine engine)
     {
+        if (index == SceneMap.MainMenu) return [MenuLayout.Scene.Table];
+        if (index == SceneMap.LevelSelection) return [LevelSelectionLayout.Scene.Table];
         if (!SceneMap.IsLevelScene(index)) return [];
         var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
         return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table];
+    }
+
+    /// <summary>Until the store is built: its title and its play control, which leads on to the level selection.</summary>
+    static void StorePlaceholder(Engine engine)
+    {
+        Placeholder(engine, "Character store");
+        var canvas = engine.Find("Canvas")!.transform;
+        Ui.Button(engine, canvas, "Play", "Play", new Vector2(600, 170), new Vector2(0, -200), Ui.Go,
+            () => engine.Scenes.LoadScene(SceneMap.LevelSelection), icon: "play").primary = true;
     }
 
     internal static void Placeholder(Engine engine, string title)

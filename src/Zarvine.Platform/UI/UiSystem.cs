@@ -6,7 +6,9 @@ namespace Zarvine.Platform;
 /// The UI's pointer handling, run by the engine every frame: lays out the canvases, finds the topmost
 /// raycast target under the pointer, presses buttons (a click is a release over the button that took
 /// the press), hands drags to scroll views and scroll bars, sends the wheel to the scroll view under
-/// the pointer, and types into the focused text input. No window is needed, so tests click through it.
+/// the pointer, and types into the focused text input. The keyboard reaches the buttons too: Tab moves
+/// the focus over the buttons a click could reach, Enter presses the focused one or else the primary one
+/// shown. No window is needed, so tests click through it.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -25,6 +27,9 @@ public sealed class UiSystem : IEngineSystem
     Vector2 pressPos, lastPos;
     bool dragging;
     InputField? focused;
+    Button? hovered;
+    Button? selected;
+    readonly List<Button> reachable = new();
 
     public UiSystem() => collector = new Collector(this);
 
@@ -46,6 +51,12 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>The button the pointer is holding down, if any.</summary>
     public Button? Pressed => pressed;
+
+    /// <summary>The button under the pointer that a click would press, if any.</summary>
+    public Button? Hovered => hovered;
+
+    /// <summary>The button with the keyboard focus (moved by Tab, pressed by Enter) while it can still be pressed.</summary>
+    public Button? Selected => selected is not null && selected.isActiveAndEnabled && selected.interactable ? selected : null;
 
     /// <summary>How many clicks the pointer produced since the engine started (tests and reports).</summary>
     public int ClickCount { get; private set; }
@@ -77,6 +88,10 @@ public sealed class UiSystem : IEngineSystem
         }
 
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].Coast(dt);
+
+        Hover(pointer);
+        // While a text input has the keyboard, Enter ends the typing instead of pressing a button.
+        if (focused is null) ButtonKeys(input);
 
         if (focused is not null)
         {
@@ -199,6 +214,76 @@ public sealed class UiSystem : IEngineSystem
         pressedTarget = null;
         dragging = false;
     }
+
+    void Hover(Vector2 pointer)
+    {
+        Button? now = null;
+        if (pressed is null && !dragging)
+        {
+            var b = TargetAt(pointer)?.GetComponentInParent<Button>();
+            if (b is not null && b.isActiveAndEnabled && b.interactable) now = b;
+        }
+        if (now == hovered) return;
+        if (hovered is not null) hovered.isHovered = false;
+        hovered = now;
+        if (now is not null) now.isHovered = true;
+    }
+
+    void ButtonKeys(InputState input)
+    {
+        bool tab = input.GetKeyDown(Key.Tab), enter = input.GetKeyDown(Key.Enter);
+        if (!tab && !enter) return;
+        var list = ReachableButtons();
+        if (tab)
+        {
+            if (list.Count == 0) return;
+            int at = Selected is null ? -1 : list.IndexOf(selected!);
+            selected = list[(at + 1) % list.Count];
+            return;
+        }
+        var target = Selected is not null && list.Contains(selected!) ? selected : null;
+        // No focus: the primary button drawn on top.
+        for (int i = targets.Count - 1; target is null && i >= 0; i--)
+            if (targets[i].go.GetComponent<Button>() is { primary: true } b && list.Contains(b)) target = b;
+        if (target is not null && target.Press()) ClickCount++;
+    }
+
+    /// <summary>
+    /// The buttons a click could press now: shown, interactable and not covered at their centre by
+    /// anything else, in reading order (top to bottom, then left to right).
+    /// </summary>
+    public List<Button> ReachableButtons()
+    {
+        reachable.Clear();
+        for (int i = 0; i < targets.Count; i++)
+        {
+            var t = targets[i];
+            var b = t.go.GetComponent<Button>();
+            if (b is null || !b.isActiveAndEnabled || !b.interactable || t.rect.width < 1 || t.rect.height < 1) continue;
+            var hit = TargetAt(t.rect.center * t.canvas.scaleFactor);
+            if (hit is null || hit.GetComponentInParent<Button>() != b) continue;
+            reachable.Add(b);
+        }
+        reachable.Sort((a, b) =>
+        {
+            var ra = Centre(a);
+            var rb = Centre(b);
+            // Rows: centres within a few pixels of each other read as one line.
+            if (MathF.Abs(ra.Y - rb.Y) > 8) return rb.Y.CompareTo(ra.Y);
+            return ra.X.CompareTo(rb.X);
+        });
+        return reachable;
+    }
+
+    static Vector2 Centre(Button b)
+    {
+        var rt = b.GetComponent<RectTransform>();
+        if (rt?.canvas is null) return Vector2.Zero;
+        return rt.canvasRect.center * rt.canvas.scaleFactor;
+    }
+
+    /// <summary>Gives a button the keyboard focus (as Tab reaching it would); null clears it.</summary>
+    public void Select(Button? button) => selected = button;
 
     /// <summary>Gives a text input the keyboard (as a click on it would).</summary>
     public void Focus(InputField field)

@@ -200,6 +200,10 @@ public sealed class Button : Component, IPressable
     public bool isPressedVisual;
     /// <summary>How much the pressed look darkens the button's image (0 none, 1 black).</summary>
     public float pressedDarken = 0.18f;
+    /// <summary>True while the pointer is over it and a click would press it (the hover look).</summary>
+    public bool isHovered { get; internal set; }
+    /// <summary>The button Enter presses when no button has the keyboard focus (the panel's main action).</summary>
+    public bool primary;
 
     public bool Press()
     {

@@ -102,10 +102,11 @@ public class ManagerInstanceTests
     [Fact]
     public void TheSongListInstanceFollowsTheLoadedScene()
     {
-        using var run = new GameRun(SceneMap.MainMenu);
+        // Neither the store nor the level selection holds a song list of its own.
+        using var run = new GameRun(SceneMap.Store);
         var list = new GameObject(run.Engine, "Songs").AddComponent<AudioManager>();
         Assert.Same(list, AudioManager.Instance);
-        run.Engine.Scenes.LoadScene(SceneMap.Store);
+        run.Engine.Scenes.LoadScene(SceneMap.LevelSelection);
         run.Host.RunFrame();
         Assert.False(list.Alive());
         Assert.Null(AudioManager.Instance);

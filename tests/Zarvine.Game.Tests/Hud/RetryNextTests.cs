@@ -201,11 +201,12 @@ public class PauseTests
         {
             p.SetInt("SoundVolume", 1);
             p.SetInt("Music", 0);
+            p.SetInt("Vibrate", 0);
         });
         Assert.True(s.Hud.soundonbtn!.activeSelf);
         Assert.False(s.Hud.soundoffbtn!.activeSelf);
         Assert.True(s.Hud.musicoffbtn!.activeSelf);
-        Assert.True(s.Hud.vibrateOff!.activeSelf); // "Vibrate" absent reads 0
+        Assert.True(s.Hud.vibrateOff!.activeSelf);
 
         s.Run.Host.Press("Canvas/1/Pause");
         Assert.Equal(0f, s.Run.Engine.Time.timeScale);

@@ -1,0 +1,140 @@
+using System.Globalization;
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+/// <summary>
+/// The level selection: one button per level, built from the saved progress when the scene starts.
+/// Passed levels show their stars, the first unpassed level is open with three empty slots, later ones
+/// are dimmed and cannot be pressed, and a trophy shows once every level is passed. A level button shows
+/// the loading panel and loads its level in the background 3 s later.
+/// </summary>
+public sealed class LevelSelection : Component
+{
+    public const float LoadDelay = 3f;
+    public const int FirstValue = 3;
+    public const int LastValue = 93;
+    static readonly Color LockedLabel = new(1, 1, 1, 0.5f);
+
+    /// <summary>The grid: child k is the button of level k + 1; the last child is not a level button.</summary>
+    public GameObject? levelParent;
+    public GameObject? loadPanel;
+    public GameObject? textPrefab;
+    public GameObject? trophy;
+    /// <summary>The scroll view around the grid (moved by the keys, and onto the open level at start).</summary>
+    public ScrollRect? scroll;
+
+    /// <summary>The button of the open level, or null when every level is passed.</summary>
+    public GameObject? OpenButton { get; private set; }
+
+    bool scrolledToOpen;
+
+    public override void Start()
+    {
+        bool openFound = false;
+        OpenButton = null;
+        var grid = levelParent?.transform;
+        int buttons = grid is null ? 0 : grid.childCount - 1;
+        for (int k = 0; k < buttons; k++)
+        {
+            var child = grid!.GetChild(k);
+            if (textPrefab is not null)
+            {
+                var label = Instantiate(textPrefab, child).GetComponent<Text>();
+                if (label is not null)
+                {
+                    label.text = (k + 1).ToString(CultureInfo.InvariantCulture);
+                    if (openFound) label.color = LockedLabel;
+                }
+            }
+            int unlocked = PrefStore.GetInt("LevelsS", 1);
+            var button = child.gameObject.GetComponent<Button>();
+            if (k > unlocked - 2)
+            {
+                if (!openFound)
+                {
+                    if (button is not null) button.interactable = true;
+                    for (int s = 0; s < 3; s++) Slot(child, s)?.SetActive(true);
+                    OpenButton = child.gameObject;
+                }
+                else if (button is not null) button.interactable = false;
+                openFound = true;
+                continue;
+            }
+            if (button is not null) button.interactable = true;
+            int stars = PrefStore.GetInt("Star" + (k + 1).ToString(CultureInfo.InvariantCulture));
+            if (stars is < 1 or > 3) continue;
+            for (int s = 0; s < stars; s++)
+            {
+                var slot = Slot(child, s);
+                slot?.SetActive(true);
+                if (slot is not null && slot.transform.childCount > 0) slot.transform.GetChild(0).gameObject.SetActive(true);
+            }
+        }
+        if (!openFound) trophy?.SetActive(true);
+        AdsManager.Instance?.HideAdMobBanner();
+    }
+
+    static GameObject? Slot(Transform button, int s) => s < button.childCount ? button.GetChild(s).gameObject : null;
+
+    public override void Update()
+    {
+        // The first frame the grid is laid out, the open level comes into view.
+        if (!scrolledToOpen && scroll is not null && OpenButton?.GetComponent<RectTransform>() is { canvas: not null } target)
+        {
+            scrolledToOpen = true;
+            ScrollTo(target);
+        }
+        if (Input.backPressed)
+        {
+            // The way back a player expects from here: the main menu.
+            UiSounds.Play(this, UiSounds.Button);
+            SceneManager.LoadScene(SceneMap.MainMenu);
+            return;
+        }
+        if (scroll is null) return;
+        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(new System.Numerics.Vector2(0, RowStep));
+        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(new System.Numerics.Vector2(0, -RowStep));
+        if (Input.GetKeyDown(Key.Home)) scroll.verticalNormalizedPosition = 1;
+        if (Input.GetKeyDown(Key.End)) scroll.verticalNormalizedPosition = 0;
+    }
+
+    float RowStep => levelParent?.GetComponent<GridLayoutGroup>() is { } g ? g.cellSize.Y + g.spacing.Y : 200;
+
+    /// <summary>Scrolls so that <paramref name="target"/> sits in the middle of the view, as far as the grid allows.</summary>
+    void ScrollTo(RectTransform target)
+    {
+        var view = scroll!.ViewRect?.canvasRect;
+        var body = scroll.content?.canvasRect;
+        if (view is null || body is null) return;
+        float room = body.Value.height - view.Value.height;
+        if (room <= 0) return;
+        float fromTop = body.Value.yMax - target.canvasRect.center.Y - view.Value.height / 2;
+        scroll.verticalNormalizedPosition = 1 - Math.Clamp(fromTop / room, 0, 1);
+    }
+
+    /// <summary>A level button: values 3 to 93 load scene value + 1 (level value − 2) after the wait.</summary>
+    public void SelectLevel(int Levelno)
+    {
+        for (int i = FirstValue; i <= LastValue; i++)
+            if (i == Levelno) StartCoroutine(LoadLevel(Levelno));
+        BtnpressSound();
+        AdsManager.Instance?.ShowAdMobBanner();
+    }
+
+    IEnumerator<object?> LoadLevel(int i)
+    {
+        loadPanel?.SetActive(true);
+        yield return new WaitForSeconds(LoadDelay);
+        SceneManager.LoadSceneAsync(i + 1);
+    }
+
+    void BtnpressSound() => UiSounds.Play(this, UiSounds.Button);
+
+    /// <summary>Testing control: one more level unlocked, the grid built again.</summary>
+    public void IncrementLevelTest()
+    {
+        PrefStore.SetInt("LevelsS", PrefStore.GetInt("LevelsS") + 1);
+        SceneManager.LoadScene(SceneManager.activeSceneIndex);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Scenes;
+
+/// <summary>
+/// The layout table of the level selection: "Canvas" holds the header, the scroll view with the grid
+/// (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star slots, each with its
+/// filled star as child 0; after the 91 buttons one more child that is not a level), the trophy, the
+/// loading panel and the testing control.
+/// </summary>
+public sealed class LevelSelectionLayout
+{
+    public static readonly LevelSelectionLayout Scene = new();
+
+    public readonly SceneLayout Table;
+    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Templates, NumberTemplate;
+    /// <summary>The level buttons, level n at index n − 1.</summary>
+    public readonly LayoutSlot[] Buttons;
+    /// <summary>Per level button: its three star slots and their filled stars.</summary>
+    public readonly LayoutSlot[][] Slots, Fills;
+
+    LevelSelectionLayout()
+    {
+        var t = Table = new SceneLayout("level selection");
+        Canvas = t.Root("Canvas");
+        Header = t.Child(Canvas, 0, "Header");
+        Scroll = t.Child(Canvas, 1, "Scroll");
+        Trophy = t.Child(Canvas, 2, "Trophy");
+        Loading = t.Child(Canvas, 3, "Loading");
+        TestButton = t.Child(Canvas, 4, "TestLevel");
+        Grid = t.Child(Scroll, 0, "Grid");
+        Buttons = new LayoutSlot[SceneMap.LevelCount];
+        Slots = new LayoutSlot[SceneMap.LevelCount][];
+        Fills = new LayoutSlot[SceneMap.LevelCount][];
+        for (int k = 0; k < SceneMap.LevelCount; k++)
+        {
+            Buttons[k] = t.Child(Grid, k, "Level" + (k + 1));
+            Slots[k] = t.Children(Buttons[k], "Star1", "Star2", "Star3");
+            Fills[k] = [t.Child(Slots[k][0], 0, "Fill"), t.Child(Slots[k][1], 0, "Fill"), t.Child(Slots[k][2], 0, "Fill")];
+        }
+        End = t.Child(Grid, SceneMap.LevelCount, "End");
+        Templates = t.Root("Templates");
+        NumberTemplate = t.Child(Templates, 0, "Number");
+    }
+}
+
+/// <summary>Scene 3, the level selection: a scrolling grid of the 91 levels.</summary>
+public static class LevelSelectionScene
+{
+    public static readonly Vector2 Cell = new(166, 186);
+    public static readonly Vector2 Gap = new(20, 24);
+
+    public static void Build(Engine engine)
+    {
+        var L = LevelSelectionLayout.Scene;
+        var T = L.Table;
+        var cam = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.skyTop = Color.FromRgb(0x8EC5FC);
+        camera.skyBottom = Color.FromRgb(0xB8A6F5);
+
+        // The number label every button gets a copy of; its holder stays hidden.
+        var templates = T.Place(L.Templates, new GameObject(engine, "Templates"));
+        templates.SetActive(false);
+        var number = Ui.Label(engine, templates.transform, "Number", "0", 64, Color.white, new Vector2(0, 28), new Vector2(170, 90));
+        number.fontStyle = FontStyle.Bold;
+        number.shadowOffset = new Vector2(2, -3);
+        T.Place(L.NumberTemplate, number.gameObject);
+
+        var canvasGo = T.Place(L.Canvas, Ui.Canvas(engine, "Canvas"));
+        var c = canvasGo.transform;
+        var arrange = canvasGo.AddComponent<OrientationLayout>();
+        var select = canvasGo.AddComponent<LevelSelection>();
+        select.textPrefab = number.gameObject;
+
+        var header = T.Place(L.Header, Ui.Rect(engine, c, "Header", new Vector2(900, 170), new Vector2(0, -120), Ui.Top));
+        // Wide windows: the title moves left so the trophy has the top right.
+        arrange.Add(header, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(900, 170)),
+            Placement.At(Ui.TopLeft, new Vector2(560, -110), new Vector2(900, 170)));
+        var title = Ui.Label(engine, header.transform, "Title", "Choose a level", 86, Color.white, default, new Vector2(900, 140));
+        title.fontStyle = FontStyle.Bold;
+        title.shadowOffset = new Vector2(3, -5);
+
+        var scrollGo = T.Place(L.Scroll, Ui.Panel(engine, c, "Scroll", Vector2.Zero, new Color(1, 1, 1, 0.16f), radius: 48).gameObject);
+        arrange.Add(scrollGo, Placement.Inset(40, 40, 230, 170), Placement.Inset(300, 300, 200, 40));
+        scrollGo.AddComponent<Mask>();
+        var scroll = scrollGo.AddComponent<ScrollRect>();
+        select.scroll = scroll;
+
+        var grid = T.Place(L.Grid, new GameObject(engine, "Grid", scrollGo.transform));
+        var grt = grid.AddComponent<RectTransform>();
+        grt.anchorMin = new Vector2(0, 1);
+        grt.anchorMax = new Vector2(1, 1);
+        grt.pivot = new Vector2(0.5f, 1);
+        grt.sizeDelta = new Vector2(0, 100);
+        var layout = grid.AddComponent<GridLayoutGroup>();
+        layout.cellSize = Cell;
+        layout.spacing = Gap;
+        layout.padding = new Padding(12, 12, 30, 30);
+        layout.fitContent = true;
+        scroll.content = grt;
+        select.levelParent = grid;
+
+        for (int k = 0; k < SceneMap.LevelCount; k++) BuildButton(engine, L, grid.transform, select, k);
+        // The grid's last child is not a level: it has no box, so the grid gives it no cell.
+        T.Place(L.End, new GameObject(engine, "End", grid.transform));
+
+        var trophy = T.Place(L.Trophy, Ui.Panel(engine, c, "Trophy", new Vector2(620, 150), new Color(1, 1, 1, 0.92f), new Vector2(0, 85), Ui.Bottom, 75));
+        trophy.raycastTarget = false;
+        arrange.Add(trophy.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 85), new Vector2(620, 150)),
+            Placement.At(Ui.TopRight, new Vector2(-330, -110), new Vector2(620, 150)));
+        Ui.Picture(engine, trophy.transform, "Cup", "star", 110, Color.white, new Vector2(-230, 0));
+        var done = Ui.Label(engine, trophy.transform, "Text", "All levels passed!", 50, Ui.Ink, new Vector2(50, 0), new Vector2(480, 120));
+        done.fontStyle = FontStyle.Bold;
+        trophy.gameObject.SetActive(false);
+        select.trophy = trophy.gameObject;
+
+        select.loadPanel = T.Place(L.Loading, BuildLoading(engine, c));
+
+        var test = T.Place(L.TestButton, Ui.Button(engine, c, "TestLevel", "Test: +1", new Vector2(200, 60), new Vector2(115, 45), Ui.Quiet,
+            select.IncrementLevelTest, Vector2.Zero));
+        test.gameObject.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.35f);
+    }
+
+    static void BuildButton(Engine engine, LevelSelectionLayout L, Transform grid, LevelSelection select, int k)
+    {
+        var T = L.Table;
+        var img = Ui.Panel(engine, grid, "Level" + (k + 1), Cell, Ui.Calm, radius: 40);
+        img.shadow = 8;
+        var button = img.gameObject.AddComponent<Button>();
+        // The scene binds level n to the value n + 2 (n = k + 1), which loads scene n + 3.
+        int value = k + 3;
+        button.onClick.AddListener(() => select.SelectLevel(value));
+        T.Place(L.Buttons[k], img.gameObject);
+        for (int s = 0; s < 3; s++)
+        {
+            var pos = new Vector2((s - 1) * 52, s == 1 ? -52 : -46);
+            var slot = T.Place(L.Slots[k][s], Ui.Picture(engine, img.transform, "Star" + (s + 1), "star", 50, Ui.EmptyStar, pos));
+            var fill = T.Place(L.Fills[k][s], Ui.Picture(engine, slot.transform, "Fill", "star", 50, Color.white));
+            fill.gameObject.SetActive(false);
+            slot.gameObject.SetActive(false);
+        }
+    }
+
+    static GameObject BuildLoading(Engine engine, Transform c)
+    {
+        var panel = Ui.Fill(engine, c, "Loading");
+        Ui.Backdrop(engine, panel.transform, "Dim");
+        var card = Ui.Panel(engine, panel.transform, "Card", new Vector2(720, 360), Ui.PanelColor, radius: 56);
+        card.shadow = 30;
+        card.gameObject.AddComponent<TweenScale>();
+        var t = Ui.Label(engine, card.transform, "Text", "Loading...", 80, Ui.Ink, new Vector2(0, 40), new Vector2(640, 120));
+        t.fontStyle = FontStyle.Bold;
+        Ui.Panel(engine, card.transform, "BarBack", new Vector2(480, 30), new Color(0.42f, 0.55f, 1f, 0.25f), new Vector2(0, -80), radius: 15).raycastTarget = false;
+        var bar = Ui.Panel(engine, card.transform, "Bar", new Vector2(480, 30), Ui.Calm, new Vector2(0, -80), radius: 15);
+        bar.raycastTarget = false;
+        bar.filled = true;
+        bar.gameObject.AddComponent<LoadBar>().bar = bar;
+        panel.SetActive(false);
+        return panel;
+    }
+}
+
+/// <summary>Fills the loading panel's bar over the wait before the level loads.</summary>
+sealed class LoadBar : Component
+{
+    public Image? bar;
+    float shownAt;
+
+    public override void OnEnable() => shownAt = Time.time;
+
+    public override void Update()
+    {
+        if (bar is not null) bar.fillAmount = (Time.time - shownAt) / LevelSelection.LoadDelay;
+    }
+}

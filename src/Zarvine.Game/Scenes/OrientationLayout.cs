@@ -1,0 +1,54 @@
+using System.Numerics;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Scenes;
+
+/// <summary>Where a UI box sits: anchors, pivot, position and size, in reference pixels.</summary>
+public readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2? Pivot = null)
+{
+    /// <summary>A box of <paramref name="size"/> at <paramref name="position"/> from one anchor point.</summary>
+    public static Placement At(Vector2 anchor, Vector2 position, Vector2 size) => new(anchor, anchor, position, size);
+
+    /// <summary>Stretched over the parent, with the given insets from each edge.</summary>
+    public static Placement Inset(float left, float right, float top, float bottom) =>
+        new(Vector2.Zero, Vector2.One, new Vector2((left - right) / 2, (bottom - top) / 2), new Vector2(-(left + right), -(top + bottom)));
+
+    public void Apply(RectTransform rt)
+    {
+        rt.anchorMin = AnchorMin;
+        rt.anchorMax = AnchorMax;
+        rt.pivot = Pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = Position;
+        rt.sizeDelta = Size;
+    }
+}
+
+/// <summary>
+/// Moves boxes between a portrait and a landscape arrangement as the window's shape changes, so a
+/// screen laid out for a phone also fills a wide window without cutting anything off.
+/// </summary>
+public sealed class OrientationLayout : Component
+{
+    readonly List<(RectTransform rt, Placement portrait, Placement landscape)> boxes = new();
+    bool? wide;
+
+    public void Add(GameObject go, Placement portrait, Placement landscape)
+    {
+        var rt = go.GetComponent<RectTransform>() ?? throw new ArgumentException($"{go.name} has no RectTransform");
+        boxes.Add((rt, portrait, landscape));
+        portrait.Apply(rt);
+    }
+
+    /// <summary>True while the canvas is wider than tall (as of the last layout).</summary>
+    public bool Wide => wide ?? false;
+
+    public override void Update()
+    {
+        var canvas = GetComponent<RectTransform>()?.canvas;
+        if (canvas is null) return;
+        bool now = canvas.size.X > canvas.size.Y;
+        if (now == wide) return;
+        wide = now;
+        foreach (var (rt, p, l) in boxes) (now ? l : p).Apply(rt);
+    }
+}

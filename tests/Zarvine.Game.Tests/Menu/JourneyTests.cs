@@ -1,0 +1,47 @@
+using Zarvine.Game.Scenes;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class JourneyTests
+{
+    [Fact]
+    public void FromALaunchThroughTheStoreToALevelItsResultsTheNextLevelAndBack()
+    {
+        using var run = new GameRun();
+        var host = run.Host;
+        Assert.True(host.RunUntil(() => run.Scene == SceneMap.MainMenu, 60 * 7));
+        host.RunFrames(2);
+        host.Press(MenuLayout.Scene.Play.ToString().Split(' ')[0]);
+        Assert.True(host.RunUntil(() => run.Scene == SceneMap.Store, 60));
+        host.RunFrames(2);
+        // The store's play control leads on to the level selection.
+        host.Press("Canvas/Play");
+        Assert.True(host.RunUntil(() => run.Scene == SceneMap.LevelSelection, 60));
+        host.RunFrames(2);
+        host.Press(LevelSelectionLayout.Scene.Buttons[0].ToString().Split(' ')[0]);
+        Assert.True(host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(1), 60 * 4));
+
+        // The built-in player finishes level 1, collects and takes the next-level control.
+        host.AutoPilot = GameBoot.CreateAutoPilot();
+        Assert.True(host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(2), 60 * 90));
+        host.AutoPilot = null;
+        Assert.Equal((2, 3, 50), (run.Prefs.GetInt("LevelsS"), run.Prefs.GetInt("Star1"), run.Prefs.GetInt("Coins")));
+
+        // Home from a level, then back to the level selection: level 1 passed with its stars, level 2 open.
+        host.RunFrames(2);
+        Retry_Next.instance!.Home();
+        host.RunFrames(2);
+        Assert.Equal(SceneMap.MainMenu, run.Scene);
+        Assert.Equal("50", Menu.instance!.totalCoins!.text);
+        run.Engine.Scenes.LoadScene(SceneMap.LevelSelection);
+        host.RunFrames(3);
+        var grid = LevelSelectionLayout.Scene;
+        Assert.True(grid.Fills[0][2].Find(run.Engine)!.activeInHierarchy);
+        Assert.True(grid.Buttons[1].Find(run.Engine)!.GetComponent<Button>()!.interactable);
+        Assert.False(grid.Buttons[2].Find(run.Engine)!.GetComponent<Button>()!.interactable);
+        host.TapKey(Key.Escape);
+        Assert.Equal(SceneMap.MainMenu, run.Scene);
+        Assert.Empty(run.Engine.Log.Errors);
+    }
+}

@@ -1,0 +1,277 @@
+using Zarvine.Game.Scenes;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+/// <summary>The main menu scene, started as a launch reaches it (or at scene 1 with the given saved keys).</summary>
+sealed class MenuScreen : IDisposable
+{
+    public readonly GameRun Run;
+    public MenuScreen(Action<PrefStore>? before = null, bool fromBoot = false)
+    {
+        Run = new GameRun(fromBoot ? SceneMap.Boot : SceneMap.MainMenu, before: before);
+        if (fromBoot) Run.Host.RunUntil(() => Run.Scene == SceneMap.MainMenu, 60 * 7);
+        Run.Host.RunFrames(2);
+    }
+
+    public Menu Menu => Menu.instance!;
+    public GameObject At(LayoutSlot slot) => slot.Find(Run.Engine)!;
+    public static MenuLayout L => MenuLayout.Scene;
+    public void Press(LayoutSlot slot) => Run.Host.Press(slot.ToString().Split(' ')[0]);
+    public bool Banner => AdsManager.Instance!.BannerShown;
+    public void Back() => Run.Host.TapKey(Key.Escape);
+
+    /// <summary>Which of the menu, song list, coins, settings, deals and exit objects are shown.</summary>
+    public string Shown()
+    {
+        var m = Menu;
+        string S(GameObject? g, string n) => g!.activeSelf ? n : "";
+        return string.Join(" ", new[] { S(m.menu, "menu"), S(m.audioManagerCanvas, "list"), S(m.coinsGo, "coins"), S(m.settingpnl, "settings"),
+            S(m.inappPanel, "inapp"), S(m.exitpnl, "exit") }.Where(s => s.Length > 0));
+    }
+
+    public void Dispose() => Run.Dispose();
+}
+
+public class MenuTests
+{
+    [Fact]
+    public void AFirstLaunchSeedsCoinsAndSettingsAndShowsTheOnFaces()
+    {
+        using var s = new MenuScreen(fromBoot: true);
+        var p = s.Run.Prefs;
+        Assert.Equal((0, 1, 1, 1), (p.GetInt("Coins", -1), p.GetInt("SoundVolume"), p.GetInt("Music"), p.GetInt("Vibrate")));
+        var m = s.Menu;
+        Assert.True(m.soundonbtn!.activeSelf && m.musiconbtn!.activeSelf && m.vibrateOn!.activeSelf);
+        Assert.False(m.soundoffbtn!.activeSelf || m.musicoffbtn!.activeSelf || m.vibrateOff!.activeSelf);
+        Assert.Equal("0", m.totalCoins!.text);
+        Assert.False(s.Banner);
+        Assert.Equal("menu list coins", s.Shown());
+        // Seeding the vibration does not buzz the device.
+        Assert.Equal(0, s.Run.Engine.Device.VibrationCount);
+    }
+
+    [Fact]
+    public void ALaterLaunchKeepsWhatThePlayerChanged()
+    {
+        using var s = new MenuScreen(p =>
+        {
+            p.SetInt("Coins", 345);
+            p.SetInt("SoundVolume", 0);
+            p.SetInt("Music", 0);
+        });
+        Assert.Equal((345, 0, 0), (s.Run.Prefs.GetInt("Coins"), s.Run.Prefs.GetInt("SoundVolume"), s.Run.Prefs.GetInt("Music")));
+        Assert.Equal("345", s.Menu.totalCoins!.text);
+        Assert.True(s.Menu.soundoffbtn!.activeSelf);
+        Assert.True(s.Menu.musicoffbtn!.activeSelf);
+        Assert.Equal(0f, s.Menu.adSource!.volume);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(0, 0)]
+    [InlineData(7, 0)]
+    [InlineData(-1, 0)]
+    public void TheMenuRewritesTheVibrationSettingAnOddValueBecomingOff(int stored, int after)
+    {
+        using var s = new MenuScreen(p => p.SetInt("Vibrate", stored));
+        Assert.Equal(after, s.Run.Prefs.GetInt("Vibrate"));
+        Assert.Equal(after == 1, s.Menu.vibrateOn!.activeSelf);
+        Assert.Equal(after == 0, s.Menu.vibrateOff!.activeSelf);
+        Assert.Equal(0, s.Run.Engine.Device.VibrationCount);
+    }
+
+    [Fact]
+    public void TheTogglesWriteTheirSettingAndTurningVibrationOnInTheSettingsBuzzesOnce()
+    {
+        using var s = new MenuScreen();
+        s.Press(MenuScreen.L.SettingsButton);
+        var m = s.Menu;
+        s.Run.Host.Press("Canvas/2/1/1/On");
+        Assert.Equal(0, s.Run.Prefs.GetInt("SoundVolume"));
+        Assert.True(m.soundoffbtn!.activeSelf);
+        s.Run.Host.Press("Canvas/2/1/2/On");
+        Assert.Equal(0, s.Run.Prefs.GetInt("Music"));
+        Assert.False(LevelSongPlayer.instance!.source!.isPlaying);
+        s.Run.Host.Press("Canvas/2/1/3/On");
+        Assert.Equal(0, s.Run.Prefs.GetInt("Vibrate"));
+        Assert.Equal(0, s.Run.Engine.Device.VibrationCount);
+        s.Run.Host.Press("Canvas/2/1/3/Off");
+        Assert.Equal(1, s.Run.Prefs.GetInt("Vibrate"));
+        Assert.Equal(1, s.Run.Engine.Device.VibrationCount);
+        s.Run.Host.Press("Canvas/2/1/1/Off");
+        s.Run.Host.Press("Canvas/2/1/2/Off");
+        Assert.Equal((1, 1), (s.Run.Prefs.GetInt("SoundVolume"), s.Run.Prefs.GetInt("Music")));
+    }
+
+    [Fact]
+    public void TheBackKeyClosesTheSettingsOrOpensAndClosesTheExitPanel()
+    {
+        using var s = new MenuScreen();
+        s.Back();
+        Assert.Equal("exit", s.Shown());
+        Assert.True(s.Menu.isquit);
+        Assert.True(s.Banner);
+        s.Back();
+        Assert.Equal("menu list coins", s.Shown());
+        Assert.False(s.Menu.isquit || s.Banner);
+
+        s.Press(MenuScreen.L.SettingsButton);
+        Assert.Equal("coins settings", s.Shown());
+        Assert.True(s.Menu.issetng && s.Banner);
+        s.Back();
+        Assert.Equal("menu list coins", s.Shown());
+        Assert.False(s.Menu.issetng || s.Banner);
+
+        // The exit panel's own buttons: "No" returns, "yes" quits the game.
+        s.Press(MenuScreen.L.Quit);
+        Assert.Equal("exit", s.Shown());
+        s.Run.Host.Press("Canvas/4/1/No");
+        Assert.Equal("menu list coins", s.Shown());
+        s.Press(MenuScreen.L.Quit);
+        s.Run.Host.Press("Canvas/4/1/Yes");
+        Assert.True(s.Run.Engine.Device.QuitRequested);
+        s.Run.Host.RunFrame();
+        Assert.True(s.Run.Host.StopRequested);
+    }
+
+    [Fact]
+    public void TheDealsPanelReturnsWhereItWasOpenedFromAndTheBackKeyLeavesItOpen()
+    {
+        using var s = new MenuScreen();
+        s.Press(MenuScreen.L.Deals);
+        Assert.Equal("coins inapp", s.Shown());
+        s.Back(); // the exit panel opens over the deals, which stay
+        Assert.Equal("inapp exit", s.Shown());
+        s.Run.Host.Press("Canvas/4/1/No");
+        Assert.Equal("menu list coins inapp", s.Shown());
+        s.Run.Host.Press("Canvas/3/1/Close");
+        Assert.Equal("menu list coins", s.Shown());
+
+        s.Press(MenuScreen.L.SettingsButton);
+        s.Press(MenuScreen.L.SettingsDeals);
+        Assert.Equal("coins inapp", s.Shown());
+        Assert.True(s.Menu.issetng);
+        Assert.False(s.Banner);
+        s.Run.Host.Press("Canvas/3/1/Close");
+        Assert.Equal("coins settings", s.Shown());
+        Assert.True(s.Banner);
+
+        s.Press(MenuScreen.L.SettingsDeals);
+        s.Back(); // from deals opened in the settings: the menu, with the deals still open
+        Assert.Equal("menu list coins inapp", s.Shown());
+        Assert.False(s.Menu.issetng);
+    }
+
+    [Fact]
+    public void AWatchedVideoPaysTwentyCoinsThroughRewardCodeFive()
+    {
+        using var s = new MenuScreen(p => p.SetInt("Coins", 5));
+        s.Press(MenuScreen.L.FreeCoins);
+        Assert.Equal(5, AdsManager.Instance!.rewardNo);
+        Assert.Equal(25, s.Run.Prefs.GetInt("Coins"));
+        Assert.Equal("25", s.Menu.totalCoins!.text);
+        // The reward gate: a repeat of the same callback pays nothing.
+        AdsManager.Instance.GiveReward();
+        Assert.Equal(25, s.Run.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void TheStoreOpensThreeTenthsOfASecondAfterThePlayButton()
+    {
+        using var s = new MenuScreen();
+        s.Press(MenuScreen.L.Play);
+        s.Run.Host.RunFrames(16);
+        Assert.Equal(SceneMap.MainMenu, s.Run.Scene);
+        s.Run.Host.RunFrames(4);
+        Assert.Equal(SceneMap.Store, s.Run.Scene);
+        Assert.True(AdsManager.Instance!.BannerShown);
+    }
+
+    [Fact]
+    public void TheGiftsRewardPauseHidesTheMenuAndListForTwoSeconds()
+    {
+        using var s = new MenuScreen();
+        s.Menu.OpenRewardPanel();
+        Assert.Equal("coins", s.Shown());
+        s.Run.Host.RunSeconds(1.9f);
+        Assert.Equal("coins", s.Shown());
+        s.Run.Host.RunSeconds(0.2f);
+        Assert.Equal("menu list coins", s.Shown());
+    }
+
+    [Fact]
+    public void RateMoreAndShareUseTheGamesOwnAddresses()
+    {
+        using var s = new MenuScreen();
+        var device = s.Run.Engine.Device;
+        var links = GameLinks.Of(s.Run.Engine);
+        s.Press(MenuScreen.L.Rate);
+        s.Press(MenuScreen.L.More);
+        s.Press(MenuScreen.L.Share);
+        string store = "https://play.zarvine.app/store/apps/details?id=" + device.packageIdentifier;
+        Assert.Equal(new[] { store, links.DeveloperPage }, device.OpenedUrls);
+        Assert.Equal("Zarvine - Drive the line, ride the beat\n" + store, Assert.Single(device.SharedTexts));
+        s.Press(MenuScreen.L.SettingsButton);
+        s.Press(MenuScreen.L.Privacy);
+        Assert.Equal("https://zarvine.app/privacy", device.OpenedUrls[^1]);
+    }
+
+    [Fact]
+    public void AMissingLinksFileOpensNothingAndSaysWhy()
+    {
+        var log = new Log();
+        var links = GameLinks.Load(Path.Combine(Path.GetTempPath(), "no-such-folder-" + Guid.NewGuid().ToString("N"), "links.json"), log);
+        Assert.Equal("", links.StorePage("com.zarvine.linerunner"));
+        Assert.Equal("", links.DeveloperPage);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void ThePulsingButtonStepsThroughItsThreeSizes()
+    {
+        using var s = new MenuScreen();
+        var b = s.At(MenuScreen.L.FreeCoins).transform;
+        float At(float seconds)
+        {
+            s.Run.Host.RunSeconds(seconds);
+            return b.localScale.X;
+        }
+        // The scene started two frames ago; the first step comes 0.1 s after the start.
+        Assert.Equal(1.1f, At(0.1f), 3);
+        Assert.Equal(1.3f, At(0.8f), 3);
+        Assert.Equal(1.5f, At(0.8f), 3);
+        Assert.Equal(1.1f, At(0.8f), 3);
+    }
+
+    [Fact]
+    public void TheTestingControlsAddCoinsAndOpenTheLastLevel()
+    {
+        using var s = new MenuScreen();
+        s.Press(MenuScreen.L.SettingsButton);
+        s.Run.Host.Press("Canvas/2/1/6/TestCoins");
+        Assert.Equal(2000, s.Run.Prefs.GetInt("Coins"));
+        Assert.Equal("2000", s.Menu.totalCoins!.text);
+        s.Run.Host.Press("Canvas/2/1/6/TestAds");
+        s.Run.Host.RunFrame();
+        Assert.Equal(SceneMap.LastLevelScene, s.Run.Scene);
+    }
+
+    [Fact]
+    public void TheKeyboardPlaysFromTheMenuAndTabReachesEveryMenuButton()
+    {
+        using var s = new MenuScreen();
+        var ui = s.Run.Engine.GetSystem<UiSystem>()!;
+        var names = new HashSet<string>();
+        for (int i = 0; i < 12; i++)
+        {
+            s.Run.Host.TapKey(Key.Tab);
+            names.Add(ui.Selected!.name);
+        }
+        Assert.Superset(new HashSet<string> { "SettingsButton", "FreeCoins", "Play", "Share", "Rate", "More", "Deals", "Characters", "Quit" }, names);
+        ui.Select(null);
+        s.Run.Host.TapKey(Key.Enter); // no focus: the primary button, Play
+        s.Run.Host.RunSeconds(0.4f);
+        Assert.Equal(SceneMap.Store, s.Run.Scene);
+    }
+}
