@@ -3,6 +3,17 @@ namespace Zarvine.Game;
 // Pause and the settings toggles of the pause card.
 public sealed partial class Retry_Next
 {
+    /// <summary>
+    /// The back key pauses a run in play and resumes a paused one; on the revive offer and the results
+    /// it does nothing, so a stray key never declines an offer or leaves a reward behind.
+    /// </summary>
+    void BackKey()
+    {
+        if (!Input.backPressed) return;
+        if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
+        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt("isfail") == 0) OnPauseBtn();
+    }
+
     public void OnPauseBtn()
     {
         animPanel?.SetActive(true);

@@ -96,6 +96,7 @@ public sealed partial class Retry_Next : Component
             AdsManager.Instance?.HideAdMobBanner();
         }
 
+        BackKey();
         UpdateCoinFlight();
 
         int balance = Coins.Balance(PrefStore);

@@ -233,6 +233,25 @@ public class PauseTests
     }
 
     [Fact]
+    public void TheBackKeyPausesARunAndResumesItButLeavesTheOffersAlone()
+    {
+        using var s = new HudScene();
+        s.Run.Host.TapKey(Key.Escape);
+        Assert.True(s.Hud.pausePanel!.activeSelf);
+        Assert.Equal(0f, s.Run.Engine.Time.timeScale);
+        s.Run.Host.TapKey(Key.Escape);
+        Assert.False(s.Hud.pausePanel.activeSelf);
+        Assert.Equal(1f, s.Run.Engine.Time.timeScale);
+
+        // On the revive offer the key changes nothing.
+        s.Run.Prefs.SetInt("isfail", 1);
+        s.Hud.StartReviveCountDown();
+        s.Run.Host.TapKey(Key.Escape);
+        Assert.True(s.Hud.revivepanel!.activeSelf);
+        Assert.False(s.Hud.pausePanel.activeSelf);
+    }
+
+    [Fact]
     public void TheFirstPressHidesTheTapHintAndTheBannerOnce()
     {
         using var s = new HudScene();
