@@ -23,7 +23,7 @@ public static class Setup
         var engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = folder.Path, Log = log, Device = device });
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
-        engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
+        engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless, Dev = o.Dev });
         AudioFeed.SetMute(engine, o.Mute);
         if (o.Scene is int start) GameBoot.SeedSkippedScenes(engine.Prefs, start);
         foreach (var kv in o.Sets)

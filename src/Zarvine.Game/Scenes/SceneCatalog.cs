@@ -16,11 +16,13 @@ public sealed class SceneCatalog : ISceneCatalog
     {
         // First, so that it starts before the scene's own components look for its songs.
         EnsureMusicPlayer(engine);
+        // The reminders that fell due while the game was closed show at the start, whatever the first scene.
+        LocalNotifications.Ensure(engine);
         switch (index)
         {
             case SceneMap.Boot: BootScene.Build(engine); break;
             case SceneMap.MainMenu: Placeholder(engine, "Main menu"); break;
-            case SceneMap.Store: Placeholder(engine, "Character store"); break;
+            case SceneMap.Store: StoreScene.Build(engine); break;
             case SceneMap.LevelSelection: Placeholder(engine, "Level selection"); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
@@ -53,6 +55,7 @@ public sealed class SceneCatalog : ISceneCatalog
     /// </summary>
     public static IReadOnlyList<SceneLayout> LayoutsOf(int index, Engine engine)
     {
+        if (index == SceneMap.Store) return [StoreLayout.Instance.Table];
         if (!SceneMap.IsLevelScene(index)) return [];
         var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
         return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table];

@@ -31,9 +31,9 @@ public class SceneLayoutContractTests
                 tables++;
             }
         }
-        // Every level scene answers to a table.
-        int levels = Enumerable.Range(from, to - from).Count(SceneMap.IsLevelScene);
-        Assert.Equal(levels, tables);
+        // Every level scene answers to a table, and so does the store.
+        int expected = Enumerable.Range(from, to - from).Count(i => SceneMap.IsLevelScene(i) || i == SceneMap.Store);
+        Assert.Equal(expected, tables);
     }
 
     /// <summary>The paths the hazards, the HUD and the chest rely on, as the game's rules write them.</summary>
