@@ -13,6 +13,7 @@ public sealed class SwipeSlider : Component
 {
     public const float Glide = 0.1f;
     public const float SmallScale = 0.8f;
+    public const float SettleDistance = 0.0005f;
 
     /// <summary>Carries the carousel's scroll bar.</summary>
     public GameObject? scrollbar;
@@ -38,7 +39,12 @@ public sealed class SwipeSlider : Component
             if (Input.GetKeyDown(Key.Right)) Step(1, d);
             if (Input.GetKeyDown(Key.Left)) Step(-1, d);
             int at = WindowOf(scroll_pos, d, n);
-            if (at >= 0) bar.value = bar.value + (pos[at] - bar.value) * Glide;
+            if (at >= 0)
+            {
+                // The last sliver is closed at once: the scroll view ignores moves too small to show.
+                float gap = pos[at] - bar.value;
+                bar.value = MathF.Abs(gap) < SettleDistance ? pos[at] : bar.value + gap * Glide;
+            }
         }
 
         int focus = WindowOf(scroll_pos, d, n);

@@ -13,7 +13,7 @@ public sealed class GiftLayout
     public static readonly GiftLayout Instance = new();
 
     public readonly SceneLayout Table = new("gift box");
-    public readonly LayoutSlot Gift, Box, Timer, Reward, Backdrop, Card, Amount, CoinLayer, CoinTarget;
+    public readonly LayoutSlot Gift, Box, Timer, Reward, Panel, Backdrop, Card, Amount, CoinLayer, CoinTarget;
     public readonly LayoutSlot[] Coin;
 
     GiftLayout()
@@ -21,8 +21,10 @@ public sealed class GiftLayout
         var t = Table;
         Gift = t.Root("GiftBox");
         (Box, Timer) = (t.Child(Gift, 0, "Box"), t.Child(Gift, 1, "Timer"));
+        // The reward panel covers the menu canvas; its holder stays active so the table finds it.
         Reward = t.Root("GiftReward");
-        var r = t.Children(Reward, "Backdrop", "Card", "Amount", "CoinLayer");
+        Panel = t.Child(Reward, 0, "Panel");
+        var r = t.Children(Panel, "Backdrop", "Card", "Amount", "CoinLayer");
         (Backdrop, Card, Amount, CoinLayer) = (r[0], r[1], r[2], r[3]);
         Coin = new LayoutSlot[CoinCount];
         for (int i = 0; i < CoinCount; i++) Coin[i] = t.Child(CoinLayer, i, "Coin" + i);
@@ -102,7 +104,8 @@ public static class GiftBox
 
     static GameObject BuildReward(Engine engine, GiftLayout L, Transform canvas, NotificationHandler handler)
     {
-        var panel = L.Table.Place(L.Reward, Ui.Fill(engine, canvas, "GiftReward"));
+        var holder = L.Table.Place(L.Reward, Ui.Fill(engine, canvas, "GiftReward"));
+        var panel = L.Table.Place(L.Panel, Ui.Fill(engine, holder.transform, "Panel"));
         var p = panel.transform;
         L.Table.Place(L.Backdrop, Ui.Backdrop(engine, p, "Backdrop").gameObject);
         var card = Ui.Panel(engine, p, "Card", new Vector2(760, 560), Ui.PanelColor, new Vector2(0, 40), radius: 56);
