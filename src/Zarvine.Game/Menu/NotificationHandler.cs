@@ -56,6 +56,7 @@ public sealed class NotificationHandler : Component
     public GameObject[] coins = Array.Empty<GameObject>();
     public DateTime oldDate;
     public TimeSpan timeGap;
+    long shownSecond = -1;
 
     Button? BoxButton => gift_Box?.GetComponent<Button>();
     GiftWobble? BoxAnimator => gift_Box?.GetComponent<GiftWobble>();
@@ -111,6 +112,10 @@ public sealed class NotificationHandler : Component
             return;
         }
         box_Timer_Text.gameObject.SetActive(true);
+        // The text changes once a second; the step runs fifty times a second.
+        long second = (long)timeGap.TotalSeconds;
+        if (second == shownSecond && box_Timer_Text.text.Length > 0 && box_Timer_Text.text != ReadyText) return;
+        shownSecond = second;
         box_Timer_Text.text = CountdownText(timeGap);
     }
 
