@@ -22,6 +22,7 @@ public sealed class DesktopOptions
     public bool BareShowcase;
     public bool FrameStats;
     public bool Help;
+    public bool Dev;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
     public int Fps = 60;
     public int Width = 540;
@@ -73,6 +74,7 @@ public static class CommandLine
           --size WxH            window size in pixels (default 540x960)
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
                         each with the built-in player, and quit (non-zero when one fails)
+          --dev                 show the developer strip of testing controls (coins, levels, unlock all)
           --help                this text
         """;
 
@@ -109,6 +111,7 @@ public static class CommandLine
                     };
                     break;
                 case "--mute": o.Mute = true; break;
+                case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--set": o.Sets.Add(ParseSet(Value())); break;

@@ -7,7 +7,8 @@ namespace Zarvine.Desktop;
 /// <summary>
 /// The desktop's device services: vibration shakes the camera, links open in the desktop's browser
 /// (only the game's own https pages), sharing copies the text to the clipboard with a toast, quit
-/// closes the window.
+/// closes the window. The clock is the computer's; notifications go to the desktop's notification
+/// service when it has one.
 /// </summary>
 public class DesktopDevice : DeviceServices
 {
@@ -31,6 +32,15 @@ public class DesktopDevice : DeviceServices
     public List<string> Refused { get; } = new();
 
     public Log? Log { get; set; }
+
+    /// <summary>The desktop's notification service; the game shows its own toast when this says no.</summary>
+    public SessionBusNotifier? Notifier { get; set; } = new();
+
+    /// <summary>The computer's clock.</summary>
+    public override DateTime LocalNow => DateTime.Now;
+
+    public override bool ShowSystemNotification(LocalNotification notification) =>
+        base.ShowSystemNotification(notification) || (Notifier?.TryShow(notification) ?? false);
 
     public string? Toast => toastLeft > 0 ? toast : null;
     public float ToastLeft => toastLeft;

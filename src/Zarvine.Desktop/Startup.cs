@@ -16,6 +16,7 @@ public static class Startup
             Offline = o.Offline,
             Ads = o.Ads,
             Mute = o.Mute,
+            Dev = o.Dev,
             Headless = o.Headless,
             Autoplay = o.Autoplay,
             Showcase = o.Showcase || o.BareShowcase,

@@ -14,6 +14,8 @@ public sealed class StartOptions
     public bool Offline;
     public AdsMode Ads = AdsMode.Fill;
     public bool Mute;
+    /// <summary>Show the developer strip of testing controls.</summary>
+    public bool Dev;
     public bool Headless;
     public bool Autoplay;
     /// <summary>Start at the showcase instead of the game's scenes.</summary>
@@ -43,7 +45,7 @@ public static class Setup
         _ = engine.Ads.Settings;
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
-        engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
+        engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless, Dev = o.Dev });
         if (o.Scene is int start) GameBoot.SeedSkippedScenes(engine.Prefs, start);
         foreach (var kv in o.Sets)
         {

@@ -33,6 +33,14 @@ public class CommandLineTests
         Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
 
     [Fact]
+    public void Dev_shows_the_testing_strip_and_help_lists_it()
+    {
+        Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
+        Assert.False(CommandLine.Parse(System.Array.Empty<string>()).Dev);
+        Assert.Contains("--dev", CommandLine.HelpText);
+    }
+
+    [Fact]
     public void Options_are_read_in_any_order_and_sets_repeat()
     {
         var o = CommandLine.Parse(new[]

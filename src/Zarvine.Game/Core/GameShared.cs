@@ -19,6 +19,8 @@ public sealed class GameShared
     public Retry_Next? retryNext;
     public Menu? menu;
     public AudioManager? audioManager;
+    public Store? store;
+    public NotificationHandler? notificationHandler;
 
     // The layout table of the level scene that is loaded.
     public Scenes.LevelLayout? levelLayout;

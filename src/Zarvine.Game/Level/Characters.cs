@@ -20,6 +20,15 @@ public static class Characters
         Color.FromRgb(0xEADBC8), Color.FromRgb(0x4DD0C4), Color.FromRgb(0x34495E),
     };
 
+    /// <summary>The name the store shows for each character.</summary>
+    public static readonly string[] Names =
+    {
+        "Bubble", "Blocky", "Pebble", "Drum", "Peak", "Teddy", "Diamond", "Roller", "Puddle", "Lighthouse",
+        "Snowman", "Tower", "Spinner", "Ringo", "Robo", "Gnome", "Stack", "Berry", "Star Box",
+    };
+
+    public static string NameOf(int index) => (uint)index < Count ? Names[index] : "Character " + index;
+
     public static Color ColorOf(int index) => Colors[(uint)index < Count ? index : 0];
 
     /// <summary>Builds model <paramref name="index"/> under <paramref name="parent"/>, inactive, feet at the parent's origin.</summary>

@@ -81,6 +81,8 @@ public static class MenuScene
         menu.settingpnl = T.Place(L.Settings, BuildSettings(engine, L, c, menu));
         menu.inappPanel = T.Place(L.InApp, BuildInApp(engine, L, c, menu));
         menu.exitpnl = T.Place(L.Exit, BuildExit(engine, L, c, menu));
+        // The timed gift in its spot, its reward panel over the menu.
+        GiftBox.Build(engine, c);
     }
 
     static GameObject BuildMenu(Engine engine, MenuLayout L, Transform c, Menu menu, OrientationLayout arrange)

@@ -5,8 +5,7 @@ namespace Zarvine.Game.Scenes;
 
 /// <summary>
 /// Every scene of the game by index: 0 boot, 1 main menu, 2 character store, 3 level selection,
-/// 4 to 94 levels 1 to 91. Scenes whose content is not built yet are empty placeholders with a camera
-/// and a title, so every index loads.
+/// 4 to 94 levels 1 to 91.
 /// </summary>
 public sealed class SceneCatalog : ISceneCatalog
 {
@@ -16,11 +15,13 @@ public sealed class SceneCatalog : ISceneCatalog
     {
         // First, so that it starts before the scene's own components look for its songs.
         EnsureMusicPlayer(engine);
+        // The reminders that fell due while the game was closed show at the start, whatever the first scene.
+        LocalNotifications.Ensure(engine);
         switch (index)
         {
             case SceneMap.Boot: BootScene.Build(engine); break;
             case SceneMap.MainMenu: MenuScene.Build(engine); break;
-            case SceneMap.Store: StorePlaceholder(engine); break;
+            case SceneMap.Store: StoreScene.Build(engine); break;
             case SceneMap.LevelSelection: LevelSelectionScene.Build(engine); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
@@ -53,29 +54,11 @@ public sealed class SceneCatalog : ISceneCatalog
     /// </summary>
     public static IReadOnlyList<SceneLayout> LayoutsOf(int index, Engine engine)
     {
-        if (index == SceneMap.MainMenu) return [MenuLayout.Scene.Table];
+        if (index == SceneMap.MainMenu) return [MenuLayout.Scene.Table, GiftLayout.Instance.Table];
         if (index == SceneMap.LevelSelection) return [LevelSelectionLayout.Scene.Table];
+        if (index == SceneMap.Store) return [StoreLayout.Instance.Table];
         if (!SceneMap.IsLevelScene(index)) return [];
         var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
         return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table];
-    }
-
-    /// <summary>Until the store is built: its title and its play control, which leads on to the level selection.</summary>
-    static void StorePlaceholder(Engine engine)
-    {
-        Placeholder(engine, "Character store");
-        var canvas = engine.Find("Canvas")!.transform;
-        Ui.Button(engine, canvas, "Play", "Play", new Vector2(600, 170), new Vector2(0, -200), Ui.Go,
-            () => engine.Scenes.LoadScene(SceneMap.LevelSelection), icon: "play").primary = true;
-    }
-
-    internal static void Placeholder(Engine engine, string title)
-    {
-        var cam = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 3, -8);
-        cam.transform.LookAt(Vector3.Zero);
-        var canvas = Ui.Canvas(engine, "Canvas");
-        Ui.Label(engine, canvas.transform, "Title", title, 72, Ui.Ink, new Vector2(0, 200));
     }
 }

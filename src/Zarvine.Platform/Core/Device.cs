@@ -56,6 +56,20 @@ public class DeviceServices
 
     /// <summary>Shows a short message over the game for a moment (the desktop draws it; headless runs keep the list).</summary>
     public virtual void ShowToast(string message, float seconds = 2.2f) => toasts.Add(message);
+
+    readonly List<LocalNotification> systemNotifications = new();
+    public IReadOnlyList<LocalNotification> SystemNotifications => systemNotifications;
+
+    /// <summary>True when the device has a notification service of its own (tests turn it on).</summary>
+    public bool HasNotificationService { get; set; }
+
+    /// <summary>Shows a notification through the device's own service; false when there is none (the game then shows it).</summary>
+    public virtual bool ShowSystemNotification(LocalNotification notification)
+    {
+        if (!HasNotificationService) return false;
+        systemNotifications.Add(notification);
+        return true;
+    }
 }
 
 /// <summary>The engine's random numbers (seeded, so a test or a replay is repeatable).</summary>

@@ -14,6 +14,8 @@ public sealed class RunOptions : IEngineSystem
     public bool Mute;
     public bool Autoplay;
     public bool Headless;
+    /// <summary>Shows the developer strip of testing controls.</summary>
+    public bool Dev;
 
     public void BeforeUpdate(Engine engine) { }
     public void AfterLateUpdate(Engine engine) { }

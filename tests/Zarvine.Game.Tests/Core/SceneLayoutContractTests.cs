@@ -31,8 +31,8 @@ public class SceneLayoutContractTests
                 tables++;
             }
         }
-        // Every level scene, the main menu and the level selection answer to a table.
-        int expected = Enumerable.Range(from, to - from).Count(i => SceneMap.IsLevelScene(i) || i is SceneMap.MainMenu or SceneMap.LevelSelection);
+        // Every level scene, the store and the level selection answer to a table; the menu to its own and the gift box's.
+        int expected = Enumerable.Range(from, to - from).Sum(i => i == SceneMap.MainMenu ? 2 : SceneMap.IsLevelScene(i) || i is SceneMap.Store or SceneMap.LevelSelection ? 1 : 0);
         Assert.Equal(expected, tables);
     }
 
