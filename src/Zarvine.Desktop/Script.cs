@@ -4,7 +4,7 @@ using Zarvine.Platform;
 
 namespace Zarvine.Desktop;
 
-public enum ScriptAction { Click, Hold, Key }
+public enum ScriptAction { Click, Hold, Key, Drop }
 
 /// <summary>One timed input step of a --script file.</summary>
 public readonly record struct ScriptStep(int Line, double At, ScriptAction Action, string Path = "", float X = 0, float Y = 0, float For = 0, Key Key = default);
@@ -17,7 +17,7 @@ public sealed class ScriptException(int line, string why) : Exception($"script l
 
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
-/// "at SECONDS key NAME". Blank lines and lines starting with '#' are skipped.
+/// "at SECONDS key NAME", "at SECONDS drop FILE" (a file dropped on the window). Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class ScriptParser
 {
@@ -54,8 +54,14 @@ public static class ScriptParser
                         throw new ScriptException(n, $"unknown key '{w[3]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
                     steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key));
                     break;
+                case "drop":
+                    // The rest of the line is the path, spaces and all.
+                    var rest = line[(line.IndexOf("drop", StringComparison.Ordinal) + 4)..].Trim();
+                    if (rest.Length == 0) throw new ScriptException(n, "drop takes a file path, e.g. 'at 2 drop /tmp/song.mp3'");
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Drop, Path: rest));
+                    break;
                 default:
-                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold or key)");
+                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key or drop)");
             }
         }
         steps.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Line.CompareTo(b.Line));
@@ -121,6 +127,9 @@ public sealed class ScriptPlayer
                 case ScriptAction.Key:
                     input.Hold(s.Key);
                     keyUpBits |= 1 << (int)s.Key;
+                    break;
+                case ScriptAction.Drop:
+                    FileDrops.Deliver(engine, [s.Path]);
                     break;
                 case ScriptAction.Click:
                     Click(engine, s);

@@ -37,7 +37,13 @@ public static class Setup
     /// <summary>Loads the first scene: the showcase, the scene asked for, or the boot scene.</summary>
     public static void LoadFirstScene(Engine engine, DesktopOptions o)
     {
-        if (o.Showcase || o.BareShowcase)
+        if (o.SongList)
+        {
+            GameBoot.SeedSkippedScenes(engine.Prefs, SceneMap.MainMenu);
+            engine.Scenes.LoadCustom("song list", Zarvine.Game.Scenes.SongListScene.Build, SceneMap.MainMenu);
+            engine.EndFrame();
+        }
+        else if (o.Showcase || o.BareShowcase)
         {
             engine.Scenes.LoadCustom("showcase", Showcase.Build);
             engine.EndFrame();
