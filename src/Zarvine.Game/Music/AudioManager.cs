@@ -256,10 +256,11 @@ public sealed class AudioManager : Component
                 SetStopped(lastselectedsound!);
                 player?.StopMusic();
             }
+            // The number first: the routine checks it to know whether it still has the newest preview.
+            int.TryParse(soundtoplay.name, NumberStyles.None, CultureInfo.InvariantCulture, out sound_no);
             StartCoroutine(PlaySelectedSong(soundtoplay.name));
             SetPlaying(soundtoplay);
             lastselectedsound = soundtoplay;
-            int.TryParse(soundtoplay.name, NumberStyles.None, CultureInfo.InvariantCulture, out sound_no);
             string label = L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
             if (songNameTxt is not null) songNameTxt.text = label;
             SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);

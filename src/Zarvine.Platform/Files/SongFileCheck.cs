@@ -29,9 +29,9 @@ public static class SongFileCheck
             if (!File.Exists(path)) return No($"\"{shown}\" cannot be read: there is no such file.");
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
             long length = f.Length;
-            if (length == 0) return No($"\"{shown}\" is empty, not an MP3 file.", 0);
             var head = new byte[12];
             int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (n == 0) return No($"\"{shown}\" is empty, not an MP3 file.", 0);
             if (n >= 12 && head.AsSpan(0, 4).SequenceEqual("RIFF"u8) && head.AsSpan(8, 4).SequenceEqual("WAVE"u8))
                 return No($"\"{shown}\" is a WAV file, not an MP3 file.", length);
             long audio = SkipTags(f, head, n);
