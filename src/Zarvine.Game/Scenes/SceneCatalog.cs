@@ -55,7 +55,7 @@ public sealed class SceneCatalog : ISceneCatalog
     {
         if (!SceneMap.IsLevelScene(index)) return [];
         var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
-        return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table];
+        return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table, SongListLayout.Instance.Table];
     }
 
     internal static void Placeholder(Engine engine, string title)

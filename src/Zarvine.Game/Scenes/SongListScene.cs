@@ -22,8 +22,7 @@ public static class SongListScene
         var sky = Ui.Fill(engine, canvas.transform, "Sky").AddComponent<Image>();
         sky.color = Color.FromRgb(0xCFC6F2);
         sky.raycastTarget = false;
-        var list = SongListView.Build(engine, canvas.transform, shown: true,
+        SongListView.Build(engine, canvas.transform, shown: true,
             area: (new Vector2(0.03f, 0.02f), new Vector2(0.97f, 0.98f)));
-        list.GetComponent<AudioManager>();
     }
 }

@@ -31,9 +31,9 @@ public class SceneLayoutContractTests
                 tables++;
             }
         }
-        // Every level scene answers to a table.
+        // Every level scene answers to its tables: its own and the song list's.
         int levels = Enumerable.Range(from, to - from).Count(SceneMap.IsLevelScene);
-        Assert.Equal(levels, tables);
+        Assert.Equal(levels * 2, tables);
     }
 
     /// <summary>The paths the hazards, the HUD and the chest rely on, as the game's rules write them.</summary>

@@ -11,10 +11,7 @@ sealed class SongListWorld : IDisposable
 
     public SongListWorld(Action<PrefStore>? before = null, int importedFiles = 0, bool portrait = true)
     {
-        Run = new GameRun(SceneMap.Store, before: p =>
-        {
-            before?.Invoke(p);
-        });
+        Run = new GameRun(SceneMap.Store, before: before);
         if (importedFiles > 0)
         {
             var dir = Path.Combine(Run.DataDir, "Songs");
