@@ -10,6 +10,8 @@ public sealed class DesktopOptions
     public string? DataDir;
     /// <summary>Write the level files into this folder and quit.</summary>
     public string? GenerateLevels;
+    /// <summary>Write the song pictures into this assets folder and quit.</summary>
+    public string? GeneratePictures;
     public int? Scene;
     public int? Frames;
     public string? Screenshot;
@@ -19,6 +21,8 @@ public sealed class DesktopOptions
     public bool Headless;
     public bool Autoplay;
     public bool Showcase;
+    /// <summary>Start at the song list on a screen of its own.</summary>
+    public bool SongList;
     public bool BareShowcase;
     public bool FrameStats;
     public bool Help;
@@ -67,7 +71,9 @@ public static class CommandLine
                                   at SECONDS ad show FORMAT    load and show one ad: app-open, interstitial,
                                                                rewarded, orvex-video, orvex-rewarded, banner
                                   at SECONDS network on|off    make the network reachable or not
+                                  at SECONDS drop FILE         drop a file on the window
           --showcase            a scene with one of each renderer and widget
+          --song-list           the song list on a screen of its own (standing in for the main menu)
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)
           --frame-stats         log the mean and 99th percentile frame time and per-frame allocations on exit
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
@@ -75,6 +81,8 @@ public static class CommandLine
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
                         each with the built-in player, and quit (non-zero when one fails)
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
+          --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) from the song
+                        descriptions in DIR/Songs into DIR, and quit
           --help                this text
         """;
 
@@ -118,7 +126,9 @@ public static class CommandLine
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
                 case "--showcase": o.Showcase = true; break;
+                case "--song-list": o.SongList = true; break;
                 case "--generate-levels": o.GenerateLevels = Value(); break;
+                case "--generate-pictures": o.GeneratePictures = Value(); break;
                 case "--bare-showcase": o.BareShowcase = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--fps": o.Fps = NonNegative(a, Value()); break;

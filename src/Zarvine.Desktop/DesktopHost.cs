@@ -22,7 +22,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         (PKey.Backspace, KeyboardKey.Backspace), (PKey.Delete, KeyboardKey.Delete), (PKey.Left, KeyboardKey.Left),
         (PKey.Right, KeyboardKey.Right), (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down),
         (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
-        (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12),
+        (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12), (PKey.PageUp, KeyboardKey.PageUp), (PKey.PageDown, KeyboardKey.PageDown),
     };
 
     readonly DesktopOptions options;
@@ -162,6 +162,9 @@ public sealed class DesktopHost : GameHost, IDisposable
         f.Text = typed.Length > 0 ? typed.ToString() : null;
 
         if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
+        // Files dropped on the window go to the game, which may offer to import one.
+        if (Raylib.IsFileDropped()) FileDrops.Deliver(Engine, Raylib.GetDroppedFiles());
+
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
 

@@ -23,6 +23,12 @@ namespace Zarvine.Desktop
                 }
                 if (o.GenerateLevels is not null)
                     return Zarvine.Game.Level.LevelGenerator.WriteAll(o.GenerateLevels, Console.Out.WriteLine);
+                if (o.GeneratePictures is not null)
+                {
+                    int n = CdPictures.WriteAll(o.GeneratePictures, Console.Out.WriteLine);
+                    Console.Out.WriteLine($"{n} pictures written");
+                    return 0;
+                }
                 script = Startup.LoadScript(o);
             }
             catch (Exception e) when (e is UsageException or ScriptException)

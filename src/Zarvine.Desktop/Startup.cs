@@ -17,6 +17,7 @@ public static class Startup
             Ads = o.Ads,
             Mute = o.Mute,
             Dev = o.Dev,
+            SongList = o.SongList,
             Headless = o.Headless,
             Autoplay = o.Autoplay,
             Showcase = o.Showcase || o.BareShowcase,

@@ -41,6 +41,7 @@ public static class GameBoot
     public static void Configure(Engine engine)
     {
         UiAssetSource.Register(engine);
+        PictureAssetSource.Register(engine);
         UiSystem.Ensure(engine);
     }
 

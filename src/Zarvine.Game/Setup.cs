@@ -16,6 +16,8 @@ public sealed class StartOptions
     public bool Mute;
     /// <summary>Show the developer strip of testing controls.</summary>
     public bool Dev;
+    /// <summary>Start on the song list alone.</summary>
+    public bool SongList;
     public bool Headless;
     public bool Autoplay;
     /// <summary>Start at the showcase instead of the game's scenes.</summary>
@@ -58,7 +60,13 @@ public static class Setup
     /// <summary>Loads the first scene: the showcase, the scene asked for, or the boot scene.</summary>
     public static void LoadFirstScene(Engine engine, StartOptions o)
     {
-        if (o.Showcase)
+        if (o.SongList)
+        {
+            GameBoot.SeedSkippedScenes(engine.Prefs, SceneMap.MainMenu);
+            engine.Scenes.LoadCustom("song list", Zarvine.Game.Scenes.SongListScene.Build, SceneMap.MainMenu);
+            engine.EndFrame();
+        }
+        else if (o.Showcase)
         {
             engine.Scenes.LoadCustom("showcase", Showcase.Build);
             engine.EndFrame();

@@ -83,13 +83,15 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             var rect = Screen(rt.canvasRect, s);
             var comps = go.Components;
+            // Whatever lies wholly outside the mask around it is not drawn (long scrolled lists).
+            bool visible = clipStack.Count == 0 || Overlaps(clipStack[^1], rect);
             Button? button = null;
             for (int i = 0; i < comps.Count; i++)
                 if (comps[i] is Button b && b.enabled) button = b;
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (!c.enabled) continue;
+                if (!c.enabled || !visible) continue;
                 switch (c)
                 {
                     case PImage img: DrawImage(img, rect, s, button); break;
@@ -112,6 +114,9 @@ public sealed unsafe class UiRenderer : IDisposable
     }
 
     // ------------------------------------------------------------------ clipping
+
+    static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     void PushClip(Rectangle r)
     {
@@ -236,7 +241,11 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite?.pixels is not null)
         {
             var tex = Texture(sprite);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), rect, Vector2.Zero, 0, SceneRenderer.ToRl(color));
+            // A picture turned about its own z axis (a spinning CD) turns about its centre.
+            var q = img.transform.localRotation;
+            float turn = -2 * MathF.Atan2(q.Z, q.W) * (180 / MathF.PI);
+            var centre = new Rectangle(rect.X + rect.Width / 2, rect.Y + rect.Height / 2, rect.Width, rect.Height);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), centre, new Vector2(rect.Width / 2, rect.Height / 2), turn, SceneRenderer.ToRl(color));
             return;
         }
         var rc = SceneRenderer.ToRl(color);

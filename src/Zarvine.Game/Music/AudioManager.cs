@@ -1,13 +1,54 @@
+using System.Globalization;
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
 /// <summary>
-/// The song list of a scene (main menu, result panels). Reached through <see cref="Instance"/>, which
-/// follows the loaded scene. The list itself is not built yet.
+/// The song list of a scene (main menu, result panels): builds one button per song, built-in then
+/// imported, filters them by name or origin, previews a tapped song on the one music source, unlocks
+/// songs by a rewarded video or coins, and starts play with the chosen song. Reached through
+/// <see cref="Instance"/>, which follows the loaded scene.
 /// </summary>
 public sealed class AudioManager : Component
 {
+    /// <summary>Coin prices of the built-in songs that are sold, by song number.</summary>
+    public static readonly (int song, int price)[] Prices =
+    [
+        (3, 450), (6, 500), (10, 650), (22, 570), (23, 600), (27, 620), (30, 700), (33, 900),
+        (36, 1100), (37, 1500), (41, 1800), (46, 2000), (49, 2300), (50, 2500), (53, 2800), (56, 3000),
+    ];
+
+    public int levelToLoad = 1;
+    public bool isPotratait = true;
+    public GameObject? soundButtonPrefab;
+    public GameObject? addSoundBtn;
+    public GameObject? soundPanel;
+    public GameObject? searchField;
+    public GameObject? cdImage;
+    public GameObject? cancelpanel;
+    public AudioSource? adSource;
+    public string songName = "";
+    public GameObject? lastselectedsound;
+    public Text? songNameTxt;
+    public string[] singerNamesString = [];
+    public bool stop;
+    public ScrollRect? scrollView;
+    public int panelNo;
+    public bool isMute;
+    public int[] songNumbersToPurchase = [];
+    public Sprite[] halloweenSongsBg = [];
+    public int hallowenBgNum = 2;
+    public GameObject? soundToUnlock;
+    public int sound_no;
+    public AudioClip? tempClip;
+
+    // The faces of the mute control: the one shown is the one that acts.
+    public GameObject? muteButton, unmuteButton;
+
+    GameObject? panel;
+    static readonly SongListLayout L = SongListLayout.Instance;
+
     /// <summary>The song list of the loaded scene, or null when it has none; never kept alive.</summary>
     public static AudioManager? Instance
     {
@@ -19,9 +60,440 @@ public sealed class AudioManager : Component
         }
     }
 
-    public void CreateButtonForSounds() { }
+    /// <summary>The panel holding the song buttons (button of song n at child n − 1).</summary>
+    public GameObject? ListPanel => panel;
 
-    public void UnlockSongAfterWatchingVideo() { }
+    public override void Awake()
+    {
+        var shared = GameShared.Current;
+        if (!shared.audioManager.Alive()) shared.audioManager = this;
+    }
 
-    public void PlaySongOnStart() { }
+    public override void Start()
+    {
+        adSource = GetComponent<AudioSource>();
+        isMute = PrefStore.GetInt("admute", 0) == 1;
+        ShowMuteFace(isMute);
+        panelNo = isPotratait ? 0 : 1;
+        panel = L.Panel(gameObject, panelNo);
+        InstantiateButtonList();
+        panel?.SetActive(true);
+        if (scrollView is not null && panel is not null)
+        {
+            scrollView.content = panel.GetComponent<RectTransform>();
+            Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
+            scrollView.verticalNormalizedPosition = 1;
+        }
+        if (!PrefStore.HasKey("lastselectedsong")) PrefStore.SetInt("lastselectedsong", 1);
+        if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt("Music") == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
+    }
+
+    public override void Update()
+    {
+        if (FileDrops.Take(Engine) is string dropped) FilePicker.Open(Engine, this, dropped);
+        ScrollByKeys();
+    }
+
+    // ------------------------------------------------------------------ the list
+
+    public void InstantiateButtonList()
+    {
+        if (panel is null) return;
+        if (!PrefStore.HasKey("ResourceSongCount"))
+        {
+            var clips = Resources.LoadAll<AudioClip>("Songs");
+            PrefStore.SetInt("ResourceSongCount", clips.Length);
+            for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(Num(i), clips[i - 1].name);
+        }
+        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        var pt = panel.transform;
+        for (int j = 1; j <= builtIn; j++)
+        {
+            CreateButtonForSounds();
+            // A missing name key ends the list.
+            if (pt.childCount < j) return;
+            if (j == 1) SetUnlocked(pt.GetChild(0).gameObject);
+            var button = pt.GetChild(j - 1).gameObject;
+            if (j <= singerNamesString.Length && L.Part(button, L.SingerLabel)?.GetComponent<Text>() is Text singer)
+                singer.text = singerNamesString[j - 1];
+            if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(button);
+        }
+        // Price rows for songs this build does not have are skipped.
+        foreach (var (song, price) in Prices)
+        {
+            if (song > pt.childCount || song > builtIn) continue;
+            var b = pt.GetChild(song - 1).gameObject;
+            L.Part(b, L.VideoUnlock)?.SetActive(false);
+            L.Part(b, L.CoinUnlock)?.SetActive(true);
+            if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
+        }
+        for (int j = builtIn + 1; PrefStore.HasKey(Num(j)); j++)
+        {
+            int before = pt.childCount;
+            CreateButtonForSounds();
+            if (pt.childCount == before) break;
+            if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
+        }
+        for (int j = 1; j <= builtIn && j <= pt.childCount; j++)
+            if (PrefStore.GetInt("CoinUnlock" + Num(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
+    }
+
+    /// <summary>Appends the button of the song after the last button, when that song has a name.</summary>
+    public void CreateButtonForSounds()
+    {
+        if (panel is null || soundButtonPrefab is null) return;
+        var pt = panel.transform;
+        GameObject made;
+        string name;
+        if (pt.childCount > 0)
+        {
+            if (!int.TryParse(pt.GetChild(pt.childCount - 1).gameObject.name, NumberStyles.None, CultureInfo.InvariantCulture, out int a)) return;
+            string b = Num(a + 1);
+            if (!PrefStore.HasKey(b)) return;
+            name = PrefStore.GetString(b);
+            made = Instantiate(soundButtonPrefab, pt);
+            made.name = b;
+            SetText(L.Part(made, L.NameLabel), name);
+            if (halloweenSongsBg.Length > 0 && made.GetComponent<Image>() is Image bg)
+            {
+                if (hallowenBgNum >= halloweenSongsBg.Length || hallowenBgNum < 0) hallowenBgNum = 0;
+                bg.sprite = halloweenSongsBg[hallowenBgNum];
+                bg.color = Color.white;
+                hallowenBgNum++;
+                if (hallowenBgNum >= halloweenSongsBg.Length) hallowenBgNum = 0;
+            }
+            SetPicture(L.Part(made, L.SmallCd), a < singerNamesString.Length ? "BarsCD/" + name : "BarsCD/z");
+        }
+        else
+        {
+            if (!PrefStore.HasKey("1")) return;
+            name = PrefStore.GetString("1");
+            made = Instantiate(soundButtonPrefab, pt);
+            made.name = "1";
+            SetPicture(L.Part(made, L.SmallCd), "BarsCD/" + name);
+            SetText(L.Part(made, L.NameLabel), name);
+        }
+        made.SetActive(true);
+    }
+
+    public void OpenList()
+    {
+        GameShared.Current.mousepressed = false;
+        searchField?.SetActive(true);
+        addSoundBtn?.SetActive(true);
+        soundPanel?.SetActive(true);
+        SetImage(cdImage, true);
+        SetImage(L.Backdrop.In(gameObject), true);
+    }
+
+    public void CloseList()
+    {
+        searchField?.SetActive(false);
+        addSoundBtn?.SetActive(false);
+        soundPanel?.SetActive(false);
+        SetImage(cdImage, false);
+        SetImage(L.Backdrop.In(gameObject), false);
+    }
+
+    /// <summary>Hides the built-in songs; the imported ones stay as the search left them.</summary>
+    public void OwnSongsList()
+    {
+        if (panel is null) return;
+        var pt = panel.transform;
+        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        for (int i = 0; i < builtIn && i < pt.childCount; i++) pt.GetChild(i).gameObject.SetActive(false);
+        ScrollToTop();
+    }
+
+    public void AllSongsList()
+    {
+        if (panel is null) return;
+        var pt = panel.transform;
+        for (int i = 0; i < pt.childCount; i++) pt.GetChild(i).gameObject.SetActive(true);
+        ScrollToTop();
+    }
+
+    /// <summary>Shows the songs whose names hold the search field's text, in any letter case.</summary>
+    public void SearchSongList(string word)
+    {
+        if (panel is null) return;
+        string text = searchField?.GetComponent<InputField>()?.text ?? word;
+        var pt = panel.transform;
+        for (int i = 0; i < pt.childCount; i++)
+        {
+            var b = pt.GetChild(i).gameObject;
+            string name = L.Part(b, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
+            b.SetActive(text.Length == 0 || name.Contains(text, StringComparison.OrdinalIgnoreCase));
+        }
+        ScrollToTop();
+    }
+
+    public void LoadImage() { }
+
+    // ------------------------------------------------------------------ preview and play
+
+    public void PlaySound(GameObject? soundtoplay)
+    {
+        if (soundtoplay is null) return;
+        var player = LevelSongPlayer.instance;
+        if (soundtoplay == lastselectedsound)
+        {
+            if (player?.source is { isPlaying: true })
+            {
+                SetStopped(soundtoplay);
+                player.StopMusic();
+            }
+            else
+            {
+                SetPlaying(soundtoplay);
+                player?.PlayMusic();
+            }
+        }
+        else
+        {
+            if (lastselectedsound.Alive())
+            {
+                SetStopped(lastselectedsound!);
+                player?.StopMusic();
+            }
+            // The number first: the routine checks it to know whether it still has the newest preview.
+            int.TryParse(soundtoplay.name, NumberStyles.None, CultureInfo.InvariantCulture, out sound_no);
+            StartCoroutine(PlaySelectedSong(soundtoplay.name));
+            SetPlaying(soundtoplay);
+            lastselectedsound = soundtoplay;
+            string label = L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
+            if (songNameTxt is not null) songNameTxt.text = label;
+            SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);
+        }
+        string n = soundtoplay.name;
+        if (PrefStore.GetInt("Unlock" + n) == 1) WriteLastSelected(n);
+        if (PrefStore.GetInt("CoinUnlock" + n) == 1) WriteLastSelected(n);
+    }
+
+    /// <summary>Loads song <paramref name="songNumber"/> for the preview and starts it on the music source.</summary>
+    public IEnumerator<object?> PlaySelectedSong(string songNumber)
+    {
+        if (!int.TryParse(songNumber, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) yield break;
+        var player = LevelSongPlayer.instance;
+        if (n <= PrefStore.GetInt("ResourceSongCount"))
+        {
+            tempClip = BuiltInClip(n, PrefStore.GetString(songNumber));
+            if (PrefStore.GetInt("Unlock" + songNumber) == 1) PrefStore.SetInt("lastselectedsong", n);
+            if (PrefStore.GetInt("CoinUnlock" + songNumber) == 1) PrefStore.SetInt("lastselectedsong", n);
+            if (player?.source is not null && tempClip is not null)
+            {
+                player.source.clip = tempClip;
+                player.PlayMusic();
+            }
+            yield break;
+        }
+        var load = Engine.Audio.LoadClipAsync("file://" + Engine.DataPath + "/Songs/" + songNumber + ".mp3");
+        tempClip = load.clip;
+        while (true)
+        {
+            // A newer preview has taken over: this late load must not replace it.
+            if (sound_no != n) yield break;
+            if (load.clip.isReady)
+            {
+                if (player?.source is not null)
+                {
+                    player.source.clip = load.clip;
+                    player.PlayMusic();
+                }
+                yield break;
+            }
+            // A file that cannot be played stays silent; there is nothing more to wait for.
+            if (load.clip.loadState == AudioDataLoadState.Failed) yield break;
+            yield return load;
+        }
+    }
+
+    /// <summary>The packaged clip of built-in song <paramref name="n"/>: the n-th in the packaged order, or the one of its name.</summary>
+    AudioClip? BuiltInClip(int n, string name)
+    {
+        var clips = Resources.LoadAll<AudioClip>("Songs");
+        if (n - 1 < clips.Length && clips[n - 1].name == name) return clips[n - 1];
+        foreach (var c in clips)
+            if (c.name == name) return c;
+        return n - 1 < clips.Length ? clips[n - 1] : null;
+    }
+
+    public void PlaySongOnStart()
+    {
+        if (panel is null) return;
+        int last = PrefStore.GetInt("lastselectedsong");
+        if (last >= 1 && last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
+    }
+
+    public void PlaySongAndLoadLevel(GameObject? song)
+    {
+        if (song is null) return;
+        LevelSongPlayer.instance?.StopMusic();
+        int.TryParse(song.name, NumberStyles.None, CultureInfo.InvariantCulture, out int a);
+        PlaySound(song);
+        PrefStore.SetInt("lastselectedsong", a);
+        if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
+        else SceneManager.LoadScene(PrefStore.GetInt("LevelsS") + 3);
+    }
+
+    // ------------------------------------------------------------------ unlocking
+
+    public void WatchVideoToUnlockSong(GameObject? sng)
+    {
+        soundToUnlock = sng;
+        AdsManager.Instance?.ShowRewardedVideToUnlockSong();
+    }
+
+    public void UnlockSongAfterWatchingVideo()
+    {
+        if (!soundToUnlock.Alive()) return;
+        SetUnlocked(soundToUnlock!);
+        PrefStore.SetInt("Unlock" + soundToUnlock!.name, 1);
+    }
+
+    public void CoinToUnlockSong(GameObject? sng)
+    {
+        soundToUnlock = sng;
+        var control = L.Part(sng, L.CoinUnlock);
+        string text = L.Part(sng, L.PriceLabel)?.GetComponent<Text>()?.text ?? "";
+        bool priced = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int price);
+        if (control is null || !control.activeSelf || !priced || !Coins.TrySpend(PrefStore, price))
+        {
+            AdsManager.Instance?.NotEnoughCoins();
+            return;
+        }
+        UnlockSongAfterGettingCoin();
+    }
+
+    public void UnlockSongAfterGettingCoin()
+    {
+        if (!soundToUnlock.Alive()) return;
+        SetUnlocked(soundToUnlock!);
+        PrefStore.SetInt("CoinUnlock" + soundToUnlock!.name, 1);
+    }
+
+    // ------------------------------------------------------------------ the music controls
+
+    public void MuteAudioManager()
+    {
+        LevelSongPlayer.instance?.StopMusic();
+        PrefStore.SetInt("admute", 1);
+        ShowMuteFace(true);
+    }
+
+    public void UnMuteAudioManager()
+    {
+        LevelSongPlayer.instance?.PlayMusic();
+        PrefStore.SetInt("admute", 0);
+        ShowMuteFace(false);
+    }
+
+    public void PauseAudioManager()
+    {
+        LevelSongPlayer.instance?.StopMusic();
+        if (lastselectedsound.Alive()) SetStopped(lastselectedsound!);
+    }
+
+    public void UnPauseAudioManager() => adSource?.UnPause();
+
+    public void StopAudioManager() => adSource?.Stop();
+
+    public bool IsSoundCompleted() => adSource is null || !adSource.isPlaying;
+
+    public void Home() { }
+
+    public void Cancel() { }
+
+    public void Purchasepnlfun() { }
+
+    /// <summary>Opens the file picker for an own song (the add-song button).</summary>
+    public void OpenFilePicker() => FilePicker.Open(Engine, this, null);
+
+    // ------------------------------------------------------------------ helpers
+
+    /// <summary>The button of song <paramref name="number"/>, or null.</summary>
+    public GameObject? ButtonOf(int number) =>
+        panel is not null && number >= 1 && number <= panel.transform.childCount ? panel.transform.GetChild(number - 1).gameObject : null;
+
+    public static void SetUnlocked(GameObject button)
+    {
+        L.Part(button, L.Unlocked)?.SetActive(true);
+        L.Part(button, L.CoinUnlock)?.SetActive(false);
+        L.Part(button, L.VideoUnlock)?.SetActive(false);
+    }
+
+    public static void SetPlaying(GameObject button)
+    {
+        L.Part(button, L.Stopped)?.SetActive(false);
+        L.Part(button, L.Playing)?.SetActive(true);
+        if (L.Part(button, L.SmallCd)?.GetComponent<CDRotate>() is CDRotate spin) spin.enabled = true;
+    }
+
+    public static void SetStopped(GameObject button)
+    {
+        L.Part(button, L.Playing)?.SetActive(false);
+        L.Part(button, L.Stopped)?.SetActive(true);
+        if (L.Part(button, L.SmallCd)?.GetComponent<CDRotate>() is CDRotate spin) spin.enabled = false;
+    }
+
+    void WriteLastSelected(string n)
+    {
+        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt("lastselectedsong", v);
+    }
+
+    void ShowMuteFace(bool muted)
+    {
+        muteButton?.SetActive(!muted);
+        unmuteButton?.SetActive(muted);
+    }
+
+    void SetPicture(GameObject? go, string path)
+    {
+        if (go?.GetComponent<Image>() is not Image img) return;
+        // A missing picture leaves the image empty.
+        img.sprite = Resources.Load<Sprite>(path);
+        img.color = img.sprite is null ? new Color(1, 1, 1, 0) : Color.white;
+    }
+
+    static void SetText(GameObject? go, string text)
+    {
+        if (go?.GetComponent<Text>() is Text t) t.text = text;
+    }
+
+    static void SetImage(GameObject? go, bool on)
+    {
+        if (go?.GetComponent<Image>() is Image img) img.enabled = on;
+    }
+
+    static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    void ScrollToTop()
+    {
+        if (scrollView is null) return;
+        scrollView.StopMovement();
+        Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
+        scrollView.verticalNormalizedPosition = 1;
+    }
+
+    // Arrow keys step one row, Page Up/Down a view, Home/End to the ends; not while a text field has the keys.
+    void ScrollByKeys()
+    {
+        if (scrollView is null || !scrollView.isActiveAndEnabled) return;
+        var ui = Engine.GetSystem<UiSystem>();
+        if (ui?.Focused is not null) return;
+        var view = scrollView.ViewRect;
+        float page = view is null ? 800 : view.rectSize.Y * 0.9f;
+        float row = SongListView.ButtonHeight + SongListView.ButtonSpacing;
+        float dy = 0;
+        if (Input.GetKeyDown(Key.Down)) dy = row;
+        else if (Input.GetKeyDown(Key.Up)) dy = -row;
+        else if (Input.GetKeyDown(Key.PageDown)) dy = page;
+        else if (Input.GetKeyDown(Key.PageUp)) dy = -page;
+        if (Input.GetKeyDown(Key.Home)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
+        else if (Input.GetKeyDown(Key.End)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
+        if (dy == 0) return;
+        scrollView.StopMovement();
+        float scale = scrollView.content?.canvasScale.Y ?? 1;
+        scrollView.ScrollBy(new System.Numerics.Vector2(0, dy * scale));
+    }
 }

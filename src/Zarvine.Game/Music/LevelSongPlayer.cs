@@ -53,7 +53,8 @@ public sealed class LevelSongPlayer : Component
         int files = GameFiles.FolderExists(folder) ? GameFiles.CountSongFiles(folder, builtIn + 1) : 0;
         count = builtIn + files + 1;
         for (int n = builtIn + 1; n < count; n++)
-            newsongsInResources.Add(Engine.Audio.LoadClip("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
+            // Opened when first played: a thousand imported songs must not mean a thousand file reads at start.
+            newsongsInResources.Add(Engine.Audio.LoadClipWhenPlayed("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
 
         int last = PrefStore.GetInt("lastselectedsong", 0);
         if (last - 1 >= 0 && last - 1 < newsongsInResources.Count)

@@ -72,7 +72,8 @@ public static class LevelHud
             else if (slot == L.Crash) made = crash = BuildCrashOverlay(engine, L, c, out crashContinue);
             else if (slot == L.SongList)
             {
-                made = hud.audiomanager = SongListView.Build(engine, c);
+                // A strip under the result card, so the card's buttons stay free.
+                made = hud.audiomanager = SongListView.Build(engine, c, area: (Vector2.Zero, new Vector2(1, 0.165f)), portrait: true, compact: true);
             }
             else throw new LayoutException($"{L.Table.Name}: no builder for {slot}");
             L.Table.Place(slot, made);

@@ -54,11 +54,11 @@ public sealed class SceneCatalog : ISceneCatalog
     /// </summary>
     public static IReadOnlyList<SceneLayout> LayoutsOf(int index, Engine engine)
     {
-        if (index == SceneMap.MainMenu) return [MenuLayout.Scene.Table, GiftLayout.Instance.Table];
+        if (index == SceneMap.MainMenu) return [MenuLayout.Scene.Table, GiftLayout.Instance.Table, SongListLayout.Instance.Table];
         if (index == SceneMap.LevelSelection) return [LevelSelectionLayout.Scene.Table];
         if (index == SceneMap.Store) return [StoreLayout.Instance.Table];
         if (!SceneMap.IsLevelScene(index)) return [];
         var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
-        return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table];
+        return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table, SongListLayout.Instance.Table];
     }
 }

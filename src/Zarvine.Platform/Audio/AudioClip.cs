@@ -46,6 +46,9 @@ public sealed class AudioClip
     /// <summary>Why a clip failed to load (for the log), or null.</summary>
     public string? error { get; private set; }
 
+    /// <summary>True for a file clip not asked for yet: it is opened when a source first plays it.</summary>
+    internal bool deferred;
+
     /// <summary>The file or description this clip was made from, for log lines.</summary>
     public string? origin { get; internal set; }
 

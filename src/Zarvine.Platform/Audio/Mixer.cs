@@ -89,10 +89,28 @@ public sealed class Mixer : IEngineSystem
         return load;
     }
 
-    /// <summary>Moves a clip that is still loading to the front of the background loads.</summary>
+    /// <summary>
+    /// A clip for a local file that is opened only when a source plays it: a long list of imported songs
+    /// costs no file reads until one of them is chosen.
+    /// </summary>
+    public AudioClip LoadClipWhenPlayed(string pathOrUrl)
+    {
+        string path = pathOrUrl.StartsWith("file://", StringComparison.OrdinalIgnoreCase) ? pathOrUrl[7..] : pathOrUrl;
+        var clip = AudioClip.Pending(Path.GetFileNameWithoutExtension(path), c => FileClips.Open(path));
+        clip.origin = path;
+        clip.deferred = true;
+        return clip;
+    }
+
+    /// <summary>Moves a clip that is still loading to the front of the background loads (a clip opened only when played starts loading here).</summary>
     internal void Hurry(AudioClip clip)
     {
         if (clip.loadState != AudioDataLoadState.Loading || clip.origin is null) return;
+        if (clip.deferred)
+        {
+            clip.deferred = false;
+            pendingLoads.Add(new ClipLoad(clip));
+        }
         urgentQueue.Enqueue((clip, clip.origin));
         StartLoader();
     }

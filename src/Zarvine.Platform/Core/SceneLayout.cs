@@ -181,6 +181,20 @@ public sealed class SceneLayout(string name)
             if (slot.Root.FoundByTag ? r.tag == slot.Root.Name : r.name == slot.Root.Name) { root = r; break; }
         }
         root ??= slot.Root.FoundByTag ? engine.FindWithTag(slot.Root.Name) : engine.Find(slot.Root.Name);
+        // A hidden panel below another object (a list under a canvas) is found too.
+        if (root is null)
+            foreach (var r in engine.RootObjects)
+                if (!r.destroyed && (root = FindHidden(r.transform, slot.Root)) is not null) break;
         return root is null ? null : slot.Below(root, slot.Root);
+    }
+
+    static GameObject? FindHidden(Transform t, LayoutSlot rootSlot)
+    {
+        var go = t.gameObject;
+        if (go.destroyed) return null;
+        if ((rootSlot.FoundByTag ? go.tag : go.name) == rootSlot.Name) return go;
+        foreach (var c in t.Children)
+            if (FindHidden(c, rootSlot) is GameObject hit) return hit;
+        return null;
     }
 }

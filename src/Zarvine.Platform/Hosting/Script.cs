@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 namespace Zarvine.Platform;
 
-public enum ScriptAction { Click, Hold, Key, Ad, Network }
+public enum ScriptAction { Click, Hold, Key, Ad, Network, Drop }
 
 /// <summary>One timed input step of a --script file.</summary>
 public readonly record struct ScriptStep(int Line, double At, ScriptAction Action, string Path = "", float X = 0, float Y = 0, float For = 0, Key Key = default, string Arg = "");
@@ -15,8 +15,8 @@ public sealed class ScriptException(int line, string why) : Exception($"script l
 
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
-/// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off".
-/// Blank lines and lines starting with '#' are skipped.
+/// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
+/// "at SECONDS drop FILE" (a file dropped on the window). Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class ScriptParser
 {
@@ -60,8 +60,14 @@ public static class ScriptParser
                     if (w.Length != 4 || w[3] is not ("on" or "off")) throw new ScriptException(n, "network takes on or off, e.g. 'at 2 network off'");
                     steps.Add(new ScriptStep(n, at, ScriptAction.Network, Arg: w[3]));
                     break;
+                case "drop":
+                    // The rest of the line is the path, spaces and all.
+                    var rest = line[(line.IndexOf("drop", StringComparison.Ordinal) + 4)..].Trim();
+                    if (rest.Length == 0) throw new ScriptException(n, "drop takes a file path, e.g. 'at 2 drop /tmp/song.mp3'");
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Drop, Path: rest));
+                    break;
                 default:
-                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad or network)");
+                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad, network or drop)");
             }
         }
         steps.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Line.CompareTo(b.Line));
@@ -129,6 +135,9 @@ public sealed class ScriptPlayer
                 case ScriptAction.Key:
                     input.Hold(s.Key);
                     keyUpBits |= 1 << (int)s.Key;
+                    break;
+                case ScriptAction.Drop:
+                    FileDrops.Deliver(engine, [s.Path]);
                     break;
                 case ScriptAction.Click:
                     Click(engine, s);

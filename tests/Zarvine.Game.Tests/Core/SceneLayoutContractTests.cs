@@ -31,8 +31,10 @@ public class SceneLayoutContractTests
                 tables++;
             }
         }
-        // Every level scene, the store and the level selection answer to a table; the menu to its own and the gift box's.
-        int expected = Enumerable.Range(from, to - from).Sum(i => i == SceneMap.MainMenu ? 2 : SceneMap.IsLevelScene(i) || i is SceneMap.Store or SceneMap.LevelSelection ? 1 : 0);
+        // Every level scene, the store and the level selection answer to their tables; the menu to its own and the gift box's.
+        // Scenes that show the song list answer to its table too.
+        int expected = Enumerable.Range(from, to - from).Sum(i => i == SceneMap.MainMenu ? 2 : SceneMap.IsLevelScene(i) || i is SceneMap.Store or SceneMap.LevelSelection ? 1 : 0)
+            + Enumerable.Range(from, to - from).Count(i => SceneMap.IsLevelScene(i) || i == SceneMap.MainMenu);
         Assert.Equal(expected, tables);
     }
 

@@ -263,12 +263,14 @@ public class MenuTests
         using var s = new MenuScreen();
         var ui = s.Run.Engine.GetSystem<UiSystem>()!;
         var names = new HashSet<string>();
-        for (int i = 0; i < 12; i++)
+        var wanted = new HashSet<string> { "SettingsButton", "FreeCoins", "Play", "Share", "Rate", "More", "Deals", "Characters", "Quit" };
+        // The song list's and the gift's buttons are in the round too: one whole round at most.
+        for (int i = 0; i < 400 && !names.IsSupersetOf(wanted); i++)
         {
             s.Run.Host.TapKey(Key.Tab);
             names.Add(ui.Selected!.name);
         }
-        Assert.Superset(new HashSet<string> { "SettingsButton", "FreeCoins", "Play", "Share", "Rate", "More", "Deals", "Characters", "Quit" }, names);
+        Assert.Superset(wanted, names);
         ui.Select(null);
         s.Run.Host.TapKey(Key.Enter); // no focus: the primary button, Play
         s.Run.Host.RunSeconds(0.4f);

@@ -181,8 +181,12 @@ public class LevelSongPlayerTests
         }, "not music");
         var clip = w.Player.newsongsInResources[60];
         Assert.Same(clip, w.Source.clip);
-        Assert.True(SpinWait.SpinUntil(() => clip.loadState != AudioDataLoadState.Loading, 10000));
+        // Imported songs are opened when first played, not when the clip list is made.
+        w.Host.RunFrames(3);
+        Assert.Equal(AudioDataLoadState.Loading, clip.loadState);
+        Assert.Empty(w.Engine.Log.Errors);
         w.Player.PlayMusic();
+        Assert.True(SpinWait.SpinUntil(() => clip.loadState != AudioDataLoadState.Loading, 10000));
         w.Host.RunFrames(3);
         Assert.Equal(0f, w.RenderPeak());
         Assert.Equal(AudioDataLoadState.Failed, clip.loadState);

@@ -1,0 +1,246 @@
+using Zarvine.Game.Scenes;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class SongImportTests : IDisposable
+{
+    readonly string pick = Path.Combine(Path.GetTempPath(), "zarvine-pick-" + Guid.NewGuid().ToString("N"));
+
+    public SongImportTests() => Directory.CreateDirectory(pick);
+
+    public void Dispose() => Directory.Delete(pick, true);
+
+    string Make(string name, byte[] content)
+    {
+        var p = Path.Combine(pick, name);
+        File.WriteAllBytes(p, content);
+        return p;
+    }
+
+    static byte[] Tone => File.ReadAllBytes(SongListWorld.Fixture("tone440.mp3"));
+
+    static FilePicker OpenPicker(SongListWorld w, string? file = null)
+    {
+        using var _ = w.Engine.Enter();
+        var picker = FilePicker.Open(w.Engine, w.List, file);
+        w.Host.RunFrames(2);
+        return picker;
+    }
+
+    /// <summary>Confirms the picked file and waits for the check and the copy.</summary>
+    static void Confirm(SongListWorld w, FilePicker picker)
+    {
+        var link = picker.import!;
+        Assert.True(link.ok_Button!.activeSelf);
+        using (w.Engine.Enter()) link.ok_Button.GetComponent<Button>()!.Press();
+        Assert.True(w.Host.RunUntil(() => !picker.Alive() || !link.Busy, 60 * 20));
+        w.Host.RunFrames(1);
+    }
+
+    [Fact]
+    public void An_import_copies_names_appends_and_plays_in_a_level_without_a_restart()
+    {
+        using var w = new SongListWorld(p => p.SetInt("Unlock61", 1));
+        var picker = OpenPicker(w);
+        Assert.False(picker.import!.ok_Button!.activeSelf);
+        Assert.Equal(61, picker.import.count);
+        picker.Browse(pick);
+        var file = Make("Best Tune.final.mp3", Tone);
+        picker.Browse(pick);
+        picker.Choose(file);
+        w.Host.RunFrames(1);
+        Confirm(w, picker);
+        Assert.False(picker.Alive());
+        Assert.True(File.Exists(Path.Combine(w.Run.DataDir, "Songs", "61.mp3")));
+        Assert.Equal(File.ReadAllBytes(file), File.ReadAllBytes(Path.Combine(w.Run.DataDir, "Songs", "61.mp3")));
+        Assert.Equal("Best Tune.final", w.Prefs.GetString("61"));
+        Assert.Equal("61", w.List.ListPanel!.transform.GetChild(60).gameObject.name);
+        Assert.Equal("video", w.State(61));
+        Assert.Equal(61, LevelSongPlayer.instance!.newsongsInResources.Count);
+
+        // A second import through a new picker takes the next number.
+        var second = OpenPicker(w, Make("Other.mp3", Tone));
+        Assert.Equal(62, second.import!.count);
+        Confirm(w, second);
+        Assert.Equal("Other", w.Prefs.GetString("62"));
+
+        // Previewing the imported song plays its file.
+        w.Tap(61);
+        Assert.True(w.Host.RunUntil(() => w.Music.clip is { isReady: true } && w.Music.isPlaying, 600));
+        Assert.Equal(61, w.Prefs.GetInt("lastselectedsong"));
+        // Into a level: the same song carries on.
+        w.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
+        w.Host.RunFrames(5);
+        Assert.Equal("61", w.Music.clip!.name);
+        Assert.True(w.Music.isPlaying);
+        Assert.Empty(w.Engine.Log.Errors);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { "text", "notes.mp3", "is not an MP3 file" },
+        { "wav", "renamed.mp3", "is a WAV file" },
+        { "random", "noise.mp3", "is not an MP3 file" },
+        { "empty", "empty.mp3", "is empty" },
+        { "truncated", "cut.mp3", "does not decode as MP3" },
+        { "folder", "folder.mp3", "is a folder" },
+        { "unreadable", "/proc/self/mem", "cannot be read" },
+        { "missing", "gone.mp3", "cannot be read" },
+        { "huge", "huge.mp3", "is not an MP3 file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_is_not_an_mp3_is_refused_with_a_message_and_nothing_written(string kind, string name, string message)
+    {
+        using var w = new SongListWorld();
+        string path = kind switch
+        {
+            "text" => Make(name, "just words, not music\n"u8.ToArray()),
+            "wav" => Make(name, Wav()),
+            "random" => Make(name, Random(64 * 1024)),
+            "empty" => Make(name, []),
+            "truncated" => Make(name, Tone[..200]),
+            "folder" => Directory.CreateDirectory(Path.Combine(pick, name)).FullName,
+            "unreadable" => name,
+            "missing" => Path.Combine(pick, name),
+            _ => Sparse(name, 1L << 30),
+        };
+        var keys = w.Prefs.Snapshot().ToArray();
+        var picker = OpenPicker(w, path);
+        Confirm(w, picker);
+        Assert.True(picker.Alive());
+        Assert.True(picker.messageLabel!.text.Contains(message), picker.messageLabel.text);
+        Assert.Equal(keys, w.Prefs.Snapshot().ToArray());
+        Assert.False(Directory.Exists(Path.Combine(w.Run.DataDir, "Songs")));
+        Assert.Equal(60, w.List.ListPanel!.transform.childCount);
+        Assert.Equal(60, LevelSongPlayer.instance!.newsongsInResources.Count);
+        Assert.Null(w.Engine.Fault);
+    }
+
+    [Theory]
+    [InlineData("mono44k.mp3", "mono 44k")]
+    [InlineData("stereo22k.mp3", "stereo 22k")]
+    [InlineData("vbr.mp3", "vbr")]
+    [InlineData("tone440.mp3", "big tag")]
+    [InlineData("tone440.mp3", "Мелодия ночи \"live\" it's")]
+    [InlineData("tone440.mp3", "two\nlines")]
+    [InlineData("tone440.mp3", "several.dots.in.it")]
+    public void Mp3_files_of_every_kind_and_name_are_imported(string fixture, string name)
+    {
+        using var w = new SongListWorld();
+        var bytes = File.ReadAllBytes(SongListWorld.Fixture(fixture));
+        if (name == "big tag") bytes = [.. Id3Tag(3 << 20), .. bytes];
+        var picker = OpenPicker(w, Make(name + ".mp3", bytes));
+        Confirm(w, picker);
+        Assert.False(picker.Alive(), picker.messageLabel?.text);
+        Assert.Equal(name.Replace('\n', ' '), w.Prefs.GetString("61"));
+        // It plays.
+        w.Tap(61);
+        bool ok = w.Host.RunUntil(() => w.Music.clip is { isReady: true } && w.Music.isPlaying, 600);
+        Assert.True(ok, $"{w.Music.clip?.name} {w.Music.clip?.loadState} {w.Music.clip?.error} playing={w.Music.isPlaying} {string.Join(";", w.Engine.Log.Errors)}");
+        Assert.True(w.Music.clip!.length > 0.5f);
+    }
+
+    [Fact]
+    public void A_name_already_imported_and_an_existing_target_file_are_refused()
+    {
+        using var w = new SongListWorld(p => p.SetString("61", "Taken"));
+        var picker = OpenPicker(w, Make("Taken.mp3", Tone));
+        Confirm(w, picker);
+        Assert.Contains("already imported under that name", picker.messageLabel!.text);
+
+        // A stray file in the songs folder takes the number the next import would use.
+        var songs = Directory.CreateDirectory(Path.Combine(w.Run.DataDir, "Songs")).FullName;
+        File.WriteAllText(Path.Combine(songs, "62.mp3"), "kept");
+        var again = OpenPicker(w, Make("Fresh.mp3", Tone));
+        using (w.Engine.Enter()) again.Close();
+        w.Host.RunFrames(1);
+        var fresh = OpenPicker(w, Path.Combine(pick, "Fresh.mp3"));
+        Confirm(w, fresh);
+        Assert.True(fresh.Alive());
+        Assert.Contains("62.mp3 is already in the songs folder", fresh.messageLabel!.text);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(songs, "62.mp3")));
+        Assert.False(w.Prefs.HasKey("62"));
+    }
+
+    [Fact]
+    public void The_picker_lists_folders_then_mp3_files_and_answers_keys_and_typed_paths()
+    {
+        using var w = new SongListWorld();
+        Directory.CreateDirectory(Path.Combine(pick, "b-folder"));
+        Directory.CreateDirectory(Path.Combine(pick, "a.mp3"));
+        Make("z.mp3", Tone);
+        Make("c.MP3", Tone);
+        Make("readme.txt", "x"u8.ToArray());
+        var picker = OpenPicker(w);
+        picker.Browse(pick);
+        Assert.Equal(["a.mp3", "b-folder", "c.MP3", "z.mp3"], picker.Entries.Select(e => Path.GetFileName(e.path)).ToArray());
+        Assert.Equal([true, true, false, false], picker.Entries.Select(e => e.isFolder).ToArray());
+        // Down, Down, Down, Enter picks the first file.
+        for (int i = 0; i < 3; i++) w.Host.TapKey(Key.Down);
+        w.Host.TapKey(Key.Enter);
+        Assert.Equal(Path.Combine(pick, "c.MP3"), picker.chosenLabel!.text);
+        // Up to the folder's parent and back by a typed path.
+        w.Host.TapKey(Key.Backspace);
+        Assert.Equal(Path.GetDirectoryName(pick), picker.folder);
+        picker.PathTyped(pick);
+        Assert.Equal(pick, picker.folder);
+        picker.PathTyped(Path.Combine(pick, "nothing-here"));
+        Assert.Contains("no folder or file", picker.messageLabel!.text);
+        w.Host.TapKey(Key.Escape);
+        Assert.False(picker.Alive());
+    }
+
+    [Fact]
+    public void A_file_dropped_on_the_window_opens_the_confirm_step()
+    {
+        using var w = new SongListWorld();
+        var file = Make("Dropped Song.mp3", Tone);
+        FileDrops.Deliver(w.Engine, [file]);
+        w.Host.RunFrames(3);
+        var picker = w.Engine.FindFirstObjectOfType<FilePicker>()!;
+        Assert.Equal(file, picker.chosenLabel!.text);
+        Assert.Equal(pick, picker.folder);
+        Assert.True(picker.import!.ok_Button!.activeSelf);
+        Confirm(w, picker);
+        Assert.Equal("Dropped Song", w.Prefs.GetString("61"));
+    }
+
+    static byte[] Random(int n)
+    {
+        var b = new byte[n];
+        new Random(5).NextBytes(b);
+        return b;
+    }
+
+    static byte[] Wav()
+    {
+        var b = new byte[44 + 8000];
+        "RIFF"u8.CopyTo(b);
+        BitConverter.GetBytes(b.Length - 8).CopyTo(b, 4);
+        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+        return b;
+    }
+
+    string Sparse(string name, long length)
+    {
+        var p = Path.Combine(pick, name);
+        using var f = new FileStream(p, FileMode.CreateNew);
+        f.SetLength(length);
+        return p;
+    }
+
+    static byte[] Id3Tag(int size)
+    {
+        var t = new byte[10 + size];
+        "ID3"u8.CopyTo(t);
+        t[3] = 4;
+        t[6] = (byte)((size >> 21) & 0x7F);
+        t[7] = (byte)((size >> 14) & 0x7F);
+        t[8] = (byte)((size >> 7) & 0x7F);
+        t[9] = (byte)(size & 0x7F);
+        return t;
+    }
+}

@@ -1,0 +1,219 @@
+using Zarvine.Game.Scenes;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+/// <summary>The song list on its own screen (standing for the main menu), in a game with its own data folder.</summary>
+sealed class SongListWorld : IDisposable
+{
+    static readonly SongListLayout L = SongListLayout.Instance;
+    public readonly GameRun Run;
+
+    public SongListWorld(Action<PrefStore>? before = null, int importedFiles = 0, bool portrait = true)
+    {
+        Run = new GameRun(SceneMap.Store, before: before);
+        if (importedFiles > 0)
+        {
+            var dir = Path.Combine(Run.DataDir, "Songs");
+            Directory.CreateDirectory(dir);
+            for (int i = 0; i < importedFiles; i++) File.Copy(Fixture("tone440.mp3"), Path.Combine(dir, $"{61 + i}.mp3"));
+        }
+        Run.Host.RunFrames(1);
+        Run.Engine.Scenes.LoadCustom("song list", e =>
+        {
+            SongListScene.Build(e);
+            if (!portrait) e.Find("SongList")!.GetComponent<AudioManager>()!.isPotratait = false;
+        }, SceneMap.MainMenu);
+        Run.Host.RunFrames(3);
+    }
+
+    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Music", "Fixtures", name);
+
+    public Engine Engine => Run.Engine;
+    public HeadlessHost Host => Run.Host;
+    public PrefStore Prefs => Run.Prefs;
+    public AudioManager List => AudioManager.Instance!;
+    public AudioSource Music => LevelSongPlayer.instance!.source!;
+    public GameObject Button(int n) => List.ButtonOf(n)!;
+    public GameObject Part(int n, LayoutSlot slot) => L.Part(Button(n), slot)!;
+    public bool Shown(int n, LayoutSlot slot) => Part(n, slot).activeSelf;
+    public string Text(int n, LayoutSlot slot) => Part(n, slot).GetComponent<Text>()!.text;
+    public string? Picture(int n) => Part(n, L.SmallCd).GetComponent<Image>()!.sprite?.name;
+
+    /// <summary>Which of children 3, 4 and 5 show: "video", "coins", "open" or a mix.</summary>
+    public string State(int n) => (Shown(n, L.Unlocked), Shown(n, L.CoinUnlock), Shown(n, L.VideoUnlock)) switch
+    {
+        (false, false, true) => "video",
+        (false, true, false) => "coins",
+        (true, false, false) => "open",
+        var s => s.ToString(),
+    };
+
+    public void Press(int n, LayoutSlot slot)
+    {
+        using var _ = Engine.Enter();
+        Assert.True(Part(n, slot).GetComponent<Button>()!.Press());
+    }
+
+    public void Tap(int n)
+    {
+        using var _ = Engine.Enter();
+        Assert.True(Button(n).GetComponent<Button>()!.Press());
+        Host.RunFrames(2);
+    }
+
+    public void Dispose() => Run.Dispose();
+}
+
+public class SongListTests
+{
+    static readonly SongListLayout L = SongListLayout.Instance;
+
+    [Fact]
+    public void The_first_build_names_the_packaged_songs_and_sets_prices_singers_pictures_and_locks()
+    {
+        using var w = new SongListWorld(p =>
+        {
+            p.SetInt("CoinUnlock22", 1);
+            p.SetInt("Unlock5", 1);
+        });
+        Assert.Equal(60, w.Prefs.GetInt("ResourceSongCount"));
+        Assert.Equal("Neon Harbour", w.Prefs.GetString("1"));
+        Assert.Equal("Last Light Over Zarvine", w.Prefs.GetString("60"));
+        Assert.Equal(1, w.Prefs.GetInt("lastselectedsong"));
+        var panel = w.List.ListPanel!;
+        Assert.Equal(60, panel.transform.childCount);
+        Assert.Same(L.Portrait.Below(w.List.gameObject, L.Root), panel);
+        Assert.True(panel.activeSelf);
+        Assert.False(L.Landscape.Below(w.List.gameObject, L.Root)!.activeSelf);
+        Assert.Equal("open", w.State(1));
+        Assert.Equal("open", w.State(5));
+        Assert.Equal("open", w.State(22));
+        Assert.Equal("video", w.State(2));
+        foreach (var (song, price) in AudioManager.Prices)
+        {
+            if (song == 22) continue;
+            Assert.Equal("coins", w.State(song));
+            Assert.Equal(price.ToString(), w.Text(song, L.PriceLabel));
+        }
+        Assert.Equal(42, Enumerable.Range(1, 60).Count(n => w.State(n) == "video"));
+        Assert.Equal("The Velvet Orbits", w.Text(1, L.SingerLabel));
+        Assert.Equal("Teodor Blum", w.Text(60, L.SingerLabel));
+        Assert.Equal("BarsCD/Neon Harbour", w.Picture(1));
+        Assert.Equal("BarsCD/Last Light Over Zarvine", w.Picture(60));
+        // Backgrounds in turn from index 2, song 1 keeping the template's.
+        Assert.Null(w.Button(1).GetComponent<Image>()!.sprite);
+        Assert.Equal("SongBg/bg2", w.Button(2).GetComponent<Image>()!.sprite!.name);
+        Assert.Equal("SongBg/bg0", w.Button(6).GetComponent<Image>()!.sprite!.name);
+        Assert.Empty(SongListLayout.Instance.Table.Verify(w.Engine));
+        Assert.Null(w.Engine.Fault);
+    }
+
+    [Fact]
+    public void Imported_songs_follow_with_the_generic_picture_and_only_their_video_key()
+    {
+        using var w = new SongListWorld(p =>
+        {
+            p.SetInt("ResourceSongCount", 60);
+            for (int i = 1; i <= 60; i++) p.SetString(i.ToString(), "Song " + i);
+            p.SetString("61", "Mine A");
+            p.SetString("62", "Mine B");
+            p.SetString("63", "Mine C");
+            p.SetInt("Unlock62", 1);
+            p.SetInt("CoinUnlock63", 1);
+        }, importedFiles: 3);
+        Assert.Equal(63, w.List.ListPanel!.transform.childCount);
+        Assert.Equal("63", w.Button(63).name);
+        Assert.Equal("Mine A", w.Text(61, L.NameLabel));
+        Assert.Equal("BarsCD/z", w.Picture(61));
+        Assert.Equal("Your own song", w.Text(61, L.SingerLabel));
+        Assert.Equal("video", w.State(61));
+        Assert.Equal("open", w.State(62));
+        Assert.Equal("video", w.State(63)); // coins never apply to imported songs
+        // The level music has the files but has read none of them.
+        var clips = LevelSongPlayer.instance!.newsongsInResources;
+        Assert.Equal(63, clips.Count);
+        Assert.All(clips.Skip(60), c => Assert.Equal(AudioDataLoadState.Loading, c.loadState));
+        Assert.False(w.Engine.Audio.LoadsPending);
+    }
+
+    [Fact]
+    public void Search_ignores_case_clears_back_and_the_own_filter_keeps_what_it_left()
+    {
+        using var w = new SongListWorld(p =>
+        {
+            p.SetInt("ResourceSongCount", 60);
+            for (int i = 1; i <= 60; i++) p.SetString(i.ToString(), "Song " + i);
+            p.SetString("61", "Night Drive");
+            p.SetString("62", "Morning Tea");
+        });
+        var field = L.Search.Below(w.List.gameObject, L.Root)!.GetComponent<InputField>()!;
+        w.Engine.GetSystem<UiSystem>()!.Focus(field);
+        w.Host.Type("NIGHT");
+        w.Host.RunFrames(1);
+        Assert.Equal("NIGHT", field.text);
+        var shown = Enumerable.Range(1, 62).Where(n => w.Button(n).activeSelf).ToArray();
+        Assert.Equal([61], shown);
+        // Home, End and the arrows belong to the field while it has the keys.
+        w.Host.TapKey(Key.Home);
+        Assert.Equal(0, field.caretPosition);
+        w.List.OwnSongsList();
+        Assert.False(w.Button(62).activeSelf);
+        Assert.True(w.Button(61).activeSelf);
+        field.text = "";
+        Assert.Equal(62, Enumerable.Range(1, 62).Count(n => w.Button(n).activeSelf));
+        w.List.OwnSongsList();
+        Assert.Equal([61, 62], Enumerable.Range(1, 62).Where(n => w.Button(n).activeSelf).ToArray());
+        w.List.AllSongsList();
+        Assert.Equal(62, Enumerable.Range(1, 62).Count(n => w.Button(n).activeSelf));
+    }
+
+    [Fact]
+    public void The_list_scrolls_by_keys_wheel_and_drag()
+    {
+        using var w = new SongListWorld();
+        var content = w.List.ListPanel!.GetComponent<RectTransform>()!;
+        var scroll = w.List.scrollView!;
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        float y0 = content.anchoredPosition.Y;
+        w.Host.TapKey(Key.Down);
+        Assert.Equal(y0 + SongListView.ButtonHeight + SongListView.ButtonSpacing, content.anchoredPosition.Y, 1);
+        w.Host.TapKey(Key.PageDown);
+        Assert.True(content.anchoredPosition.Y > y0 + 600);
+        w.Host.TapKey(Key.End);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        w.Host.TapKey(Key.Home);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        // The wheel over the list.
+        var view = scroll.ViewRect!.canvasRect;
+        float s = scroll.ViewRect.canvas!.scaleFactor;
+        w.Host.NextInput.Pointer = view.center * s;
+        w.Host.NextInput.Scroll = -4;
+        w.Host.RunFrames(2);
+        Assert.True(content.anchoredPosition.Y > y0 + 100, $"{y0} {content.anchoredPosition.Y} {view} {w.Engine.GetSystem<UiSystem>()!.TargetAt(view.center * s)?.name}");
+        // A drag up moves the list on; no song starts from it.
+        float before = content.anchoredPosition.Y;
+        var previewed = w.List.lastselectedsound;
+        var at = view.center * s;
+        w.Host.NextInput.Touching = w.Host.NextInput.Primary = true;
+        for (int i = 0; i < 10; i++)
+        {
+            w.Host.NextInput.TouchPos = w.Host.NextInput.Pointer = at + new System.Numerics.Vector2(0, i * 30);
+            w.Host.RunFrame();
+        }
+        w.Host.Release();
+        w.Host.RunFrames(2);
+        Assert.True(content.anchoredPosition.Y > before + 150, $"{before} -> {content.anchoredPosition.Y} at {at} view {view}");
+        Assert.Same(previewed, w.List.lastselectedsound);
+    }
+
+    [Fact]
+    public void The_landscape_panel_takes_the_buttons_when_the_list_is_not_portrait()
+    {
+        using var w = new SongListWorld(portrait: false);
+        Assert.Equal(1, w.List.panelNo);
+        Assert.Same(L.Landscape.Below(w.List.gameObject, L.Root), w.List.ListPanel);
+        Assert.Equal(60, w.List.ListPanel!.transform.childCount);
+        Assert.Equal(0, L.Portrait.Below(w.List.gameObject, L.Root)!.transform.childCount);
+    }
+}

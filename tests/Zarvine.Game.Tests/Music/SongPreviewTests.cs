@@ -1,0 +1,173 @@
+using Zarvine.Game.Scenes;
+using Zarvine.Platform;
+
+namespace Zarvine.Game.Tests;
+
+public class SongPreviewTests
+{
+    static readonly SongListLayout L = SongListLayout.Instance;
+
+    static float Peak(Engine e, int frames = 2205)
+    {
+        var buf = new float[frames * 2];
+        e.Audio.Render(buf);
+        return buf.Max(MathF.Abs);
+    }
+
+    [Fact]
+    public void A_tap_previews_a_second_pauses_a_third_resumes_and_another_song_starts_over()
+    {
+        using var w = new SongListWorld(p => { p.SetInt("Unlock5", 1); p.SetInt("lastselectedsong", 2); });
+        // Entering the menu with music on replays the chosen song.
+        w.Host.RunFrames(10);
+        Assert.Same(w.Button(2), w.List.lastselectedsound);
+        Assert.True(w.Music.isPlaying);
+
+        w.Tap(5);
+        Assert.True(w.Music.isPlaying);
+        Assert.Equal("Midnight Orchard", w.Music.clip!.name);
+        Assert.True(Peak(w.Engine) > 0.01f);
+        Assert.Equal(5, w.Prefs.GetInt("lastselectedsong"));
+        Assert.True(w.Part(5, L.SmallCd).GetComponent<CDRotate>()!.enabled);
+        Assert.True(w.Shown(5, L.Playing));
+        Assert.False(w.Shown(2, L.Playing));
+        Assert.Equal("Midnight Orchard", w.List.songNameTxt!.text);
+        Assert.Equal("Cd/Midnight Orchard", w.List.cdImage!.GetComponent<Image>()!.sprite!.name);
+
+        // The CD turns a degree a frame while its song plays.
+        var cd = w.Part(5, L.SmallCd).transform;
+        float before = cd.localEulerAngles.Z;
+        w.Host.RunFrames(60);
+        float turned = (before - cd.localEulerAngles.Z + 360) % 360;
+        Assert.Equal(60f, turned, 1);
+
+        w.Tap(5);
+        Assert.False(w.Music.isPlaying);
+        Assert.False(w.Part(5, L.SmallCd).GetComponent<CDRotate>()!.enabled);
+        Assert.True(w.Shown(5, L.Stopped));
+        int paused = w.Music.timeSamples;
+        Assert.True(paused > 0);
+        w.Tap(5);
+        Assert.True(w.Music.isPlaying);
+        Assert.InRange(w.Music.timeSamples, paused, paused + 3000);
+
+        // A locked song previews without becoming the chosen one.
+        w.Tap(7);
+        Assert.False(w.Shown(5, L.Playing));
+        Assert.Equal("Lantern Road", w.Music.clip!.name);
+        Assert.True(w.Music.timeSamples < 3000);
+        Assert.Equal(5, w.Prefs.GetInt("lastselectedsong"));
+    }
+
+    [Fact]
+    public void With_music_off_the_indicators_change_but_nothing_sounds()
+    {
+        using var w = new SongListWorld(p => { p.SetInt("SoundVolume", 1); p.SetInt("Music", 0); });
+        w.Tap(3);
+        Assert.True(w.Shown(3, L.Playing));
+        Assert.False(w.Music.isPlaying);
+        Assert.Equal(0f, Peak(w.Engine));
+    }
+
+    [Fact]
+    public void Coins_buy_a_priced_song_only_when_they_cover_the_price()
+    {
+        using var w = new SongListWorld(p => p.SetInt("Coins", 449));
+        w.Press(3, L.CoinUnlock);
+        Assert.Equal(449, w.Prefs.GetInt("Coins"));
+        Assert.Equal("coins", w.State(3));
+        Assert.False(w.Prefs.HasKey("CoinUnlock3"));
+        w.Prefs.SetInt("Coins", 500);
+        w.Press(3, L.CoinUnlock);
+        Assert.Equal(50, w.Prefs.GetInt("Coins"));
+        Assert.Equal("open", w.State(3));
+        Assert.Equal(1, w.Prefs.GetInt("CoinUnlock3"));
+        // A hidden price control sells nothing.
+        using var _ = w.Engine.Enter();
+        w.Prefs.SetInt("Coins", 5000);
+        w.List.CoinToUnlockSong(w.Button(2));
+        Assert.Equal(5000, w.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_watched_video_unlocks_the_song_and_no_network_leaves_it_locked()
+    {
+        using var w = new SongListWorld();
+        w.Engine.Device.NetworkReachable = false;
+        w.Press(4, L.VideoUnlock);
+        Assert.Equal("video", w.State(4));
+        w.Engine.Device.NetworkReachable = true;
+        w.Press(4, L.VideoUnlock);
+        Assert.Equal("open", w.State(4));
+        Assert.Equal(1, w.Prefs.GetInt("Unlock4"));
+        Assert.Equal(1, w.Prefs.GetInt("lastselectedsong"));
+    }
+
+    [Fact]
+    public void Play_from_the_menu_goes_to_the_store_and_from_a_result_panel_to_the_highest_level()
+    {
+        using (var w = new SongListWorld())
+        {
+            w.Press(1, L.Unlocked);
+            w.Host.RunFrames(2);
+            Assert.Equal(SceneMap.Store, w.Run.Scene);
+            Assert.Equal(1, w.Prefs.GetInt("lastselectedsong"));
+            Assert.True(w.Music.isPlaying);
+        }
+        using var run = new GameRun(SceneMap.SceneOfLevel(2), before: p => { p.SetInt("LevelsS", 3); p.SetInt("Unlock9", 1); });
+        run.Host.RunFrames(2);
+        var list = run.Engine.Find("Canvas")!.transform.GetChild(9).gameObject;
+        list.SetActive(true);
+        run.Host.RunFrames(2);
+        var am = list.GetComponent<AudioManager>()!;
+        Assert.Equal(60, am.ListPanel!.transform.childCount);
+        using (run.Engine.Enter()) L.Part(am.ButtonOf(9), L.Unlocked)!.GetComponent<Button>()!.Press();
+        run.Host.RunFrames(2);
+        Assert.Equal(SceneMap.SceneOfLevel(3), run.Scene);
+        Assert.Equal(9, run.Prefs.GetInt("lastselectedsong"));
+        Assert.Equal("Sugar Voltage", LevelSongPlayer.instance!.source!.clip!.name);
+    }
+
+    [Fact]
+    public void The_chooser_keeps_its_unlock_flags_apart_from_the_song_names()
+    {
+        using var w = new MusicWorld(p => p.SetString("1", "Neon Harbour"));
+        var e = w.Engine;
+        GameObject Item(int n, Transform parent)
+        {
+            var item = new GameObject(e, n.ToString(), parent);
+            item.AddComponent<Button>().interactable = false;
+            var group = new GameObject(e, "Group", item.transform);
+            new GameObject(e, "Marker", group.transform).SetActive(false);
+            new GameObject(e, "Spare", group.transform);
+            new GameObject(e, "Cd", group.transform).AddComponent<CDRotate>().enabled = false;
+            new GameObject(e, "Status", group.transform).AddComponent<Text>().text = "Locked";
+            new GameObject(e, "PlayMark", group.transform);
+            new GameObject(e, "PauseMark", group.transform).SetActive(false);
+            new GameObject(e, "Lock", item.transform);
+            return item;
+        }
+        var root = new GameObject(e, "Chooser");
+        new GameObject(e, "AdSource").AddComponent<AudioSource>();
+        var one = Item(1, root.transform);
+        var two = Item(2, root.transform);
+        var three = Item(3, root.transform);
+        e.Prefs.SetInt(SongsManager.UnlockKey(2), 1);
+        var chooser = root.AddComponent<SongsManager>();
+        chooser.lastSongNumber = 3;
+        w.Host.RunFrames(2);
+        Assert.Equal("Neon Harbour", e.Prefs.GetString("1"));
+        Assert.Equal(1, e.Prefs.GetInt("CdUnlock1"));
+        Assert.Equal("Ready To Play", two.transform.GetChild(0).GetChild(3).GetComponent<Text>()!.text);
+        Assert.False(two.transform.GetChild(1).gameObject.activeSelf);
+        Assert.True(one.GetComponent<Button>()!.interactable);
+        Assert.False(three.GetComponent<Button>()!.interactable);
+        var spin = one.transform.GetChild(0).GetChild(2).GetComponent<CDRotate>()!;
+        using (e.Enter()) chooser.CdPress(one);
+        Assert.True(spin.enabled);
+        Assert.True(one.transform.GetChild(0).GetChild(5).gameObject.activeSelf);
+        using (e.Enter()) chooser.CdPress(two);
+        Assert.False(spin.enabled);
+        Assert.True(two.transform.GetChild(0).GetChild(2).GetComponent<CDRotate>()!.enabled);
+    }
+}
