@@ -1,3 +1,4 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Zarvine.Platform;
@@ -9,7 +10,7 @@ namespace Zarvine.Platform;
 /// </summary>
 static class Cloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    static readonly Dictionary<Type, Action<Component, Dictionary<object, object>>> Remappers = new();
 
     public static GameObject Clone(Engine engine, GameObject template, Transform? parent)
     {
@@ -18,19 +19,7 @@ static class Cloner
         var root = CopyTree(engine, template, parent, map, pairs, true);
         foreach (var (src, copy) in pairs)
         {
-            foreach (var f in FieldsOf(copy.GetType()))
-            {
-                var v = f.GetValue(copy);
-                if (v is null) continue;
-                if (map.TryGetValue(v, out var mapped)) f.SetValue(copy, mapped);
-                else if (v is Array arr && IsEngineRefType(arr.GetType().GetElementType()!))
-                {
-                    var clone = (Array)arr.Clone();
-                    for (int i = 0; i < clone.Length; i++)
-                        if (clone.GetValue(i) is { } e && map.TryGetValue(e, out var me)) clone.SetValue(me, i);
-                    f.SetValue(copy, clone);
-                }
-            }
+            RemapperOf(copy.GetType())(copy, map);
             copy.OnInstantiated(src, o => o is not null && map.TryGetValue(o, out var m) ? m : o);
         }
         engine.WakeCopies(pairs);
@@ -49,6 +38,7 @@ static class Cloner
         go.transform.localScale = src.transform.localScale;
         map[src] = go;
         map[src.transform] = go.transform;
+        int own = pairs.Count;
         foreach (var c in src.components)
         {
             if (c.destroyed) continue;
@@ -56,10 +46,10 @@ static class Cloner
             map[c] = copy;
             pairs.Add((c, copy));
         }
+        int ownEnd = pairs.Count;
         foreach (var child in src.transform.Children)
             CopyTree(engine, child.gameObject, go.transform, map, pairs, false);
-        foreach (var (s, copy) in pairs)
-            if (s.gameObject == src) engine.AttachCopy(go, copy);
+        for (int i = own; i < ownEnd; i++) engine.AttachCopy(go, pairs[i].Item2);
         go.SetActiveSilently(src.activeSelf);
         return go;
     }
@@ -67,18 +57,85 @@ static class Cloner
     static bool IsEngineRefType(Type t) =>
         typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Transform);
 
-    static FieldInfo[] FieldsOf(Type t)
+    /// <summary>
+    /// Moves every field of a copied component that points into the copied tree onto the copy, and gives
+    /// it its own copy of arrays of scene references. Compiled once per type: copying a list of a thousand
+    /// buttons must not go through reflection for every field of every copy.
+    /// </summary>
+    static Action<Component, Dictionary<object, object>> RemapperOf(Type t)
     {
-        lock (FieldCache)
+        lock (Remappers)
         {
-            if (FieldCache.TryGetValue(t, out var f)) return f;
-            var list = new List<FieldInfo>();
+            if (Remappers.TryGetValue(t, out var r)) return r;
+            var c = Expression.Parameter(typeof(Component), "c");
+            var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+            var typed = Expression.Variable(t, "typed");
+            var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(c, t)) };
+            var slow = new List<FieldInfo>();
             for (var x = t; x is not null && x != typeof(Component); x = x.BaseType)
-                foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string)) list.Add(fi);
-            f = list.ToArray();
-            FieldCache[t] = f;
-            return f;
+            {
+                foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var ft = f.FieldType;
+                    bool array = ft.IsArray && IsEngineRefType(ft.GetElementType()!);
+                    if (!array && !MayHoldSceneObject(ft)) continue;
+                    if (f.IsInitOnly)
+                    {
+                        slow.Add(f);
+                        continue;
+                    }
+                    var field = Expression.Field(typed, f);
+                    var method = array ? RemapArrayMethod : RemapMethod;
+                    body.Add(Expression.Assign(field, Expression.Convert(Expression.Call(method, map, Expression.Convert(field, typeof(object))), ft)));
+                }
+            }
+            // Read-only fields cannot be set by compiled code; reflection still can.
+            if (slow.Count > 0)
+            {
+                var fields = slow.ToArray();
+                body.Add(Expression.Call(RemapSlowMethod, c, map, Expression.Constant(fields)));
+            }
+            body.Add(Expression.Empty());
+            r = Expression.Lambda<Action<Component, Dictionary<object, object>>>(Expression.Block(new[] { typed }, body), c, map).Compile();
+            Remappers[t] = r;
+            return r;
+        }
+    }
+
+    // A field can point into the copied tree only when a game object, a transform or a component fits in it.
+    static bool MayHoldSceneObject(Type ft) =>
+        !ft.IsValueType && ft != typeof(string) &&
+        (ft.IsInterface || ft.IsAssignableFrom(typeof(GameObject)) || ft.IsAssignableFrom(typeof(Transform)) ||
+         typeof(Component).IsAssignableFrom(ft) || ft.IsAssignableFrom(typeof(Component)));
+
+    static readonly MethodInfo RemapMethod = typeof(Cloner).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo RemapArrayMethod = typeof(Cloner).GetMethod(nameof(RemapArray), BindingFlags.NonPublic | BindingFlags.Static)!;
+    static readonly MethodInfo RemapSlowMethod = typeof(Cloner).GetMethod(nameof(RemapSlow), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    static object? Remap(Dictionary<object, object> map, object? v)
+    {
+        if (v is null) return null;
+        if (map.TryGetValue(v, out var mapped)) return mapped;
+        return v is Array a && IsEngineRefType(a.GetType().GetElementType()!) ? RemapArray(map, v) : v;
+    }
+
+    static object? RemapArray(Dictionary<object, object> map, object? v)
+    {
+        if (v is not Array arr) return v;
+        if (map.TryGetValue(arr, out var mapped)) return mapped;
+        var clone = (Array)arr.Clone();
+        for (int i = 0; i < clone.Length; i++)
+            if (clone.GetValue(i) is { } e && map.TryGetValue(e, out var me)) clone.SetValue(me, i);
+        return clone;
+    }
+
+    static void RemapSlow(Component copy, Dictionary<object, object> map, FieldInfo[] fields)
+    {
+        foreach (var f in fields)
+        {
+            var v = f.GetValue(copy);
+            var r = f.FieldType.IsArray ? RemapArray(map, v) : Remap(map, v);
+            if (!ReferenceEquals(r, v)) f.SetValue(copy, r);
         }
     }
 }

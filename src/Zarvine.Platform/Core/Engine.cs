@@ -270,12 +270,19 @@ public sealed class Engine : IDisposable
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal bool IsKeptAlive(GameObject root) => keptAlive.Contains(root);
 
+    // Copies wake together once the whole copy is in place (WakeCopies): until then they only collect here.
+    readonly List<Component> copyScratch = new();
+
     internal void AttachCopy(GameObject go, Component c)
     {
         var saved = buildDeferred;
-        buildDeferred ??= new List<Component>();
+        buildDeferred ??= copyScratch;
         try { Attach(go, c); }
-        finally { buildDeferred = saved; }
+        finally
+        {
+            buildDeferred = saved;
+            copyScratch.Clear();
+        }
     }
 
     internal void WakeCopies(List<(Component src, Component copy)> pairs)
