@@ -9,7 +9,8 @@ static class BootScene
     public static void Build(Engine engine)
     {
         new GameObject(engine, "Loading").AddComponent<Loading>();
-        new GameObject(engine, "AdsManager").AddComponent<AdsManager>();
+        AdsSetup.BuildManager(engine, launch: true);
+        AdsSetup.AddInitializer(engine);
 
         var cam = new GameObject(engine, "Main Camera") { tag = "MainCamera" };
         var c = cam.AddComponent<Camera>();

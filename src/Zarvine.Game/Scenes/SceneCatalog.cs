@@ -25,7 +25,7 @@ public sealed class SceneCatalog : ISceneCatalog
             case SceneMap.LevelSelection: LevelSelectionScene.Build(engine); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
-        EnsureAdsManager(engine);
+        EnsureAdsManager(engine, index);
     }
 
     /// <summary>
@@ -39,13 +39,19 @@ public sealed class SceneCatalog : ISceneCatalog
     }
 
     /// <summary>
-    /// The ad manager must exist before any ad is asked for. The boot scene holds it; a run started at
-    /// another scene (a test, --scene) gets one too, unless one is already kept alive.
+    /// The ad manager must exist before any ad is asked for. The boot scene holds it with an initializer;
+    /// a run started at another scene (a test, --scene) gets both too, unless a manager is already kept
+    /// alive. The main menu starts the networks again each time it loads, so failed loads get retried.
     /// </summary>
-    static void EnsureAdsManager(Engine engine)
+    static void EnsureAdsManager(Engine engine, int index)
     {
-        if (engine.FindFirstObjectOfType<AdsManager>(includeInactive: true) is not null) return;
-        new GameObject(engine, "AdsManager").AddComponent<AdsManager>();
+        if (engine.FindFirstObjectOfType<AdsManager>(includeInactive: true) is null)
+        {
+            AdsSetup.BuildManager(engine, launch: false);
+            AdsSetup.AddInitializer(engine);
+        }
+        else if (index == SceneMap.MainMenu && engine.FindFirstObjectOfType<AdsInitializer>(includeInactive: true) is null)
+            AdsSetup.AddInitializer(engine);
     }
 
     /// <summary>

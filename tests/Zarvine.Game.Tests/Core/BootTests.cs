@@ -1,4 +1,5 @@
 using Zarvine.Platform;
+using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;
 
@@ -15,7 +16,8 @@ public class BootTests
         Assert.Equal(60, run.Engine.Time.targetFrameRate);
         float started = run.Engine.Time.time;
 
-        Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.MainMenu, 600));
+        // The launch's app-open ad holds game time while it shows: close it as soon as it is up.
+        Assert.True(run.Host.RunUntil(() => { run.Host.CloseAd(); return run.Scene == SceneMap.MainMenu; }, 600));
         float waited = run.Engine.Time.time - started;
         Assert.InRange(waited, 6f, 6f + 1.5f / 60f);
     }
@@ -28,6 +30,7 @@ public class BootTests
         run.Engine.Time.timeScale = 0;
         run.Host.RunFrames(60 * 20);
         Assert.Equal(SceneMap.Boot, run.Scene);
+        run.Host.CloseAd(); // the launch's app-open ad
         run.Engine.Time.timeScale = 1;
         Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.MainMenu, 400));
     }

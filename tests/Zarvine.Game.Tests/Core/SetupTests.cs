@@ -10,7 +10,8 @@ public class SetupTests
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-report-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var o = new StartOptions { Headless = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
+            // Offline, so no launch ad holds the game time that the report counts.
+            var o = new StartOptions { Headless = true, Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
             var log = new Log();
             using var engine = Setup.CreateEngine(o, log, new DeviceServices());
             Setup.LoadFirstScene(engine, o);

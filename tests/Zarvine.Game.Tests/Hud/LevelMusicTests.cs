@@ -1,4 +1,5 @@
 using Zarvine.Platform;
+using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;
 
@@ -53,6 +54,8 @@ public class LevelMusicTests
         Assert.Equal(0f, m.Peak); // silence while the revive offer waits
 
         run.Host.Press("Canvas/6/Card/Continue");
+        Assert.NotNull(run.Host.WatchAd()); // the mixer stays paused under the ad
+        Assert.Equal(pausedAt, source.timeSamples, 735.0);
         run.Host.RunFrames(30);
         Assert.True(source.isPlaying);
         Assert.Equal(pausedAt + 30 * HeadlessHost.AudioFramesPerFrame, source.timeSamples, 735.0);

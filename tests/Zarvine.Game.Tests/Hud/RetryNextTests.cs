@@ -1,5 +1,6 @@
 using Zarvine.Game.Scenes;
 using Zarvine.Platform;
+using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;
 
@@ -34,10 +35,13 @@ public class ReviveTests
         s.Look.SetActive(false);
         s.PlayerCollider.enabled = false;
         Retry_Next.mousepressed = true;
+        s.Run.Host.RunFrames(120); // the rewarded ads load
         s.Hud.StartReviveCountDown();
         s.Run.Host.RunFrames(30);
 
-        s.Run.Host.Press("Canvas/6/Card/Continue"); // the ad pays at once while the networks are simulated
+        s.Run.Host.Press("Canvas/6/Card/Continue");
+        Assert.Equal(1, prefs.GetInt("isfail")); // not before the video has been watched
+        Assert.NotNull(s.Run.Host.WatchAd());
         Assert.Equal(0, prefs.GetInt("isfail"));
         Assert.False(Retry_Next.mousepressed);
         Assert.False(s.Player.transform.GetChild(0).gameObject.activeSelf);
@@ -150,6 +154,8 @@ public class CompletionTests
         using var s = Completed();
         s.Run.Host.RunFrames(200); // the decline control is already shown
         s.Run.Host.Press("Canvas/4/7/Get2x");
+        Assert.Equal(0, s.Run.Prefs.GetInt("Coins"));
+        Assert.NotNull(s.Run.Host.WatchAd());
         Assert.Equal(50, s.Run.Prefs.GetInt("Coins"));
         Assert.Equal("100", s.Hud.stageCoinsText!.text);
         Assert.False(s.Hud.nothanksbutton2!.activeSelf);
