@@ -1,4 +1,5 @@
 using Zarvine.Platform;
+using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;
 
@@ -33,6 +34,27 @@ sealed class GameRun : IDisposable
     }
 
     public PrefStore Prefs => Engine.Prefs;
+
+    /// <summary>Runs until <paramref name="done"/>, closing every ad that may be closed (the launch's app-open ad).</summary>
+    public bool RunUntilClosingAds(Func<bool> done, int maxFrames)
+    {
+        return Host.RunUntil(() =>
+        {
+            if (Engine.Ads.Showing is { CanClose: true }) Host.CloseAd();
+            return done();
+        }, maxFrames);
+    }
+
+    /// <summary>Gives the ad networks the time a real launch gives them to load (banner, rewarded videos).</summary>
+    public void LetAdsLoad() => Host.RunFrames(120);
+
+    /// <summary>Makes a rewarded request with the ads loaded, then watches the video to its end.</summary>
+    public void WatchRewarded(Action request)
+    {
+        LetAdsLoad();
+        request();
+        Xunit.Assert.NotNull(Host.WatchAd());
+    }
     public int Scene => Engine.Scenes.activeSceneIndex;
 
     public void Dispose()

@@ -9,7 +9,10 @@ public class LevelSelectionTests
 
     static GameRun Open(Action<PrefStore>? before = null)
     {
-        var run = new GameRun(SceneMap.LevelSelection, before: before);
+        // Reached from the menu, as a player does: the ads have started and the banner has loaded.
+        var run = new GameRun(SceneMap.MainMenu, before: before);
+        run.LetAdsLoad();
+        run.Engine.Scenes.LoadScene(SceneMap.LevelSelection);
         run.Host.RunFrames(2);
         return run;
     }

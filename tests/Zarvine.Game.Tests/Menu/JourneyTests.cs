@@ -10,7 +10,7 @@ public class JourneyTests
     {
         using var run = new GameRun();
         var host = run.Host;
-        Assert.True(host.RunUntil(() => run.Scene == SceneMap.MainMenu, 60 * 7));
+        Assert.True(run.RunUntilClosingAds(() => run.Scene == SceneMap.MainMenu, 60 * 9));
         host.RunFrames(2);
         host.Press(MenuLayout.Scene.Play.ToString().Split(' ')[0]);
         Assert.True(host.RunUntil(() => run.Scene == SceneMap.Store, 60));

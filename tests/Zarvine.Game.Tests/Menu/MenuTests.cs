@@ -10,7 +10,7 @@ sealed class MenuScreen : IDisposable
     public MenuScreen(Action<PrefStore>? before = null, bool fromBoot = false)
     {
         Run = new GameRun(fromBoot ? SceneMap.Boot : SceneMap.MainMenu, before: before);
-        if (fromBoot) Run.Host.RunUntil(() => Run.Scene == SceneMap.MainMenu, 60 * 7);
+        if (fromBoot) Run.RunUntilClosingAds(() => Run.Scene == SceneMap.MainMenu, 60 * 9);
         Run.Host.RunFrames(2);
     }
 
@@ -167,7 +167,7 @@ public class MenuTests
     public void AWatchedVideoPaysTwentyCoinsThroughRewardCodeFive()
     {
         using var s = new MenuScreen(p => p.SetInt("Coins", 5));
-        s.Press(MenuScreen.L.FreeCoins);
+        s.Run.WatchRewarded(() => s.Press(MenuScreen.L.FreeCoins));
         Assert.Equal(5, AdsManager.Instance!.rewardNo);
         Assert.Equal(25, s.Run.Prefs.GetInt("Coins"));
         Assert.Equal("25", s.Menu.totalCoins!.text);

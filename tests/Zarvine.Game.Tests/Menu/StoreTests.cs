@@ -118,13 +118,13 @@ public class StoreTests
     public void CoinsByVideoPayTwentyAndRefreshTheLabel()
     {
         using var run = OpenStore(coins: 10);
-        run.Host.Press("Canvas/0/2");
+        run.WatchRewarded(() => run.Host.Press("Canvas/0/2"));
         Assert.Equal(30, run.Prefs.GetInt("Coins"));
         Assert.Equal("30", StoreOf(run).totalcoins!.text);
         run.Host.RunFrames(30);
         run.Host.Press("Canvas/8");
         Assert.True(At(run, L.Deals).activeSelf);
-        run.Host.Press("Canvas/9/1/2"); // the deals panel's own video button
+        run.WatchRewarded(() => run.Host.Press("Canvas/9/1/2")); // the deals panel's own video button
         Assert.Equal(50, run.Prefs.GetInt("Coins"));
     }
 

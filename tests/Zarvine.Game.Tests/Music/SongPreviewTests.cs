@@ -97,7 +97,7 @@ public class SongPreviewTests
         w.Press(4, L.VideoUnlock);
         Assert.Equal("video", w.State(4));
         w.Engine.Device.NetworkReachable = true;
-        w.Press(4, L.VideoUnlock);
+        w.Run.WatchRewarded(() => w.Press(4, L.VideoUnlock));
         Assert.Equal("open", w.State(4));
         Assert.Equal(1, w.Prefs.GetInt("Unlock4"));
         Assert.Equal(1, w.Prefs.GetInt("lastselectedsong"));
