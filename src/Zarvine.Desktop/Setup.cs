@@ -24,6 +24,7 @@ public static class Setup
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless });
+        if (o.Autoplay) GameBoot.AttachAutoPlayer(engine);
         AudioFeed.SetMute(engine, o.Mute);
         // A run that starts past the boot scene still gets the settings a first launch would seed.
         if (o.Scene is int start && start != SceneMap.Boot)

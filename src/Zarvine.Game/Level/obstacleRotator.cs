@@ -24,10 +24,6 @@ public sealed class obstacleRotator : Component
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Register() => Engine.RegisterStaticReset(_ => starCount = 0f);
 
-    /// <summary>The signed turn rate in degrees per second (both flags cancel).</summary>
-    public float DegreesPerSecond =>
-        (rotateClockWise ? 1f : 0f) * DegreesPerUnit * rotationSpeed - (rotateAntiClockwise ? 1f : 0f) * DegreesPerUnit * rotationSpeed;
-
     public override void Start()
     {
         starCount = 0;

@@ -97,6 +97,12 @@ public sealed class Engine : IDisposable
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
+    /// <summary>
+    /// The built-in player, when one plays. It sets the finger before every frame the engine runs, so
+    /// whichever host drives the engine (window, headless, a check) it plays the same way.
+    /// </summary>
+    public IAutoPilot? AutoPilot { get; set; }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in systems)
@@ -109,7 +115,13 @@ public sealed class Engine : IDisposable
     /// <summary>Runs one frame of game logic, <paramref name="realDelta"/> seconds after the previous one.</summary>
     public void Frame(float realDelta, in InputFrame input)
     {
-        Input.Poll(input);
+        if (AutoPilot is null) Input.Poll(input);
+        else
+        {
+            var played = input;
+            AutoPilot.BeforeFrame(this, ref played);
+            Input.Poll(played);
+        }
         Time.Advance(realDelta);
         RunStarts();
 
