@@ -11,7 +11,8 @@ namespace Zarvine.Game.Level;
 /// it assumes the block may come back at any moment. It then tries a handful of plans (hold all the
 /// way, or hold a while and let go) with the run's own speed rules, holds while a plan that starts with
 /// holding stays clear, and lets go otherwise. It only ever touches the screen, as a finger would, and
-/// steps its look-ahead by the frame time it last saw, so it plays the same at any frame rate.
+/// steps its look-ahead by the longest frame time it has lately seen, checking between frames too, so
+/// it plays at any frame rate and through uneven frames.
 /// </summary>
 public sealed class AutoPlayer : IAutoPilot
 {
@@ -61,7 +62,12 @@ public sealed class AutoPlayer : IAutoPilot
     readonly WorldShape[] shapes = new WorldShape[MaxNear * (MaxSteps + 1) * MaxSamples];
     readonly int[] counts = new int[MaxNear * (MaxSteps + 1)];
     float step = 1f / 60f;
+    readonly float[] recent = Enumerable.Repeat(1f / 60f, 30).ToArray();
+    int recentAt;
+    float slack;
     int steps;
+    /// <summary>Looks between frames too: a long frame is checked at this many points, so nothing passes unseen between two.</summary>
+    int sub = 1;
 
     /// <summary>Frames in which it held the screen (for reports and tests).</summary>
     public int HeldFrames { get; private set; }
@@ -148,7 +154,14 @@ public sealed class AutoPlayer : IAutoPilot
     {
         float now = engine.Time.time;
         float dtSeen = engine.Time.deltaTime;
-        if (dtSeen > 1e-5f) step = Math.Clamp(dtSeen, 1f / 240f, 0.1f);
+        if (dtSeen > 1e-5f)
+        {
+            // Plans step by the longest of the recent frames: the next may be as long, and a long
+            // frame carries the character further than a short one.
+            recent[recentAt++ % recent.Length] = Math.Clamp(dtSeen, 1f / 240f, 0.1f);
+            step = recent.Max();
+            slack = 0.5f * PathFollower.CruiseSpeed * MathF.Max(0, step - recent.Min());
+        }
         foreach (var h in hazards)
         {
             if (!h.collider.Alive()) continue;
@@ -238,7 +251,8 @@ public sealed class AutoPlayer : IAutoPilot
         if (engine.Prefs.GetInt("isfail") != 0 || finishTrigger.isPlayerfree) return false;
         if (engine.Time.timeScale <= 0) return Retry_Next.mousepressed;
 
-        steps = Math.Min(MaxSteps, (int)MathF.Ceiling(LookAhead / step));
+        sub = Math.Max(1, (int)MathF.Ceiling(step * 60f - 0.01f));
+        steps = Math.Min(MaxSteps / sub, (int)MathF.Ceiling(LookAhead / step));
         var here = runner.transform.position;
         float reach = PathFollower.CruiseSpeed * LookAhead + 12f;
         int n = 0;
@@ -293,9 +307,10 @@ public sealed class AutoPlayer : IAutoPilot
         float v = runner.speed;
         if (k != int.MaxValue) k += wait;
         var lift = new Vector3(0, Scenes.LevelSceneBuilder.PlayerHeight, 0);
-        float radius = Scenes.LevelSceneBuilder.PlayerRadius + Margin;
+        float radius = Scenes.LevelSceneBuilder.PlayerRadius + Margin + slack;
         for (int f = 1; f <= steps; f++)
         {
+            float was = d;
             if (d >= finishDistance)
             {
                 if (d < path!.Length) d += v * step;
@@ -310,13 +325,16 @@ public sealed class AutoPlayer : IAutoPilot
                 v += PathFollower.Braking * step;
                 d += v * step;
             }
-            var me = WorldShape.Sphere(path!.PointAt(d, EndOfPath.Stop) + lift, radius);
-            for (int h = 0; h < n; h++)
+            for (int part = 1; part <= sub; part++)
             {
-                int cell = h * (MaxSteps + 1) + f;
-                int first = cell * MaxSamples;
-                for (int j = 0; j < counts[cell]; j++)
-                    if (Overlap.Test(me, shapes[first + j])) return f;
+                var me = WorldShape.Sphere(path!.PointAt(was + (d - was) * part / sub, EndOfPath.Stop) + lift, radius);
+                for (int h = 0; h < n; h++)
+                {
+                    int cell = h * (MaxSteps + 1) + (f - 1) * sub + part;
+                    int first = cell * MaxSamples;
+                    for (int j = 0; j < counts[cell]; j++)
+                        if (Overlap.Test(me, shapes[first + j])) return f;
+                }
             }
         }
         return steps + 1;
@@ -328,9 +346,9 @@ public sealed class AutoPlayer : IAutoPilot
         var c = h.collider;
         var t = c.transform;
         var scale = t.lossyScale;
-        for (int f = 0; f <= steps; f++)
+        for (int f = 0; f <= steps * sub; f++)
         {
-            float ahead = f * step;
+            float ahead = f * step / sub;
             var rot = h.spin > 0 ? Quaternion.Normalize(Quaternion.CreateFromAxisAngle(h.spinAxis, h.spin * ahead) * h.rot) : h.rot;
             int cell = slot * (MaxSteps + 1) + f;
             int first = cell * MaxSamples;

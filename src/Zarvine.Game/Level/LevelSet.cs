@@ -15,9 +15,9 @@ public static class LevelSet
     /// <summary>The most a level's figure may stand above the one before it.</summary>
     public const float MaxStep = 1.5f;
     /// <summary>Passing draws asked of each level, of which the one nearest the curve is kept.</summary>
-    const int Candidates = 3;
+    const int Candidates = 4;
     const int AttemptsPerRound = 16;
-    const int Rounds = 5;
+    const int Rounds = 6;
 
     /// <summary>The figure the curve aims at for a level: a first level anyone finishes, a last one that takes practice.</summary>
     public static float Target(int level) => 1.5f + 10.5f * LevelGenerator.Difficulty(level);
@@ -45,34 +45,11 @@ public static class LevelSet
                 next[l] += AttemptsPerRound;
                 pool[l].AddRange(JsonSerializer.Deserialize<List<LevelChecks.Answer>>(got[i])!);
             }
-            // In level order, keep the draw nearest the curve that stands at most a small step above
-            // the level before; a level with none is drawn again, easier.
-            todo.Clear();
-            float before = 0;
-            for (int l = 1; l <= count; l++)
-            {
-                float limit = l == 1 ? float.MaxValue : before + MaxStep;
-                var fitting = pool[l].Where(a => a.Measure.figure <= limit).ToList();
-                chosen[l] = fitting.Count > 0
-                    ? fitting.MinBy(a => MathF.Abs(a.Measure.figure - Target(l)))
-                    : pool[l].MinBy(a => a.Measure.figure);
-                if (fitting.Count == 0)
-                {
-                    todo.Add(l);
-                    ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
-                }
-                if (chosen[l] is { } c) before = c.Measure.figure;
-            }
-            // A level left too far above the one before may be met by a harder draw of that one.
-            for (int l = 2; l <= count; l++)
-            {
-                if (chosen[l] is not { } here || chosen[l - 1] is null || here.Measure.figure <= chosen[l - 1]!.Measure.figure + MaxStep) continue;
-                float floor = l > 2 && chosen[l - 2] is { } two ? two.Measure.figure + MaxStep : float.MaxValue;
-                var bridge = pool[l - 1].Where(a => a.Measure.figure <= floor && here.Measure.figure <= a.Measure.figure + MaxStep).MinBy(a => MathF.Abs(a.Measure.figure - Target(l - 1)));
-                if (bridge is null) continue;
-                chosen[l - 1] = bridge;
-                todo.Remove(l);
-            }
+            var steep = Choose(pool, chosen);
+            // The level too far up is drawn again easier, the one before it drawn again as it is,
+            // either of which may close the gap.
+            foreach (int l in steep) ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
+            todo = steep.Concat(steep.Where(l => l > 1).Select(l => l - 1)).Distinct().Order().ToList();
             if (todo.Count > 0 && round + 1 < Rounds) report($"round {round + 1}: drawing again {string.Join(", ", todo)}");
         }
 
@@ -99,6 +76,63 @@ public static class LevelSet
             File.WriteAllBytes(Path.Combine(docs, "difficulty.png"), Chart(measures));
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Picks one draw per level so that the figures follow <see cref="Target"/> as closely as they can
+    /// while no level stands more than <see cref="MaxStep"/> above the one before (a shortest path over
+    /// the draws, level by level). Returns the levels where no draw could keep the step: they are
+    /// drawn again, easier.
+    /// </summary>
+    static List<int> Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
+    {
+        const float Jump = 1000f; // the cost of a step that is too big
+        int count = pool.Length - 1;
+        var cost = new float[count + 1][];
+        var from = new int[count + 1][];
+        for (int l = 1; l <= count; l++)
+        {
+            int n = pool[l].Count;
+            cost[l] = new float[n];
+            from[l] = new int[n];
+            for (int c = 0; c < n; c++)
+            {
+                float fig = pool[l][c].Measure.figure;
+                float own = MathF.Abs(fig - Target(l));
+                float best = float.MaxValue;
+                int arg = -1;
+                int p = l - 1;
+                while (p >= 1 && pool[p].Count == 0) p--;
+                if (p < 1) best = 0;
+                else
+                    for (int q = 0; q < pool[p].Count; q++)
+                    {
+                        float step = fig - pool[p][q].Measure.figure;
+                        float total = cost[p][q] + (step > MaxStep ? Jump + step : 0);
+                        if (total < best) { best = total; arg = q; }
+                    }
+                cost[l][c] = best + own;
+                from[l][c] = arg;
+            }
+        }
+        var redraw = new List<int>();
+        for (int l = 1; l <= count; l++) chosen[l] = null;
+        int last = count;
+        while (last >= 1 && pool[last].Count == 0) { redraw.Add(last); last--; }
+        if (last < 1) return Enumerable.Range(1, count).ToList();
+        int pick = Array.IndexOf(cost[last], cost[last].Min());
+        for (int l = last; l >= 1 && pick >= 0;)
+        {
+            chosen[l] = pool[l][pick];
+            int back = from[l][pick];
+            int p = l - 1;
+            while (p >= 1 && pool[p].Count == 0) { redraw.Add(p); p--; }
+            if (p >= 1 && back >= 0 && chosen[l]!.Measure.figure - pool[p][back].Measure.figure > MaxStep) redraw.Add(l);
+            l = p;
+            pick = back;
+        }
+        redraw.Sort();
+        return redraw;
     }
 
     /// <summary>The table behind the chart, one row per level.</summary>

@@ -49,6 +49,28 @@ public class LevelLoopTests
         protected override float NextFrameDelta() => 1f / fps;
     }
 
+    /// <summary>A host whose frames come unevenly, as a busy machine draws them.</summary>
+    sealed class UnevenHost(Engine engine) : HeadlessHost(engine)
+    {
+        static readonly float[] Deltas = { 1 / 60f, 1 / 20f, 1 / 35f, 1 / 15f, 1 / 50f, 1 / 25f };
+        int next;
+
+        protected override float NextFrameDelta() => Deltas[next++ % Deltas.Length];
+    }
+
+    [Theory]
+    [InlineData(1)]
+    public void TheBuiltInPlayerFinishesWhenFramesComeUnevenly(int level)
+    {
+        using var engine = GameBoot.CreateEngine(new GameBootOptions());
+        engine.Scenes.LoadFirst(SceneMap.SceneOfLevel(level));
+        var host = new UnevenHost(engine);
+        engine.AutoPilot = new Level.AutoPlayer();
+        bool done = host.RunUntil(() => Level.LevelRunReport.Describe(engine) is { } r && (r.failed || r.finished), 60 * 150);
+        var run = Level.LevelRunReport.Describe(engine)!.Value;
+        Assert.True(done && run.finished, $"level {level}: failed {run.failed} at {run.progress:P0}");
+    }
+
     [Theory]
     [InlineData(1, 15f)]
     [InlineData(2, 24f)]
