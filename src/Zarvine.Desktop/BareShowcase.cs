@@ -29,7 +29,7 @@ public static class BareShowcase
         Raylib_cs.Mesh gem = default;
 
         // Run the real thing for a second, recording the UI drawing of its last frame.
-        using (var host = new DesktopHost(engine, new DesktopOptions { Fps = o.Fps, Frames = 60 }, device, script, null))
+        using (var host = new DesktopHost(engine, new DesktopOptions { Fps = o.Fps, Frames = 60 }, device, script))
         {
             for (int i = 0; i < 60; i++)
             {

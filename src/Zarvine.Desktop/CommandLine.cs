@@ -79,7 +79,9 @@ public static class CommandLine
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
           --size WxH            window size in pixels (default 540x960)
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
-                        each with the built-in player, and quit (non-zero when one fails)
+                        each by play (the built-in player finishes it; from level 3 no held press
+                        or steady rhythm does), write the difficulty table and chart to docs/ when
+                        DIR is a repository's assets/levels, and quit (non-zero when one fails)
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
           --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) from the song
                         descriptions in DIR/Songs into DIR, and quit

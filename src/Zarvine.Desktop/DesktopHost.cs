@@ -32,7 +32,6 @@ public sealed class DesktopHost : GameHost, IDisposable
     readonly AdRenderer adArt;
     readonly AudioOutput audio;
     readonly ScriptPlayer? script;
-    readonly IAutoPilot? pilot;
     readonly StringBuilder typed = new(16);
     readonly FrameStats? stats;
     string? shotRequest;
@@ -41,12 +40,11 @@ public sealed class DesktopHost : GameHost, IDisposable
     (int w, int h) windowedSize;
     bool cursorLocked, cursorVisible = true;
 
-    public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script, IAutoPilot? pilot) : base(engine)
+    public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script) : base(engine)
     {
         this.options = options;
         this.device = device;
         this.script = script;
-        this.pilot = pilot;
         scene = new SceneRenderer();
         if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
@@ -169,7 +167,6 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
 
         script?.BeforeFrame(Engine, ref f);
-        pilot?.BeforeFrame(Engine, ref f);
         return f;
     }
 

@@ -22,7 +22,7 @@ namespace Zarvine.Desktop
                     return 0;
                 }
                 if (o.GenerateLevels is not null)
-                    return Zarvine.Game.Level.LevelGenerator.WriteAll(o.GenerateLevels, Console.Out.WriteLine);
+                    return Zarvine.Game.Level.LevelSet.WriteAll(o.GenerateLevels, Console.Out.WriteLine, DocsBeside(o.GenerateLevels));
                 if (o.GeneratePictures is not null)
                 {
                     int n = CdPictures.WriteAll(o.GeneratePictures, Console.Out.WriteLine);
@@ -55,12 +55,11 @@ namespace Zarvine.Desktop
             }
         }
 
-        static IAutoPilot? Pilot(DesktopOptions o, Log log)
+        /// <summary>The repository's docs/ when the levels go to its assets/levels, else none.</summary>
+        static string? DocsBeside(string levels)
         {
-            if (!o.Autoplay) return null;
-            var pilot = GameBoot.CreateAutoPilot();
-            if (pilot is null) log.Debug("--autoplay: the game has no built-in player; playing without one");
-            return pilot;
+            var dir = new DirectoryInfo(Path.GetFullPath(levels));
+            return dir.Name == "levels" && dir.Parent is { Name: "assets", Parent: { } root } ? Path.Combine(root.FullName, "docs") : null;
         }
 
         static int RunHeadless(DesktopOptions o, Log log, ScriptPlayer? script)
@@ -69,7 +68,7 @@ namespace Zarvine.Desktop
             var device = new DeviceServices();
             using var engine = Startup.CreateEngine(o, log, device);
             Startup.LoadFirstScene(engine, o);
-            var host = new InputHeadlessHost(engine, script, Pilot(o, log));
+            var host = new InputHeadlessHost(engine, script);
             using var wav = o.AudioOut is null ? null : new WavOut(o.AudioOut, log);
             var buffer = new float[HeadlessHost.AudioFramesPerFrame * 2];
             // With the built-in player, the run ends once it has left the level it was started in; the
@@ -114,7 +113,7 @@ namespace Zarvine.Desktop
                     return engine.Fault is null ? 0 : 1;
                 }
                 Startup.LoadFirstScene(engine, o);
-                using var host = new DesktopHost(engine, o, device, script, Pilot(o, log));
+                using var host = new DesktopHost(engine, o, device, script);
                 while (host.RunFrame()) { }
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
                 return engine.Fault is null ? 0 : 1;

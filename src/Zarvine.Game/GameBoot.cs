@@ -45,8 +45,11 @@ public static class GameBoot
         UiSystem.Ensure(engine);
     }
 
-    /// <summary>The built-in player for --autoplay, or null while there is none.</summary>
-    public static IAutoPilot? CreateAutoPilot() => new GamePilot(new Level.AutoPlayer());
+    /// <summary>
+    /// Lets the built-in player play this engine from its next frame on: it drives the levels and taps
+    /// the result panels. The one way --autoplay, the level checks and the tests attach it.
+    /// </summary>
+    public static void AttachAutoPlayer(Engine engine) => engine.AutoPilot = new GamePilot(new Level.AutoPlayer());
 
     /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
     public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)

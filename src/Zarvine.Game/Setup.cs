@@ -48,6 +48,7 @@ public static class Setup
         UiAssetSource.Register(engine);
         UiSystem.Ensure(engine);
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless, Dev = o.Dev });
+        if (o.Autoplay) GameBoot.AttachAutoPlayer(engine);
         if (o.Scene is int start) GameBoot.SeedSkippedScenes(engine.Prefs, start);
         foreach (var kv in o.Sets)
         {

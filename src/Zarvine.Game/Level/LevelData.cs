@@ -106,11 +106,12 @@ public sealed class LevelData
             throw new InvalidDataException($"{L}: {decorations.Count} decorations, more than {MaxDecorations}");
         foreach (var r in rotators)
             if (r is null || r.arms is < 1 or > 6 || !(r.height is > 0 and <= MaxSize) || !Within(r.at, MaxPathLength) || !Within(r.rotationSpeed, 1000f)
-                || !(r.armLength is > 0 and <= MaxSize) || !Within(r.startAngle, 360_000f))
+                || !(r.armLength is > 0 and <= MaxSize) || !(r.armWidth is > 0 and <= MaxSize) || !Within(r.startAngle, 360_000f))
                 throw new InvalidDataException($"{L}: a rotator is out of range");
         foreach (var e in enemies)
-            if (e is null || e.mover is not ("Movement" or "Movement1" or "playerController") || !Within(e.at, MaxPathLength)
-                || !(e.span is > 0 and <= MaxSize) || !(e.size is > 0 and <= MaxSize) || !Within(e.speed, 1000f) || !Within(e.depth, MaxSize) || !Within(e.start, 1f))
+            if (e is null || !EnemyData.Movers.Contains(e.mover) || !Within(e.at, MaxPathLength)
+                || !(e.span is > 0 and <= MaxSize) || !(e.size is > 0 and <= MaxSize) || !(e.speed is >= 0 and <= 1000f) || !Within(e.depth, MaxSize) || !Within(e.start, 1f)
+                || !Within(e.offset, MaxSize) || !Within(e.height, MaxSize) || !Within(e.angle, 360_000f))
                 throw new InvalidDataException($"{L}: an enemy block is out of range");
         foreach (var d in decorations)
             if (d is null || d.kind is null || d.tag is null || !Within(d.x, MaxCoordinate) || !Within(d.y, MaxCoordinate) || !Within(d.z, MaxCoordinate)
@@ -127,22 +128,38 @@ public sealed class RotatorData
     public float height { get; set; } = 2.7f;
     public int arms { get; set; } = 2;
     public float armLength { get; set; } = 2.5f;
+    /// <summary>How wide each arm is across its sweep.</summary>
+    public float armWidth { get; set; } = 0.4f;
     public float rotationSpeed { get; set; } = 2f;
     public bool clockwise { get; set; } = true;
     public float startAngle { get; set; }
 }
 
-/// <summary>An enemy block crossing the road, moved by one of the three movers.</summary>
+/// <summary>
+/// An enemy block: one crossing the road, moved by a shuttle ("Movement", "Movement1") or a waypoint
+/// patrol ("playerController"), or a bar turning across the road on its hub ("animrotate",
+/// "PlayerRotate").
+/// </summary>
 public sealed class EnemyData
 {
+    public static readonly string[] Movers = { "Movement", "Movement1", "playerController", "animrotate", "PlayerRotate" };
+
     public float at { get; set; }
-    /// <summary>"Movement", "Movement1" or "playerController".</summary>
     public string mover { get; set; } = "Movement1";
-    /// <summary>How far either side of the road centre it goes.</summary>
+    /// <summary>How far either side of its line's centre it goes; for a turning bar, the length of each half.</summary>
     public float span { get; set; } = 4f;
     public float size { get; set; } = 1.2f;
-    /// <summary>Speed of a waypoint patrol, units per second.</summary>
+    /// <summary>
+    /// Units per second: a patrol's speed, a shuttle's pace on its slower leg (0: the shuttle's own
+    /// steps). Not used by a turning bar, whose turn is per frame.
+    /// </summary>
     public float speed { get; set; } = 5f;
+    /// <summary>Sideways shift of the line it moves on, from the road centre (two blocks with a gap between make a gate).</summary>
+    public float offset { get; set; }
+    /// <summary>A turning bar's hub above the road.</summary>
+    public float height { get; set; }
+    /// <summary>A turning bar's angle when the level starts, degrees.</summary>
+    public float angle { get; set; }
     /// <summary>A patrol of four waypoints crosses at <see cref="at"/> ± depth; 0 means back and forth.</summary>
     public float depth { get; set; }
     /// <summary>Where it starts, −1 (left end) to +1 (right end).</summary>
@@ -152,7 +169,7 @@ public sealed class EnemyData
 /// <summary>Scene dressing at a world position.</summary>
 public sealed class DecorData
 {
-    /// <summary>"tree", "rock", "windmill", "gem", "crystal", "cloud".</summary>
+    /// <summary>One of <see cref="Themes.DecorKinds"/>.</summary>
     public string kind { get; set; } = "tree";
     public float x { get; set; }
     public float y { get; set; }

@@ -22,10 +22,6 @@ public sealed class obstacleRotator : Component
     /// <summary>The run's progress fraction, 0 to 1, that failure turns into stars.</summary>
     public static float starCount { get => GameShared.Current.starCount; set => GameShared.Current.starCount = value; }
 
-    /// <summary>The signed turn rate in degrees per second (both flags cancel).</summary>
-    public float DegreesPerSecond =>
-        (rotateClockWise ? 1f : 0f) * DegreesPerUnit * rotationSpeed - (rotateAntiClockwise ? 1f : 0f) * DegreesPerUnit * rotationSpeed;
-
     public override void Start()
     {
         starCount = 0;

@@ -107,6 +107,38 @@ public static class LevelSceneBuilder
         RoadMesh(engine, road.transform, "TilesAlt", path, -half, half, 0.01f, 1, theme.roadAlt);
         RoadMesh(engine, road.transform, "EdgeLeft", path, -half - 0.3f, -half, 0.015f, -1, theme.edge);
         RoadMesh(engine, road.transform, "EdgeRight", path, half, half + 0.3f, 0.015f, -1, theme.edge);
+        BankMesh(engine, road.transform, path, half + 0.3f, Color.Lerp(theme.edge, theme.rock, 0.5f));
+    }
+
+    /// <summary>Walls from the road's edges down to the ground where the road rises, so hills and ramps stand on something.</summary>
+    static void BankMesh(Engine engine, Transform parent, BezierPath path, float side, Color color)
+    {
+        const float Step = 0.5f;
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        float len = path.Length;
+        for (float d = 0; d < len - 1e-3f; d += Step)
+        {
+            float d2 = MathF.Min(len, d + Step);
+            var a = path.PointAt(d, EndOfPath.Stop);
+            var b = path.PointAt(d2, EndOfPath.Stop);
+            if (a.Y < 0.05f && b.Y < 0.05f) continue;
+            foreach (int s in new[] { -1, 1 })
+            {
+                var ta = a + Right(path, d) * side * s;
+                var tb = b + Right(path, d2) * side * s;
+                int k = verts.Count;
+                verts.Add(ta); verts.Add(tb); verts.Add(ta with { Y = -0.02f }); verts.Add(tb with { Y = -0.02f });
+                tris.AddRange(new[] { k, k + 1, k + 2, k + 1, k + 3, k + 2, k, k + 2, k + 1, k + 1, k + 2, k + 3 });
+            }
+        }
+        if (verts.Count == 0) return;
+        var go = new GameObject(engine, "Banks", parent);
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.shape = PrimitiveType.Custom;
+        mr.mesh = new Mesh("Banks", verts.ToArray(), tris.ToArray());
+        mr.sharedMaterial = new Material("Banks", color);
+        mr.castShadows = false;
     }
 
     /// <summary>A flat strip along the path between two side offsets; <paramref name="parity"/> 0/1 keeps every other 2-unit tile, −1 all.</summary>
@@ -298,12 +330,12 @@ public static class LevelSceneBuilder
             rot.rotateAntiClockwise = !r.clockwise;
             var box = arm.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(r.armLength, 0.4f, 0.4f);
+            box.size = new Vector3(r.armLength, 0.4f, r.armWidth);
             box.center = new Vector3(r.armLength * 0.5f, 0, 0);
-            Mesh(engine, "Beam", PrimitiveType.Cube, Vector3.Zero, new Vector3(r.armLength, 0.34f, 0.34f), hot, arm.transform)
+            Mesh(engine, "Beam", PrimitiveType.Cube, Vector3.Zero, new Vector3(r.armLength, 0.34f, r.armWidth - 0.06f), hot, arm.transform)
                 .transform.localPosition = new Vector3(r.armLength * 0.5f, 0, 0);
             for (float x = 0.7f; x < r.armLength - 0.2f; x += 0.8f)
-                Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, 0.36f, 0.36f), dark, arm.transform)
+                Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, 0.36f, r.armWidth - 0.04f), dark, arm.transform)
                     .transform.localPosition = new Vector3(x, 0, 0);
             Mesh(engine, "Tip", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.46f), warm, arm.transform)
                 .transform.localPosition = new Vector3(r.armLength, 0, 0);
@@ -314,8 +346,9 @@ public static class LevelSceneBuilder
 
     static EnemyCube BuildEnemy(Engine engine, BezierPath path, EnemyData e, float half, int index, GameObject player, Text? help)
     {
-        var p = path.PointAt(e.at, EndOfPath.Stop);
+        if (e.mover is "animrotate" or "PlayerRotate") return BuildBar(engine, path, e, half, index, player, help);
         var right = Right(path, e.at);
+        var p = path.PointAt(e.at, EndOfPath.Stop) + right * e.offset;
         var fwd = path.DirectionAt(e.at, EndOfPath.Stop);
         var lift = new Vector3(0, e.size * 0.5f, 0);
         var group = new GameObject(engine, "Enemy " + index);
@@ -379,7 +412,7 @@ public static class LevelSceneBuilder
         // Warning stripes on the road where a block crosses.
         var stripeMat = new Material("HazardLane", Themes.HazardAlt.WithAlpha(0.55f));
         float from = e.depth > 0 && e.mover == "playerController" ? -e.depth : 0;
-        for (float dz = from; dz <= -from + 1e-3f; dz += Math.Max(1e-3f, 2 * e.depth))
+        for (float dz = from; dz <= -from + 1e-3f && e.offset <= 0; dz += Math.Max(1e-3f, 2 * e.depth))
         {
             var lane = path.PointAt(e.at + dz, EndOfPath.Stop);
             var stripe = Mesh(engine, "Lane", PrimitiveType.Cube, lane + new Vector3(0, 0.02f, 0), new Vector3(half * 2 + 0.6f, 0.02f, e.size + 0.2f), stripeMat, group.transform);
@@ -388,6 +421,52 @@ public static class LevelSceneBuilder
             if (from == 0) break;
         }
         _ = fwd;
+        return enemy;
+    }
+
+    /// <summary>
+    /// A block bar turning across the road on a hub beside posts: its own z axis lies along the road,
+    /// so "animrotate" turns it one way and "PlayerRotate" (tagged "fwd") the other, a step per frame.
+    /// </summary>
+    static EnemyCube BuildBar(Engine engine, BezierPath path, EnemyData e, float half, int index, GameObject player, Text? help)
+    {
+        var p = path.PointAt(e.at, EndOfPath.Stop);
+        var right = Right(path, e.at);
+        var baseRot = path.RotationAt(e.at, EndOfPath.Stop);
+        var fwd = path.DirectionAt(e.at, EndOfPath.Stop);
+        var hub = p + new Vector3(0, e.height, 0);
+        var group = new GameObject(engine, "Enemy " + index);
+        var dark = new Material("HazardDark", Themes.HazardDark);
+        foreach (int s in new[] { -1, 1 })
+        {
+            var post = Mesh(engine, "Post", PrimitiveType.Cylinder, p + right * s * (half + 0.5f) + fwd * 0.5f + new Vector3(0, e.height * 0.5f + 0.2f, 0),
+                new Vector3(0.3f, e.height * 0.5f + 0.2f, 0.3f), dark, group.transform);
+            post.transform.rotation = baseRot;
+        }
+        Mesh(engine, "Axle", PrimitiveType.Cube, hub + fwd * 0.5f + new Vector3(0, 0.35f, 0), new Vector3(half * 2 + 1.3f, 0.25f, 0.25f), dark, group.transform)
+            .transform.rotation = baseRot;
+        var bar = new GameObject(engine, "Bar", group.transform);
+        bar.transform.position = hub;
+        bar.transform.rotation = baseRot * MathX.FromEuler(0, 0, e.angle);
+        Mesh(engine, "Beam", PrimitiveType.Cube, Vector3.Zero, new Vector3(e.span * 2, e.size, 0.4f), new Material("Hazard", Themes.Hazard) { emission = 0.15f }, bar.transform)
+            .transform.localPosition = Vector3.Zero;
+        foreach (int s in new[] { -1, 1 })
+            Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, e.size + 0.02f, 0.42f), dark, bar.transform)
+                .transform.localPosition = new Vector3(s * e.span * 0.55f, 0, 0);
+        Mesh(engine, "Hub", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.7f), new Material("HazardAlt", Themes.HazardAlt) { emission = 0.15f }, bar.transform)
+            .transform.localPosition = Vector3.Zero;
+        var box = bar.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(e.span * 2, e.size, 0.4f);
+        var enemy = bar.AddComponent<EnemyCube>();
+        enemy.player = player;
+        enemy.Helptext = help;
+        if (e.mover == "PlayerRotate")
+        {
+            bar.tag = "fwd";
+            bar.AddComponent<PlayerRotate>();
+        }
+        else bar.AddComponent<animrotate>();
         return enemy;
     }
 
@@ -491,16 +570,51 @@ public static class LevelSceneBuilder
     {
         var pos = new Vector3(d.x, d.y, d.z);
         float s = d.scale;
+        GameObject Group(string name)
+        {
+            var g = new GameObject(engine, name);
+            g.transform.position = pos;
+            return g;
+        }
+        GameObject Part(GameObject g, string name, PrimitiveType shape, Vector3 at, Vector3 size, Color color, float emission = 0) =>
+            Mesh(engine, name, shape, pos + at * s, size * s, new Material(name, color) { emission = emission }, g.transform);
+
         switch (d.kind)
         {
             case "tree":
             {
-                var tree = new GameObject(engine, "Tree");
-                tree.transform.position = pos;
-                Mesh(engine, "Trunk", PrimitiveType.Cylinder, pos + new Vector3(0, 0.5f * s, 0), new Vector3(0.3f, 0.5f, 0.3f) * s, new Material("Trunk", theme.trunk), tree.transform);
-                Mesh(engine, "Crown", PrimitiveType.Cone, pos + new Vector3(0, 1.7f * s, 0), new Vector3(1.4f, 1.6f, 1.4f) * s, new Material("Foliage", theme.foliage), tree.transform);
+                var g = Group("Tree");
+                Part(g, "Trunk", PrimitiveType.Cylinder, new(0, 0.5f, 0), new(0.3f, 0.5f, 0.3f), theme.trunk);
+                Part(g, "Crown", PrimitiveType.Sphere, new(0, 1.6f, 0), new(1.5f, 1.4f, 1.5f), theme.foliage);
                 break;
             }
+            case "pine":
+            {
+                var g = Group("Pine");
+                Part(g, "Trunk", PrimitiveType.Cylinder, new(0, 0.4f, 0), new(0.25f, 0.4f, 0.25f), theme.trunk);
+                Part(g, "Lower", PrimitiveType.Cone, new(0, 1.3f, 0), new(1.5f, 1.3f, 1.5f), theme.foliage);
+                Part(g, "Upper", PrimitiveType.Cone, new(0, 2.2f, 0), new(1f, 1f, 1f), Color.Lerp(theme.foliage, Color.white, 0.2f));
+                break;
+            }
+            case "palm":
+            {
+                var g = Group("Palm");
+                Part(g, "Trunk", PrimitiveType.Cylinder, new(0, 1.2f, 0), new(0.22f, 1.2f, 0.22f), theme.trunk);
+                for (int i = 0; i < 4; i++)
+                    Part(g, "Frond", PrimitiveType.Cube, new(MathF.Cos(i * MathF.PI / 2) * 0.6f, 2.45f, MathF.Sin(i * MathF.PI / 2) * 0.6f), new(i % 2 == 0 ? 1.4f : 0.3f, 0.08f, i % 2 == 0 ? 0.3f : 1.4f), theme.foliage);
+                break;
+            }
+            case "cactus":
+            {
+                var g = Group("Cactus");
+                Part(g, "Stem", PrimitiveType.Capsule, new(0, 0.9f, 0), new(0.45f, 0.9f, 0.45f), theme.foliage);
+                Part(g, "ArmL", PrimitiveType.Capsule, new(-0.45f, 1.1f, 0), new(0.25f, 0.4f, 0.25f), theme.foliage);
+                Part(g, "ArmR", PrimitiveType.Capsule, new(0.45f, 0.8f, 0), new(0.25f, 0.35f, 0.25f), theme.foliage);
+                break;
+            }
+            case "dune":
+                Mesh(engine, "Dune", PrimitiveType.Sphere, pos + new Vector3(0, 0.1f * s, 0), new Vector3(3.2f, 0.7f, 2.2f) * s, new Material("Dune", Color.Lerp(theme.ground, theme.rock, 0.4f)));
+                break;
             case "rock":
                 Mesh(engine, "Rock", PrimitiveType.Sphere, pos + new Vector3(0, 0.25f * s, 0), new Vector3(1.2f, 0.6f, 1f) * s, new Material("Rock", theme.rock));
                 break;
@@ -519,10 +633,49 @@ public static class LevelSceneBuilder
                 g.AddComponent<PlayerRotate>();
                 break;
             }
+            case "mushroom":
+            {
+                var g = Group("Mushroom");
+                Part(g, "Stalk", PrimitiveType.Cylinder, new(0, 0.35f, 0), new(0.25f, 0.35f, 0.25f), Color.Lerp(theme.road, Color.white, 0.5f));
+                Part(g, "Cap", PrimitiveType.Sphere, new(0, 0.75f, 0), new(1f, 0.5f, 1f), theme.accent);
+                break;
+            }
+            case "lollipop":
+            {
+                var g = Group("Lollipop");
+                Part(g, "Stick", PrimitiveType.Cylinder, new(0, 0.9f, 0), new(0.1f, 0.9f, 0.1f), Color.white);
+                var candy = Part(g, "Candy", PrimitiveType.Cylinder, new(0, 2f, 0), new(1.1f, 0.15f, 1.1f), theme.accent, 0.2f);
+                candy.transform.rotation = MathX.FromEuler(90, 0, 0);
+                candy.AddComponent<animrotate>();
+                break;
+            }
+            case "snowman":
+            {
+                var g = Group("Snowman");
+                Part(g, "Base", PrimitiveType.Sphere, new(0, 0.5f, 0), new(1f), Color.white);
+                Part(g, "Head", PrimitiveType.Sphere, new(0, 1.25f, 0), new(0.65f), Color.white);
+                Part(g, "Nose", PrimitiveType.Cone, new(0, 1.25f, -0.38f), new(0.12f, 0.3f, 0.12f), Color.FromRgb(0xFF9F43)).transform.rotation = MathX.FromEuler(-90, 0, 0);
+                break;
+            }
+            case "lamp":
+            {
+                var g = Group("Lamp");
+                Part(g, "Pole", PrimitiveType.Cylinder, new(0, 1.3f, 0), new(0.12f, 1.3f, 0.12f), theme.rock);
+                Part(g, "Light", PrimitiveType.Sphere, new(0, 2.7f, 0), new(0.45f), theme.accent, 0.8f);
+                break;
+            }
+            case "tower":
+            {
+                var g = Group("Tower");
+                float h = 2f + (d.z * 7.3f % 3f + 3f) % 3f;
+                Part(g, "Block", PrimitiveType.Cube, new(0, h, 0), new(1.6f, h * 2, 1.6f), Color.Lerp(theme.rock, theme.edge, 0.3f));
+                for (float y = 0.8f; y < h * 2 - 0.4f; y += 0.9f)
+                    Part(g, "Windows", PrimitiveType.Cube, new(0, y, 0), new(1.64f, 0.22f, 1.64f), theme.accent, 0.6f);
+                break;
+            }
             case "windmill":
             {
-                var mill = new GameObject(engine, "Windmill");
-                mill.transform.position = pos;
+                var mill = Group("Windmill");
                 Mesh(engine, "Tower", PrimitiveType.Cylinder, pos + new Vector3(0, 1.6f * s, 0), new Vector3(0.7f, 1.6f, 0.7f) * s, new Material("Tower", theme.rock), mill.transform);
                 var hub = new GameObject(engine, "Blades", mill.transform);
                 hub.transform.position = pos + new Vector3(0, 3.2f * s, -0.45f * s);
@@ -535,10 +688,32 @@ public static class LevelSceneBuilder
                 hub.AddComponent<animrotate>();
                 break;
             }
+            case "lighthouse":
+            {
+                var g = Group("Lighthouse");
+                for (int i = 0; i < 4; i++)
+                    Part(g, "Ring", PrimitiveType.Cylinder, new(0, 0.5f + i, 0), new(0.9f - i * 0.1f, 0.5f, 0.9f - i * 0.1f), i % 2 == 0 ? Color.white : Themes.HazardAlt);
+                var lamp = Part(g, "Lamp", PrimitiveType.Cube, new(0, 4.3f, 0), new(0.6f, 0.5f, 0.6f), theme.accent, 0.9f);
+                lamp.AddComponent<PlayerRotate>();
+                break;
+            }
+            case "pyramid":
+            {
+                var g = Group("Pyramid");
+                var p = Part(g, "Stone", PrimitiveType.Cone, new(0, 1.6f, 0), new(4.4f, 3.2f, 4.4f), Color.Lerp(theme.rock, theme.road, 0.3f));
+                p.transform.rotation = MathX.FromEuler(0, 45, 0);
+                break;
+            }
+            case "obelisk":
+            {
+                var g = Group("Obelisk");
+                Part(g, "Shaft", PrimitiveType.Cube, new(0, 2.2f, 0), new(0.8f, 4.4f, 0.8f), theme.rock);
+                Part(g, "Cap", PrimitiveType.Cone, new(0, 4.75f, 0), new(0.8f, 0.7f, 0.8f), theme.accent, 0.4f);
+                break;
+            }
             case "cloud":
             {
-                var cloud = new GameObject(engine, "Cloud");
-                cloud.transform.position = pos;
+                var cloud = Group("Cloud");
                 var mat = new Material("Cloud", Color.white) { emission = 0.4f };
                 for (int i = 0; i < 3; i++)
                     Mesh(engine, "Puff", PrimitiveType.Sphere, Vector3.Zero, new Vector3(2.2f - i * 0.4f, 1.2f, 1.6f) * s, mat, cloud.transform)

@@ -135,6 +135,12 @@ public sealed class Engine : IDisposable
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
+    /// <summary>
+    /// The built-in player, when one plays. It sets the finger before every frame the engine runs, so
+    /// whichever host drives the engine (window, headless, a check) it plays the same way.
+    /// </summary>
+    public IAutoPilot? AutoPilot { get; set; }
+
     public T? GetSystem<T>() where T : class
     {
         foreach (var s in systems)
@@ -148,7 +154,14 @@ public sealed class Engine : IDisposable
     public void Frame(float realDelta, in InputFrame input)
     {
         using var _ = Enter();
-        Input.Poll(Ads.FilterInput(input));
+        // The built-in player fills the input a finger would; a full-screen ad then takes it all.
+        if (AutoPilot is null) Input.Poll(Ads.FilterInput(input));
+        else
+        {
+            var played = input;
+            AutoPilot.BeforeFrame(this, ref played);
+            Input.Poll(Ads.FilterInput(played));
+        }
         Time.Advance(realDelta);
         RunStarts();
 

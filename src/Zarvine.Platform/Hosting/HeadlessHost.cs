@@ -27,9 +27,6 @@ public class HeadlessHost : GameHost
     /// <summary>Called after each frame with the engine; the program writes audio and screenshots here.</summary>
     public event Action<HeadlessHost>? FrameEnded;
 
-    /// <summary>The built-in player, when one plays: it sets the finger before each frame.</summary>
-    public IAutoPilot? AutoPilot { get; set; }
-
     protected override float NextFrameDelta() => Step;
 
     protected override InputFrame ReadInput()
@@ -41,7 +38,6 @@ public class HeadlessHost : GameHost
             script.RemoveAt(i--);
             act(this);
         }
-        AutoPilot?.BeforeFrame(Engine, ref next);
         var f = next;
         next.Text = null;
         next.Scroll = 0;

@@ -8,9 +8,9 @@ public class StageRewardTests
     static GameRun CompletedNotCollected()
     {
         var run = new GameRun(SceneMap.SceneOfLevel(1), dataDir: Path.Combine(Path.GetTempPath(), "zarvine-test-" + Guid.NewGuid().ToString("N")));
-        run.Host.AutoPilot = new Level.AutoPlayer();
+        run.Engine.AutoPilot = new Level.AutoPlayer();
         Assert.True(run.Host.RunUntil(() => run.Prefs.GetInt("Star1") == 3, 60 * 90));
-        run.Host.AutoPilot = null;
+        run.Engine.AutoPilot = null;
         return run;
     }
 

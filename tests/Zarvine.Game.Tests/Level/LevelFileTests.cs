@@ -5,62 +5,55 @@ namespace Zarvine.Game.Tests;
 
 public class LevelFileTests
 {
-    /// <summary>Runs a level scene of the catalogue with the built-in player, as --autoplay does.</summary>
-    static (bool finished, bool failed, float progress) Autoplay(int level, int maxFrames = 60 * 90)
-    {
-        using var run = new GameRun(SceneMap.SceneOfLevel(level));
-        var pilot = GameBoot.CreateAutoPilot()!;
-        for (int f = 0; f < maxFrames; f++)
-        {
-            pilot.BeforeFrame(run.Engine, ref run.Host.NextInput);
-            run.Host.RunFrame();
-            var r = LevelRunReport.Describe(run.Engine);
-            Assert.NotNull(r);
-            if (r.Value.failed) return (false, true, r.Value.progress);
-            if (r.Value.finished && r.Value.progress >= 1f) return (true, false, 1f);
-        }
-        Assert.Null(run.Engine.Fault);
-        var last = LevelRunReport.Describe(run.Engine)!.Value;
-        return (last.finished, last.failed, last.progress);
-    }
-
+    /// <summary>
+    /// Every committed level, checked side by side in workers of their own: the built-in player
+    /// finishes it and, from level 3 on, no single press held to the end finishes it, wherever in the
+    /// first 3 seconds it starts.
+    /// </summary>
     [Fact]
-    public void TheBuiltInPlayerFinishesLevelsOneToTen()
-    {
-        for (int level = 1; level <= 10; level++)
-        {
-            var (finished, failed, progress) = Autoplay(level);
-            Assert.True(finished && !failed, $"level {level}: finished {finished}, failed {failed} at {progress:P0}");
-        }
-    }
-
-    [Fact]
-    public void EveryCommittedLevelIsFinishedByTheBuiltInPlayerAndAllButTheFirstTwoNeedAStop()
+    public void EveryCommittedLevelIsFinishedByTheBuiltInPlayerAndNoHeldPressFinishesItFromLevelThree()
     {
         var root = Assets.LocateRoot();
+        var files = Enumerable.Range(1, SceneMap.LevelCount).Select(l => LevelFiles.PathOf(root, l)).ToList();
+        Assert.All(files, f => Assert.True(File.Exists(f), f + " is missing"));
         var problems = new List<string>();
-        for (int level = 1; level <= SceneMap.LevelCount; level++)
+        foreach (var answer in new CheckWorkers().CheckLevels(files))
         {
-            var data = LevelData.FromJson(File.ReadAllText(LevelFiles.PathOf(root, level)));
-            var verdict = LevelGenerator.Verify(data);
-            if (!verdict.finished) problems.Add($"level {level} not finished ({verdict.progress:P0})");
-            else if (level > 2 && LevelGenerator.FinishesWithoutStopping(data)) problems.Add($"level {level} can be held through");
+            var c = System.Text.Json.JsonSerializer.Deserialize<LevelChecks.Checked>(answer)!;
+            if (!c.finished) problems.Add($"level {c.level}: the built-in player did not finish ({c.progress:P0})");
+            if (c.heldStartsThatFinish.Length > 0) problems.Add($"level {c.level}: held from {string.Join(", ", c.heldStartsThatFinish)} s it is finished");
         }
         Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void TheChecksSeeALevelThatAsksNothing()
+    {
+        // An empty straight road: every press and every rhythm gets through.
+        var open = LevelRun.Straight(60, level: 5);
+        Assert.Equal(61, LevelChecks.HeldPressesThatFinish(open).Count);
+        Assert.Equal(LevelChecks.Rhythms.Length, LevelChecks.RhythmsThatFinish(open).Count);
+        Assert.True(LevelChecks.Play(open, new AutoPlayer()).finished);
+        // A fan hanging still across the lane: nothing gets through, the built-in player waits before it.
+        var shut = LevelRun.Straight(60, level: 5);
+        shut.rotators.Add(LevelRun.StillFan(30));
+        Assert.Empty(LevelChecks.HeldPressesThatFinish(shut));
+        var v = LevelChecks.Play(shut, new AutoPlayer(), 20);
+        Assert.False(v.finished || v.failed);
     }
 
     [Fact]
     public void EveryCommittedLevelFileReadsAndMatchesItsNumberAndKind()
     {
         var root = Path.Combine(Assets.LocateRoot(), "levels");
-        for (int level = 1; level <= 10; level++)
+        Assert.True(Directory.Exists(root), root);
+        for (int level = 1; level <= SceneMap.LevelCount; level++)
         {
             var data = LevelData.FromJson(File.ReadAllText(LevelFiles.PathOf(Assets.LocateRoot(), level)));
             Assert.Equal(level, data.level);
             Assert.Equal(level % 2 == 1 ? LevelData.KindRotators : LevelData.KindEnemies, data.kind);
-            Assert.True(data.rotators.Count + data.enemies.Count >= 3);
+            Assert.True(data.rotators.Count + data.enemies.Count >= 3, $"level {level}");
         }
-        Assert.True(Directory.Exists(root));
     }
 
     [Theory]
@@ -160,21 +153,53 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void TheDifficultyCurveLengthensThePathNarrowsTheRoadAndAddsHazards()
+    public void GeneratedLevelsClimbBendBothWaysAndDifferFromTheirNeighbours()
     {
         LevelData prev = LevelGenerator.Generate(1);
-        foreach (int level in new[] { 21, 41, 61, 81, 91 })
+        Assert.Equal(LevelGenerator.Generate(17).ToJson(), LevelGenerator.Generate(17).ToJson());
+        var paces = new List<float>();
+        for (int level = 2; level <= SceneMap.LevelCount; level++)
         {
             var d = LevelGenerator.Generate(level);
-            Assert.True(d.finishAt > prev.finishAt);
-            Assert.True(d.roadWidth < prev.roadWidth);
-            Assert.True(d.rotators.Count + d.enemies.Count >= prev.rotators.Count + prev.enemies.Count);
+            var pts = d.ControlPoints();
+            Assert.NotEqual(prev.theme, d.theme);
+            Assert.NotEqual(prev.kind, d.kind);
+            if (level >= 3)
+            {
+                Assert.True(pts.Max(p => p.Y) - pts.Min(p => p.Y) > 0.5f, $"level {level} is flat");
+                // The turn between successive stretches of road, in degrees: some to the left, some to the right.
+                var anchors = pts.Where((_, i) => i % 3 == 0).ToList();
+                var turns = Enumerable.Range(1, anchors.Count - 2).Select(i =>
+                {
+                    var a = anchors[i] - anchors[i - 1];
+                    var b = anchors[i + 1] - anchors[i];
+                    return MathF.Atan2(a.Z * b.X - a.X * b.Z, a.X * b.X + a.Z * b.Z) * 180f / MathF.PI;
+                }).ToList();
+                Assert.True(turns.Min() < -5f && turns.Max() > 5f, $"level {level} bends one way only");
+            }
+            var shuttles = d.enemies.Where(e => e.mover is "Movement" or "Movement1").ToList();
+            if (shuttles.Count > 0) paces.Add(shuttles.Average(e => e.speed));
             prev = d;
         }
-        Assert.Equal(LevelGenerator.Generate(17).ToJson(), LevelGenerator.Generate(17).ToJson());
-        var late = LevelGenerator.Generate(90);
-        Assert.Contains(late.enemies, e => e.mover == "playerController");
-        Assert.All(late.enemies, e => Assert.True(e.mover != "Movement" || e.span * 2 > 6f));
+        Assert.True(paces[^5..].Average() > paces[..5].Average() * 1.5f);
+        Assert.True(Themes.All.Length >= 8);
+        Assert.Equal(Themes.All.Length, Themes.All.Select(t => t.landmark + string.Join(",", t.sides)).Distinct().Count());
+        var late = Enumerable.Range(80, 12).Select(l => LevelGenerator.Generate(l)).ToList();
+        Assert.Contains(late.SelectMany(d => d.enemies), e => e.mover is "animrotate" or "PlayerRotate");
+        Assert.Contains(late.SelectMany(d => d.enemies), e => e.offset != 0);
+        Assert.All(late.SelectMany(d => d.enemies), e => Assert.True(e.mover != "Movement" || e.span * 2 > 6f));
+    }
+
+    [Fact]
+    public void TheChartIsAPngOfOurOwn()
+    {
+        var m = Enumerable.Range(1, 91).Select(i => new LevelChecks.Measure(20 + i * 0.1f, 18, i / 10, 1f)).ToArray();
+        var png = LevelSet.Chart(m);
+        Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
+        // The end chunk's checksum is fixed: a wrong CRC would show here.
+        Assert.Equal(new byte[] { 0xAE, 0x42, 0x60, 0x82 }, png[^4..]);
+        Assert.Equal(0xCBF43926u, LevelSet.Crc32("123456789"u8));
+        Assert.Contains("| 91 |", LevelSet.Table(m));
     }
 
     [Fact]

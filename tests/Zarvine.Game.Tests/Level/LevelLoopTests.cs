@@ -8,7 +8,7 @@ public class LevelLoopTests
     public void TheBuiltInPlayerCompletesLevelOneCollectsAndMovesOn()
     {
         using var run = new GameRun(SceneMap.SceneOfLevel(1));
-        run.Host.AutoPilot = GameBoot.CreateAutoPilot();
+        GameBoot.AttachAutoPlayer(run.Engine);
         Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(2), 60 * 90));
         Assert.Equal(2, run.Prefs.GetInt("LevelsS"));
         Assert.Equal(3, run.Prefs.GetInt("Star1"));
@@ -20,7 +20,7 @@ public class LevelLoopTests
     public void TheFinishAndChestRunOnTheirOwnClock()
     {
         using var run = new GameRun(SceneMap.SceneOfLevel(1));
-        run.Host.AutoPilot = new Level.AutoPlayer();
+        run.Engine.AutoPilot = new Level.AutoPlayer();
         var chest = run.Engine.Find("RewardChest")!;
         var coins = chest.transform.GetChild(0).GetChild(2).gameObject;
         run.Host.RunFrames(2);
@@ -41,5 +41,49 @@ public class LevelLoopTests
         Assert.True(Retry_Next.instance.failCompletePanel.activeSelf);
         Assert.Equal(2, run.Prefs.GetInt("LevelsS"));
         Assert.Equal(3, run.Prefs.GetInt("Star1"));
+    }
+
+    /// <summary>A host whose frames come at a steady rate other than 60 a second.</summary>
+    sealed class SteadyHost(Engine engine, float fps) : HeadlessHost(engine)
+    {
+        protected override float NextFrameDelta() => 1f / fps;
+    }
+
+    /// <summary>A host whose frames come unevenly, as a busy machine draws them.</summary>
+    sealed class UnevenHost(Engine engine) : HeadlessHost(engine)
+    {
+        static readonly float[] Deltas = { 1 / 60f, 1 / 20f, 1 / 35f, 1 / 15f, 1 / 50f, 1 / 25f };
+        int next;
+
+        protected override float NextFrameDelta() => Deltas[next++ % Deltas.Length];
+    }
+
+    [Theory]
+    [InlineData(1)]
+    public void TheBuiltInPlayerFinishesWhenFramesComeUnevenly(int level)
+    {
+        using var engine = GameBoot.CreateEngine(new GameBootOptions());
+        engine.Scenes.LoadFirst(SceneMap.SceneOfLevel(level));
+        var host = new UnevenHost(engine);
+        engine.AutoPilot = new Level.AutoPlayer();
+        bool done = host.RunUntil(() => Level.LevelRunReport.Describe(engine) is { } r && (r.failed || r.finished), 60 * 150);
+        var run = Level.LevelRunReport.Describe(engine)!.Value;
+        Assert.True(done && run.finished, $"level {level}: failed {run.failed} at {run.progress:P0}");
+    }
+
+    [Theory]
+    [InlineData(1, 15f)]
+    [InlineData(2, 24f)]
+    [InlineData(10, 15f)]
+    [InlineData(10, 144f)]
+    public void TheBuiltInPlayerFinishesAtAnyFrameRate(int level, float fps)
+    {
+        using var engine = GameBoot.CreateEngine(new GameBootOptions());
+        engine.Scenes.LoadFirst(SceneMap.SceneOfLevel(level));
+        var host = new SteadyHost(engine, fps);
+        engine.AutoPilot = new Level.AutoPlayer();
+        bool done = host.RunUntil(() => Level.LevelRunReport.Describe(engine) is { } r && (r.failed || r.finished), (int)(fps * 120));
+        var run = Level.LevelRunReport.Describe(engine)!.Value;
+        Assert.True(done && run.finished, $"level {level} at {fps} fps: failed {run.failed} at {run.progress:P0}");
     }
 }

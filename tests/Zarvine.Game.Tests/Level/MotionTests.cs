@@ -74,6 +74,30 @@ public class MotionTests
         Assert.False(m.Reach);
     }
 
+    [Theory]
+    [InlineData(0f, 10, 30)]   // no pace set: the default steps, 0.3 out and 0.1 back
+    [InlineData(6f, 10, 30)]   // the default pace written out
+    [InlineData(12f, 5, 15)]   // twice the pace: half the frames both ways
+    public void AShuttlesSpeedSetsItsPace(float speed, int framesOut, int framesBack)
+    {
+        Movement m = null!;
+        using var s = new Bare(e =>
+        {
+            m = At(e, "Block", Vector3.Zero).AddComponent<Movement>();
+            m.target = At(e, "A", new Vector3(3, 0, 0));
+            m.target2 = At(e, "B", new Vector3(0, 0, 0));
+            m.speed = speed;
+        });
+        s.Host.RunFrames(framesOut - 1);
+        Assert.True(m.transform.position.X < 3f - 1e-4f);
+        s.Host.RunFrame();
+        Assert.Equal(3f, m.transform.position.X, 4);
+        s.Host.RunFrames(121); // the 2 s wait
+        Assert.True(m.Reach);
+        s.Host.RunUntil(() => m.transform.position.X < 1e-4f, 200);
+        Assert.InRange(s.Host.Frames - (framesOut + 122), framesBack - 2, framesBack + 1);
+    }
+
     [Fact]
     public void MoveTowardsTargetArrivesInTheThirdFrameThenJumpsBackAndHides()
     {

@@ -23,9 +23,9 @@ public class JourneyTests
         Assert.True(host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(1), 60 * 4));
 
         // The built-in player finishes level 1, collects and takes the next-level control.
-        host.AutoPilot = GameBoot.CreateAutoPilot();
+        GameBoot.AttachAutoPlayer(run.Engine);
         Assert.True(host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(2), 60 * 90));
-        host.AutoPilot = null;
+        run.Engine.AutoPilot = null;
         Assert.Equal((2, 3, 50), (run.Prefs.GetInt("LevelsS"), run.Prefs.GetInt("Star1"), run.Prefs.GetInt("Coins")));
 
         // Home from a level, then back to the level selection: level 1 passed with its stars, level 2 open.
