@@ -12,6 +12,8 @@ namespace Zarvine.Desktop;
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
 /// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F11 full screen, F12 screenshot.
+/// It paces the frames itself and reads the devices every couple of milliseconds while it waits, so a
+/// click shorter than a frame still reaches the game's fixed steps at the moment it happened.
 /// </summary>
 public sealed class DesktopHost : GameHost, IDisposable
 {
@@ -30,12 +32,14 @@ public sealed class DesktopHost : GameHost, IDisposable
     readonly UiRenderer ui;
     readonly AudioOutput audio;
     readonly ScriptPlayer? script;
-    readonly IAutoPilot? pilot;
     readonly StringBuilder typed = new(16);
     readonly FrameStats? stats;
     string? shotRequest;
     int lastLoadCount = -1;
     bool firstFrame = true;
+    double lastFrameAt, clockOffset, nextDeadline;
+    float scrolled;
+    bool toggleFullScreen, screenshotKey;
     (int w, int h) windowedSize;
     bool cursorLocked, cursorVisible = true;
 
@@ -44,7 +48,9 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.options = options;
         this.device = device;
         this.script = script;
-        this.pilot = pilot;
+        AutoPilot = pilot;
+        // Pacing is done here, so that the devices are read while waiting.
+        Raylib.SetTargetFPS(0);
         scene = new SceneRenderer();
         if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
@@ -73,19 +79,41 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override float NextFrameDelta()
     {
+        double now = Raylib.GetTime();
+        float dt;
         if (firstFrame)
         {
             firstFrame = false;
-            return 1f / 60f;
+            dt = 1f / 60f;
+            clockOffset = dt - now;
+            nextDeadline = now;
         }
-        return Raylib.GetFrameTime();
+        else dt = (float)(now - lastFrameAt);
+        lastFrameAt = now;
+        return dt;
     }
 
-    protected override InputFrame ReadInput()
+    /// <summary>The host's wall clock (the one <see cref="GameHost.WallTime"/> counts) read now.</summary>
+    double WallNow => Raylib.GetTime() + clockOffset;
+
+    /// <summary>Takes what the last device poll queued: typed characters, key presses, the wheel.</summary>
+    void AfterPoll()
     {
-        stats?.FrameStart();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
+            if (k == (int)KeyboardKey.F12) screenshotKey = true;
+        }
+        scrolled += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>The fingers, buttons and keys held now.</summary>
+    InputFrame HeldNow()
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
         var f = new InputFrame();
         var m = Raylib.GetMousePosition();
         f.Pointer = new Vector2(m.X, h - m.Y);
@@ -101,20 +129,48 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = new Vector2(w * 0.5f, h * 0.08f);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
-        f.Scroll = Raylib.GetMouseWheelMove();
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
-        typed.Clear();
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
-        f.Text = typed.Length > 0 ? typed.ToString() : null;
+        return f;
+    }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+    /// <summary>Waits out the rest of the frame at the chosen rate, reading the devices as it goes.</summary>
+    void Pace()
+    {
+        if (options.Fps <= 0) return;
+        double period = 1.0 / options.Fps;
+        nextDeadline += period;
+        double now = Raylib.GetTime();
+        // Far behind (a stall, a slow renderer): start counting again from now instead of rushing.
+        if (nextDeadline < now - period) nextDeadline = now;
+        while (true)
+        {
+            double left = nextDeadline - Raylib.GetTime();
+            if (left <= 0) break;
+            Raylib.WaitTime(Math.Min(left, 0.002));
+            Raylib.PollInputEvents();
+            AfterPoll();
+            if (script is null) AddInput(WallNow, HeldNow());
+        }
+    }
+
+    protected override InputFrame ReadInput()
+    {
+        stats?.FrameStart();
+        if (firstFrame) AfterPoll();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
+        var f = HeldNow();
+        f.Scroll = scrolled;
+        scrolled = 0;
+        f.Text = typed.Length > 0 ? typed.ToString() : null;
+        typed.Clear();
+
+        if (toggleFullScreen) ToggleFullScreen();
+        if (screenshotKey) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        toggleFullScreen = screenshotKey = false;
 
         script?.BeforeFrame(Engine, ref f);
-        pilot?.BeforeFrame(Engine, ref f);
         return f;
     }
 
@@ -141,11 +197,13 @@ public sealed class DesktopHost : GameHost, IDisposable
             ui.ForgetLabels();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var shake = device.Tick(Engine.Time.unscaledDeltaTime, Engine.Time.realtimeSinceStartup);
+        // Once per drawn frame, on the wall clock: steps may be none or several this frame.
+        float wall = (float)WallTime;
+        var shake = device.Tick(WallDelta, wall);
         Raylib.BeginDrawing();
         scene.Draw(Engine, w, h, shake);
         var uis = Engine.GetSystem<UiSystem>();
-        if (uis is not null) ui.Draw(uis, w, h, Engine.Time.realtimeSinceStartup);
+        if (uis is not null) ui.Draw(uis, w, h, wall);
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 
@@ -159,6 +217,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         }
         stats?.RenderEnd();
         Raylib.EndDrawing();
+        AfterPoll();
     }
 
     void SaveScreen(string path)
@@ -181,11 +240,12 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override void AfterFrame()
     {
-        audio.Pump(Engine.Time.unscaledDeltaTime);
+        audio.Pump(WallDelta);
         ApplyCursor();
         if (Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd();
+        Pace();
     }
 
     void ApplyCursor()
@@ -207,6 +267,7 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     public void Dispose()
     {
+        Raylib.SetTargetFPS(options.Fps);
         audio.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -110,13 +110,20 @@ namespace Zarvine.Desktop
     }
 
     /// <summary>The headless host with the script and the built-in player filling the input of each frame.</summary>
-    sealed class InputHeadlessHost(Engine engine, ScriptPlayer? script, IAutoPilot? pilot) : HeadlessHost(engine, 540, 960)
+    sealed class InputHeadlessHost : HeadlessHost
     {
+        readonly ScriptPlayer? script;
+
+        public InputHeadlessHost(Engine engine, ScriptPlayer? script, IAutoPilot? pilot) : base(engine, 540, 960)
+        {
+            this.script = script;
+            AutoPilot = pilot;
+        }
+
         protected override InputFrame ReadInput()
         {
             var f = base.ReadInput();
             script?.BeforeFrame(Engine, ref f);
-            pilot?.BeforeFrame(Engine, ref f);
             return f;
         }
     }

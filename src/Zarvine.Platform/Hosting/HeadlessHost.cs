@@ -8,8 +8,6 @@ namespace Zarvine.Platform;
 /// </summary>
 public class HeadlessHost : GameHost
 {
-    public const float Step = 1f / 60f;
-
     InputFrame next;
     readonly List<(int frame, Action<HeadlessHost> act)> script = new();
 
@@ -27,9 +25,6 @@ public class HeadlessHost : GameHost
     /// <summary>Called after each frame with the engine; the program writes audio and screenshots here.</summary>
     public event Action<HeadlessHost>? FrameEnded;
 
-    /// <summary>The built-in player, when one plays: it sets the finger before each frame.</summary>
-    public IAutoPilot? AutoPilot { get; set; }
-
     protected override float NextFrameDelta() => Step;
 
     protected override InputFrame ReadInput()
@@ -41,7 +36,6 @@ public class HeadlessHost : GameHost
             script.RemoveAt(i--);
             act(this);
         }
-        AutoPilot?.BeforeFrame(Engine, ref next);
         var f = next;
         next.Text = null;
         next.Scroll = 0;
