@@ -60,12 +60,13 @@ public sealed class DesktopHost : GameHost, IDisposable
         device.Log = engine.Log;
     }
 
-    public static void OpenWindow(DesktopOptions o)
+    /// <summary>Opens the window; <paramref name="multisample"/> asks for 4× multisampling (fixed for the window's life).</summary>
+    public static void OpenWindow(DesktopOptions o, bool multisample = true)
     {
-        // Only Raylib's errors: the game logs what matters (no sound card, shader trouble) itself, once.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(o.Width, o.Height, "Zarvine");
+        // The renderer probe's hidden window leaves its flag behind.
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.Fps);

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zarvine.Desktop;
+using Zarvine.Desktop.Rendering;
 using Zarvine.Game;
 using Zarvine.Platform;
 
@@ -86,11 +87,14 @@ namespace Zarvine.Desktop
 
         static int RunWindow(DesktopOptions o, Log log, ScriptPlayer? script)
         {
-            DesktopHost.OpenWindow(o);
+            // Only Raylib's errors: the game logs what matters (no sound card, shader trouble) itself, once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var device = new DesktopDevice();
+            using var engine = Setup.CreateEngine(o, log, device);
+            var quality = RenderQuality.Chosen(o.Quality, engine.Prefs, log);
+            DesktopHost.OpenWindow(o, RenderQuality.Multisample(quality, log));
             try
             {
-                var device = new DesktopDevice();
-                using var engine = Setup.CreateEngine(o, log, device);
                 if (o.BareShowcase)
                 {
                     BareShowcase.Run(engine, o, log);
