@@ -203,6 +203,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         var shake = device.Tick(WallDelta, wall);
         Raylib.BeginDrawing();
         scene.Draw(Engine, w, h, shake);
+        stats?.SceneEnd();
         var uis = Engine.GetSystem<UiSystem>();
         if (uis is not null) ui.Draw(uis, w, h, wall);
         var toast = device.Toast;
@@ -216,7 +217,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
-        stats?.RenderEnd();
+        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes);
         Raylib.EndDrawing();
         AfterPoll();
     }
@@ -303,10 +304,21 @@ public sealed class FrameStats
         renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void RenderEnd()
+    long drawCalls, meshesDrawn;
+    readonly List<double> sceneMs = new(4096);
+
+    /// <summary>The 3D scene has been issued; the rest of the drawing is the UI.</summary>
+    public void SceneEnd()
+    {
+        if (frames > WarmFrames) sceneMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
+    }
+
+    public void RenderEnd(int calls = 0, int meshes = 0)
     {
         if (frames > WarmFrames)
         {
+            drawCalls += calls;
+            meshesDrawn += meshes;
             renderMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
             WarmRenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
         }
@@ -332,13 +344,16 @@ public sealed class FrameStats
         return (mean, p99);
     }
 
+    double Per(long total) => WarmFramesCounted == 0 ? 0 : (double)total / WarmFramesCounted;
+
     public string Report()
     {
         var (fm, fp) = Summary(frameMs);
         var (rm, rp) = Summary(renderMs);
+        var (sm, sp) = Summary(sceneMs);
         double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
         double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
         return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99; allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame)");
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes a frame");
     }
 }

@@ -11,6 +11,8 @@ public sealed class MeshBuilder
 {
     public readonly List<Vector3> Positions = new();
     public readonly List<Vector3> Normals = new();
+    /// <summary>Per-vertex colours as RGBA bytes (R highest), or empty for none.</summary>
+    public readonly List<uint> Colors = new();
 
     public int TriangleCount => Positions.Count / 3;
 

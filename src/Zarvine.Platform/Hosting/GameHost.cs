@@ -79,7 +79,9 @@ public abstract class GameHost
         if (pending.Count > 0)
         {
             var (lastAt, last) = pending[^1];
-            if (SameHold(last, frame) || pending.Count >= MaxPending)
+            // A sample where the hold changed keeps its own position (a click lands where it was let go).
+            bool lastIsChange = !SameHold(last, pending.Count > 1 ? pending[^2].frame : current);
+            if ((SameHold(last, frame) && !lastIsChange) || pending.Count >= MaxPending)
             {
                 pending[^1] = (lastAt, Merge(last, frame));
                 return;
@@ -138,19 +140,18 @@ public abstract class GameHost
     {
         string? text = null;
         float scroll = 0;
-        bool changed = false;
         while (pending.Count > 0 && pending[0].at <= at + 1e-9)
         {
             var s = pending[0].frame;
             bool differs = !SameHold(s, current);
-            if (differs && changed) break;
             pending.RemoveAt(0);
-            changed |= differs;
             if (s.Text is not null) text = text is null ? s.Text : text + s.Text;
             scroll += s.Scroll;
             current = s;
             current.Text = null;
             current.Scroll = 0;
+            // One change of hold per step, seen where it happened; later samples wait for the next step.
+            if (differs) break;
         }
         var f = current;
         f.Text = text;

@@ -8,6 +8,8 @@ sealed class PacedHost(Engine engine) : GameHost(engine)
 {
     public float FrameSeconds = 1f / 60f;
     public readonly List<(double at, bool down)> Finger = new();
+    /// <summary>Where the finger or pointer is; the window reads it at every sample.</summary>
+    public Vector2 At = new(540, 480);
     int next;
     bool down;
 
@@ -23,7 +25,7 @@ sealed class PacedHost(Engine engine) : GameHost(engine)
         return Touch(down);
     }
 
-    static InputFrame Touch(bool down) => new() { Touching = down, Primary = down, TouchPos = new Vector2(540, 480), Pointer = new Vector2(540, 480) };
+    InputFrame Touch(bool down) => new() { Touching = down, Primary = down, TouchPos = At, Pointer = At };
 
     public void RunFor(double seconds)
     {
@@ -35,13 +37,13 @@ sealed class PacedHost(Engine engine) : GameHost(engine)
 /// <summary>Notes, each step, the game and wall time it sees and whether a touch began, is held or ended.</summary>
 sealed class StepProbe : Component
 {
-    public readonly List<(float dt, float unscaled, string touch)> Seen = new();
+    public readonly List<(float dt, float unscaled, string touch, Vector2 at)> Seen = new();
 
     public override void Update()
     {
         var i = Input;
         string touch = i.touchCount > 0 ? i.GetTouch(0).phase == TouchPhase.Began ? "began" : "held" : i.pointerUp ? "ended" : "";
-        Seen.Add((Time.deltaTime, Time.unscaledDeltaTime, touch));
+        Seen.Add((Time.deltaTime, Time.unscaledDeltaTime, touch, i.mousePosition));
     }
 }
 
@@ -116,6 +118,24 @@ public class FixedStepTests
         host.RunFor(0.5);
         var touches = probe.Seen.Select(s => s.touch).Where(s => s != "").ToArray();
         Assert.Equal(new[] { "began", "ended" }, touches);
+    }
+
+    [Fact]
+    public void AClickIsLetGoWhereItWasLetGoEvenWhenThePointerMovesOnBeforeTheNextStep()
+    {
+        var (_, host, probe) = Make(144f);
+        host.RunFor(0.5);
+        host.At = new Vector2(100, 100);
+        double t = host.WallTime;
+        host.Finger.Add((t + 0.001, true));
+        host.Finger.Add((t + 0.003, false));
+        host.RunFrame();
+        // The pointer has moved away by the next samples, before any step has seen the release.
+        host.At = new Vector2(900, 900);
+        host.RunFor(0.2);
+        var ended = probe.Seen.First(s => s.touch == "ended");
+        Assert.Equal(new Vector2(100, 100), ended.at);
+        Assert.Equal(new Vector2(900, 900), probe.Seen[^1].at);
     }
 
     [Theory]
