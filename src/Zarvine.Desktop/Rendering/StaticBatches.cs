@@ -17,12 +17,13 @@ public readonly record struct Look(PrimitiveType Shape, uint Rgba, float Emissio
 }
 
 /// <summary>
-/// Merges the scenery that stands still into one mesh per region of the ground (colours and emission ride
-/// on the vertices), so a level costs a few dozen draws whatever its dressing. Each triangle goes to the region under its centre, so a
-/// long road is cut into pieces that the view can skip like any other. Nothing is marked static by the game: a mesh renderer
-/// that has kept its place, size, shape and colour for <see cref="SettleFrames"/> drawn frames joins the
-/// batch of its look and region; the moment it moves, changes or goes away it leaves, and that batch is
-/// rebuilt without it. A scene load starts over.
+/// Merges the scenery that stands still into one mesh per 16-unit region of the ground (colours and
+/// emission ride on the vertices), so a level costs a few dozen draws whatever its dressing. Each triangle
+/// goes to the region under its centre, so a long road is cut into pieces that the view skips like any
+/// other. Nothing is marked static by the game: a mesh renderer that has kept its place, size, shape and
+/// colour for <see cref="SettleFrames"/> drawn frames joins the batch of its region; the moment it moves,
+/// changes or goes away it leaves, and that batch is rebuilt without it. Something that keeps stopping and
+/// starting (a shaking crystal) waits longer each time before it is merged again. A scene load starts over.
 /// </summary>
 public sealed unsafe class StaticBatches : IDisposable
 {
@@ -37,6 +38,8 @@ public sealed unsafe class StaticBatches : IDisposable
         public int MeshVersion;
         public int Still;
         public int Seen;
+        /// <summary>Times it has left a batch: each one doubles the stillness asked before it may join again.</summary>
+        public int Leaves;
         /// <summary>The batches holding this renderer's triangles; empty when drawn on its own.</summary>
         public readonly List<Batch> Batches = new(1);
         public bool Merged => Batches.Count > 0;
@@ -127,7 +130,7 @@ public sealed unsafe class StaticBatches : IDisposable
                 if (e.Merged) Leave(mr, e);
             }
             if (e.Merged) continue;
-            if (merge && e.Still >= SettleFrames && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
+            if (merge && e.Still >= SettleFrames << Math.Min(e.Leaves, 6) && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
             else loose.Add(mr);
         }
 
@@ -191,6 +194,7 @@ public sealed unsafe class StaticBatches : IDisposable
         }
         e.Batches.Clear();
         e.Still = 0;
+        e.Leaves++;
     }
 
     void Rebuild(Batch b)
