@@ -396,6 +396,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < particles.Count; k++)
         {
             var ps = particles[k];
+            if (ps.shape != ParticleShape.Soft) continue;
             var c = ps.material.color;
             var list = ps.Particles;
             for (int i = 0; i < list.Length; i++)
@@ -417,9 +418,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        DrawFlakes(right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Confetti: sharp little paper rectangles, each turning in the view and tumbling (its width swings through edge-on), fading only at the very end.</summary>
+    void DrawFlakes(Vector3 right, Vector3 up)
+    {
+        // A fresh batch, so the flakes are drawn untextured rather than with the glow's picture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 0; k < particles.Count; k++)
+        {
+            var ps = particles[k];
+            if (ps.shape != ParticleShape.Flake) continue;
+            var list = ps.Particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                float t = p.life <= 0 ? 1 : Math.Clamp(p.age / p.life, 0f, 1f);
+                float a = p.color.a * Math.Clamp((1f - t) * 5f, 0f, 1f);
+                var (sin, cos) = MathF.SinCos(p.spin);
+                var along = right * cos + up * sin;
+                var across = up * cos - right * sin;
+                // Paper seen turning over: the long side shrinks towards edge-on and back, never quite vanishing.
+                float w = p.size * (0.2f + 0.8f * MathF.Abs(MathF.Cos(p.tumble)));
+                var r = along * w;
+                var u = across * (p.size * 0.55f);
+                var pos = M(p.position);
+                // The side turned away is a little darker, so a tumbling flake flickers like paper.
+                float shade = MathF.Cos(p.tumble) >= 0 ? 1f : 0.78f;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(p.color.r * shade, p.color.g * shade, p.color.b * shade, a);
+                V(pos - r + u); V(pos - r - u); V(pos + r - u); V(pos + r + u);
+            }
+        }
+        Rlgl.End();
     }
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
