@@ -67,6 +67,7 @@ public static class LevelSceneBuilder
 
         // The help line fades (fans) or goes (blocks) once the player has held the screen a moment.
         var helpOff = hud.Canvas.AddComponent<HelpOnHold>();
+        helpOff.label = help;
         if (rotators.Count > 0) helpOff.onHeld = rotators[0].helptext;
         else if (enemies.Count > 0) helpOff.onHeld = enemies[0].helptext;
 
@@ -222,13 +223,16 @@ public static class LevelSceneBuilder
         // Child 4: the hold hint, shown while the screen is not held.
         var hint = new GameObject(engine, "HoldHint", player.transform);
         var arrow = Mesh(engine, "Arrow", PrimitiveType.Cone, new Vector3(0, 1.45f, 0), new Vector3(0.32f, 0.32f, 0.32f),
-            new Material("Hint", Color.white) { emission = 0.5f }, hint.transform);
+            HintMaterial(), hint.transform);
         arrow.transform.localRotation = MathX.FromEuler(180, 0, 0);
         hint.AddComponent<PlayerRotate>();
 
         if (player.transform.GetChild(LevelPaths.HoldHint) != hint.transform) throw new InvalidOperationException("character children out of order");
         return player;
     }
+
+    /// <summary>The hold hint's arrow: gold, so it reads on a white road as well as on the grass.</summary>
+    static Material HintMaterial() => new("Hint", Color.FromRgb(0xFFC83D)) { emission = 0.35f };
 
     static GameObject BuildCamera(Engine engine, BezierPath path, Theme theme)
     {
