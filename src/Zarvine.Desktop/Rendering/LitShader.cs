@@ -99,41 +99,12 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    const string PaintedFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        in vec4 fragPaint;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform vec2 surface;
-        out vec4 finalColor;
-        void main()
-        {
-            vec3 base = fragPaint.rgb;
-            float emission = fragPaint.a / 0.5;
-            vec3 c;
-            if (surface.y > 0.5) {
-                c = base;
-            } else {
-                vec3 n = normalize(fragNormal);
-                if (!gl_FrontFacing) n = -n;
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                // Sky light from above, a warmer bounce from below: keeps shadowed faces soft and pastel.
-                vec3 hemi = mix(ambient * vec3(0.95, 0.9, 0.92), ambient * vec3(1.02, 1.02, 1.08), n.y * 0.5 + 0.5);
-                c = base * (hemi + lightColor * diffuse * 0.62) + base * emission;
-                float d = length(fragPos - viewPos);
-                float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-                c = mix(c, fogColor, f * f * (3.0 - 2.0 * f));
-            }
-            finalColor = vec4(c, 1.0);
-        }
-        """;
+    // The same lighting, the colour and emission taken from the vertex instead of the material.
+    static readonly string PaintedFragment = Fragment
+        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec4 fragPaint;")
+        .Replace("vec3 base = colDiffuse.rgb;", "vec3 base = fragPaint.rgb;")
+        .Replace("base * surface.x", $"base * (fragPaint.a / {EmissionScale:0.0###})")
+        .Replace("colDiffuse.a", "1.0");
 
     /// <summary>Emission is carried in a vertex colour's alpha as emission × this, up to 1.</summary>
     public const float EmissionScale = 0.5f;

@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly MeshBuilder[] shapes = new MeshBuilder[6];
     readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
     readonly StaticBatches statics;
+    int shapesLoad = -1;
     readonly Dictionary<Look, List<Matrix4x4>> groups = new();
     readonly List<List<Matrix4x4>> spareLists = new();
     readonly List<MeshRenderer> single = new(64);
@@ -219,6 +220,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawMeshes(Engine engine, in Frustum frustum)
     {
         DrawCalls = 0;
+        if (engine.Scenes.LoadCount != shapesLoad)
+        {
+            // The triangles of the last scene's custom meshes are not needed again.
+            shapesLoad = engine.Scenes.LoadCount;
+            customShapes.Clear();
+        }
         statics.Update(engine.Scenes.LoadCount, meshes, merge: litPainted.Valid);
         DrawnMeshes = statics.MergedCount;
         var batches = statics.Batches;

@@ -23,11 +23,14 @@ public readonly record struct Look(PrimitiveType Shape, uint Rgba, float Emissio
 /// other. Nothing is marked static by the game: a mesh renderer that has kept its place, size, shape and
 /// colour for <see cref="SettleFrames"/> drawn frames joins the batch of its region; the moment it moves,
 /// changes or goes away it leaves, and that batch is rebuilt without it. Something that keeps stopping and
-/// starting (a shaking crystal) waits longer each time before it is merged again. A scene load starts over.
+/// starting (a shaking crystal) waits longer each time before it is merged again, and after a third time
+/// is left to the instanced draws for good. A scene load starts over.
 /// </summary>
 public sealed unsafe class StaticBatches : IDisposable
 {
     public const int SettleFrames = 10;
+    // Moved again after this many merges: it is a moving thing, drawn with its kind from then on.
+    const int MaxLeaves = 3;
     const float Cell = 16f;
 
     public sealed class Entry
@@ -130,7 +133,7 @@ public sealed unsafe class StaticBatches : IDisposable
                 if (e.Merged) Leave(mr, e);
             }
             if (e.Merged) continue;
-            if (merge && e.Still >= SettleFrames << Math.Min(e.Leaves, 6) && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
+            if (merge && e.Leaves < MaxLeaves && e.Still >= SettleFrames << e.Leaves && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
             else loose.Add(mr);
         }
 
