@@ -69,6 +69,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly List<MeshRenderer> gone = new();
     readonly List<MeshRenderer> loose = new(256);
     readonly List<Batch> drawable = new();
+    readonly MeshBuilder scratch = new();
     int lastLoad = -1, frame;
 
     /// <param name="primitive">The triangles of a unit shape in the drawing space.</param>
@@ -206,7 +207,11 @@ public sealed unsafe class StaticBatches : IDisposable
         if (b.Gpu.VertexCount > 0) Raylib.UnloadMesh(b.Gpu);
         b.Gpu = default;
         if (b.Members.Count == 0) return;
-        var merged = new MeshBuilder();
+        // One scratch builder for every rebuild: a rebuild late in a level allocates nothing.
+        var merged = scratch;
+        merged.Positions.Clear();
+        merged.Normals.Clear();
+        merged.Colors.Clear();
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var (mr, e) in b.Members)
         {
