@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool Dev;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
     public int Fps = 60;
+    /// <summary>Anti-aliasing asked for on the command line; null = the saved setting.</summary>
+    public Zarvine.Desktop.Rendering.Quality? Quality;
     public int Width = 540;
     public int Height = 960;
     public string? AudioOut;
@@ -78,6 +80,8 @@ public static class CommandLine
           --frame-stats         log the mean and 99th percentile frame time and per-frame allocations on exit
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
           --size WxH            window size in pixels (default 540x960)
+          --quality auto|low|high  anti-aliasing for this run: high = 4x multisampling, low = none, auto =
+                                none on a software renderer (default: the saved setting "Quality", else auto)
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
                         each by play (the built-in player finishes it; from level 3 no held press
                         or steady rhythm does), write the difficulty table and chart to docs/ when
@@ -135,6 +139,10 @@ public static class CommandLine
                 case "--frame-stats": o.FrameStats = true; break;
                 case "--fps": o.Fps = NonNegative(a, Value()); break;
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
+                case "--quality":
+                    string q = Value();
+                    o.Quality = Zarvine.Desktop.Rendering.RenderQuality.Parse(q) ?? throw new UsageException($"--quality takes auto, low or high, not '{q}'");
+                    break;
                 default: throw new UsageException($"unknown option '{a}' (--help lists them)");
             }
         }

@@ -12,7 +12,8 @@ namespace Zarvine.Desktop;
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
 /// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
-/// screen, F12 screenshot.
+/// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
+/// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened.
 /// </summary>
 public sealed class DesktopHost : GameHost, IDisposable
 {
@@ -37,6 +38,9 @@ public sealed class DesktopHost : GameHost, IDisposable
     string? shotRequest;
     int lastLoadCount = -1;
     bool firstFrame = true;
+    double lastFrameAt, clockOffset, nextDeadline;
+    float scrolled;
+    bool toggleFullScreen, screenshotKey, toggleNetwork;
     (int w, int h) windowedSize;
     bool cursorLocked, cursorVisible = true;
 
@@ -45,6 +49,8 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.options = options;
         this.device = device;
         this.script = script;
+        // Pacing is done here, so that the devices are read while waiting.
+        Raylib.SetTargetFPS(0);
         scene = new SceneRenderer();
         if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
@@ -98,16 +104,21 @@ public sealed class DesktopHost : GameHost, IDisposable
         public static extern int XCloseDisplay(IntPtr display);
     }
 
-    /// <summary>Opens the window; false (with Raylib's own output kept quiet) when it could not be opened.</summary>
-    public static bool OpenWindow(DesktopOptions o)
+    /// <summary>
+    /// Opens the window, with 4× multisampling when <paramref name="multisample"/> (fixed for the window's
+    /// life); false (with Raylib's own output kept quiet) when it could not be opened.
+    /// </summary>
+    public static bool OpenWindow(DesktopOptions o, bool multisample = true)
     {
         // Only Raylib's errors: the game logs what matters (no sound card, shader trouble) itself, once.
         // While the window opens, not even those: a failure is told in one line of the game's own.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(o.Width, o.Height, "Zarvine");
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsWindowReady()) return false;
+        // The renderer probe's hidden window leaves its flag behind.
+        if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape is the game's back key, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.Fps);
@@ -122,19 +133,42 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override float NextFrameDelta()
     {
+        double now = Raylib.GetTime();
+        float dt;
         if (firstFrame)
         {
             firstFrame = false;
-            return 1f / 60f;
+            dt = 1f / 60f;
+            clockOffset = dt - now;
+            nextDeadline = now;
         }
-        return Raylib.GetFrameTime();
+        else dt = (float)(now - lastFrameAt);
+        lastFrameAt = now;
+        return dt;
     }
 
-    protected override InputFrame ReadInput()
+    /// <summary>The host's wall clock (the one <see cref="GameHost.WallTime"/> counts) read now.</summary>
+    double WallNow => Raylib.GetTime() + clockOffset;
+
+    /// <summary>Takes what the last device poll queued: typed characters, key presses, the wheel.</summary>
+    void AfterPoll()
     {
-        stats?.FrameStart();
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F9) toggleNetwork = true;
+            if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
+            if (k == (int)KeyboardKey.F12) screenshotKey = true;
+        }
+        scrolled += Raylib.GetMouseWheelMove();
+    }
+
+    /// <summary>The fingers, buttons and keys held now.</summary>
+    InputFrame HeldNow()
+    {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
         var f = new InputFrame();
         var m = Raylib.GetMousePosition();
         f.Pointer = new Vector2(m.X, h - m.Y);
@@ -150,21 +184,49 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = new Vector2(w * 0.5f, h * 0.08f);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
-        f.Scroll = Raylib.GetMouseWheelMove();
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
-        typed.Clear();
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
-        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
-        f.Text = typed.Length > 0 ? typed.ToString() : null;
+        return f;
+    }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
+    /// <summary>Waits out the rest of the frame at the chosen rate, reading the devices as it goes.</summary>
+    void Pace()
+    {
+        if (options.Fps <= 0) return;
+        double period = 1.0 / options.Fps;
+        nextDeadline += period;
+        double now = Raylib.GetTime();
+        // Far behind (a stall, a slow renderer): start counting again from now instead of rushing.
+        if (nextDeadline < now - period) nextDeadline = now;
+        while (true)
+        {
+            double left = nextDeadline - Raylib.GetTime();
+            if (left <= 0) break;
+            Raylib.WaitTime(Math.Min(left, 0.002));
+            Raylib.PollInputEvents();
+            AfterPoll();
+            if (script is null) AddInput(WallNow, HeldNow());
+        }
+    }
+
+    protected override InputFrame ReadInput()
+    {
+        stats?.FrameStart();
+        if (firstFrame) AfterPoll();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
+        var f = HeldNow();
+        f.Scroll = scrolled;
+        scrolled = 0;
+        f.Text = typed.Length > 0 ? typed.ToString() : null;
+        typed.Clear();
+
+        if (toggleNetwork) ToggleNetwork();
         // Files dropped on the window go to the game, which may offer to import one.
         if (Raylib.IsFileDropped()) FileDrops.Deliver(Engine, Raylib.GetDroppedFiles());
-
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        if (toggleFullScreen) ToggleFullScreen();
+        if (screenshotKey) shotRequest = Path.Combine(Engine.DataPath, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        toggleFullScreen = screenshotKey = toggleNetwork = false;
 
         script?.BeforeFrame(Engine, ref f);
         return f;
@@ -202,12 +264,15 @@ public sealed class DesktopHost : GameHost, IDisposable
             ui.ForgetLabels();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var shake = device.Tick(Engine.Time.unscaledDeltaTime, Engine.Time.realtimeSinceStartup);
+        // Once per drawn frame, on the wall clock: steps may be none or several this frame.
+        float wall = (float)WallTime;
+        var shake = device.Tick(WallDelta, wall);
         Raylib.BeginDrawing();
         scene.Draw(Engine, w, h, shake);
+        stats?.SceneEnd();
         var uis = Engine.GetSystem<UiSystem>();
-        if (uis is not null) ui.Draw(uis, w, h, Engine.Time.realtimeSinceStartup);
-        adArt.Draw(Engine.Ads, w, h, Engine.Time.realtimeSinceStartup);
+        if (uis is not null) ui.Draw(uis, w, h, wall);
+        adArt.Draw(Engine.Ads, w, h, wall);
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 
@@ -219,8 +284,9 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
-        stats?.RenderEnd();
+        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes);
         Raylib.EndDrawing();
+        AfterPoll();
     }
 
     void SaveScreen(string path)
@@ -243,11 +309,12 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override void AfterFrame()
     {
-        audio.Pump(Engine.Time.unscaledDeltaTime);
+        audio.Pump(WallDelta);
         ApplyCursor();
         if (Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd();
+        Pace();
     }
 
     void ApplyCursor()
@@ -269,6 +336,7 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     public void Dispose()
     {
+        Raylib.SetTargetFPS(options.Fps);
         audio.Dispose();
         adArt.Dispose();
         ui.Dispose();
@@ -304,10 +372,21 @@ public sealed class FrameStats
         renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void RenderEnd()
+    long drawCalls, meshesDrawn;
+    readonly List<double> sceneMs = new(4096);
+
+    /// <summary>The 3D scene has been issued; the rest of the drawing is the UI.</summary>
+    public void SceneEnd()
+    {
+        if (frames > WarmFrames) sceneMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
+    }
+
+    public void RenderEnd(int calls = 0, int meshes = 0)
     {
         if (frames > WarmFrames)
         {
+            drawCalls += calls;
+            meshesDrawn += meshes;
             renderMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
             WarmRenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
         }
@@ -333,13 +412,16 @@ public sealed class FrameStats
         return (mean, p99);
     }
 
+    double Per(long total) => WarmFramesCounted == 0 ? 0 : (double)total / WarmFramesCounted;
+
     public string Report()
     {
         var (fm, fp) = Summary(frameMs);
         var (rm, rp) = Summary(renderMs);
+        var (sm, sp) = Summary(sceneMs);
         double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
         double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
         return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99; allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame)");
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes a frame");
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Zarvine.Desktop;
+using Zarvine.Desktop.Rendering;
 using Zarvine.Game;
 using Zarvine.Platform;
 
@@ -95,18 +96,22 @@ namespace Zarvine.Desktop
         {
             // Raylib would crash on a window it could not open; say why in one line instead.
             var noWindow = DesktopHost.MissingDisplay(Environment.GetEnvironmentVariable);
-            if (noWindow is null && !DesktopHost.OpenWindow(o))
-                noWindow = "The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless";
             if (noWindow is not null)
             {
                 Setup.OpenData(Startup.Of(o), log);
                 log.Error(noWindow);
                 return 1;
             }
+            var device = new DesktopDevice();
+            using var engine = Startup.CreateEngine(o, log, device);
+            var quality = RenderQuality.Chosen(o.Quality, engine.Prefs, log);
+            if (!DesktopHost.OpenWindow(o, RenderQuality.Multisample(quality, log)))
+            {
+                log.Error("The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless");
+                return 1;
+            }
             try
             {
-                var device = new DesktopDevice();
-                using var engine = Startup.CreateEngine(o, log, device);
                 if (o.BareShowcase)
                 {
                     BareShowcase.Run(engine, o, log);

@@ -26,6 +26,45 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same surface for many copies of one shape in one draw: each copy's model matrix comes as an attribute.
+    const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // Merged scenery: each vertex brings its colour, and its emission in the alpha (all of it is opaque).
+    const string PaintedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec4 fragPaint;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPaint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     const string Fragment = """
         #version 330
         in vec3 fragPos;
@@ -60,12 +99,26 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
+    // The same lighting, the colour and emission taken from the vertex instead of the material.
+    static readonly string PaintedFragment = Fragment
+        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec4 fragPaint;")
+        .Replace("vec3 base = colDiffuse.rgb;", "vec3 base = fragPaint.rgb;")
+        .Replace("base * surface.x", $"base * (fragPaint.a / {EmissionScale:0.0###})")
+        .Replace("colDiffuse.a", "1.0");
+
+    /// <summary>Emission is carried in a vertex colour's alpha as emission × this, up to 1.</summary>
+    public const float EmissionScale = 0.5f;
+
     public readonly Shader Shader;
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locSurface;
 
-    public LitShader()
+    /// <param name="instanced">The variant drawn by <c>DrawMeshInstanced</c>: model matrices per copy.</param>
+    /// <param name="painted">The variant for merged scenery: colour and emission per vertex.</param>
+    public LitShader(bool instanced = false, bool painted = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : painted ? PaintedVertex : Vertex, painted ? PaintedFragment : Fragment);
+        if (instanced && Shader.Id != 0)
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambient");

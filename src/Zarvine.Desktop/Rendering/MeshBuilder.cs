@@ -11,6 +11,8 @@ public sealed class MeshBuilder
 {
     public readonly List<Vector3> Positions = new();
     public readonly List<Vector3> Normals = new();
+    /// <summary>Per-vertex colours as RGBA bytes (R highest), or empty for none.</summary>
+    public readonly List<uint> Colors = new();
 
     public int TriangleCount => Positions.Count / 3;
 
@@ -177,14 +179,20 @@ public sealed class MeshBuilder
         return m;
     }
 
-    /// <summary>A mesh given in world convention (left-handed): mirrored into the drawing space, each face kept as given (drawn two-sided).</summary>
+    /// <summary>
+    /// A mesh given in world convention (left-handed): mirrored into the drawing space, each face kept as
+    /// given (drawn two-sided). A face listed again over the same three corners (the other winding, so it
+    /// shows to a culling renderer) is dropped: drawn two-sided it would only be drawn twice.
+    /// </summary>
     public static MeshBuilder FromWorldMesh(Vector3[] vertices, int[] triangles)
     {
         var m = new MeshBuilder();
+        var seen = new HashSet<(int, int, int)>();
         for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
             int ia = triangles[i], ib = triangles[i + 1], ic = triangles[i + 2];
             if ((uint)ia >= (uint)vertices.Length || (uint)ib >= (uint)vertices.Length || (uint)ic >= (uint)vertices.Length) continue;
+            if (!seen.Add(Sorted(ia, ib, ic))) continue;
             var a = Mirror(vertices[ia]); var b = Mirror(vertices[ib]); var c = Mirror(vertices[ic]);
             var n = Vector3.Cross(b - a, c - a);
             if (n.LengthSquared() < 1e-14f) continue;
@@ -196,4 +204,12 @@ public sealed class MeshBuilder
     }
 
     public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    static (int, int, int) Sorted(int a, int b, int c)
+    {
+        if (a > b) (a, b) = (b, a);
+        if (b > c) (b, c) = (c, b);
+        if (a > b) (a, b) = (b, a);
+        return (a, b, c);
+    }
 }

@@ -16,9 +16,18 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    readonly LitShader lit;
-    Material material;
+    readonly LitShader lit, litInstanced, litPainted;
+    Material material, instancedMaterial, paintedMaterial;
     readonly RMesh[] primitives = new RMesh[6];
+    // Own copies for instanced drawing: it leaves per-copy attributes switched on in the mesh's vertex array.
+    readonly RMesh[] instancedPrimitives = new RMesh[6];
+    readonly MeshBuilder[] shapes = new MeshBuilder[6];
+    readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
+    readonly StaticBatches statics;
+    int shapesLoad = -1;
+    readonly Dictionary<Look, List<Matrix4x4>> groups = new();
+    readonly List<List<Matrix4x4>> spareLists = new();
+    readonly List<MeshRenderer> single = new(64);
     readonly Dictionary<PMesh, (RMesh mesh, int version)> custom = new();
     readonly List<MeshRenderer> meshes = new(256);
     readonly List<TrailRenderer> trails = new(16);
@@ -27,19 +36,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     Light? light;
     readonly Texture2D softDot;
 
+    /// <summary>Mesh renderers drawn in the last frame (all merged ones counted, seen or not).</summary>
     public int DrawnMeshes { get; private set; }
+
+    /// <summary>Draw calls issued for meshes in the last frame.</summary>
+    public int DrawCalls { get; private set; }
 
     public SceneRenderer()
     {
         lit = new LitShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
-        primitives[(int)PrimitiveType.Cube] = Upload(MeshBuilder.Cube());
-        primitives[(int)PrimitiveType.Sphere] = Upload(MeshBuilder.Sphere());
-        primitives[(int)PrimitiveType.Cylinder] = Upload(MeshBuilder.Cylinder());
-        primitives[(int)PrimitiveType.Capsule] = Upload(MeshBuilder.Capsule());
-        primitives[(int)PrimitiveType.Plane] = Upload(MeshBuilder.Plane());
-        primitives[(int)PrimitiveType.Cone] = Upload(MeshBuilder.Cone());
+        litInstanced = new LitShader(instanced: true);
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = litInstanced.Shader;
+        litPainted = new LitShader(painted: true);
+        paintedMaterial = Raylib.LoadMaterialDefault();
+        paintedMaterial.Shader = litPainted.Shader;
+        shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
+        shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
+        shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
+        shapes[(int)PrimitiveType.Capsule] = MeshBuilder.Capsule();
+        shapes[(int)PrimitiveType.Plane] = MeshBuilder.Plane();
+        shapes[(int)PrimitiveType.Cone] = MeshBuilder.Cone();
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            primitives[i] = Upload(shapes[i]);
+            instancedPrimitives[i] = Upload(shapes[i]);
+        }
+        statics = new StaticBatches(t => shapes[(int)t], CustomShape);
         var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -65,6 +90,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             var q = b.Normals[i];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
             m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+        }
+        if (b.Colors.Count == n)
+        {
+            m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+            for (int i = 0; i < n; i++)
+            {
+                uint c = b.Colors[i];
+                m.Colors[i * 4] = (byte)(c >> 24); m.Colors[i * 4 + 1] = (byte)(c >> 16);
+                m.Colors[i * 4 + 2] = (byte)(c >> 8); m.Colors[i * 4 + 3] = (byte)c;
+            }
         }
         Raylib.UploadMesh(&m, false);
         return m;
@@ -167,15 +202,102 @@ public sealed unsafe class SceneRenderer : IDisposable
             amb = Rgb(light.ambient);
         }
         lit.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        if (litInstanced.Valid) litInstanced.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        if (litPainted.Valid) litPainted.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
 
         Raylib.BeginMode3D(view);
-        DrawnMeshes = 0;
         var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane);
-        for (int i = 0; i < meshes.Count; i++)
-            if (frustum.MayShow(meshes[i])) DrawMesh(meshes[i]);
+        DrawMeshes(engine, frustum);
         DrawTrails(engine.Time.time, view.Position);
         DrawParticles(view);
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// The still scenery as merged batches, then the moving opaque shapes one instanced draw per look, then
+    /// what is left (see-through, custom, one of a kind) one by one in scene order, over the opaque.
+    /// </summary>
+    void DrawMeshes(Engine engine, in Frustum frustum)
+    {
+        DrawCalls = 0;
+        if (engine.Scenes.LoadCount != shapesLoad)
+        {
+            // The triangles of the last scene's custom meshes are not needed again.
+            shapesLoad = engine.Scenes.LoadCount;
+            customShapes.Clear();
+        }
+        statics.Update(engine.Scenes.LoadCount, meshes, merge: litPainted.Valid);
+        DrawnMeshes = statics.MergedCount;
+        var batches = statics.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.MayShow(b.Centre, b.Radius)) continue;
+            litPainted.SetSurface(0, b.Unlit);
+            if (b.TwoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(b.Gpu, paintedMaterial, Matrix4x4.Identity);
+            if (b.TwoSided) Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+        }
+
+        foreach (var list in groups.Values)
+        {
+            list.Clear();
+            spareLists.Add(list);
+        }
+        groups.Clear();
+        single.Clear();
+        var loose = statics.Loose;
+        for (int i = 0; i < loose.Count; i++)
+        {
+            var mr = loose[i];
+            if (!frustum.MayShow(mr)) continue;
+            var look = StaticBatches.LookOf(mr);
+            if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
+            {
+                single.Add(mr);
+                continue;
+            }
+            if (!groups.TryGetValue(look, out var list))
+            {
+                if (spareLists.Count > 0)
+                {
+                    list = spareLists[^1];
+                    spareLists.RemoveAt(spareLists.Count - 1);
+                }
+                else list = new List<Matrix4x4>(16);
+                groups[look] = list;
+            }
+            var t = mr.transform;
+            list.Add(Model(t.position, t.rotation, t.lossyScale));
+        }
+        foreach (var (look, list) in groups)
+        {
+            if (list.Count == 1)
+            {
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
+                lit.SetSurface(look.Emission, look.Unlit);
+                Raylib.DrawMesh(primitives[(int)look.Shape], material, list[0]);
+            }
+            else
+            {
+                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
+                litInstanced.SetSurface(look.Emission, look.Unlit);
+                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(instancedPrimitives[(int)look.Shape], instancedMaterial, p, list.Count);
+            }
+            DrawnMeshes += list.Count;
+            DrawCalls++;
+        }
+        for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
+    }
+
+    MeshBuilder CustomShape(PMesh m)
+    {
+        if (customShapes.TryGetValue(m, out var hit) && hit.version == m.version) return hit.built;
+        var built = MeshBuilder.FromWorldMesh(m.vertices, m.triangles);
+        customShapes[m] = (built, m.version);
+        return built;
     }
 
     void DrawMesh(MeshRenderer mr)
@@ -198,6 +320,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu, material, Model(t.position, t.rotation, t.lossyScale));
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
+        DrawCalls++;
     }
 
     RMesh CustomMesh(PMesh m)
@@ -280,6 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < particles.Count; k++)
         {
             var ps = particles[k];
+            if (ps.shape != ParticleShape.Soft) continue;
             var c = ps.material.color;
             var list = ps.Particles;
             for (int i = 0; i < list.Length; i++)
@@ -301,9 +425,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+        DrawFlakes(right, up);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Confetti: sharp little paper rectangles, each turning in the view and tumbling (its width swings through edge-on), fading only at the very end.</summary>
+    void DrawFlakes(Vector3 right, Vector3 up)
+    {
+        // A fresh batch, so the flakes are drawn untextured rather than with the glow's picture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Begin(DrawMode.Quads);
+        for (int k = 0; k < particles.Count; k++)
+        {
+            var ps = particles[k];
+            if (ps.shape != ParticleShape.Flake) continue;
+            var list = ps.Particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                float t = p.life <= 0 ? 1 : Math.Clamp(p.age / p.life, 0f, 1f);
+                float a = p.color.a * Math.Clamp((1f - t) * 5f, 0f, 1f);
+                var (sin, cos) = MathF.SinCos(p.spin);
+                var along = right * cos + up * sin;
+                var across = up * cos - right * sin;
+                // Paper seen turning over: the long side shrinks towards edge-on and back, never quite vanishing.
+                float w = p.size * (0.2f + 0.8f * MathF.Abs(MathF.Cos(p.tumble)));
+                var r = along * w;
+                var u = across * (p.size * 0.55f);
+                var pos = M(p.position);
+                // The side turned away is a little darker, so a tumbling flake flickers like paper.
+                float shade = MathF.Cos(p.tumble) >= 0 ? 1f : 0.78f;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4f(p.color.r * shade, p.color.g * shade, p.color.b * shade, a);
+                V(pos - r + u); V(pos - r - u); V(pos + r - u); V(pos + r + u);
+            }
+        }
+        Rlgl.End();
     }
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
@@ -325,6 +484,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             secV = MathF.Sqrt(1 + tanV * tanV);
             secH = MathF.Sqrt(1 + tanH * tanH);
             this.far = far;
+        }
+
+        /// <summary>Whether a sphere (centre in world space) may show.</summary>
+        public bool MayShow(Vector3 centre, float r)
+        {
+            var d = centre - eye;
+            float z = Vector3.Dot(d, forward);
+            if (z < -r || z > far + r) return false;
+            float y = Vector3.Dot(d, up), x = Vector3.Dot(d, right);
+            return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
         }
 
         public bool MayShow(MeshRenderer mr)
@@ -358,7 +527,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        statics.Dispose();
         foreach (var m in primitives) Raylib.UnloadMesh(m);
+        foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
+        litInstanced.Dispose();
+        litPainted.Dispose();
         foreach (var (m, _) in custom.Values)
             if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(softDot);

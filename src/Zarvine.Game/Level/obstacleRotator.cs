@@ -69,13 +69,14 @@ public sealed class obstacleRotator : Component
         if (label is null) yield break;
         var from = label.color;
         float t = 0.01f;
-        while (true)
+        while (t < 3f)
         {
-            label.color = Color.Lerp(from, Color.clear, MathF.Min(1f, t / 3f));
+            label.color = Color.Lerp(from, Color.clear, t / 3f);
             yield return null;
             t += Time.deltaTime;
-            if (t >= 3f) yield break;
         }
+        // The last step lands on clear, not a breath short of it.
+        label.color = Color.clear;
     }
 
     public void Nothanks()

@@ -143,9 +143,11 @@ public static class LevelHud
 
     static GameObject BuildTapHint(Engine engine, Transform c)
     {
-        var tap = Ui.Rect(engine, c, "TapHint", new Vector2(900, 260), new Vector2(0, 640), Ui.Bottom);
-        Ui.Picture(engine, tap.transform, "Icon", "play", 110, Color.white, new Vector2(0, 70));
-        var t = Ui.Label(engine, tap.transform, "Text", "Hold to drive", 64, Color.white, new Vector2(0, -50), new Vector2(900, 100));
+        // Low on the screen, clear of the character, on a dark pill: the road under it is often white.
+        var tap = Ui.Rect(engine, c, "TapHint", new Vector2(900, 260), new Vector2(0, 215), Ui.Bottom);
+        Ui.Panel(engine, tap.transform, "Pill", new Vector2(560, 240), Ui.Dim, Vector2.Zero, radius: 70);
+        Ui.Picture(engine, tap.transform, "Icon", "play", 100, Color.white, new Vector2(8, 52));
+        var t = Ui.Label(engine, tap.transform, "Text", "Hold to drive", 64, Color.white, new Vector2(0, -58), new Vector2(900, 100));
         t.fontStyle = FontStyle.Bold;
         t.shadowOffset = new Vector2(3, -4);
         return tap;

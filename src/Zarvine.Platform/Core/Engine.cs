@@ -151,7 +151,10 @@ public sealed class Engine : IDisposable
     // ---------------------------------------------------------------- the frame
 
     /// <summary>Runs one frame of game logic, <paramref name="realDelta"/> seconds after the previous one.</summary>
-    public void Frame(float realDelta, in InputFrame input)
+    public void Frame(float realDelta, in InputFrame input) => Frame(realDelta, MathF.Min(realDelta, Time.MaxDeltaTime), input);
+
+    /// <summary>Runs one step of game logic: <paramref name="gameStep"/> seconds of game time (before the time scale), <paramref name="realDelta"/> of wall time.</summary>
+    public void Frame(float realDelta, float gameStep, in InputFrame input)
     {
         using var _ = Enter();
         // The built-in player fills the input a finger would; a full-screen ad then takes it all.
@@ -162,7 +165,7 @@ public sealed class Engine : IDisposable
             AutoPilot.BeforeFrame(this, ref played);
             Input.Poll(Ads.FilterInput(played));
         }
-        Time.Advance(realDelta);
+        Time.Advance(realDelta, gameStep);
         RunStarts();
 
         fixedAccumulator += Time.deltaTime;

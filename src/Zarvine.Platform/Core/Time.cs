@@ -14,7 +14,7 @@ public sealed class Time
     /// <summary>Length of one fixed step (physics and FixedUpdate), in game time.</summary>
     public float fixedDeltaTime { get; set; } = 0.02f;
 
-    /// <summary>Game time of this frame: real frame time (capped) × time scale; the fixed step inside FixedUpdate.</summary>
+    /// <summary>Game time of this frame: the host's step (1/60 s) × time scale; the fixed step inside FixedUpdate.</summary>
     public float deltaTime => inFixedStep ? fixedDeltaTime : frameDelta;
 
     public float unscaledDeltaTime { get; private set; }
@@ -51,14 +51,16 @@ public sealed class Time
     internal double GameTimeExact => gameTime;
     internal double RealTimeExact => realTotal;
 
-    internal void Advance(float realDelta)
+    /// <summary>One step: <paramref name="realDelta"/> of wall time (unscaled and real time follow it), <paramref name="step"/> of game time before the scale.</summary>
+    internal void Advance(float realDelta, float step)
     {
         if (realDelta < 0 || float.IsNaN(realDelta)) realDelta = 0;
+        if (step < 0 || float.IsNaN(step)) step = 0;
         frameCount++;
         realTotal += realDelta;
         unscaledDeltaTime = MathF.Min(realDelta, MaxDeltaTime);
         unscaledTotal += unscaledDeltaTime;
-        frameDelta = heldByAd ? 0f : unscaledDeltaTime * scale;
+        frameDelta = heldByAd ? 0f : MathF.Min(step, MaxDeltaTime) * scale;
         gameTime += frameDelta;
     }
 }

@@ -8,8 +8,6 @@ namespace Zarvine.Platform;
 /// </summary>
 public class HeadlessHost : GameHost
 {
-    public const float Step = 1f / 60f;
-
     InputFrame next;
     readonly List<(int frame, Action<HeadlessHost> act)> script = new();
 

@@ -37,6 +37,9 @@ public sealed class TrailRenderer : Component
     public override void OnInstantiated(Component source, Func<object?, object?> remap) => points = new(1024);
 }
 
+/// <summary>How particles are drawn: soft round glows, or crisp flat flakes that tumble as they fall (confetti).</summary>
+public enum ParticleShape { Soft, Flake }
+
 /// <summary>A particle effect: bursts and a steady emission of small billboards that move, shrink and fade.</summary>
 public sealed class ParticleSystem : Component
 {
@@ -47,7 +50,15 @@ public sealed class ParticleSystem : Component
         public float age;
         public float life;
         public float size;
+        /// <summary>Its colour: the material's, or one of <see cref="colors"/>.</summary>
+        public Color color;
+        /// <summary>Turn and tumble phases and rates (radians, radians per second), for flakes.</summary>
+        public float spin, spinRate, tumble, tumbleRate;
     }
+
+    public ParticleShape shape = ParticleShape.Soft;
+    /// <summary>When set, each particle takes one of these colours at random instead of the material's.</summary>
+    public Color[]? colors;
 
     Particle[] pool = new Particle[256];
     int count;
@@ -97,6 +108,11 @@ public sealed class ParticleSystem : Component
             age = 0,
             life = startLifetime * (0.7f + 0.6f * Random.value),
             size = startSize * (0.7f + 0.6f * Random.value),
+            color = colors is { Length: > 0 } ? colors[Math.Min(colors.Length - 1, (int)(Random.value * colors.Length))] : material.color,
+            spin = Random.value * MathF.Tau,
+            spinRate = (Random.value - 0.5f) * 12f,
+            tumble = Random.value * MathF.Tau,
+            tumbleRate = 4f + Random.value * 8f,
         };
     }
 
@@ -124,6 +140,8 @@ public sealed class ParticleSystem : Component
             }
             p.velocity.Y -= gravity * dt;
             p.position += p.velocity * dt;
+            p.spin += p.spinRate * dt;
+            p.tumble += p.tumbleRate * dt;
         }
     }
 

@@ -1,0 +1,90 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Zarvine.Platform;
+
+namespace Zarvine.Desktop.Rendering;
+
+/// <summary>How smooth the edges are: <c>high</c> draws with 4× multisampling, <c>low</c> without, <c>auto</c> picks by the renderer.</summary>
+public enum Quality { Auto, Low, High }
+
+/// <summary>
+/// Chooses the anti-aliasing before the window opens (multisampling is fixed when the window is made).
+/// <c>auto</c> asks the graphics driver for its renderer's name through a small hidden window: a software
+/// rasteriser (a machine without a graphics card) spends most of a frame on the extra samples, so it gets
+/// none; any other renderer gets 4×.
+/// </summary>
+public static partial class RenderQuality
+{
+    /// <summary>The saved setting: "auto", "low" or "high".</summary>
+    public const string PrefKey = "Quality";
+
+    const uint GlRenderer = 0x1F01;
+
+    public static Quality? Parse(string? value) => value?.Trim().ToLowerInvariant() switch
+    {
+        "auto" => Quality.Auto,
+        "low" => Quality.Low,
+        "high" => Quality.High,
+        _ => null,
+    };
+
+    public static string Name(Quality q) => q.ToString().ToLowerInvariant();
+
+    /// <summary>The command line's choice, else the saved one, else auto; a saved value the game does not know is logged and read as auto.</summary>
+    public static Quality Chosen(Quality? commandLine, PrefStore prefs, Log log)
+    {
+        if (commandLine is Quality q) return q;
+        string saved = prefs.GetString(PrefKey, "auto");
+        if (Parse(saved) is Quality s) return s;
+        log.Error($"Saved setting {PrefKey}='{saved}' is not auto, low or high; using auto");
+        return Quality.Auto;
+    }
+
+    /// <summary>Whether a renderer of this name rasterises in software.</summary>
+    public static bool IsSoftware(string renderer)
+    {
+        string r = renderer.ToLowerInvariant();
+        return r.Contains("llvmpipe") || r.Contains("softpipe") || r.Contains("swrast") || r.Contains("software")
+            || r.Contains("lavapipe") || r.Contains("swiftshader");
+    }
+
+    /// <summary>Multisampling or not for this choice; <c>auto</c> opens and closes a hidden window to read the renderer's name.</summary>
+    public static bool Multisample(Quality q, Log log)
+    {
+        if (q != Quality.Auto) return q == Quality.High;
+        string? renderer = ProbeRenderer();
+        if (renderer is null)
+        {
+            log.Debug("Quality auto: the renderer did not give its name; drawing with 4x multisampling");
+            return true;
+        }
+        bool soft = IsSoftware(renderer);
+        log.Debug(soft
+            ? $"Quality auto: '{renderer}' is a software renderer; drawing without multisampling"
+            : $"Quality auto: '{renderer}'; drawing with 4x multisampling");
+        return !soft;
+    }
+
+    static string? ProbeRenderer()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "Zarvine");
+        try
+        {
+            if (!Raylib.IsWindowReady()) return null;
+            var p = glGetString(GlRenderer);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringAnsi(p);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glGetString(uint name);
+}

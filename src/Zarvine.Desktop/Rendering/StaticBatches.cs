@@ -1,0 +1,255 @@
+using System.Numerics;
+using Raylib_cs;
+using Zarvine.Platform;
+using PMesh = Zarvine.Platform.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Zarvine.Desktop.Rendering;
+
+/// <summary>What a mesh renderer looks like, as far as drawing goes: one batch or instance group per distinct look.</summary>
+/// <remarks>The colour is kept packed (RGBA bytes) so that comparing and hashing looks never boxes.</remarks>
+public readonly record struct Look(PrimitiveType Shape, uint Rgba, float Emission, bool Unlit)
+{
+    public bool Opaque => (Rgba & 0xFF) == 0xFF;
+
+    public RColor Color => new((byte)(Rgba >> 24), (byte)(Rgba >> 16), (byte)(Rgba >> 8), (byte)Rgba);
+}
+
+/// <summary>
+/// Merges the scenery that stands still into one mesh per 16-unit region of the ground (colours and
+/// emission ride on the vertices), so a level costs a few dozen draws whatever its dressing. Each triangle
+/// goes to the region under its centre, so a long road is cut into pieces that the view skips like any
+/// other. Nothing is marked static by the game: a mesh renderer that has kept its place, size, shape and
+/// colour for <see cref="SettleFrames"/> drawn frames joins the batch of its region; the moment it moves,
+/// changes or goes away it leaves, and that batch is rebuilt without it. Something that keeps stopping and
+/// starting (a shaking crystal) waits longer each time before it is merged again, and after a third time
+/// is left to the instanced draws for good. A scene load starts over.
+/// </summary>
+public sealed unsafe class StaticBatches : IDisposable
+{
+    public const int SettleFrames = 10;
+    // Moved again after this many merges: it is a moving thing, drawn with its kind from then on.
+    const int MaxLeaves = 3;
+    const float Cell = 16f;
+
+    public sealed class Entry
+    {
+        public Matrix4x4 World;
+        public Look Look;
+        public PMesh? Mesh;
+        public int MeshVersion;
+        public int Still;
+        public int Seen;
+        /// <summary>Times it has left a batch: each one doubles the stillness asked before it may join again.</summary>
+        public int Leaves;
+        /// <summary>The batches holding this renderer's triangles; empty when drawn on its own.</summary>
+        public readonly List<Batch> Batches = new(1);
+        public bool Merged => Batches.Count > 0;
+    }
+
+    public sealed class Batch
+    {
+        public readonly List<(MeshRenderer mr, Entry e)> Members = new();
+        public (int x, int z) Cell;
+        public RMesh Gpu;
+        public bool Unlit;
+        public bool TwoSided;
+        public bool Dirty;
+        /// <summary>Bounding sphere in world space.</summary>
+        public Vector3 Centre;
+        public float Radius;
+    }
+
+    readonly Func<PrimitiveType, MeshBuilder> primitive;
+    readonly Func<PMesh, MeshBuilder> custom;
+    readonly Dictionary<MeshRenderer, Entry> entries = new();
+    readonly Dictionary<(bool unlit, bool twoSided, int x, int z), Batch> batches = new();
+    readonly HashSet<(int, int)> cells = new();
+    readonly List<MeshRenderer> gone = new();
+    readonly List<MeshRenderer> loose = new(256);
+    readonly List<Batch> drawable = new();
+    readonly MeshBuilder scratch = new();
+    int lastLoad = -1, frame;
+
+    /// <param name="primitive">The triangles of a unit shape in the drawing space.</param>
+    /// <param name="custom">The triangles of a custom mesh in the drawing space.</param>
+    public StaticBatches(Func<PrimitiveType, MeshBuilder> primitive, Func<PMesh, MeshBuilder> custom)
+    {
+        this.primitive = primitive;
+        this.custom = custom;
+    }
+
+    /// <summary>The batches to draw this frame.</summary>
+    public IReadOnlyList<Batch> Batches => drawable;
+
+    /// <summary>The mesh renderers of this frame that are in no batch, in the order given.</summary>
+    public IReadOnlyList<MeshRenderer> Loose => loose;
+
+    public int MergedCount { get; private set; }
+
+    public static Look LookOf(MeshRenderer mr)
+    {
+        var m = mr.sharedMaterial;
+        var c = SceneRenderer.ToRl(m.color);
+        return new Look(mr.shape, (uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A, m.emission, m.unlit);
+    }
+
+    /// <summary>The model matrix in the drawing space, not transposed (for transforming points on this side).</summary>
+    public static Matrix4x4 World(Zarvine.Platform.Transform t)
+    {
+        var r = t.rotation;
+        var q = new Quaternion(r.X, -r.Y, -r.Z, r.W);
+        return Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(SceneRenderer.M(t.position));
+    }
+
+    /// <summary>Sorts this frame's mesh renderers into batches and loose ones; rebuilds what changed.</summary>
+    /// <param name="merge">False keeps every renderer loose (no shader for merged meshes).</param>
+    public void Update(int loadCount, List<MeshRenderer> meshes, bool merge = true)
+    {
+        if (loadCount != lastLoad)
+        {
+            lastLoad = loadCount;
+            Clear();
+        }
+        frame++;
+        loose.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var mr = meshes[i];
+            if (!entries.TryGetValue(mr, out var e))
+            {
+                e = new Entry { Still = -1 };
+                entries[mr] = e;
+            }
+            e.Seen = frame;
+            var world = World(mr.transform);
+            var look = LookOf(mr);
+            var mesh = mr.shape == PrimitiveType.Custom ? mr.mesh : null;
+            int version = mesh?.version ?? 0;
+            if (world == e.World && look == e.Look && mesh == e.Mesh && version == e.MeshVersion) e.Still++;
+            else
+            {
+                (e.World, e.Look, e.Mesh, e.MeshVersion, e.Still) = (world, look, mesh, version, 0);
+                if (e.Merged) Leave(mr, e);
+            }
+            if (e.Merged) continue;
+            if (merge && e.Leaves < MaxLeaves && e.Still >= SettleFrames << e.Leaves && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
+            else loose.Add(mr);
+        }
+
+        // Gone this frame: destroyed, switched off or hidden.
+        gone.Clear();
+        foreach (var (mr, e) in entries)
+            if (e.Seen != frame) gone.Add(mr);
+        foreach (var mr in gone)
+        {
+            var e = entries[mr];
+            if (e.Merged) Leave(mr, e);
+            entries.Remove(mr);
+        }
+
+        drawable.Clear();
+        foreach (var b in batches.Values)
+        {
+            if (b.Dirty) Rebuild(b);
+            if (b.Gpu.VertexCount > 0) drawable.Add(b);
+        }
+        MergedCount = 0;
+        foreach (var e in entries.Values)
+            if (e.Merged) MergedCount++;
+    }
+
+    MeshBuilder Source(Entry e) => e.Look.Shape == PrimitiveType.Custom ? custom(e.Mesh!) : primitive(e.Look.Shape);
+
+    static (int, int) CellOf(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var m = (a + b + c) / 3;
+        return ((int)MathF.Floor(m.X / Cell), (int)MathF.Floor(m.Z / Cell));
+    }
+
+    void Join(MeshRenderer mr, Entry e)
+    {
+        cells.Clear();
+        var pos = Source(e).Positions;
+        for (int i = 0; i + 2 < pos.Count; i += 3)
+            cells.Add(CellOf(Vector3.Transform(pos[i], e.World), Vector3.Transform(pos[i + 1], e.World), Vector3.Transform(pos[i + 2], e.World)));
+        bool twoSided = e.Look.Shape == PrimitiveType.Custom;
+        foreach (var cell in cells)
+        {
+            var key = (e.Look.Unlit, twoSided, cell.Item1, cell.Item2);
+            if (!batches.TryGetValue(key, out var b))
+            {
+                b = new Batch { Unlit = e.Look.Unlit, TwoSided = twoSided, Cell = cell };
+                batches[key] = b;
+            }
+            b.Members.Add((mr, e));
+            b.Dirty = true;
+            e.Batches.Add(b);
+        }
+    }
+
+    void Leave(MeshRenderer mr, Entry e)
+    {
+        foreach (var b in e.Batches)
+        {
+            b.Members.RemoveAll(m => m.mr == mr);
+            b.Dirty = true;
+        }
+        e.Batches.Clear();
+        e.Still = 0;
+        e.Leaves++;
+    }
+
+    void Rebuild(Batch b)
+    {
+        b.Dirty = false;
+        if (b.Gpu.VertexCount > 0) Raylib.UnloadMesh(b.Gpu);
+        b.Gpu = default;
+        if (b.Members.Count == 0) return;
+        // One scratch builder for every rebuild: a rebuild late in a level allocates nothing.
+        var merged = scratch;
+        merged.Positions.Clear();
+        merged.Normals.Clear();
+        merged.Colors.Clear();
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var (mr, e) in b.Members)
+        {
+            var src = Source(e);
+            uint paint = (e.Look.Rgba & 0xFFFFFF00) | (uint)(Math.Clamp(e.Look.Emission * LitShader.EmissionScale, 0f, 1f) * 255 + 0.5f);
+            bool flip = e.World.GetDeterminant() < 0;
+            var pos = src.Positions;
+            for (int i = 0; i + 2 < pos.Count; i += 3)
+            {
+                var a = Vector3.Transform(pos[i], e.World);
+                var c1 = Vector3.Transform(pos[i + 1], e.World);
+                var c2 = Vector3.Transform(pos[i + 2], e.World);
+                if (CellOf(a, c1, c2) != b.Cell) continue;
+                if (flip) (c1, c2) = (c2, c1);
+                var n = Vector3.Cross(c1 - a, c2 - a);
+                if (n.LengthSquared() < 1e-14f) continue;
+                n = Vector3.Normalize(n);
+                merged.Positions.Add(a); merged.Positions.Add(c1); merged.Positions.Add(c2);
+                merged.Normals.Add(n); merged.Normals.Add(n); merged.Normals.Add(n);
+                merged.Colors.Add(paint); merged.Colors.Add(paint); merged.Colors.Add(paint);
+                min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(c1, c2)));
+                max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(c1, c2)));
+            }
+        }
+        if (merged.Positions.Count == 0) return;
+        b.Gpu = SceneRenderer.Upload(merged);
+        b.Centre = SceneRenderer.M((min + max) * 0.5f);
+        b.Radius = (max - min).Length() * 0.5f;
+    }
+
+    void Clear()
+    {
+        foreach (var b in batches.Values)
+            if (b.Gpu.VertexCount > 0) Raylib.UnloadMesh(b.Gpu);
+        batches.Clear();
+        entries.Clear();
+        drawable.Clear();
+    }
+
+    public void Dispose() => Clear();
+}
