@@ -20,6 +20,10 @@ public sealed class DesktopOptions
     public bool Mute;
     public bool Headless;
     public bool Autoplay;
+    /// <summary>With --autoplay, keep playing the levels that follow instead of stopping after the first.</summary>
+    public bool PlayOn;
+    /// <summary>Print every saved write to standard error as it starts and once it has returned.</summary>
+    public bool TraceWrites;
     public bool Showcase;
     /// <summary>Start at the song list on a screen of its own.</summary>
     public bool SongList;
@@ -59,6 +63,11 @@ public static class CommandLine
           --autoplay            the built-in player plays the levels; with --headless at a level scene,
                         the run ends a second after it has left that level (default limit 5 minutes)
                         and the report's "run" tells how that level went
+          --play-on             with --autoplay: play on through the levels that follow (next after each
+                                completion) until --frames, or until a second after the game has left
+                                the levels; the report's "run" is the level loaded at the end
+          --trace-writes        print "prefs-trace: saving KEY=VALUE ..." to standard error before each
+                                write of the saved game and "prefs-trace: saved ..." once it returned
           --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
                                 an int, one outside -2147483648..2147483647 is refused, anything else is
                                 stored as a string); repeatable
@@ -128,6 +137,8 @@ public static class CommandLine
                 case "--dev": o.Dev = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--play-on": o.PlayOn = true; break;
+                case "--trace-writes": o.TraceWrites = true; break;
                 case "--set": o.Sets.Add(ParseSet(Value())); break;
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
@@ -147,6 +158,7 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
+        if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
         return o;
     }
 

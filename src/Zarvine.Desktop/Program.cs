@@ -75,19 +75,27 @@ namespace Zarvine.Desktop
             // With the built-in player, the run ends once it has left the level it was started in; the
             // report then tells how that level went.
             int startScene = engine.Scenes.activeSceneIndex;
-            bool playsOneLevel = o.Autoplay && SceneMap.IsLevelScene(startScene);
+            bool playsOneLevel = o.Autoplay && !o.PlayOn && SceneMap.IsLevelScene(startScene);
+            int outsideLevels = 0;
             (float, bool, bool)? played = null;
             int afterLeaving = 0;
             host.FrameEnded += h =>
             {
                 AudioFeed.Render(engine, buffer);
                 wav?.Write(buffer);
+                if (o.PlayOn)
+                {
+                    // Playing on ends a second after the game has left the levels (the last one passed, the menu).
+                    outsideLevels = SceneMap.IsLevelScene(engine.Scenes.activeSceneIndex) ? 0 : outsideLevels + 1;
+                    if (outsideLevels >= 60) h.StopRequested = true;
+                    return;
+                }
                 if (!playsOneLevel) return;
                 if (engine.Scenes.activeSceneIndex == startScene) played = Zarvine.Game.Level.LevelRunReport.Describe(engine);
                 // A second more, so the click that left the level is heard to its end in --audio-out.
                 else if (++afterLeaving >= 60) h.StopRequested = true;
             };
-            host.Run(o.Frames ?? (playsOneLevel ? 60 * 60 * 5 : 600));
+            host.Run(o.Frames ?? (o.PlayOn ? -1 : playsOneLevel ? 60 * 60 * 5 : 600));
             Console.Out.WriteLine(Setup.Report(engine, host.Frames, playsOneLevel ? played : null));
             return engine.Fault is null ? 0 : 1;
         }

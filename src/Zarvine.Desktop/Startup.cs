@@ -29,6 +29,11 @@ public static class Startup
     public static Engine CreateEngine(DesktopOptions o, Log log, DeviceServices device)
     {
         var engine = Setup.CreateEngine(Of(o), log, device);
+        if (o.TraceWrites)
+        {
+            var err = Console.Error;
+            engine.Prefs.WriteTrace = line => err.WriteLine("prefs-trace: " + line);
+        }
         AudioFeed.SetMute(engine, o.Mute);
         return engine;
     }

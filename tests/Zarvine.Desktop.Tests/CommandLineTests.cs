@@ -67,6 +67,7 @@ public class CommandLineTests
     [InlineData("--size", "10x10")]
     [InlineData("--bogus")]
     [InlineData("--headless", "--bare-showcase")]
+    [InlineData("--headless", "--play-on")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)

@@ -14,13 +14,21 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed class AdRenderer : IDisposable
 {
-    readonly TextFont regular, bold;
+    readonly string assetsRoot;
+    TextFont? regularFace, boldFace;
+    // The faces load with the first ad drawn: most starts show none for seconds, and each atlas costs
+    // tens of milliseconds before the first frame.
+    TextFont regular => regularFace ?? Load().regular;
+    TextFont bold => boldFace ?? Load().bold;
 
-    public AdRenderer(string assetsRoot)
+    public AdRenderer(string assetsRoot) => this.assetsRoot = assetsRoot;
+
+    (TextFont regular, TextFont bold) Load()
     {
         var f = new UiAssetSource(assetsRoot).Load(UiAssetSource.FontPath, typeof(PFont)) as PFont;
-        regular = new TextFont(f?.file);
-        bold = new TextFont(f?.boldFile ?? f?.file);
+        regularFace ??= new TextFont(f?.file);
+        boldFace ??= new TextFont(f?.boldFile ?? f?.file);
+        return (regularFace, boldFace);
     }
 
     public void Draw(AdPlatform ads, int w, int h, float realTime)
@@ -304,7 +312,7 @@ public sealed class AdRenderer : IDisposable
 
     public void Dispose()
     {
-        regular.Dispose();
-        bold.Dispose();
+        regularFace?.Dispose();
+        boldFace?.Dispose();
     }
 }

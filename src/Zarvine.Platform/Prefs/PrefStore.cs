@@ -149,12 +149,20 @@ public sealed class PrefStore : IDisposable
         return list;
     }
 
+    /// <summary>
+    /// When set, told of every write twice: "saving KEY=VALUE ..." before it reaches the file and
+    /// "saved ..." once it has returned (the kill test reads these). Null costs nothing.
+    /// </summary>
+    public Action<string>? WriteTrace { get; set; }
+
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
         values[key] = new Entry(value);
+        string? traced = TraceSaving(key);
         Save(key);
+        if (traced is not null) WriteTrace?.Invoke("saved" + traced);
     }
 
     public void SetString(string key, string value)
@@ -163,7 +171,20 @@ public sealed class PrefStore : IDisposable
         ArgumentNullException.ThrowIfNull(value);
         ObjectDisposedException.ThrowIf(disposed, this);
         values[key] = new Entry(value);
+        string? traced = TraceSaving(key);
         Save(key);
+        if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+    }
+
+    /// <summary>Announces a write about to start and returns its text, or null when nobody traces.</summary>
+    string? TraceSaving(string key)
+    {
+        if (WriteTrace is null) return null;
+        var e = values[key];
+        string what = string.Concat(" ", Uri.EscapeDataString(key), "=",
+            e.Text is { } t ? "s:" + Uri.EscapeDataString(t) : "i:" + e.Number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        WriteTrace("saving" + what);
+        return what;
     }
 
     /// <summary>
@@ -178,6 +199,21 @@ public sealed class PrefStore : IDisposable
             ArgumentNullException.ThrowIfNull(k);
             values[k] = new Entry(v);
         }
+        string? traced = null;
+        if (WriteTrace is not null)
+        {
+            string? all = null;
+            foreach (var (k, v) in pairs)
+                all = string.Concat(all, " ", Uri.EscapeDataString(k), "=i:", v.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            traced = all;
+            WriteTrace("saving" + traced);
+        }
+        SaveInts(pairs);
+        if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+    }
+
+    void SaveInts(ReadOnlySpan<(string key, int value)> pairs)
+    {
         if (db is null)
         {
             if (!reopenPending) return;

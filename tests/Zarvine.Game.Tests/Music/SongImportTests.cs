@@ -28,13 +28,29 @@ public class SongImportTests : IDisposable
         return picker;
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/>: the check, the copy and the decoding run on other threads,
+    /// so the wait is counted on the wall clock (headless frames take no time at all on an idle machine and
+    /// much longer on a busy one).
+    /// </summary>
+    static bool RunUntilInTime(SongListWorld w, Func<bool> done, double seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            w.Host.RunFrame();
+        }
+        return true;
+    }
+
     /// <summary>Confirms the picked file and waits for the check and the copy.</summary>
     static void Confirm(SongListWorld w, FilePicker picker)
     {
         var link = picker.import!;
         Assert.True(link.ok_Button!.activeSelf);
         using (w.Engine.Enter()) link.ok_Button.GetComponent<Button>()!.Press();
-        Assert.True(w.Host.RunUntil(() => !picker.Alive() || !link.Busy, 60 * 20));
+        Assert.True(RunUntilInTime(w, () => !picker.Alive() || !link.Busy));
         w.Host.RunFrames(1);
     }
 
@@ -67,7 +83,7 @@ public class SongImportTests : IDisposable
 
         // Previewing the imported song plays its file.
         w.Tap(61);
-        Assert.True(w.Host.RunUntil(() => w.Music.clip is { isReady: true } && w.Music.isPlaying, 600));
+        Assert.True(RunUntilInTime(w, () => w.Music.clip is { isReady: true } && w.Music.isPlaying));
         Assert.Equal(61, w.Prefs.GetInt("lastselectedsong"));
         // Into a level: the same song carries on.
         w.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
@@ -138,7 +154,7 @@ public class SongImportTests : IDisposable
         Assert.Equal(name.Replace('\n', ' '), w.Prefs.GetString("61"));
         // It plays.
         w.Tap(61);
-        bool ok = w.Host.RunUntil(() => w.Music.clip is { isReady: true } && w.Music.isPlaying, 600);
+        bool ok = RunUntilInTime(w, () => w.Music.clip is { isReady: true } && w.Music.isPlaying);
         Assert.True(ok, $"{w.Music.clip?.name} {w.Music.clip?.loadState} {w.Music.clip?.error} playing={w.Music.isPlaying} {string.Join(";", w.Engine.Log.Errors)}");
         Assert.True(w.Music.clip!.length > 0.5f);
     }

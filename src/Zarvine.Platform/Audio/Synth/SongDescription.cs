@@ -34,6 +34,12 @@ public sealed class SongDescription
     /// <summary>Mix level trim so that all songs sound equally loud.</summary>
     public float gain { get; init; } = 1f;
 
+    /// <summary>
+    /// Output level in dB after the bus compressor, measured offline so that every song plays at one
+    /// integrated loudness (bench/tools/loudness.sh); it moves the level only, not the mix.
+    /// </summary>
+    public float loudness { get; init; }
+
     public string drums { get; init; } = "tight";
     public string bass { get; init; } = "saw";
     public string chords { get; init; } = "pad";
@@ -88,6 +94,7 @@ public sealed class SongDescription
         if (swing is < 0 or > 0.4f) throw new FormatException($"swing {swing} outside 0..0.4");
         if (brightness is < 0 or > 1) throw new FormatException($"brightness {brightness} outside 0..1");
         if (gain is <= 0 or > 4) throw new FormatException($"gain {gain} outside 0..4");
+        if (!(loudness >= -24 && loudness <= 12)) throw new FormatException($"loudness {loudness} outside -24..12 dB");
         if (sections is not null)
         {
             if (sections.Length is 0 or > 24) throw new FormatException("sections: 1 to 24 entries");

@@ -28,6 +28,7 @@ internal sealed class SongRenderer : IAudioStream
     float compEnv;
     readonly float compRelease = Dsp.DecayFactor(0.25f);
     readonly float masterGain;
+    readonly float outputGain;
 
     public SongRenderer(Arrangement arrangement, SongDescription desc)
     {
@@ -38,6 +39,7 @@ internal sealed class SongRenderer : IAudioStream
         int echoFrames = (int)Math.Min(Mixer.SampleRate * 1.2, arr.FramesPerStep * 3); // a dotted eighth
         echo = new PingPong(echoFrames, 0.38f);
         masterGain = desc.gain * 0.9f;
+        outputGain = MathF.Pow(10f, desc.loudness / 20f);
     }
 
     public long LengthFrames => arr.LengthFrames;
@@ -162,25 +164,29 @@ internal sealed class SongRenderer : IAudioStream
         reverb.Process(revSend.AsSpan(0, n), dryL.AsSpan(0, n), dryR.AsSpan(0, n), patch.ReverbWet);
         echo.Process(dlySend.AsSpan(0, n), dryL.AsSpan(0, n), dryR.AsSpan(0, n), 0.5f);
 
-        // Bus compression (stereo-linked peak follower), level trim, then a soft ceiling.
+        // Bus compression (stereo-linked peak follower), the song's loudness level, then a soft ceiling.
         const float thr = 0.45f, ratio = 3f;
-        float rel = compRelease, g = masterGain;
+        float rel = compRelease, g = masterGain, post = outputGain;
         for (int i = 0; i < n; i++)
         {
             float l = dryL[i] * g, r = dryR[i] * g;
             float peak = MathF.Max(MathF.Abs(l), MathF.Abs(r));
             compEnv = peak > compEnv ? compEnv + (peak - compEnv) * 0.2f : compEnv * rel + peak * (1f - rel);
             if (compEnv < 1e-12f) compEnv = 0f;
-            float gain = compEnv > thr ? (thr + (compEnv - thr) / ratio) / compEnv : 1f;
+            float gain = (compEnv > thr ? (thr + (compEnv - thr) / ratio) / compEnv : 1f) * post;
             outL[i] = Soft(l * gain);
             outR[i] = Soft(r * gain);
         }
         pos = end;
     }
 
+    /// <summary>
+    /// The ceiling sits 2.4 dB below full scale: the peaks between samples that a converter or an encoder
+    /// rebuilds overshoot a soft-clipped wave by up to about a decibel, and they must stay under −1 dBTP.
+    /// </summary>
     static float Soft(float x)
     {
-        const float knee = 0.8f, ceil = 0.95f, range = ceil - knee;
+        const float knee = 0.6f, ceil = 0.76f, range = ceil - knee;
         float a = MathF.Abs(x);
         if (a <= knee) return x;
         float over = (a - knee) / range;
