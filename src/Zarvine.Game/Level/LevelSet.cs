@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.IO.Compression;
 using System.Text;
 using System.Text.Json;
 
@@ -235,71 +234,17 @@ public static class LevelSet
         }
     }
 
-    /// <summary>An 8-bit RGB PNG: signature, header, one deflated image chunk, end.</summary>
-    public static byte[] Png(int width, int height, byte[] rgb)
+    /// <summary>An RGB picture as a PNG file, through the game's own encoder.</summary>
+    static byte[] Png(int width, int height, byte[] rgb)
     {
-        var raw = new byte[(width * 3 + 1) * height];
-        for (int y = 0; y < height; y++)
+        var rgba = new byte[width * height * 4];
+        for (int p = 0, q = 0; p < rgb.Length; p += 3, q += 4)
         {
-            raw[y * (width * 3 + 1)] = 0; // no filter
-            Buffer.BlockCopy(rgb, y * width * 3, raw, y * (width * 3 + 1) + 1, width * 3);
+            rgba[q] = rgb[p];
+            rgba[q + 1] = rgb[p + 1];
+            rgba[q + 2] = rgb[p + 2];
+            rgba[q + 3] = 255;
         }
-        using var packed = new MemoryStream();
-        using (var z = new ZLibStream(packed, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
-
-        using var png = new MemoryStream();
-        png.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
-        var header = new byte[13];
-        BigEndian(header, 0, (uint)width);
-        BigEndian(header, 4, (uint)height);
-        header[8] = 8; // bits per channel
-        header[9] = 2; // RGB
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", packed.ToArray());
-        Chunk(png, "IEND", Array.Empty<byte>());
-        return png.ToArray();
-    }
-
-    static void Chunk(Stream s, string type, byte[] data)
-    {
-        var len = new byte[4];
-        BigEndian(len, 0, (uint)data.Length);
-        s.Write(len);
-        var body = new byte[4 + data.Length];
-        Encoding.ASCII.GetBytes(type, 0, 4, body, 0);
-        Buffer.BlockCopy(data, 0, body, 4, data.Length);
-        s.Write(body);
-        var crc = new byte[4];
-        BigEndian(crc, 0, Crc32(body));
-        s.Write(crc);
-    }
-
-    static void BigEndian(byte[] b, int at, uint v)
-    {
-        b[at] = (byte)(v >> 24);
-        b[at + 1] = (byte)(v >> 16);
-        b[at + 2] = (byte)(v >> 8);
-        b[at + 3] = (byte)v;
-    }
-
-    static readonly uint[] CrcTable = MakeCrcTable();
-
-    static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
-    }
-
-    public static uint Crc32(ReadOnlySpan<byte> data)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in data) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
+        return Platform.Png.Encode(width, height, rgba);
     }
 }

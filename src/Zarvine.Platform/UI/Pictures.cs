@@ -118,6 +118,9 @@ public static class Png
         s.Write(tail);
     }
 
+    /// <summary>The CRC-32 that guards each chunk of the file.</summary>
+    public static uint Crc32(ReadOnlySpan<byte> data) => Crc(data, 0xFFFFFFFFu) ^ 0xFFFFFFFFu;
+
     static uint Crc(ReadOnlySpan<byte> data, uint crc)
     {
         foreach (byte b in data) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);

@@ -198,7 +198,9 @@ public class LevelFileTests
         Assert.Equal(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }, png[..8]);
         // The end chunk's checksum is fixed: a wrong CRC would show here.
         Assert.Equal(new byte[] { 0xAE, 0x42, 0x60, 0x82 }, png[^4..]);
-        Assert.Equal(0xCBF43926u, LevelSet.Crc32("123456789"u8));
+        Assert.Equal(0xCBF43926u, Png.Crc32("123456789"u8));
+        var (width, height, _) = Png.Decode(png); // our own reader takes it back
+        Assert.True(width > 0 && height > 0);
         Assert.Contains("| 91 |", LevelSet.Table(m));
     }
 
