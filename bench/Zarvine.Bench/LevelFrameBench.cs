@@ -15,8 +15,8 @@ public class LevelFrameBench
 {
     const int Frames = 600;
 
-    // Level 9 has the most fans and level 10 the most enemy blocks among levels 1 to 10.
-    [Params(9, 10)]
+    // Level 9 has the most fans and level 10 the most enemy blocks among levels 1 to 10; 91, the last, is the heaviest.
+    [Params(9, 10, 91)]
     public int Level;
 
     bool[] holds = Array.Empty<bool>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RFont = Raylib_cs.Font;
 
@@ -6,58 +7,91 @@ namespace Zarvine.Desktop.Rendering;
 
 /// <summary>
 /// A loaded face: a glyph atlas rendered large (mipmapped, so small sizes stay smooth) and a table of
-/// advances, so text is measured and drawn glyph by glyph without building strings.
+/// advances, so text is measured and drawn glyph by glyph without building strings. Glyphs are rendered
+/// the first time a text needs them, not all at load: rendering a few hundred of them at this size took
+/// longer than the rest of the first frame, and a scene uses a few dozen. The atlas is packed again from
+/// the glyphs already rendered when a drawn text brings new ones.
 /// </summary>
 public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetrics
 {
     public const int AtlasSize = 96;
-    const int FirstCode = 32, LastCode = 0x17F;
+    const int Padding = 4;
+    const int TableSize = 0x180;
 
-    public readonly RFont Font;
-    readonly float[] advance = new float[LastCode + 1];
+    RFont font;
     readonly bool owned;
+    // The face file, kept for the glyphs met later.
+    byte* data;
+    readonly int dataSize;
+    // Rendered glyphs (their images are ours); the first atlasCount of them are in the atlas.
+    readonly List<GlyphInfo> glyphs = new();
+    readonly Dictionary<int, int> indexOf = new();
+    readonly float[] advance = new float[TableSize];
+    GlyphInfo* atlasGlyphs;
+    int atlasCount;
 
     public TextFont(string? file)
     {
+        Array.Fill(advance, float.NaN);
         if (file is not null && File.Exists(file))
         {
-            int count = LastCode - FirstCode + 1 + 2;
-            var codes = new int[count];
-            int k = 0;
-            for (int c = FirstCode; c <= LastCode; c++) codes[k++] = c;
-            codes[k++] = 0x2026; // …
-            codes[k++] = 0x2022; // •
-            var path = System.Text.Encoding.UTF8.GetBytes(file + "\0");
-            fixed (int* p = codes)
-            fixed (byte* f = path)
+            var bytes = File.ReadAllBytes(file);
+            data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
+            bytes.CopyTo(new Span<byte>(data, bytes.Length));
+            dataSize = bytes.Length;
+            // A file the rasteriser cannot read gives no glyph: the built-in face is drawn instead.
+            owned = Rasterise('?') >= 0;
+            if (!owned)
             {
-                Font = Raylib.LoadFontEx((sbyte*)f, AtlasSize, p, count);
-            }
-            owned = Font.Texture.Id != 0;
-            if (owned)
-            {
-                var tex = Font.Texture;
-                Raylib.GenTextureMipmaps(&tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                Font.Texture = tex;
+                NativeMemory.Free(data);
+                data = null;
             }
         }
-        if (!owned) Font = Raylib.GetFontDefault();
-        for (int c = 0; c <= LastCode; c++) advance[c] = MeasureCode(c);
+        if (!owned) font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>The atlas as it stands (it grows while texts with new characters are drawn).</summary>
+    public RFont Font => font;
+
+    /// <summary>Glyphs rendered so far.</summary>
+    public int GlyphCount => owned ? glyphs.Count : font.GlyphCount;
+
+    // Renders one glyph into the list; its index, or -1 when the face gives nothing.
+    int Rasterise(int code)
+    {
+        if (indexOf.TryGetValue(code, out int at)) return at;
+        GlyphInfo* g = Raylib.LoadFontData(data, dataSize, AtlasSize, &code, 1, FontType.Default);
+        if (g == null) return -1;
+        glyphs.Add(g[0]);
+        Raylib.MemFree(g); // the array only: the image is kept in the list
+        indexOf[code] = glyphs.Count - 1;
+        return glyphs.Count - 1;
     }
 
     float MeasureCode(int code)
     {
-        int gi = Raylib.GetGlyphIndex(Font, code);
-        var g = Font.Glyphs[gi];
-        float adv = g.AdvanceX != 0 ? g.AdvanceX : Font.Recs[gi].Width;
-        return adv / Font.BaseSize;
+        if (owned)
+        {
+            int i = Rasterise(code);
+            if (i < 0) return 0;
+            var g = glyphs[i];
+            return (g.AdvanceX != 0 ? g.AdvanceX : g.Image.Width) / (float)AtlasSize;
+        }
+        int gi = Raylib.GetGlyphIndex(font, code);
+        var d = font.Glyphs[gi];
+        float adv = d.AdvanceX != 0 ? d.AdvanceX : font.Recs[gi].Width;
+        return adv / font.BaseSize;
     }
 
     /// <summary>Advance of one character in ems (multiply by the pixel size).</summary>
     public float Advance(char ch)
     {
-        if (ch < advance.Length) return advance[ch];
+        if (ch < TableSize)
+        {
+            float a = advance[ch];
+            if (float.IsNaN(a)) advance[ch] = a = MeasureCode(ch);
+            return a;
+        }
         return MeasureCode(ch);
     }
 
@@ -71,17 +105,113 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
 
     public void DrawRun(string s, int start, int length, Vector2 topLeft, float size, float spacing, Color color)
     {
+        if (owned) Cover(s, start, length);
         float x = topLeft.X;
         for (int i = 0; i < length; i++)
         {
             char ch = s[start + i];
-            if (ch != ' ') Raylib.DrawTextCodepoint(Font, ch, new Vector2(x, topLeft.Y), size, color);
+            if (ch != ' ') Raylib.DrawTextCodepoint(font, ch, new Vector2(x, topLeft.Y), size, color);
             x += (Advance(ch) + spacing) * size;
         }
     }
 
+    // Makes sure every glyph of the run is in the atlas, packing it again when one is not.
+    void Cover(string s, int start, int length)
+    {
+        for (int i = 0; i < length; i++)
+        {
+            char ch = s[start + i];
+            if (ch == ' ') continue;
+            Rasterise(ch);
+        }
+        if (glyphs.Count > atlasCount) Pack();
+    }
+
+    void Pack()
+    {
+        // Quads already queued sample the old atlas: draw them before it goes.
+        Rlgl.DrawRenderBatchActive();
+        ReleaseAtlas();
+        int n = glyphs.Count;
+        atlasGlyphs = (GlyphInfo*)NativeMemory.Alloc((nuint)n, (nuint)sizeof(GlyphInfo));
+        for (int i = 0; i < n; i++) atlasGlyphs[i] = glyphs[i];
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        var image = PackAtlas(atlasGlyphs, recs, n);
+        // Mipmaps made here, not by the driver: a software driver's first mipmap build costs it 50-130 ms.
+        Raylib.ImageMipmaps(&image);
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font = new RFont
+        {
+            BaseSize = AtlasSize,
+            GlyphCount = n,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = recs,
+            Glyphs = atlasGlyphs,
+        };
+        atlasCount = n;
+    }
+
+    // Shelves of glyphs in rows of the face's height, each glyph ringed by its padding; the atlas is white,
+    // the glyph's coverage its alpha. Packed here: the library's own packer guesses the atlas size and
+    // drops what does not fit.
+    static Image PackAtlas(GlyphInfo* g, Rectangle* recs, int n)
+    {
+        const int Width = 1024, Row = AtlasSize + 2 * Padding;
+        int x = 0, y = 0;
+        for (int i = 0; i < n; i++)
+        {
+            int w = g[i].Image.Width + 2 * Padding;
+            if (x + w > Width)
+            {
+                x = 0;
+                y += Row;
+            }
+            recs[i] = new Rectangle(x + Padding, y + Padding, g[i].Image.Width, g[i].Image.Height);
+            x += w;
+        }
+        int height = 64;
+        while (height < y + Row) height *= 2;
+        int bytes = Width * height * 2;
+        var px = (byte*)Raylib.MemAlloc((uint)bytes);
+        for (int i = 0; i < bytes; i += 2)
+        {
+            px[i] = 255;
+            px[i + 1] = 0;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var img = g[i].Image;
+            var src = (byte*)img.Data;
+            if (src == null || img.Format != PixelFormat.UncompressedGrayscale) continue;
+            int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+            for (int row = 0; row < img.Height; row++)
+                for (int col = 0; col < img.Width; col++)
+                    px[((oy + row) * Width + ox + col) * 2 + 1] = src[row * img.Width + col];
+        }
+        return new Image { Data = px, Width = Width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    void ReleaseAtlas()
+    {
+        if (atlasGlyphs == null) return;
+        Raylib.UnloadTexture(font.Texture);
+        Raylib.MemFree(font.Recs);
+        NativeMemory.Free(atlasGlyphs);
+        atlasGlyphs = null;
+        font = default;
+        atlasCount = 0;
+    }
+
     public void Dispose()
     {
-        if (owned) Raylib.UnloadFont(Font);
+        if (!owned || data == null) return;
+        ReleaseAtlas();
+        foreach (var g in glyphs) Raylib.UnloadImage(g.Image);
+        glyphs.Clear();
+        NativeMemory.Free(data);
+        data = null;
     }
 }
