@@ -30,6 +30,23 @@ public class QualityTests
     public void Software_renderers_are_told_apart_from_graphics_cards(string renderer, bool software) =>
         Assert.Equal(software, RenderQuality.IsSoftware(renderer));
 
+    [Theory]
+    [InlineData("", null, true)]                        // no /dev/dri at all: a machine without a graphics card
+    [InlineData("/dev/dri", null, true)]                // the folder, but no device in it
+    [InlineData("/dev/dri /dev/dri/renderD128", null, false)]
+    [InlineData("/dev/dri /dev/dri/card0", null, false)]
+    [InlineData("/dev/nvidia0", null, false)]
+    [InlineData("/dev/dri /dev/dri/renderD128", "1", true)] // software forced by the driver's own switch
+    public void Auto_quality_spares_the_probe_window_only_where_no_graphics_device_exists(string nodes, string? forced, bool plainlySoftware)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var present = nodes.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        bool soft = RenderQuality.PlainlySoftware(p => present.Contains(p),
+            d => present.Where(p => p.StartsWith(d + "/", StringComparison.Ordinal)).ToArray(),
+            k => k == "LIBGL_ALWAYS_SOFTWARE" ? forced : null);
+        Assert.Equal(plainlySoftware, soft);
+    }
+
     [Fact]
     public void Quality_is_read_from_the_command_line_and_a_wrong_value_refused()
     {

@@ -48,10 +48,34 @@ public static partial class RenderQuality
             || r.Contains("lavapipe") || r.Contains("swiftshader");
     }
 
+    /// <summary>
+    /// True when the machine plainly has no graphics device of its own: on Linux no render node under
+    /// /dev/dri and no vendor device node, or software rendering forced. OpenGL can then only rasterise
+    /// in software, and the probe window (a tenth of a second at start-up) can be spared.
+    /// </summary>
+    public static bool PlainlySoftware(Func<string, bool> exists, Func<string, string[]> entries, Func<string, string?> environment)
+    {
+        if (environment("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        if (exists("/dev/nvidia0")) return false;
+        if (!exists("/dev/dri")) return true;
+        foreach (var e in entries("/dev/dri"))
+        {
+            var name = Path.GetFileName(e);
+            if (name.StartsWith("renderD", StringComparison.Ordinal) || name.StartsWith("card", StringComparison.Ordinal)) return false;
+        }
+        return true;
+    }
+
     /// <summary>Multisampling or not for this choice; <c>auto</c> opens and closes a hidden window to read the renderer's name.</summary>
     public static bool Multisample(Quality q, Log log)
     {
         if (q != Quality.Auto) return q == Quality.High;
+        if (PlainlySoftware(p => Directory.Exists(p) || File.Exists(p), SafeEntries, Environment.GetEnvironmentVariable))
+        {
+            log.Debug("Quality auto: no graphics device on this machine (software rendering); drawing without multisampling");
+            return false;
+        }
         string? renderer = ProbeRenderer();
         if (renderer is null)
         {
@@ -63,6 +87,12 @@ public static partial class RenderQuality
             ? $"Quality auto: '{renderer}' is a software renderer; drawing without multisampling"
             : $"Quality auto: '{renderer}'; drawing with 4x multisampling");
         return !soft;
+    }
+
+    static string[] SafeEntries(string dir)
+    {
+        try { return Directory.GetFileSystemEntries(dir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return []; }
     }
 
     static string? ProbeRenderer()
