@@ -83,7 +83,8 @@ public static class LevelSelectionScene
         title.shadowOffset = new Vector2(3, -5);
 
         var scrollGo = T.Place(L.Scroll, Ui.Panel(engine, c, "Scroll", Vector2.Zero, new Color(1, 1, 1, 0.16f), radius: 48).gameObject);
-        arrange.Add(scrollGo, Placement.Inset(40, 40, 230, 170), Placement.Inset(300, 300, 200, 40));
+        // Tall windows: the grid ends above the trophy's place, which is above the bottom banner.
+        arrange.Add(scrollGo, Placement.Inset(40, 40, 230, 290), Placement.Inset(300, 300, 200, 40));
         scrollGo.AddComponent<Mask>();
         var scroll = scrollGo.AddComponent<ScrollRect>();
         select.scroll = scroll;
@@ -106,9 +107,9 @@ public static class LevelSelectionScene
         // The grid's last child is not a level: it has no box, so the grid gives it no cell.
         T.Place(L.End, new GameObject(engine, "End", grid.transform));
 
-        var trophy = T.Place(L.Trophy, Ui.Panel(engine, c, "Trophy", new Vector2(620, 150), new Color(1, 1, 1, 0.92f), new Vector2(0, 85), Ui.Bottom, 75));
+        var trophy = T.Place(L.Trophy, Ui.Panel(engine, c, "Trophy", new Vector2(620, 150), new Color(1, 1, 1, 0.92f), new Vector2(0, 200), Ui.Bottom, 75));
         trophy.raycastTarget = false;
-        arrange.Add(trophy.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 85), new Vector2(620, 150)),
+        arrange.Add(trophy.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 200), new Vector2(620, 150)),
             Placement.At(Ui.TopRight, new Vector2(-330, -110), new Vector2(620, 150)));
         Ui.Picture(engine, trophy.transform, "Cup", "star", 110, Color.white, new Vector2(-230, 0));
         var done = Ui.Label(engine, trophy.transform, "Text", "All levels passed!", 50, Ui.Ink, new Vector2(50, 0), new Vector2(480, 120));
@@ -118,9 +119,11 @@ public static class LevelSelectionScene
 
         select.loadPanel = T.Place(L.Loading, BuildLoading(engine, c));
 
-        var test = T.Place(L.TestButton, Ui.Button(engine, c, "TestLevel", "Test: +1", new Vector2(200, 60), new Vector2(115, 45), Ui.Quiet,
-            select.IncrementLevelTest, Vector2.Zero));
+        // Top left, clear of the bottom banner; a developer control that only --dev shows.
+        var test = T.Place(L.TestButton, Ui.Button(engine, c, "TestLevel", "Test: +1", new Vector2(200, 60), new Vector2(115, -45), Ui.Quiet,
+            select.IncrementLevelTest, Ui.TopLeft));
         test.gameObject.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.35f);
+        test.gameObject.SetActive(DevStrip.IsOn(engine));
     }
 
     static void BuildButton(Engine engine, LevelSelectionLayout L, Transform grid, LevelSelection select, int k)

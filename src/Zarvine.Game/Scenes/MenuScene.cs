@@ -162,6 +162,8 @@ public static class MenuScene
         var tests = T.Place(L.TestRow, Ui.Rect(engine, ct, "Tests", new Vector2(700, 70), new Vector2(0, -345)));
         Ui.Button(engine, tests.transform, "TestCoins", "Test: +2000", new Vector2(300, 64), new Vector2(-170, 0), Ui.Quiet, menu.TestCoins);
         Ui.Button(engine, tests.transform, "TestAds", "Test: level 91", new Vector2(300, 64), new Vector2(170, 0), Ui.Quiet, menu.TestAds);
+        // Free coins and a jump to the last level are for developers: only --dev shows them.
+        tests.SetActive(DevStrip.IsOn(engine));
         var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -455), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
         panel.SetActive(false);

@@ -7,10 +7,11 @@ public class LevelSelectionTests
 {
     static LevelSelectionLayout L => LevelSelectionLayout.Scene;
 
-    static GameRun Open(Action<PrefStore>? before = null)
+    static GameRun Open(Action<PrefStore>? before = null, bool dev = false)
     {
         // Reached from the menu, as a player does: the ads have started and the banner has loaded.
         var run = new GameRun(SceneMap.MainMenu, before: before);
+        if (dev) run.Engine.AddSystem(new RunOptions { Dev = true });
         run.LetAdsLoad();
         run.Engine.Scenes.LoadScene(SceneMap.LevelSelection);
         run.Host.RunFrames(2);
@@ -74,6 +75,42 @@ public class LevelSelectionTests
         Assert.Equal("passed:0", Look(run, 90).state);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(720, 1280)]
+    public void TheTrophyStandsClearOfTheBannerAndTheGrid(int width, int height)
+    {
+        using var run = Open(p => p.SetInt("LevelsS", 92));
+        run.Engine.Input.SetScreen(width, height, 96f);
+        // The banner shows here once a level is chosen, and stays from the menu in the window.
+        using (run.Engine.Enter()) AdsManager.Instance!.ShowAdMobBanner();
+        run.Host.RunSeconds(2);
+        var ads = run.Engine.Ads;
+        var banner = ads.Banners.Single(b => b.IsOnScreen);
+        float bannerTop = ads.BannerRect(banner).yMax;
+        UiRect Px(LayoutSlot slot)
+        {
+            var rt = slot.Find(run.Engine)!.GetComponent<RectTransform>()!;
+            var r = rt.canvasRect;
+            float k = rt.canvas!.scaleFactor;
+            return new UiRect(r.x * k, r.y * k, r.width * k, r.height * k);
+        }
+        var trophy = Px(L.Trophy);
+        var grid = Px(L.Scroll);
+        Assert.True(trophy.y >= bannerTop, $"trophy bottom {trophy.y} under the banner's top {bannerTop}");
+        Assert.True(trophy.yMax <= grid.y, $"trophy top {trophy.yMax} over the grid's bottom {grid.y}");
+    }
+
+    [Fact]
+    public void TheTestingControlShowsOnlyForDevelopers()
+    {
+        using (var run = Open())
+            Assert.False(L.TestButton.Find(run.Engine)!.activeSelf);
+        using (var dev = Open(dev: true))
+            Assert.True(L.TestButton.Find(dev.Engine)!.activeInHierarchy);
+    }
+
     [Fact]
     public void ALevelButtonShowsTheLoadingPanelAndLoadsItsLevelThreeSecondsLater()
     {
@@ -106,7 +143,7 @@ public class LevelSelectionTests
     [Fact]
     public void TheTestingControlUnlocksOneMoreLevelAndRebuildsTheGrid()
     {
-        using var run = Open();
+        using var run = Open(dev: true);
         run.Host.Press(L.TestButton.ToString().Split(' ')[0]);
         run.Host.RunFrames(2);
         Assert.Equal(1, run.Prefs.GetInt("LevelsS")); // absent read as 0 here: the grid looks the same

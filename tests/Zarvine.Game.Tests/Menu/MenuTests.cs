@@ -7,9 +7,14 @@ namespace Zarvine.Game.Tests;
 sealed class MenuScreen : IDisposable
 {
     public readonly GameRun Run;
-    public MenuScreen(Action<PrefStore>? before = null, bool fromBoot = false)
+    public MenuScreen(Action<PrefStore>? before = null, bool fromBoot = false, bool dev = false)
     {
         Run = new GameRun(fromBoot ? SceneMap.Boot : SceneMap.MainMenu, before: before);
+        if (dev)
+        {
+            Run.Engine.AddSystem(new RunOptions { Dev = true });
+            Run.Engine.Scenes.LoadScene(SceneMap.MainMenu);
+        }
         if (fromBoot) Run.RunUntilClosingAds(() => Run.Scene == SceneMap.MainMenu, 60 * 9);
         Run.Host.RunFrames(2);
     }
@@ -245,9 +250,15 @@ public class MenuTests
     }
 
     [Fact]
-    public void TheTestingControlsAddCoinsAndOpenTheLastLevel()
+    public void TheTestingControlsShowOnlyForDevelopersAndAddCoinsAndOpenTheLastLevel()
     {
-        using var s = new MenuScreen();
+        using (var player = new MenuScreen())
+        {
+            player.Press(MenuScreen.L.SettingsButton);
+            Assert.False(player.At(MenuScreen.L.TestRow).activeSelf);
+            Assert.False(player.Run.Host.TryPress("Canvas/2/1/6/TestCoins"));
+        }
+        using var s = new MenuScreen(dev: true);
         s.Press(MenuScreen.L.SettingsButton);
         s.Run.Host.Press("Canvas/2/1/6/TestCoins");
         Assert.Equal(2000, s.Run.Prefs.GetInt("Coins"));
