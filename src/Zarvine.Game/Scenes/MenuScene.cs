@@ -66,7 +66,7 @@ public static class MenuScene
         var songCanvas = T.Place(L.SongCanvas, Ui.Canvas(engine, "SongCanvas", 0));
         var songArrange = songCanvas.AddComponent<OrientationLayout>();
         var area = T.Place(L.ListArea, Ui.Rect(engine, songCanvas.transform, "ListArea", Vector2.Zero));
-        songArrange.Add(area, Placement.Inset(40, 40, 500, 640), Placement.Inset(1000, 40, 170, 50));
+        songArrange.Add(area, Placement.Inset(40, 40, 500, 640), Placement.Inset(1000, 40, 170, 110)); // landscape: clear of the bottom banner
         T.Place(L.SongList, SongListView.Build(engine, area.transform, "SongList", shown: true));
 
         var canvasGo = T.Place(L.Canvas, Ui.Canvas(engine, "Canvas", 1));

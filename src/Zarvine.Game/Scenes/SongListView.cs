@@ -35,6 +35,8 @@ public static class SongListView
         rt.anchorMin = a.min;
         rt.anchorMax = a.max;
         T.Place(L.Root, list);
+        // Its header rows are laid out 1000 units wide: a narrower area (the menu's landscape column) scales it down whole.
+        if (!compact) list.AddComponent<FitWidth>().designWidth = 1000;
         var src = list.AddComponent<AudioSource>();
         src.loop = false;
         var am = list.AddComponent<AudioManager>();
