@@ -129,16 +129,29 @@ public static class UiLayout
             }
             visit?.Enter(go, rt, rect, scale);
             bool own = IsPlain(go, out bool mask);
+            // A mask that moved or changed size shows other parts: everything below it is placed again.
+            bool allBelow = all;
+            if (mask && rt is not null && rt.maskRect != rect)
+            {
+                rt.maskRect = rect;
+                allBelow = true;
+            }
+            bool outside = Outside(rect, clip);
             bool childPlain;
             // A plain subtree wholly outside the mask around it can be neither seen nor hit: a long
-            // scrolled list lays out only the rows in view. It is laid out again once it comes into view.
-            if (!all && rt is not null && rt.plainSubtree && Outside(rect, clip)) childPlain = true;
+            // scrolled list lays out only the rows in view. It is laid out once more where it left the
+            // view (so nothing of it is left drawn inside), and again once it comes back.
+            if (!all && rt is not null && rt.plainSubtree && rt.parked && outside) childPlain = true;
             else
             {
-                var below = Children(canvas, go.transform, rect, scale, mask ? clip.Intersect(rect) : clip, all, visit);
+                var below = Children(canvas, go.transform, rect, scale, mask ? clip.Intersect(rect) : clip, allBelow, visit);
                 childPlain = own && below.plain && (!below.any || Holds(rect, below.bounds));
                 if (below.any) rect = Union(rect, below.bounds);
-                if (rt is not null) rt.plainSubtree = childPlain;
+                if (rt is not null)
+                {
+                    rt.plainSubtree = childPlain;
+                    rt.parked = childPlain && outside;
+                }
             }
             visit?.Exit(go);
             bounds = any ? Union(bounds, rect) : rect;

@@ -78,6 +78,13 @@ public sealed class RectTransform : Component
     // Set by the UI pass: at its last full layout everything below lay inside this rectangle, with no
     // layout group or scroll view; such a subtree is not laid out while it lies outside its mask.
     internal bool plainSubtree;
+    // Laid out in full while outside its mask: what is below lies outside too, and may stay where it is.
+    internal bool parked;
+
+    /// <summary>As of the last UI pass, this element and everything below it lie wholly outside the mask around it: nothing of it can be seen.</summary>
+    public bool outsideMask => parked;
+    // The rectangle this element clipped to at its last layout, when it has a mask.
+    internal UiRect maskRect;
 
     /// <summary>Anchors, pivot and size at once (a fixed-size box at <paramref name="position"/> from an anchor point).</summary>
     public void Place(Vector2 anchor, Vector2 position, Vector2 size)

@@ -112,16 +112,18 @@ public class ScrollTests
         l.W.Click(new Vector2(540, 830));
         Assert.Equal(new[] { "Badge" }, l.Clicks);
 
-        // To the end and back: every row that comes into view has its dot in its middle.
-        for (int pass = 0; pass < 2; pass++)
+        // Down a row at a time to the end and back to the top: every row in view has its dot in its
+        // middle, and no dot of a row out of view is left anywhere in view.
+        for (int step = 0; step < 24; step++)
         {
-            l.Scroll.verticalNormalizedPosition = pass == 0 ? 0 : 1;
-            l.W.Host.RunFrames(2);
+            l.Scroll.ScrollBy(new Vector2(0, step < 12 ? 100 : -100));
+            l.W.Host.RunFrame();
             for (int i = 0; i < 14; i++)
             {
                 var row = rows.GetChild(i).GetComponent<RectTransform>()!.canvasRect;
-                if (row.yMax < 760 || row.y > 1160) continue;
-                Assert.Equal(row.center, dots[i].canvasRect.center);
+                var dot = dots[i].canvasRect;
+                if (row.yMax > 760 && row.y < 1160) Assert.Equal(row.center, dot.center);
+                else Assert.True(dot.yMax <= 760 || dot.y >= 1160, $"step {step}: the dot of row {i} at {dot} is in view");
             }
         }
 
