@@ -83,6 +83,8 @@ public static class CommandLine
                                                                rewarded, orvex-video, orvex-rewarded, banner
                                   at SECONDS network on|off    make the network reachable or not
                                   at SECONDS drop FILE         drop a file on the window
+                          at SECONDS type TEXT         type TEXT (the rest of the line) into the
+                                                       focused text field
           --showcase            a scene with one of each renderer and widget
           --song-list           the song list on a screen of its own (standing in for the main menu)
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)

@@ -417,11 +417,12 @@ public sealed class FrameStats
     public string Report()
     {
         var (fm, fp) = Summary(frameMs);
+        double fmax = frameMs.Count == 0 ? 0 : frameMs.Max();
         var (rm, rp) = Summary(renderMs);
         var (sm, sp) = Summary(sceneMs);
         double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
         double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
         return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes a frame");
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99, {fmax:F3} ms longest; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes a frame");
     }
 }

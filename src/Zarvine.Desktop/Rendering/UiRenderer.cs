@@ -78,6 +78,8 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (!go.activeInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
+        // A row of a long list scrolled out of view, with all it holds: not even looked at.
+        if (rt is { outsideMask: true }) return;
         bool pushed = false;
         if (rt is not null)
         {

@@ -12,27 +12,62 @@ static class Cloner
 {
     static readonly Dictionary<Type, Action<Component, Dictionary<object, object>>> Remappers = new();
 
+    // The map and the list of one copy, kept for the next: a list of a thousand buttons would otherwise
+    // grow (and throw away) both a thousand times. A copy made inside another (from an OnInstantiated or
+    // an Awake) takes fresh ones.
+    [ThreadStatic] static Scratch? spare;
+
+    sealed class Scratch
+    {
+        public readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component src, Component copy)> pairs = new();
+        public readonly Func<object?, object?> remap;
+
+        public Scratch() => remap = o => o is not null && map.TryGetValue(o, out var m) ? m : o;
+
+        public void Clear()
+        {
+            map.Clear();
+            pairs.Clear();
+        }
+    }
+
     public static GameObject Clone(Engine engine, GameObject template, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component src, Component copy)>();
-        var root = CopyTree(engine, template, parent, map, pairs, true);
-        foreach (var (src, copy) in pairs)
+        var s = spare ?? new Scratch();
+        spare = null;
+        try
         {
-            RemapperOf(copy.GetType())(copy, map);
-            copy.OnInstantiated(src, o => o is not null && map.TryGetValue(o, out var m) ? m : o);
+            var map = s.map;
+            var pairs = s.pairs;
+            var root = CopyTree(engine, template, parent, map, pairs);
+            foreach (var (src, copy) in pairs)
+            {
+                RemapperOf(copy.GetType())(copy, map);
+                copy.OnInstantiated(src, s.remap);
+            }
+            engine.WakeCopies(pairs);
+            return root;
         }
-        engine.WakeCopies(pairs);
-        return root;
+        finally
+        {
+            s.Clear();
+            spare = s;
+        }
     }
 
     static GameObject CopyTree(Engine engine, GameObject src, Transform? parent, Dictionary<object, object> map,
-        List<(Component, Component)> pairs, bool isRoot)
+        List<(Component src, Component copy)> pairs)
     {
-        var go = new GameObject(engine, src.name, null) { tag = src.tag, layer = src.layer };
-        // Inactive while it is assembled, so nothing wakes half-built.
-        go.SetActive(false);
-        if (parent is not null) go.transform.SetParent(parent, false);
+        var kids = src.transform.Children;
+        GameObject go;
+        if (parent is not null) go = new GameObject(engine, src.name, parent, src.components.Count, kids.Count) { tag = src.tag, layer = src.layer };
+        else
+        {
+            go = new GameObject(engine, src.name, null) { tag = src.tag, layer = src.layer };
+            // Inactive while it is assembled, so nothing wakes half-built.
+            go.SetActive(false);
+        }
         go.transform.localPosition = src.transform.localPosition;
         go.transform.localRotation = src.transform.localRotation;
         go.transform.localScale = src.transform.localScale;
@@ -47,9 +82,9 @@ static class Cloner
             pairs.Add((c, copy));
         }
         int ownEnd = pairs.Count;
-        foreach (var child in src.transform.Children)
-            CopyTree(engine, child.gameObject, go.transform, map, pairs, false);
-        for (int i = own; i < ownEnd; i++) engine.AttachCopy(go, pairs[i].Item2);
+        for (int i = 0; i < kids.Count; i++)
+            CopyTree(engine, kids[i].gameObject, go.transform, map, pairs);
+        engine.AttachCopies(go, pairs, own, ownEnd);
         go.SetActiveSilently(src.activeSelf);
         return go;
     }

@@ -43,6 +43,9 @@ public sealed class Engine : IDisposable
     readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     readonly List<IEngineSystem> systems = new();
     List<Component>? buildDeferred;
+    // Bumped by every change to the object tree (parents, active flags, components): the UI pass lays out
+    // everything again after one, and may skip hidden parts of a tree that stood still.
+    internal int treeVersion;
     double fixedAccumulator;
     bool compactNeeded;
 
@@ -286,18 +289,22 @@ public sealed class Engine : IDisposable
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal bool IsKeptAlive(GameObject root) => keptAlive.Contains(root);
 
-    // Copies wake together once the whole copy is in place (WakeCopies): until then they only collect here.
-    readonly List<Component> copyScratch = new();
-
-    internal void AttachCopy(GameObject go, Component c)
+    // Copies wake together once the whole copy is in place (WakeCopies): until then they are only attached.
+    internal void AttachCopies(GameObject go, List<(Component src, Component copy)> pairs, int from, int to)
     {
-        var saved = buildDeferred;
-        buildDeferred ??= copyScratch;
-        try { Attach(go, c); }
-        finally
+        if (go.destroyed) throw new InvalidOperationException($"cannot add a component to destroyed {go}");
+        treeVersion++;
+        for (int i = from; i < to; i++)
         {
-            buildDeferred = saved;
-            copyScratch.Clear();
+            var c = pairs[i].copy;
+            c.gameObject = go;
+            c.Engine = this;
+            go.components.Add(c);
+            all.Add(c);
+            var o = OverridesOf(c.GetType());
+            if ((o & Overrides.Update) != 0) updaters.Add(c);
+            if ((o & Overrides.FixedUpdate) != 0) fixedUpdaters.Add(c);
+            if ((o & Overrides.LateUpdate) != 0) lateUpdaters.Add(c);
         }
     }
 
@@ -320,6 +327,7 @@ public sealed class Engine : IDisposable
         c.Engine = this;
         go.components.Add(c);
         all.Add(c);
+        treeVersion++;
         var o = OverridesOf(c.GetType());
         if ((o & Overrides.Update) != 0) updaters.Add(c);
         if ((o & Overrides.FixedUpdate) != 0) fixedUpdaters.Add(c);
@@ -388,6 +396,7 @@ public sealed class Engine : IDisposable
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        treeVersion++;
         if (buildDeferred is not null || !c.gameObject.activeInHierarchyCache || c.destroyed) return;
         if (c.enabled) Wake(c);
         else Sleep(c);
@@ -432,6 +441,7 @@ public sealed class Engine : IDisposable
         for (int i = go.transform.childCount - 1; i >= 0; i--) DestroyObject(go.transform.GetChild(i).gameObject);
         for (int i = go.components.Count - 1; i >= 0; i--) DestroyComponent(go.components[i]);
         go.destroyed = true;
+        treeVersion++;
         var parent = go.transform.parent;
         if (parent is not null) parent.Children.Remove(go.transform);
         else roots.Remove(go);
@@ -446,6 +456,7 @@ public sealed class Engine : IDisposable
         Scheduler.Forget(c);
         if (c.awoken) RunGuarded(c, static (x, _) => x.OnDestroy(), null);
         c.gameObject.components.Remove(c);
+        treeVersion++;
         compactNeeded = true;
     }
 

@@ -3,7 +3,7 @@ namespace Zarvine.Platform;
 /// <summary>A named thing in a scene: a transform, a tag, an active flag and a list of components.</summary>
 public sealed class GameObject : EngineObject
 {
-    internal readonly List<Component> components = new();
+    internal readonly List<Component> components;
     bool selfActive = true;
     internal bool activeInHierarchyCache = true;
 
@@ -16,10 +16,26 @@ public sealed class GameObject : EngineObject
     {
         Engine = engine;
         this.name = name;
-        transform = new Transform(this);
+        components = new List<Component>();
+        transform = new Transform(this, 0);
         engine.AddRoot(this);
         if (parent is not null) transform.SetParent(parent, false);
         else RefreshActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// An inactive object made straight under <paramref name="parent"/>, with room for its components and
+    /// children: the copies of a template are made this way, a thousand at a time for a long list.
+    /// </summary>
+    internal GameObject(Engine engine, string name, Transform parent, int componentCapacity, int childCapacity)
+    {
+        Engine = engine;
+        this.name = name;
+        components = new List<Component>(componentCapacity);
+        transform = new Transform(this, childCapacity);
+        selfActive = false;
+        activeInHierarchyCache = false;
+        transform.AppendTo(parent);
     }
 
     public Engine Engine { get; }
@@ -37,6 +53,7 @@ public sealed class GameObject : EngineObject
     {
         if (selfActive == value || destroyed) return;
         selfActive = value;
+        Engine.treeVersion++;
         RefreshActiveInHierarchy();
     }
 

@@ -10,14 +10,26 @@ public enum Space { Self, World }
 /// </summary>
 public sealed class Transform
 {
-    readonly List<Transform> children = new();
+    readonly List<Transform> children;
     Transform? parentT;
 
     public Vector3 localPosition;
     public Quaternion localRotation = Quaternion.Identity;
     public Vector3 localScale = Vector3.One;
 
-    internal Transform(GameObject owner) => gameObject = owner;
+    internal Transform(GameObject owner, int childCapacity)
+    {
+        gameObject = owner;
+        children = new List<Transform>(childCapacity);
+    }
+
+    // A new, parentless, inactive object's transform goes last under the parent; nothing else changes.
+    internal void AppendTo(Transform newParent)
+    {
+        parentT = newParent;
+        newParent.children.Add(this);
+        gameObject.Engine.treeVersion++;
+    }
 
     public GameObject gameObject { get; }
     public string name => gameObject.name;
@@ -50,6 +62,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (parent is null) return;
+        gameObject.Engine.treeVersion++;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
@@ -88,9 +101,11 @@ public sealed class Transform
         if (newParent == parentT) return;
         if (newParent is not null && newParent.IsChildOf(this))
             throw new InvalidOperationException("a transform cannot become a child of its own descendant");
-        Vector3 wp = position;
-        Quaternion wr = rotation;
+        // The world pose is only worth walking the parents for when it is to be kept.
+        Vector3 wp = worldPositionStays ? position : default;
+        Quaternion wr = worldPositionStays ? rotation : default;
         var engine = gameObject.Engine;
+        engine.treeVersion++;
         if (parentT is null) engine.RemoveRoot(gameObject);
         else parentT.children.Remove(this);
         parentT = newParent;

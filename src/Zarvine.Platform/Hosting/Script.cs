@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 namespace Zarvine.Platform;
 
-public enum ScriptAction { Click, Hold, Key, Ad, Network, Drop }
+public enum ScriptAction { Click, Hold, Key, Ad, Network, Drop, Type }
 
 /// <summary>One timed input step of a --script file.</summary>
 public readonly record struct ScriptStep(int Line, double At, ScriptAction Action, string Path = "", float X = 0, float Y = 0, float For = 0, Key Key = default, string Arg = "");
@@ -16,7 +16,8 @@ public sealed class ScriptException(int line, string why) : Exception($"script l
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
 /// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
-/// "at SECONDS drop FILE" (a file dropped on the window). Blank lines and lines starting with '#' are skipped.
+/// "at SECONDS drop FILE" (a file dropped on the window), "at SECONDS type TEXT" (typed into the focused
+/// text field). Blank lines and lines starting with '#' are skipped.
 /// </summary>
 public static class ScriptParser
 {
@@ -66,8 +67,14 @@ public static class ScriptParser
                     if (rest.Length == 0) throw new ScriptException(n, "drop takes a file path, e.g. 'at 2 drop /tmp/song.mp3'");
                     steps.Add(new ScriptStep(n, at, ScriptAction.Drop, Path: rest));
                     break;
+                case "type":
+                    // The rest of the line after "type " is the text, its inner spaces kept.
+                    var typed = System.Text.RegularExpressions.Regex.Match(line, @"^at\s+\S+\s+type\s(.*)$").Groups[1].Value;
+                    if (typed.Length == 0) throw new ScriptException(n, "type takes the text to type, e.g. 'at 2 type neon'");
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Type, Arg: typed));
+                    break;
                 default:
-                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad, network or drop)");
+                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad, network, drop or type)");
             }
         }
         steps.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Line.CompareTo(b.Line));
@@ -138,6 +145,9 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptAction.Drop:
                     FileDrops.Deliver(engine, [s.Path]);
+                    break;
+                case ScriptAction.Type:
+                    input.Text = (input.Text ?? "") + s.Arg;
                     break;
                 case ScriptAction.Click:
                     Click(engine, s);

@@ -34,8 +34,12 @@ public static class UiLayout
         return new UiRect(origin.X, origin.Y, size.X, size.Y);
     }
 
-    /// <summary>Lays out one canvas for a window of <paramref name="screen"/> pixels; calls <paramref name="visit"/> on each active element.</summary>
-    public static void Layout(Canvas canvas, Vector2 screen, IUiVisitor? visit = null)
+    /// <summary>
+    /// Lays out one canvas for a window of <paramref name="screen"/> pixels; calls <paramref name="visit"/> on each
+    /// active element. Unless <paramref name="all"/>, plain parts wholly outside their mask keep their last
+    /// layout (the tree has not changed since, so only the rows in view of a long list need placing).
+    /// </summary>
+    public static void Layout(Canvas canvas, Vector2 screen, IUiVisitor? visit = null, bool all = true)
     {
         canvas.scaleFactor = ScaleFactor(screen, canvas.referenceResolution, canvas.matchWidthOrHeight);
         canvas.size = screen / canvas.scaleFactor;
@@ -50,11 +54,22 @@ public static class UiLayout
             root.canvasScale = new Vector2(canvas.transform.localScale.X, canvas.transform.localScale.Y);
         }
         visit?.Enter(canvas.gameObject, root, full, Vector2.One);
-        Children(canvas, canvas.transform, full, Vector2.One, visit);
+        var clip = new UiRect(-1e9f, -1e9f, 2e9f, 2e9f);
+        if (HasMask(canvas.gameObject)) clip = clip.Intersect(full);
+        Children(canvas, canvas.transform, full, Vector2.One, clip, all, visit);
         visit?.Exit(canvas.gameObject);
     }
 
-    static void Children(Canvas canvas, Transform parent, UiRect parentRect, Vector2 parentScale, IUiVisitor? visit)
+    // What a laid-out subtree holds below its top: the union of its rectangles, and whether all of it is
+    // plain (no layout groups or scroll views, which must see every pass, and nothing outside its parent).
+    readonly struct Below(UiRect bounds, bool any, bool plain)
+    {
+        public readonly UiRect bounds = bounds;
+        public readonly bool any = any;
+        public readonly bool plain = plain;
+    }
+
+    static Below Children(Canvas canvas, Transform parent, UiRect parentRect, Vector2 parentScale, UiRect clip, bool all, IUiVisitor? visit)
     {
         // Layout groups place their children before the children are resolved.
         var pgo = parent.gameObject;
@@ -83,6 +98,8 @@ public static class UiLayout
         // Map from the parent's own unscaled frame to the canvas: about its pivot, by its scale.
         var pivotLocal = parentSize * pivot;
         var pivotCanvas = new Vector2(parentRect.x, parentRect.y) + pivotLocal * parentScale;
+        UiRect bounds = default;
+        bool any = false, plain = true;
         for (int i = 0; i < kids.Count; i++)
         {
             var go = kids[i].gameObject;
@@ -111,9 +128,71 @@ public static class UiLayout
                 rt.canvasRect = rect;
             }
             visit?.Enter(go, rt, rect, scale);
-            Children(canvas, go.transform, rect, scale, visit);
+            bool own = IsPlain(go, out bool mask);
+            // A mask that moved or changed size shows other parts: everything below it is placed again.
+            bool allBelow = all;
+            if (mask && rt is not null && rt.maskRect != rect)
+            {
+                rt.maskRect = rect;
+                allBelow = true;
+            }
+            bool outside = Outside(rect, clip);
+            bool childPlain;
+            // A plain subtree wholly outside the mask around it can be neither seen nor hit: a long
+            // scrolled list lays out only the rows in view. It is laid out once more where it left the
+            // view (so nothing of it is left drawn inside), and again once it comes back.
+            if (!all && rt is not null && rt.plainSubtree && rt.parked && outside) childPlain = true;
+            else
+            {
+                var below = Children(canvas, go.transform, rect, scale, mask ? clip.Intersect(rect) : clip, allBelow, visit);
+                childPlain = own && below.plain && (!below.any || Holds(rect, below.bounds));
+                if (below.any) rect = Union(rect, below.bounds);
+                if (rt is not null)
+                {
+                    rt.plainSubtree = childPlain;
+                    rt.parked = childPlain && outside;
+                }
+            }
             visit?.Exit(go);
+            bounds = any ? Union(bounds, rect) : rect;
+            any = true;
+            plain &= childPlain;
         }
+        return new Below(bounds, any, plain);
+    }
+
+    static bool IsPlain(GameObject go, out bool mask)
+    {
+        mask = false;
+        bool plain = true;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.enabled || c.destroyed) continue;
+            if (c is Mask) mask = true;
+            else if (c is LinearLayoutGroup or GridLayoutGroup or ScrollRect) plain = false;
+        }
+        return plain;
+    }
+
+    static bool HasMask(GameObject go)
+    {
+        foreach (var c in go.components)
+            if (c is Mask && c.enabled && !c.destroyed) return true;
+        return false;
+    }
+
+    static bool Outside(UiRect r, UiRect clip) =>
+        r.xMax < clip.x || r.x > clip.xMax || r.yMax < clip.y || r.y > clip.yMax;
+
+    static bool Holds(UiRect outer, UiRect inner) =>
+        inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    static UiRect Union(UiRect a, UiRect b)
+    {
+        float x0 = MathF.Min(a.x, b.x), y0 = MathF.Min(a.y, b.y);
+        return new UiRect(x0, y0, MathF.Max(a.xMax, b.xMax) - x0, MathF.Max(a.yMax, b.yMax) - y0);
     }
 
     /// <summary>Anchors a child at its parent's top-left and places its top-left corner <paramref name="x"/>, <paramref name="y"/> in from it (y downwards).</summary>

@@ -30,6 +30,8 @@ public sealed class UiSystem : IEngineSystem
     Button? hovered;
     Button? selected;
     readonly List<Button> reachable = new();
+    int laidOutVersion = -1;
+    Vector2 laidOutScreen;
 
     public UiSystem() => collector = new Collector(this);
 
@@ -341,10 +343,14 @@ public sealed class UiSystem : IEngineSystem
         targets.Clear();
         scrollRects.Clear();
         var screen = new Vector2(engine.Input.screenWidth, engine.Input.screenHeight);
+        // Hidden rows of a long list are placed again only after the tree or the window changed.
+        bool all = engine.treeVersion != laidOutVersion || screen != laidOutScreen;
+        laidOutVersion = engine.treeVersion;
+        laidOutScreen = screen;
         for (int i = 0; i < canvases.Count; i++)
         {
             collector.Begin(canvases[i]);
-            UiLayout.Layout(canvases[i], screen, collector);
+            UiLayout.Layout(canvases[i], screen, collector, all);
         }
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].LaidOut();
     }

@@ -75,6 +75,17 @@ public sealed class RectTransform : Component
     /// <summary>Size before scaling, in reference pixels (anchors stretched over the parent plus <see cref="sizeDelta"/>).</summary>
     public Vector2 rectSize { get; internal set; }
 
+    // Set by the UI pass: at its last full layout everything below lay inside this rectangle, with no
+    // layout group or scroll view; such a subtree is not laid out while it lies outside its mask.
+    internal bool plainSubtree;
+    // Laid out in full while outside its mask: what is below lies outside too, and may stay where it is.
+    internal bool parked;
+
+    /// <summary>As of the last UI pass, this element and everything below it lie wholly outside the mask around it: nothing of it can be seen.</summary>
+    public bool outsideMask => parked;
+    // The rectangle this element clipped to at its last layout, when it has a mask.
+    internal UiRect maskRect;
+
     /// <summary>Anchors, pivot and size at once (a fixed-size box at <paramref name="position"/> from an anchor point).</summary>
     public void Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -184,7 +195,7 @@ public sealed class ButtonClickedEvent
         {
             // A listener bound to a component of the copied tree follows the copy.
             if (a.Target is Component target && remap(target) is Component moved && moved != target)
-                c.listeners.Add((Action)Delegate.CreateDelegate(typeof(Action), moved, a.Method));
+                c.listeners.Add(ListenerBinder.Rebind(a, moved));
             else c.listeners.Add(a);
         }
         return c;

@@ -162,6 +162,16 @@ public class LifecycleTests
         Assert.True(copy.GetComponent<Button>()!.Press());
         Assert.Equal(1, h.Clicks);
         Assert.Equal(0, holder.Clicks);
+
+        // A copy of the copy follows again; its listener is the same as one the code would add, so it can be removed.
+        var second = w.Engine.Instantiate(copy, list.transform);
+        var h2 = second.GetComponent<Holder>()!;
+        var b2 = second.GetComponent<Button>()!;
+        Assert.True(b2.Press());
+        // The copy starts with the fields of its original (one click), and only it counts the press.
+        Assert.Equal((1, 2), (h.Clicks, h2.Clicks));
+        b2.onClick.RemoveListener(h2.Clicked);
+        Assert.Equal(0, b2.onClick.Count);
     }
 
     sealed class Holder : Component

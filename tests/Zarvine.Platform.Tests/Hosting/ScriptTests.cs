@@ -14,6 +14,19 @@ public class ScriptTests
         Assert.Equal(new ScriptStep(3, 2.5, ScriptAction.Click, Path: "Canvas/0/3"), steps[2]);
     }
 
+    [Fact]
+    public void Typed_text_is_the_rest_of_the_line_and_reaches_the_frame_it_falls_due_in()
+    {
+        var steps = ScriptParser.Parse("at 1 type neon  harbour\r\nat 1 type !\n");
+        Assert.Equal(new ScriptStep(1, 1, ScriptAction.Type, Arg: "neon  harbour"), steps[0]);
+        var engine = new Engine();
+        var player = new ScriptPlayer(steps);
+        var host = new Host(engine, player);
+        host.RunSeconds(1.1f);
+        Assert.Equal(new[] { "neon  harbour!" }, host.Seen.Where(f => f.Text is not null).Select(f => f.Text));
+        Assert.True(player.Finished);
+    }
+
     [Theory]
     [InlineData("after 2 click A", 1, "starts with 'at")]
     [InlineData("at", 1, "expected")]
@@ -29,6 +42,7 @@ public class ScriptTests
     [InlineData("at 1 key Hyper", 1, "unknown key")]
     [InlineData("at 1 key 3", 1, "unknown key")]
     [InlineData("at 1 jump", 1, "unknown step")]
+    [InlineData("at 1 type", 1, "text to type")]
     [InlineData("# fine\nat 1 key Space\n\nat 2 tap A", 4, "unknown step")]
     public void A_bad_line_names_its_number_and_why(string text, int line, string why)
     {

@@ -93,6 +93,47 @@ public class ScrollTests
     }
 
     [Fact]
+    public void Rows_out_of_view_are_placed_when_they_scroll_in_and_a_part_reaching_into_the_view_keeps_up()
+    {
+        var l = new List();
+        var rows = l.Content.transform;
+        // A dot in the middle of every row; row 5 (below the view) also has a badge reaching up into it.
+        var dots = new List<RectTransform>();
+        for (int i = 0; i < 14; i++)
+            dots.Add(l.W.Box("Dot", new Vector2(200, 50), new Vector2(20, 20), rows.GetChild(i)).GetComponent<RectTransform>()!);
+        var badge = l.W.ButtonAt("Badge", new Vector2(200, 220), new Vector2(40, 40), l.Clicks, rows.GetChild(5));
+        l.W.Host.RunFrame();
+        Assert.Equal(780f, badge.GetComponent<RectTransform>()!.canvasRect.center.Y, 1);
+
+        // Scrolling moves what is in view with its rows, the badge of the row below the view included.
+        l.Scroll.inertia = false;
+        l.W.Drag(new Vector2(540, 1000), new Vector2(540, 1050), steps: 2);
+        Assert.Equal(830f, badge.GetComponent<RectTransform>()!.canvasRect.center.Y, 1);
+        l.W.Click(new Vector2(540, 830));
+        Assert.Equal(new[] { "Badge" }, l.Clicks);
+
+        // Down a row at a time to the end and back to the top: every row in view has its dot in its
+        // middle, and no dot of a row out of view is left anywhere in view.
+        for (int step = 0; step < 24; step++)
+        {
+            l.Scroll.ScrollBy(new Vector2(0, step < 12 ? 100 : -100));
+            l.W.Host.RunFrame();
+            for (int i = 0; i < 14; i++)
+            {
+                var row = rows.GetChild(i).GetComponent<RectTransform>()!.canvasRect;
+                var dot = dots[i].canvasRect;
+                if (row.yMax > 760 && row.y < 1160) Assert.Equal(row.center, dot.center);
+                else Assert.True(dot.yMax <= 760 || dot.y >= 1160, $"step {step}: the dot of row {i} at {dot} is in view");
+            }
+        }
+
+        // A dot added to a row out of view while the list stands still is placed before it is seen.
+        var late = l.W.Box("Late", new Vector2(200, 50), new Vector2(20, 20), rows.GetChild(12)).GetComponent<RectTransform>()!;
+        l.W.Host.RunFrame();
+        Assert.Equal(rows.GetChild(12).GetComponent<RectTransform>()!.canvasRect.center, late.canvasRect.center);
+    }
+
+    [Fact]
     public void The_wheel_scrolls_the_view_under_the_pointer_and_the_bar_drives_the_view()
     {
         var l = new List();
