@@ -36,6 +36,8 @@ public sealed class GetLink : Component
         string folder = SongsFolder(Engine);
         int files = GameFiles.FolderExists(folder) ? GameFiles.CountFiles(folder) : 0;
         count = files + PrefStore.GetInt("ResourceSongCount", 0) + 1;
+        // A number whose name is already saved belongs to a song whose file went missing: never write over it.
+        while (PrefStore.HasKey(count.ToString(CultureInfo.InvariantCulture))) count++;
     }
 
     public override void Update()

@@ -55,6 +55,26 @@ public class SongImportTests : IDisposable
     }
 
     [Fact]
+    public void An_import_never_takes_the_number_of_a_saved_song_whose_file_is_missing()
+    {
+        // Songs 61 and 62 were imported, then 61's file went missing: the folder holds one file.
+        using var w = new SongListWorld(p =>
+        {
+            p.SetString("61", "Lost Tune");
+            p.SetString("62", "Kept Tune");
+        });
+        Directory.CreateDirectory(Path.Combine(w.Run.DataDir, "Songs"));
+        File.Copy(SongListWorld.Fixture("tone440.mp3"), Path.Combine(w.Run.DataDir, "Songs", "62.mp3"));
+        var picker = OpenPicker(w, Make("New Tune.mp3", Tone));
+        Assert.Equal(63, picker.import!.count);
+        Confirm(w, picker);
+        Assert.Equal("Lost Tune", w.Prefs.GetString("61"));
+        Assert.Equal("Kept Tune", w.Prefs.GetString("62"));
+        Assert.Equal("New Tune", w.Prefs.GetString("63"));
+        Assert.True(File.Exists(Path.Combine(w.Run.DataDir, "Songs", "63.mp3")));
+    }
+
+    [Fact]
     public void An_import_copies_names_appends_and_plays_in_a_level_without_a_restart()
     {
         using var w = new SongListWorld(p => p.SetInt("Unlock61", 1));
