@@ -30,7 +30,8 @@ public sealed unsafe class AudioLatencyLog : IDisposable
         this.log = log;
         try
         {
-            file = new StreamWriter(path, append: false) { AutoFlush = false };
+            // Flushed line by line: a run that is killed still leaves what it measured.
+            file = new StreamWriter(path, append: false) { AutoFlush = true };
             file.WriteLine("frame,wait_ms,queued_frames,queued_ms,device_period_ms,latency_ms");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -76,15 +77,27 @@ public sealed unsafe class AudioLatencyLog : IDisposable
         file?.WriteLine(FormattableString.Invariant($"{frame},{wait * 1000:F2},{queuedFrames},{queuedMs:F2},{deviceMs:F2},{total:F2}"));
     }
 
+    readonly List<double> probes = new(65536);
+
+    /// <summary>The same measure for every drawn frame, as if each had started a sound (summary only).</summary>
+    public void Probe(double wait, long queuedFrames)
+    {
+        var (period, rate) = Device(started.Elapsed.TotalSeconds);
+        double deviceMs = rate > 0 ? period / rate * 1000 : 0;
+        probes.Add(wait * 1000 + Math.Max(0, queuedFrames) * 1000.0 / Mixer.SampleRate + deviceMs);
+    }
+
     /// <summary>The device had taken everything given to the stream (it plays silence until the next chunk).</summary>
     public void Underrun(double seconds) => dryAt.Add(seconds);
 
-    static double Median(List<double> xs)
+    static double Median(List<double> xs) => Percentile(xs, 0.5);
+
+    static double Percentile(List<double> xs, double p)
     {
         if (xs.Count == 0) return 0;
         var a = xs.ToArray();
         Array.Sort(a);
-        return a[a.Length / 2];
+        return a[Math.Min(a.Length - 1, (int)(a.Length * p))];
     }
 
     /// <summary>Frames given to the stream and taken from it by the device, for the summary.</summary>
@@ -97,9 +110,11 @@ public sealed unsafe class AudioLatencyLog : IDisposable
         long gap = Interlocked.Read(ref longestGapTicks);
         string lat = latencies.Count == 0 ? "no sounds started" : FormattableString.Invariant(
             $"{latencies.Count} sounds: latency {latencies.Min():F1} / {Median(latencies):F1} / {latencies.Max():F1} ms min/median/max (frame to hand-off {Median(waits):F1} ms median, {waits.Max():F1} max; queued ahead {Median(aheads):F1} ms median, {aheads.Max():F1} max)");
+        string every = probes.Count == 0 ? "" : FormattableString.Invariant(
+            $"; every frame as if it started a sound ({probes.Count} frames): {probes.Min():F1} / {Median(probes):F1} / {Percentile(probes, 0.99):F1} / {probes.Max():F1} ms min/median/p99/max");
         string first = dryAt.Count == 0 ? "" : FormattableString.Invariant($", first at {dryAt[0]:F2} s");
         return FormattableString.Invariant(
-            $"audio latency over {secs:F0} s: {lat}; {dryAt.Count} underruns{first}; stream given {Stream.given} frames, device took {Stream.taken}; device callback {period:F0} frames every {(rate > 0 ? period / rate * 1000 : 0):F2} ms, {rate:F0} frames/s, longest gap {gap * 1000.0 / Stopwatch.Frequency:F1} ms");
+            $"audio latency over {secs:F0} s: {lat}{every}; {dryAt.Count} underruns{first}; stream given {Stream.given} frames, device took {Stream.taken}; device callback {period:F0} frames every {(rate > 0 ? period / rate * 1000 : 0):F2} ms, {rate:F0} frames/s, longest gap {gap * 1000.0 / Stopwatch.Frequency:F1} ms");
     }
 
     public void Dispose()

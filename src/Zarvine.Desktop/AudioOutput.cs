@@ -24,6 +24,9 @@ public sealed unsafe class AudioOutput : IDisposable
     // Sub-buffers never grow past this when the device's period turns out to be larger.
     const int MaxChunkFrames = 4096;
 
+    // Nor past this for a machine that cannot keep the stream filled (the size it had before it was made small).
+    const int SteadyChunkLimit = 2048;
+
     readonly Engine engine;
     readonly Log log;
     float[] buffer;
@@ -41,7 +44,9 @@ public sealed unsafe class AudioOutput : IDisposable
     long startsSeen;
     double frameStartedAt;
     int frame;
-    bool pending, dry;
+    bool pending, dry, probing;
+    double probeSince, lastUnderrunAt = double.NegativeInfinity;
+    int closeUnderruns;
     double pendingSince;
     int pendingFrame;
 
@@ -116,6 +121,12 @@ public sealed unsafe class AudioOutput : IDisposable
                 pendingFrame = frame;
             }
             startsSeen = starts;
+            // Every frame is timed as if it had started a sound, for a figure that does not wait on the game.
+            if (latency is not null && !probing)
+            {
+                probing = true;
+                probeSince = frameStartedAt;
+            }
             Feed();
             return;
         }
@@ -140,17 +151,36 @@ public sealed unsafe class AudioOutput : IDisposable
         {
             // The stream plays more than it is given: its sub-buffers are larger than a chunk (the device's
             // period is), so every chunk would be padded with silence. Open it again with larger ones.
-            Grow();
+            Grow($"The sound device's period is longer than {chunk} frames: the stream's chunks are now {chunk * 2} frames");
             return;
         }
         bool empty = played >= fed;
-        if (empty && !dry) latency?.Underrun(clock.Elapsed.TotalSeconds);
+        double now = clock.Elapsed.TotalSeconds;
+        if (empty && !dry)
+        {
+            latency?.Underrun(now);
+            // Runs dry again and again: this machine's frames stall longer than the stream holds, and a
+            // longer wait for each sound is better than gaps in all of them.
+            closeUnderruns = now - lastUnderrunAt < 5 ? closeUnderruns + 1 : 1;
+            lastUnderrunAt = now;
+            // The first seconds (the first scene's loads, the first frames drawn) say nothing about later.
+            if (closeUnderruns >= 3 && chunk < SteadyChunkLimit && now > 5)
+            {
+                closeUnderruns = 0;
+                Grow($"The sound ran dry three times in five seconds: the stream's chunks are now {chunk * 2} frames");
+                return;
+            }
+        }
         dry = empty;
         // A device that asks faster than real time gets no more than real time and a small lead,
         // so the frame loop never spends itself feeding it.
-        double now = clock.Elapsed.TotalSeconds;
         while (pacer.MayFeed(now) && Raylib.IsAudioStreamProcessed(stream))
         {
+            if (probing)
+            {
+                latency!.Probe(now - probeSince, given - Played);
+                probing = false;
+            }
             if (pending)
             {
                 latency!.HandOff(pendingFrame, now - pendingSince, given - Played);
@@ -165,7 +195,7 @@ public sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    void Grow()
+    void Grow(string why)
     {
         Raylib.UnloadAudioStream(stream);
         if (chunk * 2 > MaxChunkFrames || !TryOpen(chunk * 2))
@@ -175,7 +205,7 @@ public sealed unsafe class AudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             return;
         }
-        log.Debug($"The sound device's period is longer than {chunk / 2} frames: the stream's chunks are now {chunk} frames");
+        log.Debug(why);
     }
 
     bool TryOpen(int frames)

@@ -75,8 +75,8 @@ public static class CommandLine
                                 stored as a string); repeatable
           --audio-out FILE.wav  also write the mixed sound to a WAV file
           --audio-latency-log FILE  in the window: for every frame that starts a sound, the time until its
-                                first samples reach the sound stream and what is queued ahead of them,
-                                the underruns, and a summary at the end (also in the log)
+                                        first samples reach the sound stream and what is queued ahead of them,
+                                        the underruns, and a summary at the end (also in the log)
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds
