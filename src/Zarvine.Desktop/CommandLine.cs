@@ -38,6 +38,8 @@ public sealed class DesktopOptions
     public int Width = 540;
     public int Height = 960;
     public string? AudioOut;
+    /// <summary>Where the window writes its sound output latency measurements.</summary>
+    public string? AudioLatencyLog;
     public string? ScriptFile;
     /// <summary>Saved keys written before the first frame: an int when the value is an integer, else a string.</summary>
     public readonly List<KeyValuePair<string, object>> Sets = new();
@@ -72,6 +74,9 @@ public static class CommandLine
                                 an int, one outside -2147483648..2147483647 is refused, anything else is
                                 stored as a string); repeatable
           --audio-out FILE.wav  also write the mixed sound to a WAV file
+          --audio-latency-log FILE  in the window: for every frame that starts a sound, the time until its
+                                        first samples reach the sound stream and what is queued ahead of them,
+                                        the underruns, and a summary at the end (also in the log)
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds
@@ -143,6 +148,7 @@ public static class CommandLine
                 case "--trace-writes": o.TraceWrites = true; break;
                 case "--set": o.Sets.Add(ParseSet(Value())); break;
                 case "--audio-out": o.AudioOut = Value(); break;
+                case "--audio-latency-log": o.AudioLatencyLog = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
                 case "--showcase": o.Showcase = true; break;
                 case "--song-list": o.SongList = true; break;

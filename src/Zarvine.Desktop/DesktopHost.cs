@@ -55,7 +55,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
-        audio = new AudioOutput(engine, options.AudioOut, engine.Log);
+        audio = new AudioOutput(engine, options.AudioOut, engine.Log, options.AudioLatencyLog);
         stats = options.FrameStats ? new FrameStats() : null;
         device.Clipboard = text => Raylib.SetClipboardText(text);
         device.Log = engine.Log;
@@ -206,12 +206,16 @@ public sealed class DesktopHost : GameHost, IDisposable
             Raylib.PollInputEvents();
             AfterPoll();
             if (script is null) AddInput(WallNow, HeldNow());
+            // The stream holds only a couple of short chunks: refill it while waiting, not once a frame.
+            audio.Feed();
         }
     }
 
     protected override InputFrame ReadInput()
     {
         stats?.FrameStart();
+        audio.FrameStarted();
+        audio.Feed();
         if (firstFrame) AfterPoll();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
@@ -285,6 +289,8 @@ public sealed class DesktopHost : GameHost, IDisposable
             shotRequest = null;
         }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes);
+        // The stream holds about 20 ms: refill it between the frame's longer pieces of work too.
+        audio.Feed();
         Raylib.EndDrawing();
         AfterPoll();
     }

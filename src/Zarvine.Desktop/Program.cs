@@ -66,6 +66,7 @@ namespace Zarvine.Desktop
         static int RunHeadless(DesktopOptions o, Log log, ScriptPlayer? script)
         {
             if (o.Screenshot is not null) log.Error("--screenshot needs a window; no picture saved in --headless mode");
+            if (o.AudioLatencyLog is not null) log.Error("--audio-latency-log needs the window's sound device; nothing measured in --headless mode");
             var device = new DeviceServices();
             using var engine = Startup.CreateEngine(o, log, device);
             Startup.LoadFirstScene(engine, o);

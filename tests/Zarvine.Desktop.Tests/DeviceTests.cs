@@ -77,22 +77,46 @@ public class DeviceTests
     [Fact]
     public void A_device_that_asks_faster_than_real_time_gets_real_time_and_a_small_lead()
     {
-        const int chunk = 2048, rate = 44100;
+        const int chunk = AudioOutput.ChunkFrames, rate = 44100;
         var pacer = new AudioPacer(rate, chunk);
+        long lead = AudioPacer.LeadChunks * chunk;
         // Ten seconds of 60 frames a second against a device that always wants more.
         for (int frame = 1; frame <= 600; frame++)
         {
             double now = frame / 60.0;
             int fed = 0;
             while (pacer.MayFeed(now)) { pacer.Fed(chunk); fed++; }
-            Assert.InRange(pacer.FedFrames, (long)(now * rate), (long)(now * rate) + AudioPacer.LeadChunks * chunk);
-            Assert.True(fed <= AudioPacer.LeadChunks * 2 + 1, $"frame {frame}: {fed} chunks");
+            long realTime = (long)(now * rate);
+            Assert.InRange(pacer.FedFrames, realTime, (long)(realTime * (1 + AudioPacer.ClockTolerance)) + lead);
+            Assert.True(fed <= AudioPacer.LeadChunks * 2 + 2, $"frame {frame}: {fed} chunks");
         }
 
         // After a stall of five seconds it goes on from now, not with five seconds in one frame.
         pacer.MayFeed(15);
         int burst = 0;
         while (pacer.MayFeed(15)) { pacer.Fed(chunk); burst++; }
-        Assert.True(burst <= AudioPacer.LeadChunks * 2, $"{burst} chunks after a stall");
+        Assert.True(burst <= AudioPacer.LeadChunks * 2 + 1, $"{burst} chunks after a stall");
+    }
+
+    [Fact]
+    public void A_sound_card_whose_clock_runs_a_little_fast_is_never_held_back_in_a_long_session()
+    {
+        // A card 0.1 % fast over two hours, polled every 2 ms: it takes a chunk whenever it has played one.
+        const int chunk = AudioOutput.ChunkFrames, rate = 44100;
+        var pacer = new AudioPacer(rate, chunk);
+        long taken = 2L * chunk;
+        pacer.Fed((int)taken);
+        int refused = 0;
+        for (double t = 0; t < 7200; t += 0.002)
+        {
+            long wants = (long)(t * rate * 1.001) + 2L * chunk;
+            while (taken < wants)
+            {
+                if (!pacer.MayFeed(t)) { refused++; break; }
+                pacer.Fed(chunk);
+                taken += chunk;
+            }
+        }
+        Assert.Equal(0, refused);
     }
 }

@@ -111,7 +111,9 @@ public sealed class AudioSource : Component
         position = 0;
         playing = clipValue is not null;
         paused = false;
-        if (clipValue is not null) Engine.Audio.Hurry(clipValue);
+        if (clipValue is null) return;
+        Engine.Audio.Hurry(clipValue);
+        Engine.Audio.NoteStart();
     }
 
     public void Pause()

@@ -48,6 +48,11 @@ public sealed class Mixer : IEngineSystem
     /// <summary>Frames rendered since the engine started.</summary>
     public long FramesRendered { get; private set; }
 
+    /// <summary>Sounds asked to start (a source played from its beginning, a one-shot) since the engine started.</summary>
+    public long SoundsStarted { get; private set; }
+
+    internal void NoteStart() => SoundsStarted++;
+
     /// <summary>Sources now registered (enabled ones).</summary>
     public int SourceCount => sources.Count;
 
@@ -161,6 +166,7 @@ public sealed class Mixer : IEngineSystem
 
     internal void PlayOneShot(AudioSource owner, AudioClip clip, float gain)
     {
+        SoundsStarted++;
         for (int i = 0; i < oneShots.Length; i++)
         {
             if (oneShots[i].Clip is not null) continue;
