@@ -16,10 +16,12 @@ namespace Zarvine.Desktop;
 public sealed unsafe class AudioOutput : IDisposable
 {
     /// <summary>
-    /// Frames in each of the stream's two sub-buffers (11.6 ms). The device's own period (10 ms) must fit
-    /// in one, or the stream would round its sub-buffers up and pad what it is given with silence.
+    /// Frames in each of the stream's two sub-buffers (46 ms). Smaller chunks (512, 11.6 ms) cut the
+    /// latency but ran dry within seconds on a loaded machine, where one frame's work outlasts a chunk;
+    /// until the mixing leaves the main thread the stream keeps the size that never runs dry. The
+    /// device's own period must fit in one, or the stream would round its sub-buffers up.
     /// </summary>
-    public const int ChunkFrames = 512;
+    public const int ChunkFrames = 2048;
 
     // Sub-buffers never grow past this when the device's period turns out to be larger.
     const int MaxChunkFrames = 4096;
