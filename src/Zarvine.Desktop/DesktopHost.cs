@@ -284,7 +284,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
-        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes);
+        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
         Raylib.EndDrawing();
         AfterPoll();
     }
@@ -372,7 +372,7 @@ public sealed class FrameStats
         renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    long drawCalls, meshesDrawn;
+    long drawCalls, meshesDrawn, verticesDrawn;
     readonly List<double> sceneMs = new(4096);
 
     /// <summary>The 3D scene has been issued; the rest of the drawing is the UI.</summary>
@@ -381,11 +381,12 @@ public sealed class FrameStats
         if (frames > WarmFrames) sceneMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
     }
 
-    public void RenderEnd(int calls = 0, int meshes = 0)
+    public void RenderEnd(int calls = 0, int meshes = 0, int vertices = 0)
     {
         if (frames > WarmFrames)
         {
             drawCalls += calls;
+            verticesDrawn += vertices;
             meshesDrawn += meshes;
             renderMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
             WarmRenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
@@ -422,6 +423,6 @@ public sealed class FrameStats
         double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
         double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
         return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes a frame");
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes ({Per(verticesDrawn):F0} vertices) a frame");
     }
 }
