@@ -268,7 +268,22 @@ public sealed class DesktopHost : GameHost, IDisposable
         float wall = (float)WallTime;
         var shake = device.Tick(WallDelta, wall);
         Raylib.BeginDrawing();
+        bool last = options.Frames is int n && Frames + 1 >= n;
+        if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
         scene.Draw(Engine, w, h, shake);
+        if (scene.Dump is { } dump)
+        {
+            scene.Dump = null;
+            try
+            {
+                dump.Write(options.DumpDraws!);
+                Engine.Log.Debug($"Draws of the last frame written to {options.DumpDraws}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"Draws not written: {e.Message}");
+            }
+        }
         stats?.SceneEnd();
         var uis = Engine.GetSystem<UiSystem>();
         if (uis is not null) ui.Draw(uis, w, h, wall);
@@ -276,7 +291,6 @@ public sealed class DesktopHost : GameHost, IDisposable
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 
-        bool last = options.Frames is int n && Frames + 1 >= n;
         string? shot = shotRequest ?? (last ? options.Screenshot : null);
         if (shot is not null)
         {

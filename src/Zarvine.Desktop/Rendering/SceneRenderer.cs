@@ -45,6 +45,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (all merged ones counted, seen or not).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>When set, the next frame's 3D draws are recorded into it.</summary>
+    public DrawDump? Dump { get; set; }
+
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -227,6 +230,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (litInstanced.Valid) litInstanced.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litPainted.Valid) litPainted.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
 
+        Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
+            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted);
         Raylib.BeginMode3D(view);
         var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
         DrawMeshes(engine, frustum, view, cam);
@@ -274,6 +279,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             litPainted.SetSurface(0, b.Unlit);
             if (b.TwoSided) Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(gpu, paintedMaterial, Matrix4x4.Identity);
+            Dump?.Add(DrawDump.Kind.Painted, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
             if (b.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
             DrawnVertices += gpu.VertexCount;
@@ -319,6 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
                 lit.SetSurface(look.Emission, look.Unlit);
                 Raylib.DrawMesh(coarse ? coarsePrimitives[shape] : primitives[shape], material, list[0]);
+                Dump?.Add(DrawDump.Kind.Lit, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
             }
             else
             {
@@ -326,6 +333,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 litInstanced.SetSurface(look.Emission, look.Unlit);
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
                 fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(coarse ? coarseInstanced[shape] : instancedPrimitives[shape], instancedMaterial, p, list.Count);
+                Dump?.Add(DrawDump.Kind.Instanced, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, span);
             }
             DrawnMeshes += list.Count;
             DrawnVertices += list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount;
@@ -362,6 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vert(centre + r - u, bottom);
         Vert(centre + r + u, top);
         Rlgl.End();
+        Dump?.Sky(centre - r + u, centre - r - u, centre + r - u, centre + r + u);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -391,7 +400,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
         lit.SetSurface(mat.emission, mat.unlit);
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu, material, Model(t.position, t.rotation, t.lossyScale));
+        var model = Model(t.position, t.rotation, t.lossyScale);
+        Raylib.DrawMesh(gpu, material, model);
+        Dump?.Add(DrawDump.Kind.Lit, gpu, twoSided, mat.unlit, mat.emission, ToRl(mat.color), new[] { model });
         DrawnVertices += gpu.VertexCount;
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
