@@ -234,7 +234,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted);
         Raylib.BeginMode3D(view);
         var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
-        DrawMeshes(engine, frustum, view, cam);
+        DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
         DrawTrails(engine.Time.time, view.Position);
         DrawParticles(view);
         Raylib.EndMode3D();
@@ -244,7 +244,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The still scenery as merged batches, then the moving opaque shapes one instanced draw per look, then
     /// what is left (see-through, custom, one of a kind) one by one in scene order, over the opaque.
     /// </summary>
-    void DrawMeshes(Engine engine, in Frustum frustum, in Camera3D view, Camera cam)
+    void DrawMeshes(Engine engine, in Frustum frustum, in Camera3D view, Camera cam, float aspect)
     {
         DrawCalls = 0;
         DrawnVertices = 0;
@@ -340,7 +340,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         // The sky after the opaque shapes and before the see-through ones: only the pixels nothing covers are painted.
-        DrawSky(view, cam);
+        DrawSky(view, cam, aspect);
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
     }
 
@@ -349,14 +349,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// plane, filling the whole view, drawn with the depth test so that it lands only where the scene left
     /// the clear depth.
     /// </summary>
-    void DrawSky(in Camera3D view, Camera cam)
+    void DrawSky(in Camera3D view, Camera cam, float aspect)
     {
         var f = Vector3.Normalize(view.Target - view.Position);
         var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
         var up = Vector3.Cross(right, f);
         float far = MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane) * 0.98f;
         float tanV = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
-        float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
         // A touch wider than the view, so no edge pixel is left out.
         var centre = view.Position + f * far;
         var u = up * (far * tanV * 1.02f);
