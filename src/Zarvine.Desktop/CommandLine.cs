@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public int? Scene;
     public int? Frames;
     public string? Screenshot;
+    /// <summary>Write the last frame's 3D draws (meshes, instances, camera, shaders) to this file, for bench/SceneReplay.</summary>
+    public string? DumpDraws;
     public bool Offline;
     public AdsMode Ads = AdsMode.Fill;
     public bool Mute;
@@ -93,6 +95,8 @@ public static class CommandLine
           --showcase            a scene with one of each renderer and widget
           --song-list           the song list on a screen of its own (standing in for the main menu)
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)
+          --dump-draws FILE     write the last frame's 3D draws (meshes, instance lists, camera, shaders)
+                                to FILE, for the plain replay loop under bench/SceneReplay
           --frame-stats         log the mean and 99th percentile frame time and per-frame allocations on exit
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
           --size WxH            window size in pixels (default 540x960)
@@ -130,6 +134,7 @@ public static class CommandLine
                 case "--scene": o.Scene = NonNegative(a, Value()); break;
                 case "--frames": o.Frames = NonNegative(a, Value()); break;
                 case "--screenshot": o.Screenshot = Value(); break;
+                case "--dump-draws": o.DumpDraws = Value(); break;
                 case "--offline": o.Offline = true; break;
                 case "--ads":
                     o.Ads = Value() switch
@@ -165,6 +170,7 @@ public static class CommandLine
                 default: throw new UsageException($"unknown option '{a}' (--help lists them)");
             }
         }
+        if (o.Headless && o.DumpDraws is not null) throw new UsageException("--dump-draws needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
         return o;

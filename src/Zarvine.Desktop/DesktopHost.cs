@@ -272,7 +272,22 @@ public sealed class DesktopHost : GameHost, IDisposable
         float wall = (float)WallTime;
         var shake = device.Tick(WallDelta, wall);
         Raylib.BeginDrawing();
+        bool last = options.Frames is int n && Frames + 1 >= n;
+        if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
         scene.Draw(Engine, w, h, shake);
+        if (scene.Dump is { } dump)
+        {
+            scene.Dump = null;
+            try
+            {
+                dump.Write(options.DumpDraws!);
+                Engine.Log.Debug($"Draws of the last frame written to {options.DumpDraws}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Engine.Log.Error($"Draws not written: {e.Message}");
+            }
+        }
         stats?.SceneEnd();
         var uis = Engine.GetSystem<UiSystem>();
         if (uis is not null) ui.Draw(uis, w, h, wall);
@@ -280,7 +295,6 @@ public sealed class DesktopHost : GameHost, IDisposable
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 
-        bool last = options.Frames is int n && Frames + 1 >= n;
         string? shot = shotRequest ?? (last ? options.Screenshot : null);
         if (shot is not null)
         {
@@ -288,8 +302,8 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
-        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes);
-        // The stream holds about 20 ms: refill it between the frame's longer pieces of work too.
+        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
+        // Refill the sound stream between the frame's longer pieces of work too.
         audio.Feed();
         Raylib.EndDrawing();
         AfterPoll();
@@ -378,7 +392,7 @@ public sealed class FrameStats
         renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    long drawCalls, meshesDrawn;
+    long drawCalls, meshesDrawn, verticesDrawn;
     readonly List<double> sceneMs = new(4096);
 
     /// <summary>The 3D scene has been issued; the rest of the drawing is the UI.</summary>
@@ -387,11 +401,12 @@ public sealed class FrameStats
         if (frames > WarmFrames) sceneMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
     }
 
-    public void RenderEnd(int calls = 0, int meshes = 0)
+    public void RenderEnd(int calls = 0, int meshes = 0, int vertices = 0)
     {
         if (frames > WarmFrames)
         {
             drawCalls += calls;
+            verticesDrawn += vertices;
             meshesDrawn += meshes;
             renderMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
             WarmRenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
@@ -429,6 +444,6 @@ public sealed class FrameStats
         double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
         double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
         return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99, {fmax:F3} ms longest; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes a frame");
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99, {fmax:F3} ms longest; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes ({Per(verticesDrawn):F0} vertices) a frame");
     }
 }

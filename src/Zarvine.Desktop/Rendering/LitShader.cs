@@ -110,13 +110,15 @@ public sealed unsafe class LitShader : IDisposable
     public const float EmissionScale = 0.5f;
 
     public readonly Shader Shader;
+    public readonly string VertexSource, FragmentSource;
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locSurface;
 
     /// <param name="instanced">The variant drawn by <c>DrawMeshInstanced</c>: model matrices per copy.</param>
     /// <param name="painted">The variant for merged scenery: colour and emission per vertex.</param>
     public LitShader(bool instanced = false, bool painted = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : painted ? PaintedVertex : Vertex, painted ? PaintedFragment : Fragment);
+        (VertexSource, FragmentSource) = (instanced ? InstancedVertex : painted ? PaintedVertex : Vertex, painted ? PaintedFragment : Fragment);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (instanced && Shader.Id != 0)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDir");

@@ -22,10 +22,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Own copies for instanced drawing: it leaves per-copy attributes switched on in the mesh's vertex array.
     readonly RMesh[] instancedPrimitives = new RMesh[6];
     readonly MeshBuilder[] shapes = new MeshBuilder[6];
+    // The round shapes with fewer faces, for what stands far down the path in the fog.
+    readonly MeshBuilder[] coarseShapes = new MeshBuilder[6];
+    readonly RMesh[] coarsePrimitives = new RMesh[6];
+    readonly RMesh[] coarseInstanced = new RMesh[6];
+    readonly List<StaticBatches.Batch> order = new(64);
+    readonly List<float> orderKey = new(64);
     readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
     readonly StaticBatches statics;
     int shapesLoad = -1;
-    readonly Dictionary<Look, List<Matrix4x4>> groups = new();
+    readonly Dictionary<(Look look, bool coarse), List<Matrix4x4>> groups = new();
     readonly List<List<Matrix4x4>> spareLists = new();
     readonly List<MeshRenderer> single = new(64);
     readonly Dictionary<PMesh, (RMesh mesh, int version)> custom = new();
@@ -39,8 +45,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh renderers drawn in the last frame (all merged ones counted, seen or not).</summary>
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>When set, the next frame's 3D draws are recorded into it.</summary>
+    public DrawDump? Dump { get; set; }
+
     /// <summary>Draw calls issued for meshes in the last frame.</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Vertices sent with those draw calls in the last frame.</summary>
+    public int DrawnVertices { get; private set; }
+
+    /// <summary>
+    /// Past this distance (to the nearest point of its bounds) a round shape is drawn with its coarse
+    /// triangles: there the fog has already washed out more than half its colour and it is a few pixels tall.
+    /// </summary>
+    public const float CoarseDistance = 62f;
 
     public SceneRenderer()
     {
@@ -59,12 +77,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         shapes[(int)PrimitiveType.Capsule] = MeshBuilder.Capsule();
         shapes[(int)PrimitiveType.Plane] = MeshBuilder.Plane();
         shapes[(int)PrimitiveType.Cone] = MeshBuilder.Cone();
+        coarseShapes[(int)PrimitiveType.Cube] = shapes[(int)PrimitiveType.Cube];
+        coarseShapes[(int)PrimitiveType.Plane] = shapes[(int)PrimitiveType.Plane];
+        coarseShapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere(subdivisions: 0);
+        coarseShapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder(sides: 6);
+        coarseShapes[(int)PrimitiveType.Capsule] = MeshBuilder.Capsule(sides: 6, capRings: 2);
+        coarseShapes[(int)PrimitiveType.Cone] = MeshBuilder.Cone(sides: 6);
         for (int i = 0; i < shapes.Length; i++)
         {
             primitives[i] = Upload(shapes[i]);
             instancedPrimitives[i] = Upload(shapes[i]);
+            bool own = coarseShapes[i] != shapes[i];
+            coarsePrimitives[i] = own ? Upload(coarseShapes[i]) : primitives[i];
+            coarseInstanced[i] = own ? Upload(coarseShapes[i]) : instancedPrimitives[i];
         }
-        statics = new StaticBatches(t => shapes[(int)t], CustomShape);
+        statics = new StaticBatches(t => shapes[(int)t], CustomShape, t => coarseShapes[(int)t] == shapes[(int)t] ? null : coarseShapes[(int)t]);
         var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -175,10 +202,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.ClearBackground(new RColor(236, 232, 244, 255));
             return;
         }
-        // Clearing also resets the depth buffer; the gradient then paints the sky over the colour.
+        // Clearing also resets the depth buffer; the sky's gradient is painted after the opaque scene.
         Raylib.ClearBackground(ToRl(cam.skyBottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(cam.skyTop), ToRl(cam.skyBottom));
-        Rlgl.DrawRenderBatchActive();
 
         // The device's vibration shakes whichever camera is drawing.
         cam.shakeOffset = shake;
@@ -205,9 +230,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (litInstanced.Valid) litInstanced.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litPainted.Valid) litPainted.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
 
+        Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
+            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted);
         Raylib.BeginMode3D(view);
-        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane);
-        DrawMeshes(engine, frustum);
+        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
+        DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
         DrawTrails(engine.Time.time, view.Position);
         DrawParticles(view);
         Raylib.EndMode3D();
@@ -217,9 +244,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// The still scenery as merged batches, then the moving opaque shapes one instanced draw per look, then
     /// what is left (see-through, custom, one of a kind) one by one in scene order, over the opaque.
     /// </summary>
-    void DrawMeshes(Engine engine, in Frustum frustum)
+    void DrawMeshes(Engine engine, in Frustum frustum, in Camera3D view, Camera cam, float aspect)
     {
         DrawCalls = 0;
+        DrawnVertices = 0;
         if (engine.Scenes.LoadCount != shapesLoad)
         {
             // The triangles of the last scene's custom meshes are not needed again.
@@ -228,16 +256,33 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         statics.Update(engine.Scenes.LoadCount, meshes, merge: litPainted.Valid);
         DrawnMeshes = statics.MergedCount;
+        // Nearest first (by the centre, so the wide ground comes last), so that the depth test spares the
+        // software rasteriser most of the hidden pixels.
         var batches = statics.Batches;
+        order.Clear();
+        orderKey.Clear();
         for (int i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!frustum.MayShow(b.Centre, b.Radius)) continue;
+            if (!frustum.MayShow(b.Centre, b.Radius, fogged: !b.Unlit)) continue;
+            float centre = frustum.Distance(b.Centre);
+            int at = orderKey.Count;
+            while (at > 0 && orderKey[at - 1] > centre) at--;
+            order.Insert(at, b);
+            orderKey.Insert(at, centre);
+        }
+        for (int i = 0; i < order.Count; i++)
+        {
+            var b = order[i];
+            var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
+            if (gpu.VertexCount == 0) continue;
             litPainted.SetSurface(0, b.Unlit);
             if (b.TwoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(b.Gpu, paintedMaterial, Matrix4x4.Identity);
+            Raylib.DrawMesh(gpu, paintedMaterial, Matrix4x4.Identity);
+            Dump?.Add(DrawDump.Kind.Painted, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
             if (b.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
+            DrawnVertices += gpu.VertexCount;
         }
 
         foreach (var list in groups.Values)
@@ -251,14 +296,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < loose.Count; i++)
         {
             var mr = loose[i];
-            if (!frustum.MayShow(mr)) continue;
             var look = StaticBatches.LookOf(mr);
+            if (!frustum.MayShow(mr, look.Unlit, out float near)) continue;
             if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
             {
                 single.Add(mr);
                 continue;
             }
-            if (!groups.TryGetValue(look, out var list))
+            var key = (look, near > CoarseDistance && coarseShapes[(int)look.Shape] != shapes[(int)look.Shape]);
+            if (!groups.TryGetValue(key, out var list))
             {
                 if (spareLists.Count > 0)
                 {
@@ -266,30 +312,66 @@ public sealed unsafe class SceneRenderer : IDisposable
                     spareLists.RemoveAt(spareLists.Count - 1);
                 }
                 else list = new List<Matrix4x4>(16);
-                groups[look] = list;
+                groups[key] = list;
             }
             var t = mr.transform;
             list.Add(Model(t.position, t.rotation, t.lossyScale));
         }
-        foreach (var (look, list) in groups)
+        foreach (var ((look, coarse), list) in groups)
         {
+            int shape = (int)look.Shape;
             if (list.Count == 1)
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
                 lit.SetSurface(look.Emission, look.Unlit);
-                Raylib.DrawMesh(primitives[(int)look.Shape], material, list[0]);
+                Raylib.DrawMesh(coarse ? coarsePrimitives[shape] : primitives[shape], material, list[0]);
+                Dump?.Add(DrawDump.Kind.Lit, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
             }
             else
             {
                 instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
                 litInstanced.SetSurface(look.Emission, look.Unlit);
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(instancedPrimitives[(int)look.Shape], instancedMaterial, p, list.Count);
+                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(coarse ? coarseInstanced[shape] : instancedPrimitives[shape], instancedMaterial, p, list.Count);
+                Dump?.Add(DrawDump.Kind.Instanced, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, span);
             }
             DrawnMeshes += list.Count;
+            DrawnVertices += list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount;
             DrawCalls++;
         }
+        // The sky after the opaque shapes and before the see-through ones: only the pixels nothing covers are painted.
+        DrawSky(view, cam, aspect);
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
+    }
+
+    /// <summary>
+    /// The sky's vertical gradient (top colour at the top of the screen) as one quad just inside the far
+    /// plane, filling the whole view, drawn with the depth test so that it lands only where the scene left
+    /// the clear depth.
+    /// </summary>
+    void DrawSky(in Camera3D view, Camera cam, float aspect)
+    {
+        var f = Vector3.Normalize(view.Target - view.Position);
+        var right = Vector3.Normalize(Vector3.Cross(f, view.Up));
+        var up = Vector3.Cross(right, f);
+        float far = MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane) * 0.98f;
+        float tanV = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2);
+        // A touch wider than the view, so no edge pixel is left out.
+        var centre = view.Position + f * far;
+        var u = up * (far * tanV * 1.02f);
+        var r = right * (far * tanV * aspect * 1.02f);
+        RColor top = ToRl(cam.skyTop), bottom = ToRl(cam.skyBottom);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Vert(centre - r + u, top);
+        Vert(centre - r - u, bottom);
+        Vert(centre + r - u, bottom);
+        Vert(centre + r + u, top);
+        Rlgl.End();
+        Dump?.Sky(centre - r + u, centre - r - u, centre + r - u, centre + r + u);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
 
     MeshBuilder CustomShape(PMesh m)
@@ -317,7 +399,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.color);
         lit.SetSurface(mat.emission, mat.unlit);
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu, material, Model(t.position, t.rotation, t.lossyScale));
+        var model = Model(t.position, t.rotation, t.lossyScale);
+        Raylib.DrawMesh(gpu, material, model);
+        Dump?.Add(DrawDump.Kind.Lit, gpu, twoSided, mat.unlit, mat.emission, ToRl(mat.color), new[] { model });
+        DrawnVertices += gpu.VertexCount;
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
         DrawCalls++;
@@ -467,14 +552,19 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
 
-    /// <summary>The camera's view volume in world space, for skipping meshes that cannot show.</summary>
+    /// <summary>
+    /// The camera's view volume in world space, for skipping meshes that cannot show. A lit surface wholly
+    /// past the end of the fog is drawn in the fog's colour over ground of that same colour, so it is
+    /// skipped too (unlit ones take no fog and are kept to the far plane).
+    /// </summary>
     readonly struct Frustum
     {
         readonly Vector3 eye, forward, up, right;
-        readonly float tanV, tanH, secV, secH, far;
+        readonly float tanV, tanH, secV, secH, far, fogEnd;
 
-        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far)
+        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far, float fogEnd)
         {
+            this.fogEnd = fogEnd > 0 ? fogEnd : float.MaxValue;
             this.eye = eye;
             this.forward = forward;
             this.up = up;
@@ -486,17 +576,24 @@ public sealed unsafe class SceneRenderer : IDisposable
             this.far = far;
         }
 
+        public float Distance(Vector3 point) => Vector3.Distance(point, eye);
+
         /// <summary>Whether a sphere (centre in world space) may show.</summary>
-        public bool MayShow(Vector3 centre, float r)
+        public bool MayShow(Vector3 centre, float r, bool fogged) => MayShowWorld(centre, r, fogged, out _);
+
+        bool MayShowWorld(Vector3 centre, float r, bool fogged, out float near)
         {
             var d = centre - eye;
+            near = d.Length() - r;
+            if (fogged && near > fogEnd) return false;
             float z = Vector3.Dot(d, forward);
             if (z < -r || z > far + r) return false;
             float y = Vector3.Dot(d, up), x = Vector3.Dot(d, right);
             return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
         }
 
-        public bool MayShow(MeshRenderer mr)
+        /// <summary>Whether a mesh renderer may show; <paramref name="near"/> is the distance to the nearest point of its bounds.</summary>
+        public bool MayShow(MeshRenderer mr, bool unlit, out float near)
         {
             var t = mr.transform;
             var s = t.lossyScale;
@@ -509,11 +606,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 PrimitiveType.Custom => CustomRadius(mr.mesh),
                 _ => 0.87f,
             };
-            var d = t.position - eye;
-            float z = Vector3.Dot(d, forward);
-            if (z < -r || z > far + r) return false;
-            float y = Vector3.Dot(d, up), x = Vector3.Dot(d, right);
-            return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
+            return MayShowWorld(t.position, r, !unlit, out near);
         }
 
         static float CustomRadius(PMesh? m)
@@ -530,6 +623,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         statics.Dispose();
         foreach (var m in primitives) Raylib.UnloadMesh(m);
         foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
+        for (int i = 0; i < shapes.Length; i++)
+            if (coarseShapes[i] != shapes[i])
+            {
+                Raylib.UnloadMesh(coarsePrimitives[i]);
+                Raylib.UnloadMesh(coarseInstanced[i]);
+            }
         litInstanced.Dispose();
         litPainted.Dispose();
         foreach (var (m, _) in custom.Values)

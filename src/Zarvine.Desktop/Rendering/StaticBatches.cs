@@ -53,6 +53,10 @@ public sealed unsafe class StaticBatches : IDisposable
         public readonly List<(MeshRenderer mr, Entry e)> Members = new();
         public (int x, int z) Cell;
         public RMesh Gpu;
+        /// <summary>The same scenery with the round shapes' coarse triangles, for far away; empty when nothing in it has any.</summary>
+        public RMesh Coarse;
+        /// <summary>Whether <see cref="Coarse"/> stands for the batch far away (when empty, nothing is drawn there).</summary>
+        public bool HasCoarse;
         public bool Unlit;
         public bool TwoSided;
         public bool Dirty;
@@ -63,6 +67,7 @@ public sealed unsafe class StaticBatches : IDisposable
 
     readonly Func<PrimitiveType, MeshBuilder> primitive;
     readonly Func<PMesh, MeshBuilder> custom;
+    readonly Func<PrimitiveType, MeshBuilder?> coarse;
     readonly Dictionary<MeshRenderer, Entry> entries = new();
     readonly Dictionary<(bool unlit, bool twoSided, int x, int z), Batch> batches = new();
     readonly HashSet<(int, int)> cells = new();
@@ -74,11 +79,16 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <param name="primitive">The triangles of a unit shape in the drawing space.</param>
     /// <param name="custom">The triangles of a custom mesh in the drawing space.</param>
-    public StaticBatches(Func<PrimitiveType, MeshBuilder> primitive, Func<PMesh, MeshBuilder> custom)
+    /// <param name="coarse">A unit shape with fewer faces, or null when it has no such version.</param>
+    public StaticBatches(Func<PrimitiveType, MeshBuilder> primitive, Func<PMesh, MeshBuilder> custom, Func<PrimitiveType, MeshBuilder?>? coarse = null)
     {
         this.primitive = primitive;
         this.custom = custom;
+        this.coarse = coarse ?? (_ => null);
     }
+
+    /// <summary>Batches rebuilt since the scene was loaded (a rebuild late in a level is a stall).</summary>
+    public int Rebuilds { get; private set; }
 
     /// <summary>The batches to draw this frame.</summary>
     public IReadOnlyList<Batch> Batches => drawable;
@@ -204,18 +214,40 @@ public sealed unsafe class StaticBatches : IDisposable
     void Rebuild(Batch b)
     {
         b.Dirty = false;
+        Rebuilds++;
+        if (b.Coarse.VertexCount > 0) Raylib.UnloadMesh(b.Coarse);
         if (b.Gpu.VertexCount > 0) Raylib.UnloadMesh(b.Gpu);
-        b.Gpu = default;
+        b.Gpu = b.Coarse = default;
+        b.HasCoarse = false;
         if (b.Members.Count == 0) return;
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        bool anyCoarse = false;
+        if (!Merge(b, false, ref min, ref max, ref anyCoarse)) return;
+        b.Gpu = SceneRenderer.Upload(scratch);
+        b.HasCoarse = anyCoarse;
+        if (anyCoarse && Merge(b, true, ref min, ref max, ref anyCoarse)) b.Coarse = SceneRenderer.Upload(scratch);
+        b.Centre = SceneRenderer.M((min + max) * 0.5f);
+        b.Radius = (max - min).Length() * 0.5f;
+    }
+
+    /// <summary>
+    /// Fills the scratch builder with the batch's triangles, fine or coarse; false when none. A coarse round
+    /// shape goes whole to the first batch holding it (its fewer triangles need not fall in the same cells).
+    /// </summary>
+    bool Merge(Batch b, bool useCoarse, ref Vector3 min, ref Vector3 max, ref bool anyCoarse)
+    {
         // One scratch builder for every rebuild: a rebuild late in a level allocates nothing.
         var merged = scratch;
         merged.Positions.Clear();
         merged.Normals.Clear();
         merged.Colors.Clear();
-        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         foreach (var (mr, e) in b.Members)
         {
-            var src = Source(e);
+            var low = e.Look.Shape == PrimitiveType.Custom ? null : coarse(e.Look.Shape);
+            if (low is not null) anyCoarse = true;
+            bool whole = useCoarse && low is not null;
+            if (whole && e.Batches[0] != b) continue;
+            var src = whole ? low! : Source(e);
             uint paint = (e.Look.Rgba & 0xFFFFFF00) | (uint)(Math.Clamp(e.Look.Emission * LitShader.EmissionScale, 0f, 1f) * 255 + 0.5f);
             bool flip = e.World.GetDeterminant() < 0;
             var pos = src.Positions;
@@ -224,7 +256,7 @@ public sealed unsafe class StaticBatches : IDisposable
                 var a = Vector3.Transform(pos[i], e.World);
                 var c1 = Vector3.Transform(pos[i + 1], e.World);
                 var c2 = Vector3.Transform(pos[i + 2], e.World);
-                if (CellOf(a, c1, c2) != b.Cell) continue;
+                if (!whole && CellOf(a, c1, c2) != b.Cell) continue;
                 if (flip) (c1, c2) = (c2, c1);
                 var n = Vector3.Cross(c1 - a, c2 - a);
                 if (n.LengthSquared() < 1e-14f) continue;
@@ -236,16 +268,16 @@ public sealed unsafe class StaticBatches : IDisposable
                 max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(c1, c2)));
             }
         }
-        if (merged.Positions.Count == 0) return;
-        b.Gpu = SceneRenderer.Upload(merged);
-        b.Centre = SceneRenderer.M((min + max) * 0.5f);
-        b.Radius = (max - min).Length() * 0.5f;
+        return merged.Positions.Count > 0;
     }
 
     void Clear()
     {
         foreach (var b in batches.Values)
+        {
             if (b.Gpu.VertexCount > 0) Raylib.UnloadMesh(b.Gpu);
+            if (b.Coarse.VertexCount > 0) Raylib.UnloadMesh(b.Coarse);
+        }
         batches.Clear();
         entries.Clear();
         drawable.Clear();
