@@ -53,7 +53,12 @@ public sealed class LevelSelection : Component
             {
                 if (!openFound)
                 {
-                    if (button is not null) button.interactable = true;
+                    if (button is not null)
+                    {
+                        button.interactable = true;
+                        // Enter opens the level to play next.
+                        button.primary = true;
+                    }
                     for (int s = 0; s < 3; s++) Slot(child, s)?.SetActive(true);
                     OpenButton = child.gameObject;
                 }

@@ -97,7 +97,12 @@ public static class StoreScene
             else if (slot == L.Next) made = Ui.Button(engine, c, "Next", ">", new Vector2(86, 86), new Vector2(496, 650), Ui.Calm, () => slider!.NextList(), Ui.Bottom).gameObject;
             else if (slot == L.Buy) made = store.buybtn = BuildBuy(engine, L, c, store);
             else if (slot == L.Play)
-                made = store.playbtn = Ui.Button(engine, c, "Play", "Play", new Vector2(560, 150), new Vector2(0, 330), Ui.Go, store.Play, Ui.Bottom, "play").gameObject;
+            {
+                // Enter plays, as on the menu.
+                var play = Ui.Button(engine, c, "Play", "Play", new Vector2(560, 150), new Vector2(0, 330), Ui.Go, store.Play, Ui.Bottom, "play");
+                play.primary = true;
+                made = store.playbtn = play.gameObject;
+            }
             else if (slot == L.DealsButton)
                 made = Ui.Button(engine, c, "DealsButton", "Deals", new Vector2(380, 100), new Vector2(0, 165), Ui.Ad,
                     () => { store.Purchsepnl1(); dealsPanel!.SetActive(true); }, Ui.Bottom, "coin").gameObject;

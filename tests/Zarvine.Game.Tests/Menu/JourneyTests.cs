@@ -44,4 +44,18 @@ public class JourneyTests
         Assert.Equal(SceneMap.MainMenu, run.Scene);
         Assert.Empty(run.Engine.Log.Errors);
     }
+
+    [Fact]
+    public void EnterAloneLeadsFromTheMenuThroughTheStoreAndTheGridIntoTheOpenLevel()
+    {
+        using var run = new GameRun(SceneMap.MainMenu, before: p => p.SetInt("LevelsS", 3));
+        var host = run.Host;
+        host.RunFrames(2);
+        foreach (int next in new[] { SceneMap.Store, SceneMap.LevelSelection, SceneMap.SceneOfLevel(3) })
+        {
+            host.TapKey(Key.Enter);
+            Assert.True(host.RunUntil(() => run.Scene == next, 60 * 5), $"Enter did not lead to scene {next} from {run.Scene}");
+            host.RunFrames(2);
+        }
+    }
 }
