@@ -23,8 +23,12 @@ public sealed class PathFollower : Component
     public float distanceTravelled;
     public Image? fillBar;
 
+    // The hold hint under the character, looked up once: it is switched on every frame.
+    GameObject? holdHint;
+
     public override void Start()
     {
+        holdHint = LevelLayout.Loaded.HoldHint.In(gameObject);
         Retry_Next.mousepressed = false;
 
         var chest = FindObject("RewardChest");
@@ -95,7 +99,7 @@ public sealed class PathFollower : Component
 
         bool held = Input.touchCount >= 1 && Input.mousePosition.Y < HoldZone * (double)Input.screenHeight;
         Retry_Next.mousepressed = held;
-        LevelLayout.Loaded.HoldHint.In(gameObject)?.SetActive(!held);
+        holdHint?.SetActive(!held);
 
         // Braking needs the path too: without one there is nothing to move along.
         if (!Retry_Next.mousepressed && speed > 0 && pathCreator is not null)
