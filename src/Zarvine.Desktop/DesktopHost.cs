@@ -181,12 +181,26 @@ public sealed class DesktopHost : GameHost, IDisposable
         else if (Raylib.IsKeyDown(KeyboardKey.Space))
         {
             f.Touching = true;
-            f.TouchPos = new Vector2(w * 0.5f, h * 0.08f);
+            f.TouchPos = SpaceFinger(w, h, Engine.Ads);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
         return f;
+    }
+
+    /// <summary>
+    /// Where Space puts its finger: at the bottom centre, but above the bottom banner when one is on screen,
+    /// since a press on the banner is the banner's and would never reach the game (in a low window the
+    /// banner is taller than the bottom 8 %).
+    /// </summary>
+    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads)
+    {
+        float y = height * 0.08f;
+        var banners = ads.Banners;
+        for (int i = 0; i < banners.Count; i++)
+            if (banners[i].IsOnScreen) y = MathF.Max(y, ads.BannerRect(banners[i]).yMax + height * 0.03f);
+        return new Vector2(width * 0.5f, y);
     }
 
     /// <summary>Waits out the rest of the frame at the chosen rate, reading the devices as it goes.</summary>

@@ -89,7 +89,9 @@ public sealed partial class Retry_Next : Component
 
     public override void Update()
     {
-        if (!stopit && Input.GetMouseButtonDown(0))
+        // A hold that began before the level was shown (through the loading panel, or on the frame the
+        // level appeared) already drives the character, so it is the first press as much as a fresh one.
+        if (!stopit && (Input.GetMouseButtonDown(0) || PathFollower.HeldToDrive(Input)))
         {
             taptext?.SetActive(false);
             stopit = true;

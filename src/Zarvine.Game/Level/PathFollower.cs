@@ -17,6 +17,10 @@ public sealed class PathFollower : Component
     /// <summary>Touches above this share of the screen height belong to the HUD, not the run.</summary>
     public const double HoldZone = 0.75;
 
+    /// <summary>A finger on the screen below the HUD's top quarter: what drives the character.</summary>
+    public static bool HeldToDrive(InputState input) =>
+        input.touchCount >= 1 && input.mousePosition.Y < HoldZone * (double)input.screenHeight;
+
     public BezierPath? pathCreator;
     public EndOfPath endOfPathInstruction = EndOfPath.Stop;
     public float speed;
@@ -97,7 +101,7 @@ public sealed class PathFollower : Component
             return;
         }
 
-        bool held = Input.touchCount >= 1 && Input.mousePosition.Y < HoldZone * (double)Input.screenHeight;
+        bool held = HeldToDrive(Input);
         Retry_Next.mousepressed = held;
         holdHint?.SetActive(!held);
 

@@ -66,8 +66,9 @@ public static class MenuScene
         var songCanvas = T.Place(L.SongCanvas, Ui.Canvas(engine, "SongCanvas", 0));
         var songArrange = songCanvas.AddComponent<OrientationLayout>();
         var area = T.Place(L.ListArea, Ui.Rect(engine, songCanvas.transform, "ListArea", Vector2.Zero));
-        songArrange.Add(area, Placement.Inset(40, 40, 500, 640), Placement.Inset(1000, 40, 170, 110)); // landscape: clear of the bottom banner
-        T.Place(L.SongList, SongListView.Build(engine, area.transform, "SongList", shown: true));
+        songArrange.Add(area, Placement.Inset(40, 40, 500, 640), Placement.Inset(1070, 40, 170, 110)); // landscape: clear of the bottom banner
+        // One song a row in both shapes: the wide window's list is a column beside the menu's buttons.
+        T.Place(L.SongList, SongListView.Build(engine, area.transform, "SongList", shown: true, portrait: true));
 
         var canvasGo = T.Place(L.Canvas, Ui.Canvas(engine, "Canvas", 1));
         var c = canvasGo.transform;
@@ -90,10 +91,11 @@ public static class MenuScene
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "Menu");
         var p = panel.transform;
-        var title = T.Place(L.Title, Ui.Label(engine, p, "Title", "Zarvine", 110, Color.white, new Vector2(0, -150), new Vector2(700, 190), Ui.Top));
+        // Tall windows: narrow enough to stay clear of the coin counter at the top right.
+        var title = T.Place(L.Title, Ui.Label(engine, p, "Title", "Zarvine", 110, Color.white, new Vector2(0, -150), new Vector2(440, 190), Ui.Top));
         title.fontStyle = FontStyle.Bold;
         title.shadowOffset = new Vector2(4, -6);
-        arrange.Add(title.gameObject, Placement.At(Ui.Top, new Vector2(0, -150), new Vector2(700, 190)),
+        arrange.Add(title.gameObject, Placement.At(Ui.Top, new Vector2(0, -150), new Vector2(440, 190)),
             Placement.At(Ui.TopLeft, new Vector2(520, -110), new Vector2(700, 170)));
         T.Place(L.SettingsButton, Ui.RoundButton(engine, p, "SettingsButton", "gear", 130, new Vector2(100, -110), Ui.Calm, menu.Setting, Ui.TopLeft));
         // The timed gift is built into this box by its own builder.
@@ -110,7 +112,7 @@ public static class MenuScene
 
         var controls = T.Place(L.Controls, Ui.Rect(engine, p, "Controls", new Vector2(1040, 600)));
         arrange.Add(controls, Placement.At(Ui.Bottom, new Vector2(0, 320), new Vector2(1040, 600)),
-            Placement.At(new Vector2(0, 0), new Vector2(520, 330), new Vector2(1040, 600)));
+            Placement.At(new Vector2(0, 0), new Vector2(530, 300), new Vector2(1040, 600)));
         var k = controls.transform;
         var play = T.Place(L.Play, Ui.Button(engine, k, "Play", "Play", new Vector2(600, 170), new Vector2(0, 190), Ui.Go, menu.SelectStore, icon: "play"));
         play.primary = true;
@@ -120,6 +122,10 @@ public static class MenuScene
         T.Place(L.Deals, Ui.Button(engine, k, "Deals", "Deals", Wide, new Vector2(-350, -160), Ui.Ad, menu.SelectInapp, icon: "coin"));
         T.Place(L.Characters, Ui.Button(engine, k, "Characters", "Store", Wide, new Vector2(0, -160), Ui.Go, menu.SelectStore, icon: "lock"));
         T.Place(L.Quit, Ui.Button(engine, k, "Quit", "Quit", Wide, new Vector2(350, -160), Ui.Quiet, menu.Exit));
+        // Every label on one line: a long one ("More games") shrinks to its button instead of wrapping.
+        var labels = new List<Text>();
+        controls.GetComponentsInChildren(labels);
+        foreach (var label in labels) label.wrap = false;
         return panel;
     }
 

@@ -36,17 +36,27 @@ public sealed class OrientationLayout : Component
     {
         var rt = go.GetComponent<RectTransform>() ?? throw new ArgumentException($"{go.name} has no RectTransform");
         boxes.Add((rt, portrait, landscape));
-        portrait.Apply(rt);
+        (wide == true ? landscape : portrait).Apply(rt);
     }
 
     /// <summary>True while the canvas is wider than tall (as of the last layout).</summary>
     public bool Wide => wide ?? false;
 
+    // Before the first frame's components start: a list that scrolls to its top when it starts must
+    // see the boxes it will be shown in, not the other shape's.
+    public override void Awake() => Arrange(Input.screenWidth > Input.screenHeight);
+
+    public override void Start() => Arrange(Input.screenWidth > Input.screenHeight);
+
     public override void Update()
     {
+        // The canvas keeps the window's shape: its scale is the same on both axes.
         var canvas = GetComponent<RectTransform>()?.canvas;
-        if (canvas is null) return;
-        bool now = canvas.size.X > canvas.size.Y;
+        Arrange(canvas is null ? Input.screenWidth > Input.screenHeight : canvas.size.X > canvas.size.Y);
+    }
+
+    void Arrange(bool now)
+    {
         if (now == wide) return;
         wide = now;
         foreach (var (rt, p, l) in boxes) (now ? l : p).Apply(rt);

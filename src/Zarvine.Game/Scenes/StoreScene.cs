@@ -62,10 +62,12 @@ public static class StoreScene
     public static Store Build(Engine engine)
     {
         var L = StoreLayout.Instance;
-        BuildStage(engine, L, out var models);
+        var framing = BuildStage(engine, L, out var models);
 
         var canvas = L.Table.Place(L.Canvas, Ui.Canvas(engine, "Canvas"));
         var c = canvas.transform;
+        var arrange = canvas.AddComponent<OrientationLayout>();
+        framing.canvas = canvas.GetComponent<Canvas>();
         var store = canvas.AddComponent<Store>();
         var deals = canvas.AddComponent<PurchaseDeals>();
         var dev = canvas.AddComponent<DevStrip>();
@@ -106,16 +108,56 @@ public static class StoreScene
             else if (slot == L.DealsButton)
                 made = Ui.Button(engine, c, "DealsButton", "Deals", new Vector2(380, 100), new Vector2(0, 165), Ui.Ad,
                     () => { store.Purchsepnl1(); dealsPanel!.SetActive(true); }, Ui.Bottom, "coin").gameObject;
-            else if (slot == L.Deals) made = dealsPanel = BuildDeals(engine, c, store, deals);
+            else if (slot == L.Deals) made = dealsPanel = BuildDeals(engine, c, store, deals, arrange);
             else if (slot == L.DevStrip) made = BuildDevStrip(engine, c, dev, deals);
             else throw new LayoutException($"{L.Table.Name}: no builder for {slot}");
             L.Table.Place(slot, made);
+            if (Arrangement(L, slot) is var (portrait, landscape)) arrange.Add(made, portrait, landscape);
         }
         return store;
     }
 
+    /// <summary>
+    /// Wide windows: the model turns in the left column with its name under it, and the carousel, the
+    /// buy or play button and the deals button stack in a column against the right edge.
+    /// </summary>
+    public const float LeftColumn = -560, RightColumn = -580;
+
+    /// <summary>What the right column takes of a wide canvas's width (the carousel and its arrows, margins).</summary>
+    public const float RightColumnSpan = -2 * LeftColumn;
+
+    static (Placement portrait, Placement landscape)? Arrangement(StoreLayout L, LayoutSlot slot)
+    {
+        Vector2 bottomRight = new(1, 0), topRight = new(1, 1), bottom = Ui.Bottom, top = Ui.Top;
+        Placement Both(Vector2 anchor, Vector2 at, Vector2 size) => Placement.At(anchor, at, size);
+        if (slot == L.TopBar)
+            return (Both(top, new Vector2(0, -90), new Vector2(1040, 140)), new Placement(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -90), new Vector2(-80, 140)));
+        if (slot == L.Title)
+            return (Both(top, new Vector2(0, -230), new Vector2(900, 120)), Both(top, new Vector2(LeftColumn, -215), new Vector2(600, 120)));
+        if (slot == L.NameLabel)
+            return (Both(Ui.Center, new Vector2(0, -60), new Vector2(900, 100)), Both(bottom, new Vector2(LeftColumn, 250), new Vector2(600, 100)));
+        if (slot == L.Carousel)
+            return (Both(bottom, new Vector2(0, 650), new Vector2(ViewWidth, 330)), Both(topRight, new Vector2(RightColumn, -400), new Vector2(ViewWidth, 330)));
+        if (slot == L.Prev || slot == L.Next)
+        {
+            float dx = slot == L.Prev ? -496 : 496;
+            return (Both(bottom, new Vector2(dx, 650), new Vector2(86, 86)), Both(topRight, new Vector2(RightColumn + dx, -400), new Vector2(86, 86)));
+        }
+        if (slot == L.Buy)
+            return (Both(bottom, new Vector2(0, 375), new Vector2(560, 240)), Both(bottomRight, new Vector2(RightColumn, 375), new Vector2(560, 240)));
+        if (slot == L.Play)
+            return (Both(bottom, new Vector2(0, 330), new Vector2(560, 150)), Both(bottomRight, new Vector2(RightColumn, 330), new Vector2(560, 150)));
+        if (slot == L.DealsButton)
+            return (Both(bottom, new Vector2(0, 165), new Vector2(380, 100)), Both(bottomRight, new Vector2(RightColumn, 165), new Vector2(380, 100)));
+        // The testing controls stay clear of the bottom banner, which takes the presses on its strip:
+        // under the title when tall, under the model's name when wide.
+        if (slot == L.DevStrip)
+            return (Both(top, new Vector2(0, -335), DevStripSize), Both(bottom, new Vector2(LeftColumn, 135), DevStripSize));
+        return null;
+    }
+
     // The lit stage: a pedestal, the turning models over it, the camera looking a little down at them.
-    static void BuildStage(Engine engine, StoreLayout L, out GameObject[] models)
+    static StageFraming BuildStage(Engine engine, StoreLayout L, out GameObject[] models)
     {
         var light = new GameObject(engine, "Directional Light");
         var l = light.AddComponent<Light>();
@@ -130,6 +172,7 @@ public static class StoreScene
         camera.fieldOfView = 60;
         cam.transform.position = new Vector3(0, 3.0f, -9.5f);
         cam.transform.LookAt(new Vector3(0, -0.6f, 0));
+        var framing = cam.AddComponent<StageFraming>();
 
         var pedestal = new GameObject(engine, "Pedestal");
         pedestal.transform.position = new Vector3(0, -0.12f, 0);
@@ -143,6 +186,7 @@ public static class StoreScene
         root.AddComponent<Turntable>();
         models = new GameObject[Characters.Count];
         for (int i = 0; i < Characters.Count; i++) models[i] = L.Table.Place(L.Model[i], Characters.Build(engine, root.transform, i));
+        return framing;
     }
 
     static GameObject BuildTopBar(Engine engine, Transform c, Store store)
@@ -249,50 +293,114 @@ public static class StoreScene
     public static readonly string[] DealNames = { "Coin pouch", "Coin chest", "Coin vault", "All characters", "No ads" };
     public const string DealNote = "Not for sale: no money is taken";
 
-    static GameObject BuildDeals(Engine engine, Transform c, Store store, PurchaseDeals deals)
+    static GameObject BuildDeals(Engine engine, Transform c, Store store, PurchaseDeals deals, OrientationLayout arrange)
     {
         var panel = Ui.Fill(engine, c, "Deals");
         var p = panel.transform;
         Ui.Backdrop(engine, p, "Backdrop");
         var card = Ui.Panel(engine, p, "Card", new Vector2(900, 1380), Ui.PanelColor, new Vector2(0, 20), radius: 56);
         card.shadow = 16;
+        // Wide windows: a wide card with the deals in two columns, clear of the bottom banner.
+        arrange.Add(card.gameObject, Placement.At(Ui.Center, new Vector2(0, 20), new Vector2(900, 1380)),
+            Placement.At(Ui.Center, new Vector2(0, 50), new Vector2(1600, 860)));
         var cardTween = card.gameObject.AddComponent<TweenScale>();
         cardTween.from = new Vector3(0.9f);
         var k = card.transform;
         var title = Ui.Label(engine, k, "Title", "Deals", 76, Ui.Ink, new Vector2(0, -90), new Vector2(700, 110), Ui.Top);
         title.fontStyle = FontStyle.Bold;
-        Ui.Label(engine, k, "Note", "Zarvine sells nothing. Coins come from play,\nthe gift box and videos.", 38, Ui.SoftInk,
+        var note = Ui.Label(engine, k, "Note", "Zarvine sells nothing. Coins come from play,\nthe gift box and videos.", 38, Ui.SoftInk,
             new Vector2(0, -195), new Vector2(800, 110), Ui.Top);
-        Ui.Button(engine, k, "VideoCoins", "Watch a video: +20 coins", new Vector2(760, 120), new Vector2(0, -330), Ui.Ad,
+        arrange.Add(note.gameObject, Placement.At(Ui.Top, new Vector2(0, -195), new Vector2(800, 110)),
+            Placement.At(Ui.Top, new Vector2(0, -185), new Vector2(800, 110)));
+        var video = Ui.Button(engine, k, "VideoCoins", "Watch a video: +20 coins", new Vector2(760, 120), new Vector2(0, -330), Ui.Ad,
             deals.RewardedCoins, Ui.Top, "play");
+        arrange.Add(video.gameObject, Placement.At(Ui.Top, new Vector2(0, -330), new Vector2(760, 120)),
+            Placement.At(Ui.Top, new Vector2(0, -315), new Vector2(760, 120)));
         Action[] buys = { deals.BtnPurchase0, deals.BtnPurchase1, deals.BtnPurchase2, deals.BtnPurchase3, deals.BtnPurchase4 };
         for (int i = 0; i < buys.Length; i++)
         {
             var b = Ui.Panel(engine, k, "Deal" + i, new Vector2(760, 128), Color.FromRgb(0xF1EEF8), new Vector2(0, -480 - i * 150), Ui.Top, 34);
+            arrange.Add(b.gameObject, Placement.At(Ui.Top, new Vector2(0, -480 - i * 150), new Vector2(760, 128)),
+                Placement.At(Ui.Top, DealCell(i), new Vector2(760, 128)));
             b.gameObject.AddComponent<Button>().onClick.AddListener(buys[i]);
             var n = Ui.Label(engine, b.transform, "Name", DealNames[i], 46, Ui.Ink, new Vector2(0, 22), new Vector2(700, 64));
             n.fontStyle = FontStyle.Bold;
             Ui.Label(engine, b.transform, "Note", DealNote, 34, Ui.SoftInk, new Vector2(0, -30), new Vector2(700, 50));
         }
-        Ui.Button(engine, k, "Back", "Back", new Vector2(360, 110), new Vector2(0, 90), Ui.Calm,
+        var back = Ui.Button(engine, k, "Back", "Back", new Vector2(360, 110), new Vector2(0, 90), Ui.Calm,
             () => { store.backcross(); panel.SetActive(false); }, Ui.Bottom);
+        // The last cell of the second column, under the fourth and fifth deals.
+        arrange.Add(back.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 90), new Vector2(360, 110)),
+            Placement.At(Ui.Top, DealCell(buys.Length), new Vector2(360, 110)));
         panel.SetActive(false);
         return panel;
     }
 
+    // The wide card's cells: three rows in two columns, filled down the first column first.
+    static Vector2 DealCell(int i) => new(i < 3 ? -390 : 390, -460 - (i % 3) * 145);
+
+    static readonly Vector2 DevStripSize = new(680, 90);
+
     static GameObject BuildDevStrip(Engine engine, Transform c, DevStrip dev, PurchaseDeals deals)
     {
-        var strip = Ui.Panel(engine, c, "DevStrip", new Vector2(1040, 90), new Color(0.1f, 0.08f, 0.16f, 0.85f), new Vector2(0, 50), Ui.Bottom, 24);
+        var strip = Ui.Panel(engine, c, "DevStrip", DevStripSize, new Color(0.1f, 0.08f, 0.16f, 0.85f), new Vector2(0, -335), Ui.Top, 24);
         var s = strip.transform;
         (string label, Action act)[] controls =
         {
             ("+2000", dev.TestCoins), ("Level 91", dev.TestAds), ("+1 level", dev.IncrementLevelTest), ("Unlock all", deals.PurchasePlayersAndSongs),
         };
         for (int i = 0; i < controls.Length; i++)
-            Ui.Button(engine, s, controls[i].label.Replace(" ", ""), controls[i].label, new Vector2(240, 70), new Vector2(-390 + i * 260, 0),
+        {
+            var b = Ui.Button(engine, s, controls[i].label.Replace(" ", ""), controls[i].label, new Vector2(158, 70), new Vector2(-249 + i * 166, 0),
                 Color.FromRgb(0x54506A), controls[i].act);
+            // One line each: a long label shrinks to its button rather than wrapping.
+            if (b.transform.Find("Label")?.GetComponent<Text>() is Text t) t.wrap = false;
+        }
         strip.gameObject.SetActive(DevStrip.IsOn(engine));
         return strip.gameObject;
+    }
+}
+
+/// <summary>
+/// Places the store's camera so the turning model stands where the layout leaves room for it: centred in
+/// a tall window, in the left column of a wide one (seen a little closer, as the column is short).
+/// </summary>
+public sealed class StageFraming : Component
+{
+    /// <summary>The point of the stage the camera frames: the middle of a model standing on the pedestal.</summary>
+    public Vector3 focus = new(0, 0.6f, 0);
+    /// <summary>How much closer the camera comes in a wide window.</summary>
+    public float wideZoom = 1.45f;
+    /// <summary>Where the focus sits on a wide screen vertically, -1 bottom to 1 top.</summary>
+    public float wideHeight = 0.02f;
+    /// <summary>The store's canvas, whose width in reference pixels places the left column.</summary>
+    public Canvas? canvas;
+
+    Vector3 tallPosition;
+    bool captured;
+
+    public override void LateUpdate()
+    {
+        if (!captured)
+        {
+            tallPosition = transform.position;
+            captured = true;
+        }
+        var cam = GetComponent<Camera>();
+        float w = Input.screenWidth, h = Input.screenHeight;
+        if (cam is null || w <= h || canvas is null || canvas.size.X <= 0)
+        {
+            transform.position = tallPosition;
+            return;
+        }
+        // The left column's centre as a share of the screen, from -1 (left edge) to 1 (right edge).
+        float across = 2 * (canvas.size.X / 2 + StoreScene.LeftColumn) / canvas.size.X - 1;
+        float tanV = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2), tanH = tanV * w / h;
+        var forward = transform.forward;
+        // A left column narrower than a 16:9 screen's sees the stage from further back, so the pedestal fits.
+        float room = Math.Clamp((canvas.size.X - StoreScene.RightColumnSpan) / 800f, 0.6f, 1f);
+        float depth = Vector3.Dot(focus - tallPosition, forward) / (wideZoom * room);
+        transform.position = focus - forward * depth - transform.right * (across * depth * tanH) - transform.up * (wideHeight * depth * tanV);
     }
 }
 

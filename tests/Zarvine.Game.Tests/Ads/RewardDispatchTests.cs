@@ -278,7 +278,8 @@ public class AdStartupTests
     [Fact]
     public void TheBannerShowsAndHidesOnlyOnceItsViewExists()
     {
-        using var run = new AdsRun(loaded: false);
+        // The store, which shows the banner (the plain menu hides it once the view exists).
+        using var run = new AdsRun(SceneMap.Store, loaded: false);
         var ads = run.Ads;
         ads.ShowAdMobBanner();
         Assert.Null(ads._bannerView);

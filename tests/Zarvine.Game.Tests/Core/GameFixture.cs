@@ -11,10 +11,14 @@ sealed class GameRun : IDisposable
     public HeadlessHost Host { get; private set; }
     readonly bool ownsDir;
 
-    public GameRun(int startScene = SceneMap.Boot, string? dataDir = null, Action<PrefStore>? before = null)
+    readonly (int width, int height) screen;
+
+    /// <param name="screen">The window's size in pixels; a portrait phone's 1080×1920 by default.</param>
+    public GameRun(int startScene = SceneMap.Boot, string? dataDir = null, Action<PrefStore>? before = null, (int width, int height)? screen = null)
     {
         ownsDir = dataDir is null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zarvine-test-" + Guid.NewGuid().ToString("N"));
+        this.screen = screen ?? (1080, 1920);
         (Engine, Host) = Start(startScene, before);
     }
 
@@ -23,7 +27,7 @@ sealed class GameRun : IDisposable
         var engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = DataDir });
         before?.Invoke(engine.Prefs);
         GameBoot.StartAt(engine, scene);
-        return (engine, new HeadlessHost(engine));
+        return (engine, new HeadlessHost(engine, screen.width, screen.height));
     }
 
     /// <summary>Closes this run as a quit would and starts the program again on the same data folder.</summary>

@@ -41,6 +41,17 @@ public class LevelSelectionTests
     }
 
     [Fact]
+    public void AGridStartedAtItsOwnSceneHidesTheBannerTooAndPickingALevelShowsIt()
+    {
+        // The networks start in the grid's own first frame, after the grid did.
+        using var run = new GameRun(SceneMap.LevelSelection);
+        run.LetAdsLoad();
+        Assert.False(AdsManager.Instance!.BannerShown);
+        run.Host.Press(L.Buttons[0].ToString().Split(' ')[0]);
+        Assert.True(AdsManager.Instance.BannerShown);
+    }
+
+    [Fact]
     public void MidwayThePassedLevelsShowTheirStarsAndTheNextOneIsOpen()
     {
         using var run = Open(p =>

@@ -268,4 +268,42 @@ public class PauseTests
         Assert.False(AdsManager.Instance.BannerShown);
         Assert.True(Retry_Next.stopit);
     }
+
+    // Frames from pressing level 1 in the grid to the level's first frame: the same in every run.
+    static readonly Lazy<int> FramesToLevelOne = new(() =>
+    {
+        using var run = OpenLevelOneFromTheGrid();
+        int pressed = run.Host.Frames;
+        return run.Host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(1), 60 * 5) ? run.Host.Frames - pressed : -1;
+    });
+
+    static GameRun OpenLevelOneFromTheGrid()
+    {
+        var run = new GameRun(SceneMap.LevelSelection);
+        run.Host.RunFrames(2);
+        run.Host.Press(LevelSelectionLayout.Scene.Buttons[0].ToString().Split(' ')[0]);
+        return run;
+    }
+
+    [Theory]
+    [InlineData(-120)] // held through the loading panel
+    [InlineData(-1)] // down on the last frame before the level (a key pressed while the level was being built)
+    [InlineData(0)] // down on the level's first frame
+    [InlineData(30)] // a fresh press once the level is up
+    public void HoldingStartsTheRunWhenEverTheHoldBegan(int from)
+    {
+        int toLevel = FramesToLevelOne.Value;
+        Assert.True(toLevel > 120, "level 1 did not load from the grid");
+        using var run = OpenLevelOneFromTheGrid();
+        var host = run.Host;
+        host.RunFrames(toLevel + from);
+        // The finger the window makes of Space: bottom centre.
+        host.Touch(0.5f, 0.08f);
+        Assert.True(host.RunUntil(() => run.Scene == SceneMap.SceneOfLevel(1), 60 * 3));
+        host.RunFrames(Math.Max(0, from) + 60);
+        Assert.True(Retry_Next.stopit);
+        Assert.False(Retry_Next.instance!.taptext!.activeSelf);
+        Assert.False(AdsManager.Instance!.BannerShown);
+        Assert.True(run.Engine.FindWithTag("Player")!.GetComponent<PathFollower>()!.distanceTravelled > 3);
+    }
 }

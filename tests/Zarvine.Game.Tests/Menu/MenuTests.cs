@@ -56,6 +56,29 @@ public class MenuTests
         Assert.Equal(0, s.Run.Engine.Device.VibrationCount);
     }
 
+    [Theory]
+    [InlineData("boot")]
+    [InlineData("scene 1")] // the networks start in the menu's own first frame, after the menu did
+    [InlineData("home from a level")]
+    public void ThePlainMenuHidesTheBannerHoweverItWasReached(string how)
+    {
+        using var s = new MenuScreen(fromBoot: how == "boot");
+        if (how == "home from a level")
+        {
+            s.Run.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
+            s.Run.LetAdsLoad();
+            Assert.True(s.Banner);
+            Retry_Next.instance!.Home();
+            s.Run.Host.RunFrames(2);
+        }
+        s.Run.LetAdsLoad();
+        Assert.Equal("menu list coins", s.Shown());
+        Assert.False(s.Banner);
+        // The banner itself works: the settings panel shows it.
+        s.Press(MenuScreen.L.SettingsButton);
+        Assert.True(s.Banner);
+    }
+
     [Fact]
     public void ALaterLaunchKeepsWhatThePlayerChanged()
     {

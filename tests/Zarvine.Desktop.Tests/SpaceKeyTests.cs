@@ -1,0 +1,34 @@
+using Zarvine.Platform;
+using Zarvine.Platform.Ads;
+
+namespace Zarvine.Desktop.Tests;
+
+public class SpaceKeyTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 600)] // the banner is taller than the bottom 8 % here
+    [InlineData(1024, 480)]
+    [InlineData(1920, 1080)]
+    public void Space_puts_its_finger_above_the_bottom_banner_and_in_the_part_of_the_screen_that_drives(int w, int h)
+    {
+        using var engine = new Engine();
+        var host = new HeadlessHost(engine, w, h);
+        var ads = engine.Ads;
+        ads.Settings = new AdSettings("test-open", "test-banner", "test-inter", "test-rewarded", "test-game", true);
+        Assert.Equal(h * 0.08f, DesktopHost.SpaceFinger(w, h, ads).Y, 3);
+
+        var banner = ads.AdMob.CreateBannerView("test-banner", AdSize.FullWidthAdaptive(ads.AdMob.ScreenWidthDp), AdPosition.Bottom);
+        banner.Load(new AdRequest());
+        Assert.True(host.RunUntil(() => banner.IsOnScreen, 180));
+        var finger = DesktopHost.SpaceFinger(w, h, ads);
+        var rect = ads.BannerRect(banner);
+        Assert.False(rect.Contains(finger), $"{finger} is on the banner {rect}");
+        Assert.Equal(w / 2f, finger.X);
+        Assert.InRange(finger.Y, h * 0.08f, h * 0.25f);
+
+        banner.Hide();
+        Assert.Equal(h * 0.08f, DesktopHost.SpaceFinger(w, h, ads).Y, 3);
+    }
+}
