@@ -37,6 +37,8 @@ public static class LevelHud
 
         var canvasGo = L.Table.Place(L.Canvas, Ui.Canvas(engine, "Canvas", 1));
         var c = canvasGo.transform;
+        // Wide windows are too short for the tall cards: each card lays its parts out side by side there.
+        var arrange = canvasGo.AddComponent<OrientationLayout>();
         var hud = canvasGo.AddComponent<Retry_Next>();
         hud.layout = L;
 
@@ -49,7 +51,7 @@ public static class LevelHud
             GameObject made;
             if (slot == L.EnemyResult)
             {
-                made = BuildEnemyResult(engine, L, c, out var retry, out var home);
+                made = BuildEnemyResult(engine, L, c, arrange, out var retry, out var home);
                 home.onClick.AddListener(hud.Home);
                 enemyRetry = retry;
             }
@@ -63,17 +65,22 @@ public static class LevelHud
             else if (slot == L.Help)
             {
                 help = Ui.Label(engine, c, "Help", "Let go to stop before a hazard", 46, Ui.Ink, new Vector2(0, 420), new Vector2(900, 80), Ui.Bottom);
+                // Wide windows: the character stands higher on the screen, so the line goes over the road ahead.
+                arrange.Add(help.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 420), new Vector2(900, 80)),
+                    Placement.At(Ui.Bottom, new Vector2(0, 650), new Vector2(900, 80)));
                 made = help.gameObject;
             }
-            else if (slot == L.Results) made = hud.failCompletePanel = BuildResults(engine, L, c, hud);
-            else if (slot == L.Pause) made = hud.pausePanel = BuildPause(engine, c, hud);
-            else if (slot == L.Revive) made = hud.revivepanel = BuildRevive(engine, c, hud);
+            else if (slot == L.Results) made = hud.failCompletePanel = BuildResults(engine, L, c, hud, arrange);
+            else if (slot == L.Pause) made = hud.pausePanel = BuildPause(engine, c, hud, arrange);
+            else if (slot == L.Revive) made = hud.revivepanel = BuildRevive(engine, c, hud, arrange);
             else if (slot == L.TapHint) made = hud.taptext = BuildTapHint(engine, c);
             else if (slot == L.Crash) made = crash = BuildCrashOverlay(engine, L, c, out crashContinue);
             else if (slot == L.SongList)
             {
                 // A strip under the result card, so the card's buttons stay free.
                 made = hud.audiomanager = SongListView.Build(engine, c, area: (Vector2.Zero, new Vector2(1, 0.165f)), portrait: true, compact: true);
+                // Wide windows: the strip is too short to lose its lower half under the banner.
+                made.AddComponent<AboveBanner>().onlyWide = true;
             }
             else throw new LayoutException($"{L.Table.Name}: no builder for {slot}");
             L.Table.Place(slot, made);
@@ -153,6 +160,13 @@ public static class LevelHud
         return tap;
     }
 
+    /// <summary>Places a box centred on its parent, at one spot in a tall window and another in a wide one (same size unless given).</summary>
+    static void Arrange(OrientationLayout arrange, GameObject go, Vector2 tall, Vector2 wide, Vector2? wideSize = null)
+    {
+        var size = go.GetComponent<RectTransform>()!.sizeDelta;
+        arrange.Add(go, Placement.At(Ui.Center, tall, size), Placement.At(Ui.Center, wide, wideSize ?? size));
+    }
+
     static Image Card(Engine engine, Transform parent, string title, Vector2 size, Vector2 position = default)
     {
         var card = Ui.Panel(engine, parent, "Card", size, Ui.PanelColor, position, radius: 56);
@@ -164,7 +178,7 @@ public static class LevelHud
         return card;
     }
 
-    static GameObject BuildPause(Engine engine, Transform c, Retry_Next hud)
+    static GameObject BuildPause(Engine engine, Transform c, Retry_Next hud, OrientationLayout arrange)
     {
         var panel = Ui.Fill(engine, c, "Pause");
         var card = Card(engine, panel.transform, "Paused", new Vector2(860, 1060));
@@ -173,7 +187,14 @@ public static class LevelHud
         (hud.soundonbtn, hud.soundoffbtn) = Toggle(engine, ct, "Sound", 230, hud.SoundOn, hud.SoundOff);
         (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 60, hud.MusicOn, hud.MusicOff);
         (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -110, hud.VibrateOn, hud.VibrateOff);
-        Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
+        var resume = Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
+        // Wide: the toggles down the left, resume on the right.
+        Arrange(arrange, card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));
+        Arrange(arrange, ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 240));
+        Arrange(arrange, ct.Find("Sound")!.gameObject, new Vector2(0, 230), new Vector2(-330, 90));
+        Arrange(arrange, ct.Find("Music")!.gameObject, new Vector2(0, 60), new Vector2(-330, -50));
+        Arrange(arrange, ct.Find("Vibration")!.gameObject, new Vector2(0, -110), new Vector2(-330, -190));
+        Arrange(arrange, resume.gameObject, new Vector2(0, -360), new Vector2(390, -50));
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();
         pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject };
@@ -193,7 +214,7 @@ public static class LevelHud
         return (on, off);
     }
 
-    static GameObject BuildRevive(Engine engine, Transform c, Retry_Next hud)
+    static GameObject BuildRevive(Engine engine, Transform c, Retry_Next hud, OrientationLayout arrange)
     {
         var panel = Ui.Fill(engine, c, "Revive");
         Ui.Backdrop(engine, panel.transform, "Dim");
@@ -204,20 +225,26 @@ public static class LevelHud
         ring.raycastTarget = false;
         hud.reviveCountText = Ui.Label(engine, ring.transform, "Count", "25", 130, Color.white, default, new Vector2(280, 200));
         hud.reviveCountText.fontStyle = FontStyle.Bold;
-        Ui.Button(engine, ct, "Continue", "Continue", new Vector2(600, 150), new Vector2(0, -170), Ui.Go, hud.RewardcontiGame, icon: "play");
+        var go = Ui.Button(engine, ct, "Continue", "Continue", new Vector2(600, 150), new Vector2(0, -170), Ui.Go, hud.RewardcontiGame, icon: "play");
         var no = Ui.Button(engine, ct, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -340), Ui.Quiet, hud.NoThanks).gameObject;
         no.SetActive(false);
+        // Wide: the countdown on the left, the two answers on the right.
+        Arrange(arrange, card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1360, 700));
+        Arrange(arrange, ct.Find("Title")!.gameObject, new Vector2(0, 1000 / 2 - 110), new Vector2(0, 240));
+        Arrange(arrange, ring.gameObject, new Vector2(0, 110), new Vector2(-320, -80));
+        Arrange(arrange, go.gameObject, new Vector2(0, -170), new Vector2(320, 0));
+        Arrange(arrange, no, new Vector2(0, -340), new Vector2(320, -170));
         hud.nothanksbutton = no;
         panel.SetActive(false);
         return panel;
     }
 
-    static GameObject BuildResults(Engine engine, LevelLayout L, Transform c, Retry_Next hud)
+    static GameObject BuildResults(Engine engine, LevelLayout L, Transform c, Retry_Next hud, OrientationLayout arrange)
     {
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "Results");
         var p = panel.transform;
-        T.Place(L.ResultCard, Card(engine, p, "", new Vector2(900, 1320), new Vector2(0, 20)));
+        var resultCard = T.Place(L.ResultCard, Card(engine, p, "", new Vector2(900, 1320), new Vector2(0, 20)));
         LayoutSlot[] stars = [L.Star1, L.Star2, L.Star3], fills = [L.Star1Fill, L.Star2Fill, L.Star3Fill];
         for (int i = 0; i < 3; i++)
         {
@@ -231,7 +258,7 @@ public static class LevelHud
         var stage = T.Place(L.StageCoins, Ui.Rect(engine, p, "StageCoins", new Vector2(500, 140), new Vector2(0, 150)));
         Ui.Picture(engine, stage.transform, "Icon", "coin", 110, Color.white, new Vector2(-100, 0));
         hud.stageCoinsText = Bold(Ui.Label(engine, stage.transform, "Amount", "0", 100, Ui.Ink, new Vector2(60, 0), new Vector2(260, 130)));
-        T.Place(L.RewardCaption, Ui.Label(engine, p, "Reward", "Stage reward", 44, Ui.SoftInk, new Vector2(0, 50), new Vector2(700, 70)));
+        T.Place(L.RewardCaption, Ui.Label(engine, p, "Reward", "Stage reward", 44, Ui.SoftInk, new Vector2(0, 40), new Vector2(700, 70)));
         var group = T.Place(L.CompletionGroup, Ui.Rect(engine, p, "Completion", new Vector2(640, 160), new Vector2(0, -110)));
         hud.get2x = Ui.Button(engine, group.transform, "Get2x", "Get x2", new Vector2(600, 150), default, Ui.Ad, hud.RewardOnComplete, icon: "play").gameObject;
         hud.collect = Ui.Button(engine, group.transform, "Collect", "Collect", new Vector2(600, 150), default, Ui.Go, hud.CollectCoin, icon: "coin").gameObject;
@@ -255,11 +282,34 @@ public static class LevelHud
         var pill = T.Place(L.Counter, Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50));
         hud.coinsText2 = Bold(Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90)));
         T.Place(L.CoinTarget, Ui.Picture(engine, p, "CounterIcon", "coin", 76, Color.white, new Vector2(-240, -110), Ui.TopRight));
+
+        // Wide: a wide card above the song strip and clear of the counter, the stars, title and reward on its
+        // left and the buttons on its right.
+        Arrange(arrange, resultCard.gameObject, new Vector2(0, 20), new Vector2(0, 100), new Vector2(1240, 740));
+        for (int i = 0; i < 3; i++)
+            Arrange(arrange, stars[i].In(panel)!, new Vector2((i - 1) * 240, i == 1 ? 560 : 510), new Vector2(-290 + (i - 1) * 212, i == 1 ? 345 : 315));
+        Arrange(arrange, titles, new Vector2(0, 340), new Vector2(-290, 150), new Vector2(590, 130));
+        foreach (var title in new[] { L.CompleteTitle, L.GameOverTitle })
+            Arrange(arrange, title.In(titles)!, Vector2.Zero, Vector2.Zero, new Vector2(590, 130));
+        Arrange(arrange, stage, new Vector2(0, 150), new Vector2(-290, 10));
+        Arrange(arrange, L.RewardCaption.In(panel)!, new Vector2(0, 40), new Vector2(-290, -100), new Vector2(590, 70));
+        Arrange(arrange, group, new Vector2(0, -110), new Vector2(330, 250), new Vector2(520, 160));
+        Arrange(arrange, hud.get2x!, Vector2.Zero, Vector2.Zero, new Vector2(520, 150));
+        Arrange(arrange, hud.collect!, Vector2.Zero, Vector2.Zero, new Vector2(520, 150));
+        Arrange(arrange, hud.nothanksbutton2!, new Vector2(0, -290), new Vector2(330, 90));
+        Arrange(arrange, hud.home!, new Vector2(-230, -330), new Vector2(120, 60));
+        Arrange(arrange, hud.next!, new Vector2(150, -330), new Vector2(420, 60), new Vector2(360, 150));
+        Arrange(arrange, L.RetryButton.In(panel)!, new Vector2(0, -120), new Vector2(330, 250), new Vector2(500, 150));
+        Arrange(arrange, L.MenuButton.In(panel)!, new Vector2(0, -310), new Vector2(330, 70), new Vector2(500, 130));
+        var wideGather = new[] { new Vector2(-470, 110), new Vector2(-170, 110), new Vector2(-580, 10), new Vector2(-60, 10) };
+        for (int i = 0; i < 4; i++) Arrange(arrange, gathers[i].In(panel)!, gather[i], wideGather[i]);
+        var wideStarts = new[] { new Vector2(-520, -200), new Vector2(-120, -200), new Vector2(-400, -240), new Vector2(-240, -240) };
+        for (int i = 0; i < 4; i++) Arrange(arrange, L.CoinGroups[i].In(panel)!, starts[i], wideStarts[i]);
         panel.SetActive(false);
         return panel;
     }
 
-    static GameObject BuildEnemyResult(Engine engine, LevelLayout L, Transform c, out Button retry, out Button home)
+    static GameObject BuildEnemyResult(Engine engine, LevelLayout L, Transform c, OrientationLayout arrange, out Button retry, out Button home)
     {
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "EnemyResult");
@@ -267,8 +317,8 @@ public static class LevelHud
         dim.color = Ui.Dim;
         var p = panel.transform;
         T.Place(L.EnemyCard, Card(engine, p, "", new Vector2(860, 1080)));
-        T.Place(L.EnemyTitle, Bold(Ui.Label(engine, p, "Title", "Crashed!", 84, Ui.Ink, new Vector2(0, 300), new Vector2(800, 130))));
-        T.Place(L.EnemyHint, Ui.Label(engine, p, "Hint", "Blocks end the run: wait for a gap", 44, Ui.SoftInk, new Vector2(0, 180), new Vector2(760, 80)));
+        T.Place(L.EnemyTitle, Bold(Ui.Label(engine, p, "Title", "Crashed!", 84, Ui.Ink, new Vector2(0, 280), new Vector2(800, 130))));
+        T.Place(L.EnemyHint, Ui.Label(engine, p, "Hint", "Blocks end the run: wait for a gap", 44, Ui.SoftInk, new Vector2(0, 165), new Vector2(760, 80)));
         retry = T.Place(L.EnemyRetry, Ui.Button(engine, p, "Retry", "Retry", new Vector2(560, 150), new Vector2(0, -80), Ui.Go, () => { }, icon: "retry"));
         retry.onClick.RemoveAllListeners();
         home = T.Place(L.EnemyHome, Ui.Button(engine, p, "Home", "Home", new Vector2(560, 130), new Vector2(0, -260), Ui.Calm, () => { }, icon: "home"));
@@ -280,7 +330,14 @@ public static class LevelHud
             float size = i == 1 ? 210 : 170;
             var slot = T.Place(stars[i], Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 220, i == 1 ? 470 : 430)));
             T.Place(fills[i], Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white)).gameObject.SetActive(false);
+            Arrange(arrange, slot.gameObject, new Vector2((i - 1) * 220, i == 1 ? 470 : 430), new Vector2(-340 + (i - 1) * 200, i == 1 ? 300 : 265));
         }
+        // Wide: stars, title and hint on the left, the two buttons on the right.
+        Arrange(arrange, L.EnemyCard.In(panel)!, Vector2.Zero, new Vector2(0, 60), new Vector2(1400, 680));
+        Arrange(arrange, L.EnemyTitle.In(panel)!, new Vector2(0, 280), new Vector2(-340, 110), new Vector2(640, 130));
+        Arrange(arrange, L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
+        Arrange(arrange, retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
+        Arrange(arrange, home.gameObject, new Vector2(0, -260), new Vector2(340, -10));
         panel.SetActive(false);
         return panel;
     }

@@ -79,7 +79,7 @@ public static class MenuScene
 
         menu.menu = T.Place(L.Menu, BuildMenu(engine, L, c, menu, arrange));
         menu.coinsGo = T.Place(L.Coins, BuildCoins(engine, L, c, menu));
-        menu.settingpnl = T.Place(L.Settings, BuildSettings(engine, L, c, menu));
+        menu.settingpnl = T.Place(L.Settings, BuildSettings(engine, L, c, menu, arrange));
         menu.inappPanel = T.Place(L.InApp, BuildInApp(engine, L, c, menu));
         menu.exitpnl = T.Place(L.Exit, BuildExit(engine, L, c, menu));
         // The timed gift in its spot, its reward panel over the menu.
@@ -150,13 +150,22 @@ public static class MenuScene
         return card;
     }
 
-    static GameObject BuildSettings(Engine engine, MenuLayout L, Transform c, Menu menu)
+    static GameObject BuildSettings(Engine engine, MenuLayout L, Transform c, Menu menu, OrientationLayout arrange)
     {
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "Settings");
         Ui.Backdrop(engine, panel.transform, "Dim");
         var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1060)));
         var ct = card.transform;
+        // Wide windows: too short for the tall card, so the toggles and the other controls sit side by side.
+        void Wide(GameObject go, Vector2 tall, Vector2 wide)
+        {
+            var size = go.GetComponent<RectTransform>()!.sizeDelta;
+            arrange.Add(go, Placement.At(Ui.Center, tall, size), Placement.At(Ui.Center, wide, size));
+        }
+        arrange.Add(card.gameObject, Placement.At(Ui.Center, Vector2.Zero, new Vector2(880, 1060)),
+            Placement.At(Ui.Center, new Vector2(0, 40), new Vector2(1540, 780)));
+        Wide(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 290));
         (menu.soundonbtn, menu.soundoffbtn) = Toggle(engine, L, L.SoundRow, ct, "Sound", 300, menu.SoundOn, menu.SoundOff);
         (menu.musiconbtn, menu.musicoffbtn) = Toggle(engine, L, L.MusicRow, ct, "Music", 160, menu.MusicOn, menu.MusicOff);
         (menu.vibrateOn, menu.vibrateOff) = Toggle(engine, L, L.VibrateRow, ct, "Vibration", 20, menu.VibrateOn, menu.VibrateOff);
@@ -172,6 +181,13 @@ public static class MenuScene
         tests.SetActive(DevStrip.IsOn(engine));
         var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -455), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
+        Wide(L.SoundRow.In(card.gameObject)!, new Vector2(0, 300), new Vector2(-370, 160));
+        Wide(L.MusicRow.In(card.gameObject)!, new Vector2(0, 160), new Vector2(-370, 30));
+        Wide(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 20), new Vector2(-370, -100));
+        Wide(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -120), new Vector2(380, 160));
+        Wide(L.Privacy.In(card.gameObject)!, new Vector2(0, -245), new Vector2(380, 30));
+        Wide(tests, new Vector2(0, -345), new Vector2(380, -100));
+        Wide(back.gameObject, new Vector2(0, -455), new Vector2(0, -270));
         panel.SetActive(false);
         return panel;
     }
@@ -195,7 +211,7 @@ public static class MenuScene
         var ct = card.transform;
         Ui.Button(engine, ct, "Video", "Watch a video: +20", new Vector2(640, 140), new Vector2(0, 180), Ui.Ad, menu.Reward, icon: "play");
         Ui.Button(engine, ct, "RemoveAds", "Remove ads", new Vector2(640, 140), new Vector2(0, 10), Ui.Calm, menu.RemoveAD, icon: "lock");
-        Ui.Label(engine, ct, "Note", "Purchases are not offered in this edition.", 40, Ui.SoftInk, new Vector2(0, -110), new Vector2(740, 110));
+        Ui.Label(engine, ct, "Note", "Purchases are not offered in this edition.", 40, Ui.SoftInk, new Vector2(0, -125), new Vector2(740, 110));
         var close = Ui.Button(engine, ct, "Close", "Close", new Vector2(420, 130), new Vector2(0, -300), Ui.Go, menu.OffInapp);
         close.primary = true;
         panel.SetActive(false);

@@ -148,4 +148,94 @@ public class ScreenLayoutTests
         Assert.Equal(0, list.panelNo); // one song a row: the list is a column beside the buttons when wide
         Assert.Equal(1f, list.scrollView!.verticalNormalizedPosition, 3);
     }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheMenusPanelsFitAboveTheBannerWithTheirControlsApart(int w, int h)
+    {
+        using var run = Open(SceneMap.MainMenu, w, h, dev: true);
+        var L = MenuLayout.Scene;
+        var canvas = At(run, L.Canvas).GetComponent<Canvas>()!;
+        void Check(LayoutSlot opener, LayoutSlot card, string[] parts, Action close)
+        {
+            run.Host.Press(opener.ToString().Split(' ')[0]);
+            run.Host.RunFrames(30);
+            new ScreenBoxes(run, canvas).Add("card", At(run, card)).AssertLaidOut();
+            var inside = new ScreenBoxes(run, canvas);
+            foreach (var part in parts) inside.Add(part, At(run, card).transform.Find(part)!.gameObject);
+            inside.AssertLaidOut();
+            close();
+            run.Host.RunFrames(2);
+        }
+        Check(L.SettingsButton, L.SettingsCard, ["Title", "Sound", "Music", "Vibration", "Deals", "Privacy", "Tests", "Back"], () => Menu.instance!.settingback());
+        Check(L.Deals, L.InAppCard, ["Title", "Video", "RemoveAds", "Note", "Close"], () => Menu.instance!.OffInapp());
+        Check(L.Quit, L.ExitCard, ["Title", "Question", "Yes", "No"], () => Menu.instance!.No());
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheLevelsCardsFitTheWindowWithTheirControlsApart(int w, int h)
+    {
+        using var run = Open(SceneMap.SceneOfLevel(1), w, h);
+        var L = LevelLayout.ObstacleLevel;
+        var hud = Retry_Next.instance!;
+        var canvas = At(run, L.Canvas).GetComponent<Canvas>()!;
+        void Shows(params (string name, GameObject? go)[] parts)
+        {
+            run.Host.RunFrames(40);
+            var boxes = new ScreenBoxes(run, canvas);
+            foreach (var (name, go) in parts) boxes.Add(name, go);
+            boxes.AssertLaidOut();
+        }
+        GameObject Part(GameObject? panel, string path) => panel!.transform.Find(path)!.gameObject;
+
+        hud.OnPauseBtn();
+        var pause = Part(hud.pausePanel, "Card");
+        Shows(("card", pause));
+        Shows(("title", Part(pause, "Title")), ("sound", Part(pause, "Sound")), ("music", Part(pause, "Music")), ("vibration", Part(pause, "Vibration")),
+            ("resume", Part(pause, "Resume")));
+        hud.OnResumeBtn();
+
+        hud.revivepanel!.SetActive(true);
+        hud.nothanksbutton!.SetActive(true);
+        var revive = Part(hud.revivepanel, "Card");
+        Shows(("card", revive));
+        Shows(("title", Part(revive, "Title")), ("count", Part(revive, "Ring")), ("continue", Part(revive, "Continue")), ("no thanks", hud.nothanksbutton));
+        hud.revivepanel.SetActive(false);
+
+        // Completion: the card above the song strip, which stays above the banner in a wide window.
+        using (run.Engine.Enter()) hud.CompletePanel();
+        var results = hud.failCompletePanel!;
+        GameObject R(LayoutSlot slot) => slot.Below(results, L.Results)!;
+        var strip = hud.audiomanager!;
+        var search = SongListLayout.Instance.Search.In(strip)!;
+        run.Host.RunSeconds(3); // the decline control comes after a moment
+        Shows(("card", R(L.ResultCard)), ("counter", R(L.Counter)), ("song strip", canvas.size.X > canvas.size.Y ? strip : search));
+        Shows(("star 1", R(L.Star1)), ("star 2", R(L.Star2)), ("star 3", R(L.Star3)), ("title", R(L.CompleteTitle)), ("reward", R(L.StageCoins)),
+            ("caption", R(L.RewardCaption)), ("get x2", hud.get2x), ("no thanks", R(L.DeclineDoubling)));
+        using (run.Engine.Enter())
+        {
+            hud.CancelDoubleReward();
+            hud.CollectCoin();
+        }
+        Shows(("star 1", R(L.Star1)), ("star 2", R(L.Star2)), ("star 3", R(L.Star3)), ("title", R(L.CompleteTitle)), ("reward", R(L.StageCoins)),
+            ("caption", R(L.RewardCaption)), ("home", hud.home), ("next", hud.next), ("counter", R(L.Counter)));
+        Assert.True(R(L.ResultCard).GetComponent<RectTransform>()!.canvasRect.y >= search.GetComponent<RectTransform>()!.canvasRect.yMax - 1,
+            "the card hangs over the song strip");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void TheBlockLevelsCrashCardFitsTheWindowWithItsControlsApart(int w, int h)
+    {
+        using var run = Open(SceneMap.SceneOfLevel(2), w, h);
+        var L = LevelLayout.For(LevelKind.Enemies);
+        var canvas = At(run, L.Canvas).GetComponent<Canvas>()!;
+        At(run, L.EnemyResult).SetActive(true);
+        run.Host.RunFrames(2);
+        new ScreenBoxes(run, canvas).Add("card", At(run, L.EnemyCard)).AssertLaidOut();
+        new ScreenBoxes(run, canvas).Add("star 1", At(run, L.EnemyStar1)).Add("star 2", At(run, L.EnemyStar2)).Add("star 3", At(run, L.EnemyStar3))
+            .Add("title", At(run, L.EnemyTitle)).Add("hint", At(run, L.EnemyHint)).Add("retry", At(run, L.EnemyRetry)).Add("home", At(run, L.EnemyHome))
+            .AssertLaidOut();
+    }
 }
