@@ -74,7 +74,7 @@ public static class LevelHud
             else if (slot == L.Pause) made = hud.pausePanel = BuildPause(engine, c, hud, arrange);
             else if (slot == L.Revive) made = hud.revivepanel = BuildRevive(engine, c, hud, arrange);
             else if (slot == L.TapHint) made = hud.taptext = BuildTapHint(engine, c);
-            else if (slot == L.Crash) made = crash = BuildCrashOverlay(engine, L, c, out crashContinue);
+            else if (slot == L.Crash) made = crash = BuildCrashOverlay(engine, L, c, arrange, out crashContinue);
             else if (slot == L.SongList)
             {
                 // A strip under the result card, so the card's buttons stay free.
@@ -333,7 +333,7 @@ public static class LevelHud
             Arrange(arrange, slot.gameObject, new Vector2((i - 1) * 220, i == 1 ? 470 : 430), new Vector2(-340 + (i - 1) * 200, i == 1 ? 300 : 265));
         }
         // Wide: stars, title and hint on the left, the two buttons on the right.
-        Arrange(arrange, L.EnemyCard.In(panel)!, Vector2.Zero, new Vector2(0, 60), new Vector2(1400, 680));
+        Arrange(arrange, L.EnemyCard.In(panel)!, Vector2.Zero, new Vector2(0, 110), new Vector2(1400, 600));
         Arrange(arrange, L.EnemyTitle.In(panel)!, new Vector2(0, 280), new Vector2(-340, 110), new Vector2(640, 130));
         Arrange(arrange, L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
         Arrange(arrange, retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
@@ -342,7 +342,7 @@ public static class LevelHud
         return panel;
     }
 
-    static GameObject BuildCrashOverlay(Engine engine, LevelLayout L, Transform c, out Button proceed)
+    static GameObject BuildCrashOverlay(Engine engine, LevelLayout L, Transform c, OrientationLayout arrange, out Button proceed)
     {
         var T = L.Table;
         var overlay = Ui.Fill(engine, c, "Crash");
@@ -353,6 +353,9 @@ public static class LevelHud
         proceed = T.Place(L.CrashRetry, Ui.Button(engine, overlay.transform, "SeeResult", "Continue", new Vector2(560, 150), new Vector2(0, -200), Ui.Go, () => { }, icon: "play"));
         proceed.onClick.RemoveAllListeners();
         proceed.gameObject.SetActive(false);
+        // Wide: the message under the top bar and the button low, so the crash itself stays in sight.
+        Arrange(arrange, banner.gameObject, new Vector2(0, 260), new Vector2(0, 190));
+        Arrange(arrange, proceed.gameObject, new Vector2(0, -200), new Vector2(0, -330));
         return overlay;
     }
 
