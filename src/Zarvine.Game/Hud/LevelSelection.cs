@@ -77,17 +77,8 @@ public sealed class LevelSelection : Component
             }
         }
         if (!openFound) trophy?.SetActive(true);
-        AdsManager.Instance?.HideAdMobBanner();
-        StartCoroutine(HideBannerOnceAdsStarted(AdsManager.Instance?._bannerView));
-    }
-
-    // A run that starts here starts the ad networks in this same first frame, after this Start: the
-    // banner view they create is hidden too, unless a level was picked meanwhile (the loading panel shows it).
-    IEnumerator<object?> HideBannerOnceAdsStarted(Platform.Ads.BannerView? hidden)
-    {
-        yield return null;
-        var ads = AdsManager.Instance;
-        if (ads is not null && ads._bannerView != hidden && loadPanel is not { activeSelf: true }) ads.HideAdMobBanner();
+        // No banner over the grid, unless a level was picked meanwhile: the loading panel shows it.
+        BannerOnStart.Hide(this, () => loadPanel is not { activeSelf: true });
     }
 
     static GameObject? Slot(Transform button, int s) => s < button.childCount ? button.GetChild(s).gameObject : null;

@@ -54,17 +54,7 @@ public sealed class Menu : Component
         else VibrateOn();
         adSource?.Stop();
         UpdateCoinsText();
-        AdsManager.Instance?.HideAdMobBanner();
-        StartCoroutine(HideBannerOnceAdsStarted(AdsManager.Instance?._bannerView));
-    }
-
-    // A run that starts at the menu starts the ad networks in this same first frame, after this Start:
-    // the banner view they create is hidden too, as long as the plain menu is still what is shown.
-    IEnumerator<object?> HideBannerOnceAdsStarted(Platform.Ads.BannerView? hidden)
-    {
-        yield return null;
-        var ads = AdsManager.Instance;
-        if (ads is not null && ads._bannerView != hidden && menu is { activeSelf: true } && !issetng && !isquit) ads.HideAdMobBanner();
+        BannerOnStart.Hide(this, () => menu is { activeSelf: true } && !issetng && !isquit);
     }
 
     public override void Update()

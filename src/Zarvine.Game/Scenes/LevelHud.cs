@@ -160,13 +160,6 @@ public static class LevelHud
         return tap;
     }
 
-    /// <summary>Places a box centred on its parent, at one spot in a tall window and another in a wide one (same size unless given).</summary>
-    static void Arrange(OrientationLayout arrange, GameObject go, Vector2 tall, Vector2 wide, Vector2? wideSize = null)
-    {
-        var size = go.GetComponent<RectTransform>()!.sizeDelta;
-        arrange.Add(go, Placement.At(Ui.Center, tall, size), Placement.At(Ui.Center, wide, wideSize ?? size));
-    }
-
     static Image Card(Engine engine, Transform parent, string title, Vector2 size, Vector2 position = default)
     {
         var card = Ui.Panel(engine, parent, "Card", size, Ui.PanelColor, position, radius: 56);
@@ -189,12 +182,12 @@ public static class LevelHud
         (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -110, hud.VibrateOn, hud.VibrateOff);
         var resume = Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
         // Wide: the toggles down the left, resume on the right.
-        Arrange(arrange, card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));
-        Arrange(arrange, ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 240));
-        Arrange(arrange, ct.Find("Sound")!.gameObject, new Vector2(0, 230), new Vector2(-330, 90));
-        Arrange(arrange, ct.Find("Music")!.gameObject, new Vector2(0, 60), new Vector2(-330, -50));
-        Arrange(arrange, ct.Find("Vibration")!.gameObject, new Vector2(0, -110), new Vector2(-330, -190));
-        Arrange(arrange, resume.gameObject, new Vector2(0, -360), new Vector2(390, -50));
+        arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));
+        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 240));
+        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 230), new Vector2(-330, 90));
+        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 60), new Vector2(-330, -50));
+        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, -110), new Vector2(-330, -190));
+        arrange.AddCentred(resume.gameObject, new Vector2(0, -360), new Vector2(390, -50));
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();
         pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject };
@@ -229,11 +222,11 @@ public static class LevelHud
         var no = Ui.Button(engine, ct, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -340), Ui.Quiet, hud.NoThanks).gameObject;
         no.SetActive(false);
         // Wide: the countdown on the left, the two answers on the right.
-        Arrange(arrange, card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1360, 700));
-        Arrange(arrange, ct.Find("Title")!.gameObject, new Vector2(0, 1000 / 2 - 110), new Vector2(0, 240));
-        Arrange(arrange, ring.gameObject, new Vector2(0, 110), new Vector2(-320, -80));
-        Arrange(arrange, go.gameObject, new Vector2(0, -170), new Vector2(320, 0));
-        Arrange(arrange, no, new Vector2(0, -340), new Vector2(320, -170));
+        arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1360, 700));
+        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1000 / 2 - 110), new Vector2(0, 240));
+        arrange.AddCentred(ring.gameObject, new Vector2(0, 110), new Vector2(-320, -80));
+        arrange.AddCentred(go.gameObject, new Vector2(0, -170), new Vector2(320, 0));
+        arrange.AddCentred(no, new Vector2(0, -340), new Vector2(320, -170));
         hud.nothanksbutton = no;
         panel.SetActive(false);
         return panel;
@@ -285,26 +278,26 @@ public static class LevelHud
 
         // Wide: a wide card above the song strip and clear of the counter, the stars, title and reward on its
         // left and the buttons on its right.
-        Arrange(arrange, resultCard.gameObject, new Vector2(0, 20), new Vector2(0, 100), new Vector2(1240, 740));
+        arrange.AddCentred(resultCard.gameObject, new Vector2(0, 20), new Vector2(0, 100), new Vector2(1240, 740));
         for (int i = 0; i < 3; i++)
-            Arrange(arrange, stars[i].In(panel)!, new Vector2((i - 1) * 240, i == 1 ? 560 : 510), new Vector2(-290 + (i - 1) * 212, i == 1 ? 345 : 315));
-        Arrange(arrange, titles, new Vector2(0, 340), new Vector2(-290, 150), new Vector2(590, 130));
+            arrange.AddCentred(stars[i].In(panel)!, new Vector2((i - 1) * 240, i == 1 ? 560 : 510), new Vector2(-290 + (i - 1) * 212, i == 1 ? 345 : 315));
+        arrange.AddCentred(titles, new Vector2(0, 340), new Vector2(-290, 150), new Vector2(590, 130));
         foreach (var title in new[] { L.CompleteTitle, L.GameOverTitle })
-            Arrange(arrange, title.In(titles)!, Vector2.Zero, Vector2.Zero, new Vector2(590, 130));
-        Arrange(arrange, stage, new Vector2(0, 150), new Vector2(-290, 10));
-        Arrange(arrange, L.RewardCaption.In(panel)!, new Vector2(0, 40), new Vector2(-290, -100), new Vector2(590, 70));
-        Arrange(arrange, group, new Vector2(0, -110), new Vector2(330, 250), new Vector2(520, 160));
-        Arrange(arrange, hud.get2x!, Vector2.Zero, Vector2.Zero, new Vector2(520, 150));
-        Arrange(arrange, hud.collect!, Vector2.Zero, Vector2.Zero, new Vector2(520, 150));
-        Arrange(arrange, hud.nothanksbutton2!, new Vector2(0, -290), new Vector2(330, 90));
-        Arrange(arrange, hud.home!, new Vector2(-230, -330), new Vector2(120, 60));
-        Arrange(arrange, hud.next!, new Vector2(150, -330), new Vector2(420, 60), new Vector2(360, 150));
-        Arrange(arrange, L.RetryButton.In(panel)!, new Vector2(0, -120), new Vector2(330, 250), new Vector2(500, 150));
-        Arrange(arrange, L.MenuButton.In(panel)!, new Vector2(0, -310), new Vector2(330, 70), new Vector2(500, 130));
+            arrange.AddCentred(title.In(titles)!, Vector2.Zero, Vector2.Zero, new Vector2(590, 130));
+        arrange.AddCentred(stage, new Vector2(0, 150), new Vector2(-290, 10));
+        arrange.AddCentred(L.RewardCaption.In(panel)!, new Vector2(0, 40), new Vector2(-290, -100), new Vector2(590, 70));
+        arrange.AddCentred(group, new Vector2(0, -110), new Vector2(330, 250), new Vector2(520, 160));
+        arrange.AddCentred(hud.get2x!, Vector2.Zero, Vector2.Zero, new Vector2(520, 150));
+        arrange.AddCentred(hud.collect!, Vector2.Zero, Vector2.Zero, new Vector2(520, 150));
+        arrange.AddCentred(hud.nothanksbutton2!, new Vector2(0, -290), new Vector2(330, 90));
+        arrange.AddCentred(hud.home!, new Vector2(-230, -330), new Vector2(120, 60));
+        arrange.AddCentred(hud.next!, new Vector2(150, -330), new Vector2(420, 60), new Vector2(360, 150));
+        arrange.AddCentred(L.RetryButton.In(panel)!, new Vector2(0, -120), new Vector2(330, 250), new Vector2(500, 150));
+        arrange.AddCentred(L.MenuButton.In(panel)!, new Vector2(0, -310), new Vector2(330, 70), new Vector2(500, 130));
         var wideGather = new[] { new Vector2(-470, 110), new Vector2(-170, 110), new Vector2(-580, 10), new Vector2(-60, 10) };
-        for (int i = 0; i < 4; i++) Arrange(arrange, gathers[i].In(panel)!, gather[i], wideGather[i]);
+        for (int i = 0; i < 4; i++) arrange.AddCentred(gathers[i].In(panel)!, gather[i], wideGather[i]);
         var wideStarts = new[] { new Vector2(-520, -200), new Vector2(-120, -200), new Vector2(-400, -240), new Vector2(-240, -240) };
-        for (int i = 0; i < 4; i++) Arrange(arrange, L.CoinGroups[i].In(panel)!, starts[i], wideStarts[i]);
+        for (int i = 0; i < 4; i++) arrange.AddCentred(L.CoinGroups[i].In(panel)!, starts[i], wideStarts[i]);
         panel.SetActive(false);
         return panel;
     }
@@ -330,14 +323,14 @@ public static class LevelHud
             float size = i == 1 ? 210 : 170;
             var slot = T.Place(stars[i], Ui.Picture(engine, p, "Star" + (i + 1), "star", size, Ui.EmptyStar, new Vector2((i - 1) * 220, i == 1 ? 470 : 430)));
             T.Place(fills[i], Ui.Picture(engine, slot.transform, "Fill", "star", size, Color.white)).gameObject.SetActive(false);
-            Arrange(arrange, slot.gameObject, new Vector2((i - 1) * 220, i == 1 ? 470 : 430), new Vector2(-340 + (i - 1) * 200, i == 1 ? 300 : 265));
+            arrange.AddCentred(slot.gameObject, new Vector2((i - 1) * 220, i == 1 ? 470 : 430), new Vector2(-340 + (i - 1) * 200, i == 1 ? 300 : 265));
         }
         // Wide: stars, title and hint on the left, the two buttons on the right.
-        Arrange(arrange, L.EnemyCard.In(panel)!, Vector2.Zero, new Vector2(0, 110), new Vector2(1400, 600));
-        Arrange(arrange, L.EnemyTitle.In(panel)!, new Vector2(0, 280), new Vector2(-340, 110), new Vector2(640, 130));
-        Arrange(arrange, L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
-        Arrange(arrange, retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
-        Arrange(arrange, home.gameObject, new Vector2(0, -260), new Vector2(340, -10));
+        arrange.AddCentred(L.EnemyCard.In(panel)!, Vector2.Zero, new Vector2(0, 110), new Vector2(1400, 600));
+        arrange.AddCentred(L.EnemyTitle.In(panel)!, new Vector2(0, 280), new Vector2(-340, 110), new Vector2(640, 130));
+        arrange.AddCentred(L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
+        arrange.AddCentred(retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
+        arrange.AddCentred(home.gameObject, new Vector2(0, -260), new Vector2(340, -10));
         panel.SetActive(false);
         return panel;
     }
@@ -354,8 +347,8 @@ public static class LevelHud
         proceed.onClick.RemoveAllListeners();
         proceed.gameObject.SetActive(false);
         // Wide: the message under the top bar and the button low, so the crash itself stays in sight.
-        Arrange(arrange, banner.gameObject, new Vector2(0, 260), new Vector2(0, 190));
-        Arrange(arrange, proceed.gameObject, new Vector2(0, -200), new Vector2(0, -330));
+        arrange.AddCentred(banner.gameObject, new Vector2(0, 260), new Vector2(0, 190));
+        arrange.AddCentred(proceed.gameObject, new Vector2(0, -200), new Vector2(0, -330));
         return overlay;
     }
 

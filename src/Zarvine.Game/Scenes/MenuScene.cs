@@ -158,14 +158,8 @@ public static class MenuScene
         var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1060)));
         var ct = card.transform;
         // Wide windows: too short for the tall card, so the toggles and the other controls sit side by side.
-        void Wide(GameObject go, Vector2 tall, Vector2 wide)
-        {
-            var size = go.GetComponent<RectTransform>()!.sizeDelta;
-            arrange.Add(go, Placement.At(Ui.Center, tall, size), Placement.At(Ui.Center, wide, size));
-        }
-        arrange.Add(card.gameObject, Placement.At(Ui.Center, Vector2.Zero, new Vector2(880, 1060)),
-            Placement.At(Ui.Center, new Vector2(0, 40), new Vector2(1540, 780)));
-        Wide(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 290));
+        arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1540, 780));
+        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 290));
         (menu.soundonbtn, menu.soundoffbtn) = Toggle(engine, L, L.SoundRow, ct, "Sound", 300, menu.SoundOn, menu.SoundOff);
         (menu.musiconbtn, menu.musicoffbtn) = Toggle(engine, L, L.MusicRow, ct, "Music", 160, menu.MusicOn, menu.MusicOff);
         (menu.vibrateOn, menu.vibrateOff) = Toggle(engine, L, L.VibrateRow, ct, "Vibration", 20, menu.VibrateOn, menu.VibrateOff);
@@ -181,13 +175,13 @@ public static class MenuScene
         tests.SetActive(DevStrip.IsOn(engine));
         var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -455), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
-        Wide(L.SoundRow.In(card.gameObject)!, new Vector2(0, 300), new Vector2(-370, 160));
-        Wide(L.MusicRow.In(card.gameObject)!, new Vector2(0, 160), new Vector2(-370, 30));
-        Wide(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 20), new Vector2(-370, -100));
-        Wide(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -120), new Vector2(380, 160));
-        Wide(L.Privacy.In(card.gameObject)!, new Vector2(0, -245), new Vector2(380, 30));
-        Wide(tests, new Vector2(0, -345), new Vector2(380, -100));
-        Wide(back.gameObject, new Vector2(0, -455), new Vector2(0, -270));
+        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 300), new Vector2(-370, 160));
+        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 160), new Vector2(-370, 30));
+        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 20), new Vector2(-370, -100));
+        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -120), new Vector2(380, 160));
+        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -245), new Vector2(380, 30));
+        arrange.AddCentred(tests, new Vector2(0, -345), new Vector2(380, -100));
+        arrange.AddCentred(back.gameObject, new Vector2(0, -455), new Vector2(0, -270));
         panel.SetActive(false);
         return panel;
     }

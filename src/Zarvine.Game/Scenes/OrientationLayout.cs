@@ -39,6 +39,13 @@ public sealed class OrientationLayout : Component
         (wide == true ? landscape : portrait).Apply(rt);
     }
 
+    /// <summary>A box centred on its parent: at <paramref name="tall"/> in a tall window, at <paramref name="wide"/> (and <paramref name="wideSize"/>, else its own size) in a wide one.</summary>
+    public void AddCentred(GameObject go, Vector2 tall, Vector2 wide, Vector2? wideSize = null)
+    {
+        var size = go.GetComponent<RectTransform>()?.sizeDelta ?? throw new ArgumentException($"{go.name} has no RectTransform");
+        Add(go, Placement.At(new Vector2(0.5f, 0.5f), tall, size), Placement.At(new Vector2(0.5f, 0.5f), wide, wideSize ?? size));
+    }
+
     /// <summary>True while the canvas is wider than tall (as of the last layout).</summary>
     public bool Wide => wide ?? false;
 
