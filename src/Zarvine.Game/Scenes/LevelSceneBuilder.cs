@@ -51,7 +51,10 @@ public static class LevelSceneBuilder
         var path = pathGo.AddComponent<BezierPath>();
         path.SetControlPoints(data.ControlPoints(), false, 0.1f);
 
-        BuildGround(engine, path, theme, half);
+        // Dips take the road below the level's base height; the ground goes under the lowest of them,
+        // or it would cover the road there. Scenery that stands on the ground goes down with it.
+        float groundY = GroundHeight(path);
+        BuildGround(engine, path, theme, half, groundY);
 
         var player = BuildPlayer(engine, path, data, charColor);
         var camera = BuildCamera(engine, path, theme);
@@ -66,7 +69,8 @@ public static class LevelSceneBuilder
         var finish = BuildFinish(engine, path, data, half);
         var (chest, reward) = BuildChest(engine, path, half);
         BuildRoadToChest(engine, path, theme, half);
-        foreach (var d in data.decorations) BuildDecor(engine, d, theme, player.transform);
+        float sink = groundY - BaseGround;
+        foreach (var d in data.decorations) BuildDecor(engine, d, sink, theme, player.transform);
 
         // The help line fades (fans) or goes (blocks) once the player has held the screen a moment.
         var helpOff = hud.Canvas.AddComponent<HelpOnHold>();
@@ -85,13 +89,23 @@ public static class LevelSceneBuilder
 
     // ------------------------------------------------------------------ ground and road
 
-    static void BuildGround(Engine engine, BezierPath path, Theme theme, float half)
+    // The ground's height under a level whose road never goes below zero.
+    const float BaseGround = -0.02f;
+
+    /// <summary>The ground's height: just under the road's lowest point, and never above the base height.</summary>
+    internal static float GroundHeight(BezierPath path)
+    {
+        var (min, _) = PathBounds(path);
+        return MathF.Min(BaseGround, min.Y - 0.04f);
+    }
+
+    static void BuildGround(Engine engine, BezierPath path, Theme theme, float half, float groundY)
     {
         var (min, max) = PathBounds(path);
         var centre = (min + max) * 0.5f;
         var groundMat = new Material("Ground", Color.white);
         var vergeMat = new Material("Verge", Color.white);
-        var ground = Mesh(engine, "Ground", PrimitiveType.Plane, new Vector3(centre.X, -0.02f, centre.Z),
+        var ground = Mesh(engine, "Ground", PrimitiveType.Plane, new Vector3(centre.X, groundY, centre.Z),
             new Vector3(max.X - min.X + 160, 1, max.Z - min.Z + 160), groundMat);
         ground.GetComponent<MeshRenderer>()!.castShadows = false;
 
@@ -109,11 +123,11 @@ public static class LevelSceneBuilder
         RoadMesh(engine, road.transform, "TilesAlt", path, -half, half, 0.01f, 1, theme.roadAlt);
         RoadMesh(engine, road.transform, "EdgeLeft", path, -half - 0.3f, -half, 0.015f, -1, theme.edge);
         RoadMesh(engine, road.transform, "EdgeRight", path, half, half + 0.3f, 0.015f, -1, theme.edge);
-        BankMesh(engine, road.transform, path, half + 0.3f, Color.Lerp(theme.edge, theme.rock, 0.5f));
+        BankMesh(engine, road.transform, path, half + 0.3f, Color.Lerp(theme.edge, theme.rock, 0.5f), groundY);
     }
 
     /// <summary>Walls from the road's edges down to the ground where the road rises, so hills and ramps stand on something.</summary>
-    static void BankMesh(Engine engine, Transform parent, BezierPath path, float side, Color color)
+    static void BankMesh(Engine engine, Transform parent, BezierPath path, float side, Color color, float groundY)
     {
         const float Step = 0.5f;
         var verts = new List<Vector3>();
@@ -124,13 +138,13 @@ public static class LevelSceneBuilder
             float d2 = MathF.Min(len, d + Step);
             var a = path.PointAt(d, EndOfPath.Stop);
             var b = path.PointAt(d2, EndOfPath.Stop);
-            if (a.Y < 0.05f && b.Y < 0.05f) continue;
+            if (a.Y < groundY + 0.07f && b.Y < groundY + 0.07f) continue;
             foreach (int s in new[] { -1, 1 })
             {
                 var ta = a + Right(path, d) * side * s;
                 var tb = b + Right(path, d2) * side * s;
                 int k = verts.Count;
-                verts.Add(ta); verts.Add(tb); verts.Add(ta with { Y = -0.02f }); verts.Add(tb with { Y = -0.02f });
+                verts.Add(ta); verts.Add(tb); verts.Add(ta with { Y = groundY }); verts.Add(tb with { Y = groundY });
                 tris.AddRange(new[] { k, k + 1, k + 2, k + 1, k + 3, k + 2, k, k + 2, k + 1, k + 1, k + 2, k + 3 });
             }
         }
@@ -658,9 +672,9 @@ public static class LevelSceneBuilder
 
     // ------------------------------------------------------------------ dressing
 
-    static void BuildDecor(Engine engine, DecorData d, Theme theme, Transform player)
+    static void BuildDecor(Engine engine, DecorData d, float sink, Theme theme, Transform player)
     {
-        var pos = new Vector3(d.x, d.y, d.z);
+        var pos = new Vector3(d.x, d.y + sink, d.z);
         float s = d.scale;
         GameObject Group(string name)
         {

@@ -43,6 +43,23 @@ public class LevelFileTests
     }
 
     [Fact]
+    public void TheGroundLiesUnderTheRoadOnEveryCommittedLevel()
+    {
+        // Dips take the road below the base height; a ground left at that height hid the road there.
+        var problems = new List<string>();
+        for (int level = 1; level <= SceneMap.LevelCount; level++)
+        {
+            var data = LevelData.FromJson(File.ReadAllText(LevelFiles.PathOf(Assets.LocateRoot(), level)));
+            using var run = new LevelRun(data);
+            float ground = run.Engine.Find("Ground")!.transform.position.Y;
+            var tiles = run.Engine.Find("Tiles")!;
+            float lowest = tiles.GetComponent<MeshRenderer>()!.mesh!.vertices.Min(v => tiles.transform.TransformPoint(v).Y);
+            if (ground >= lowest) problems.Add($"level {level}: ground at {ground:0.00}, road down to {lowest:0.00}");
+        }
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void EveryCommittedLevelFileReadsAndMatchesItsNumberAndKind()
     {
         var root = Path.Combine(Assets.LocateRoot(), "levels");
