@@ -3,30 +3,59 @@ using NLayer;
 
 namespace Zarvine.Platform;
 
-/// <summary>MP3 frames decoded while they are read; only the file handle and one frame's worth are held.</summary>
+/// <summary>
+/// MP3 frames decoded while they are read; only the file handle and a few frames' worth are held. Layer III
+/// (MPEG-1, 2 and 2.5) is decoded here; the few files that start otherwise (layers I and II, free format)
+/// go to the NLayer package.
+/// </summary>
 internal sealed class Mp3Decoder : ISampleDecoder
 {
-    readonly FileStream file;
-    readonly MpegFile mpeg;
+    readonly ISampleDecoder inner;
 
     public Mp3Decoder(string path)
     {
-        file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         try
         {
-            // The decoder makes noise of any bytes that happen to look like a frame; a real file has a run of them.
+            // A decoder makes noise of any bytes that happen to look like a frame; a real file has a run of them.
             if (!Mp3Frames.HasRun(file)) throw new InvalidDataException("not an MP3 file (no run of MPEG audio frames)");
-            file.Position = 0;
-            mpeg = new MpegFile(file);
+            inner = (ISampleDecoder?)Mp3Stream.TryOpen(file) ?? new PackageMp3Decoder(file);
         }
         catch
         {
             file.Dispose();
             throw;
         }
+    }
+
+    public int SampleRate => inner.SampleRate;
+    public int Channels => inner.Channels;
+    public long LengthFrames => inner.LengthFrames;
+
+    /// <summary>True when the file is decoded by our own Layer III decoder rather than the package.</summary>
+    internal bool IsOwnDecoder => inner is Mp3Stream;
+
+    public int Read(Span<float> interleaved) => inner.Read(interleaved);
+
+    public void Seek(long frame) => inner.Seek(frame);
+
+    public void Dispose() => inner.Dispose();
+}
+
+/// <summary>The NLayer package over an open file, for the MPEG streams that <see cref="Mp3Stream"/> does not take.</summary>
+internal sealed class PackageMp3Decoder : ISampleDecoder
+{
+    readonly FileStream file;
+    readonly MpegFile mpeg;
+
+    public PackageMp3Decoder(FileStream file)
+    {
+        this.file = file;
+        file.Position = 0;
+        mpeg = new MpegFile(new BufferedStream(file, 16 * 1024));
         if (mpeg.SampleRate is < 8000 or > 48000 || mpeg.Channels is < 1 or > 2)
         {
-            Dispose();
+            mpeg.Dispose();
             throw new InvalidDataException($"unsupported MP3 format ({mpeg.SampleRate} Hz, {mpeg.Channels} channels)");
         }
         SampleRate = mpeg.SampleRate;
@@ -40,7 +69,7 @@ internal sealed class Mp3Decoder : ISampleDecoder
     {
         get
         {
-            // The decoder estimates the duration from the frames it finds.
+            // The package estimates the duration from the frames it finds.
             double secs = mpeg.Duration.TotalSeconds;
             return secs <= 0 ? -1 : (long)Math.Round(secs * SampleRate);
         }

@@ -1,0 +1,282 @@
+using System.Buffers.Binary;
+
+namespace Zarvine.Platform;
+
+/// <summary>
+/// A Layer III file read frame by frame: finds the frames (skipping tags and junk, resyncing after damage),
+/// decodes them with <see cref="Mp3FrameDecoder"/>, and seeks. The encoder's delay and padding named in a
+/// LAME/Info header are cut, so the samples are the ones that were encoded.
+/// </summary>
+internal sealed class Mp3Stream : ISampleDecoder
+{
+    // Decoder delay of the filterbank, which encoders count on top of their own delay.
+    const int DecoderDelay = 529;
+
+    readonly Stream file;
+    readonly long fileLength;
+    readonly byte[] window = new byte[64 * 1024];
+    long windowStart;
+    int windowLength;
+
+    readonly Mp3FrameDecoder decoder = new();
+    readonly uint shape;
+    readonly int samplesPerFrame;
+    readonly int prerollFrames;
+    readonly long firstAudio;
+    readonly long skipStart;
+    readonly long total = -1;
+
+    readonly List<long> offsets = new(); // file offset of every audio frame met so far, by index
+    readonly float[] pcm = new float[1152 * 2];
+    int pcmPos, pcmLength;
+    int frameIndex;       // next frame to decode
+    long nextOffset;      // where it should start
+    long decodedStart;    // absolute sample of pcm[0]
+    bool ended;
+
+    Mp3Stream(Stream s, long audioStart, Mp3Header first)
+    {
+        file = s;
+        fileLength = s.Length;
+        shape = first.Shape;
+        SampleRate = first.SampleRate;
+        Channels = first.Channels;
+        samplesPerFrame = first.SamplesPerFrame;
+        int mainBytes = Math.Max(16, first.FrameBytes - 4 - first.SideInfoBytes);
+        prerollFrames = Math.Clamp((first.Lsf ? 256 : 512) / mainBytes + 2, 2, 40);
+
+        firstAudio = audioStart;
+        var tag = ReadInfoTag(audioStart, first);
+        if (tag.IsTag) firstAudio = audioStart + first.FrameBytes;
+        // Without the encoder's figures, the filterbank's own delay is still cut.
+        skipStart = DecoderDelay;
+        if (tag.Frames > 0)
+        {
+            total = tag.Frames * samplesPerFrame - DecoderDelay;
+            if (tag.HasDelays)
+            {
+                skipStart = tag.Delay + DecoderDelay;
+                total = tag.Frames * samplesPerFrame - tag.Delay - tag.Padding;
+            }
+            total = Math.Max(0, total);
+        }
+        else
+        {
+            // No frame count: estimate from the bit rate (exact for a constant rate).
+            double frameBytes = first.Bitrate / 8.0 * samplesPerFrame / first.SampleRate;
+            total = Math.Max(0, (long)((fileLength - firstAudio) / frameBytes) * samplesPerFrame - DecoderDelay);
+            lengthIsEstimate = true;
+        }
+        nextOffset = firstAudio;
+    }
+
+    readonly bool lengthIsEstimate;
+
+    public int SampleRate { get; }
+    public int Channels { get; }
+    public long LengthFrames => total;
+
+    /// <summary>Frames decoded as silence because they were damaged.</summary>
+    public int Concealed => decoder.Concealed;
+
+    /// <summary>Opens a stream whose first frame is Layer III; null for anything else (other layers, free format).</summary>
+    public static Mp3Stream? TryOpen(Stream s)
+    {
+        long start = Id3End(s);
+        var probe = new Mp3Stream(s, start);
+        if (!probe.FindFrame(start, trusted: false, out long at, out var h)) return null;
+        if (h.Layer != 3) return null;
+        return new Mp3Stream(s, at, h);
+    }
+
+    // Scanning only, before the stream's shape is known.
+    Mp3Stream(Stream s, long start)
+    {
+        file = s;
+        fileLength = s.Length;
+        shape = uint.MaxValue;
+        nextOffset = start;
+    }
+
+    static long Id3End(Stream s)
+    {
+        Span<byte> id3 = stackalloc byte[10];
+        s.Position = 0;
+        if (s.ReadAtLeast(id3, 10, throwOnEndOfStream: false) == 10 && id3[..3].SequenceEqual("ID3"u8))
+        {
+            long size = 10 + ((id3[6] & 0x7F) << 21 | (id3[7] & 0x7F) << 14 | (id3[8] & 0x7F) << 7 | (id3[9] & 0x7F));
+            if ((id3[5] & 0x10) != 0) size += 10;
+            return Math.Min(size, s.Length);
+        }
+        return 0;
+    }
+
+    // The bytes [offset, offset + count) of the file, fewer at its end.
+    ReadOnlySpan<byte> Bytes(long offset, int count)
+    {
+        if (offset < 0 || offset >= fileLength) return default;
+        long end = windowStart + windowLength;
+        if (offset < windowStart || offset >= end || (offset + count > end && end < fileLength))
+        {
+            file.Position = offset;
+            windowStart = offset;
+            windowLength = file.ReadAtLeast(window, window.Length, throwOnEndOfStream: false);
+        }
+        int from = (int)(offset - windowStart);
+        return window.AsSpan(from, Math.Min(count, windowLength - from));
+    }
+
+    bool Matches(in Mp3Header h) => h.Layer == 3 ? shape == uint.MaxValue || h.Shape == shape : shape == uint.MaxValue;
+
+    /// <summary>
+    /// The next frame at or after <paramref name="from"/>. A frame where one was expected (trusted) is taken on
+    /// its header alone; elsewhere the header must be followed by another one of the same shape (or by the file's end).
+    /// </summary>
+    bool FindFrame(long from, bool trusted, out long at, out Mp3Header h)
+    {
+        for (at = from; at + 4 <= fileLength; at++)
+        {
+            var b = Bytes(at, 4);
+            if (b.Length < 4) break;
+            if (b[0] != 0xFF) continue;
+            if (!Mp3Header.TryParse(b, out h) || !Matches(h)) continue;
+            if (trusted && at == from) return true;
+            long next = at + h.FrameBytes;
+            if (next + 4 > fileLength) return true;
+            var nb = Bytes(next, 4);
+            if (Mp3Header.TryParse(nb, out var nh) && nh.Shape == h.Shape) return true;
+        }
+        h = default;
+        at = fileLength;
+        return false;
+    }
+
+    readonly record struct InfoTag(bool IsTag, long Frames, bool HasDelays, int Delay, int Padding);
+
+    // The Xing/Info frame that encoders put first: not audio; it may count the frames and name delay and padding.
+    InfoTag ReadInfoTag(long at, in Mp3Header h)
+    {
+        var f = Bytes(at, h.FrameBytes).ToArray();
+        int o = 4 + (h.HasCrc ? 2 : 0) + h.SideInfoBytes;
+        if (f.Length >= 36 + 4 + 26 && f.AsSpan(36, 4).SequenceEqual("VBRI"u8))
+            return new InfoTag(true, BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(36 + 14)), false, 0, 0);
+        bool IsTagAt(int at) => f.Length >= at + 8 && (f.AsSpan(at, 4).SequenceEqual("Xing"u8) || f.AsSpan(at, 4).SequenceEqual("Info"u8));
+        // Some encoders leave the CRC out of the tag's offset.
+        if (!IsTagAt(o))
+        {
+            if (!h.HasCrc || !IsTagAt(o - 2)) return default;
+            o -= 2;
+        }
+        uint flags = BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(o + 4));
+        int p = o + 8;
+        long frames = 0;
+        if ((flags & 1) != 0 && f.Length >= p + 4)
+        {
+            frames = BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(p));
+            p += 4;
+        }
+        if ((flags & 2) != 0) p += 4;
+        if ((flags & 4) != 0) p += 100;
+        if ((flags & 8) != 0) p += 4;
+        if (f.Length >= p + 24)
+        {
+            var encoder = f.AsSpan(p, 4);
+            if (encoder.SequenceEqual("LAME"u8) || encoder.SequenceEqual("Lavc"u8) || encoder.SequenceEqual("Lavf"u8))
+            {
+                int d = f[p + 21] << 4 | f[p + 22] >> 4, pad = (f[p + 22] & 15) << 8 | f[p + 23];
+                return new InfoTag(true, frames, frames > 0, d, pad);
+            }
+        }
+        return new InfoTag(true, frames, false, 0, 0);
+    }
+
+    public int Read(Span<float> interleaved)
+    {
+        int ch = Channels;
+        int want = interleaved.Length / ch, done = 0;
+        while (done < want)
+        {
+            if (pcmPos >= pcmLength && !DecodeNext()) break;
+            int n = Math.Min(want - done, pcmLength - pcmPos);
+            long position = decodedStart + pcmPos - skipStart;
+            if (total >= 0 && !lengthIsEstimate) n = (int)Math.Min(n, total - position);
+            if (n <= 0)
+            {
+                ended = true;
+                pcmPos = pcmLength;
+                break;
+            }
+            pcm.AsSpan(pcmPos * ch, n * ch).CopyTo(interleaved.Slice(done * ch));
+            pcmPos += n;
+            done += n;
+        }
+        return done;
+    }
+
+    bool DecodeNext()
+    {
+        if (ended) return false;
+        while (true)
+        {
+            if (!FindFrame(nextOffset, trusted: true, out long at, out var h))
+            {
+                ended = true;
+                return false;
+            }
+            if (frameIndex == offsets.Count) offsets.Add(at);
+            var frame = Bytes(at, h.FrameBytes);
+            decoder.Decode(frame, h, pcm);
+            decodedStart = (long)frameIndex * samplesPerFrame;
+            frameIndex++;
+            nextOffset = at + h.FrameBytes;
+            pcmLength = samplesPerFrame;
+            pcmPos = (int)Math.Clamp(skipStart - decodedStart, 0, samplesPerFrame);
+            if (pcmPos < pcmLength) return true;
+        }
+    }
+
+    public void Seek(long frame)
+    {
+        long target = Math.Max(0, frame);
+        if (total >= 0 && !lengthIsEstimate) target = Math.Min(target, total);
+        long abs = target + skipStart;
+        int n = (int)Math.Min(int.MaxValue - 1, abs / samplesPerFrame);
+        // Find frame n's offset, walking headers from the last one known.
+        while (offsets.Count <= n)
+        {
+            long from = offsets.Count == 0 ? firstAudio : offsets[^1] + HeaderAt(offsets[^1]).FrameBytes;
+            if (!FindFrame(from, trusted: true, out long at, out _))
+            {
+                // past the end: nothing more to read
+                ended = true;
+                pcmPos = pcmLength = 0;
+                return;
+            }
+            offsets.Add(at);
+        }
+        int back = Math.Min(n, prerollFrames);
+        decoder.Reset();
+        ended = false;
+        frameIndex = n - back;
+        nextOffset = offsets[frameIndex];
+        pcmPos = pcmLength = 0;
+        // Decode the frames before it for the bit reservoir and the overlap, and drop their sound.
+        for (int i = 0; i < back; i++)
+        {
+            if (!FindFrame(nextOffset, trusted: true, out long at, out var h)) break;
+            decoder.Decode(Bytes(at, h.FrameBytes), h, pcm);
+            frameIndex++;
+            nextOffset = at + h.FrameBytes;
+        }
+        if (!DecodeNext()) return;
+        pcmPos = (int)Math.Clamp(abs - decodedStart, 0, pcmLength);
+    }
+
+    Mp3Header HeaderAt(long at)
+    {
+        Mp3Header.TryParse(Bytes(at, 4), out var h);
+        return h;
+    }
+
+    public void Dispose() => file.Dispose();
+}
