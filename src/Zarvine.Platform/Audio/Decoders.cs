@@ -35,6 +35,8 @@ internal sealed class Mp3Decoder : ISampleDecoder
     /// <summary>True when the file is decoded by our own Layer III decoder rather than the package.</summary>
     internal bool IsOwnDecoder => inner is Mp3Stream;
 
+    internal Mp3Stream? Own => inner as Mp3Stream;
+
     public int Read(Span<float> interleaved) => inner.Read(interleaved);
 
     public void Seek(long frame) => inner.Seek(frame);

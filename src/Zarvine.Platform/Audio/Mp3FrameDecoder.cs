@@ -43,7 +43,7 @@ internal sealed class Mp3FrameDecoder
     readonly int[] synthSlot = new int[2];
     readonly float[] dctIn = new float[32];
     readonly float[] dctOut = new float[32];
-    readonly float[] t18 = new float[18];
+    readonly float[] t18 = new float[Mp3Tables.Dct18Stride];
     readonly float[] z36 = new float[36];
 
     readonly byte[] main = new byte[MainCapacity + Pad];
@@ -52,6 +52,9 @@ internal sealed class Mp3FrameDecoder
 
     /// <summary>For tools: sees each granule's subband samples, [subband * 18 + slot], before synthesis.</summary>
     internal Action<int, float[]>? SubbandsReady;
+
+    /// <summary>Granules (per channel) met with short blocks.</summary>
+    internal int ShortBlocks { get; private set; }
 
     /// <summary>Frames decoded as silence because their data was damaged or missing.</summary>
     public int Concealed { get; private set; }
@@ -202,6 +205,7 @@ internal sealed class Mp3FrameDecoder
                     g.Gain1 = r.Read(3);
                     g.Gain2 = r.Read(3);
                     if (g.BlockType == 0) return false; // window switching without a switched window is not allowed
+                    if (g.BlockType == 2) ShortBlocks++;
                     // Switched blocks: region 1 starts at 36 lines (or the third short band) and runs to the end.
                     g.Region1Start = g.BlockType == 2 && !g.Mixed ? shortBands[3] * 3 : longBands[8];
                     g.Region2Start = 576;
@@ -644,20 +648,23 @@ internal sealed class Mp3FrameDecoder
     void LongTransform(Span<float> input, float[] window, Span<float> output, Span<float> prev)
     {
         // 36-point inverse MDCT through an 18-point DCT-IV t: x[i] = t[i + 9] (0–8), -t[26 - i] (9–26), -t[i - 27] (27–35).
-        var t = t18.AsSpan();
+        int stride = Mp3Tables.Dct18Stride;
+        var t = MemoryMarshal.Cast<float, Vector<float>>(t18.AsSpan(0, stride));
         t.Clear();
         var m = Mp3Tables.Dct18;
         for (int k = 0; k < 18; k++)
         {
             float v = input[k];
             if (v == 0) continue;
-            var row = m.AsSpan(k * 18, 18);
-            for (int n = 0; n < 18; n++) t[n] += v * row[n];
+            var row = MemoryMarshal.Cast<float, Vector<float>>(m.AsSpan(k * stride, stride));
+            var vv = new Vector<float>(v);
+            for (int n = 0; n < t.Length; n++) t[n] += vv * row[n];
         }
-        for (int i = 0; i < 9; i++) output[i] = t[i + 9] * window[i] + prev[i];
-        for (int i = 9; i < 18; i++) output[i] = -t[26 - i] * window[i] + prev[i];
-        for (int i = 18; i < 27; i++) prev[i - 18] = -t[26 - i] * window[i];
-        for (int i = 27; i < 36; i++) prev[i - 18] = -t[i - 27] * window[i];
+        var ts = t18;
+        for (int i = 0; i < 9; i++) output[i] = ts[i + 9] * window[i] + prev[i];
+        for (int i = 9; i < 18; i++) output[i] = -ts[26 - i] * window[i] + prev[i];
+        for (int i = 18; i < 27; i++) prev[i - 18] = -ts[26 - i] * window[i];
+        for (int i = 27; i < 36; i++) prev[i - 18] = -ts[i - 27] * window[i];
     }
 
     void ShortTransform(Span<float> input, Span<float> output, Span<float> prev)

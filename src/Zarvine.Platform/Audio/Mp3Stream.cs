@@ -79,6 +79,8 @@ internal sealed class Mp3Stream : ISampleDecoder
     /// <summary>Frames decoded as silence because they were damaged.</summary>
     public int Concealed => decoder.Concealed;
 
+    internal int ShortBlocks => decoder.ShortBlocks;
+
     /// <summary>Opens a stream whose first frame is Layer III; null for anything else (other layers, free format).</summary>
     public static Mp3Stream? TryOpen(Stream s)
     {

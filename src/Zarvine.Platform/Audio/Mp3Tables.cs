@@ -75,7 +75,8 @@ internal static partial class Mp3Tables
     internal static readonly float[][] Windows = new float[4][];
 
     // 18-point DCT-IV (long blocks), 6-point DCT-IV-style for the 12-point short transform, and the 32-point DCT of the synthesis.
-    internal static readonly float[] Dct18 = new float[18 * 18];
+    internal static readonly int Dct18Stride = (18 + System.Numerics.Vector<float>.Count - 1) / System.Numerics.Vector<float>.Count * System.Numerics.Vector<float>.Count;
+    internal static readonly float[] Dct18 = new float[18 * Dct18Stride];
     internal static readonly float[] Imdct12 = new float[6 * 12];
     internal static readonly float[] Dct32 = new float[32 * 32];
 
@@ -110,7 +111,7 @@ internal static partial class Mp3Tables
         for (int i = 0; i < 36; i++) Windows[3][i] = Windows[1][35 - i];
 
         for (int n = 0; n < 18; n++)
-            for (int k = 0; k < 18; k++) Dct18[k * 18 + n] = (float)Math.Cos(Math.PI / 72 * (2 * n + 1) * (2 * k + 1));
+            for (int k = 0; k < 18; k++) Dct18[k * Dct18Stride + n] = (float)Math.Cos(Math.PI / 72 * (2 * n + 1) * (2 * k + 1));
         for (int i = 0; i < 12; i++)
             for (int k = 0; k < 6; k++) Imdct12[k * 12 + i] = (float)Math.Cos(Math.PI / 24 * (2 * i + 7) * (2 * k + 1));
         for (int i = 0; i < 32; i++)
