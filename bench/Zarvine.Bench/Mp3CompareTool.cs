@@ -19,11 +19,24 @@ static class Mp3CompareTool
         foreach (var path in files)
         {
             var (ours, rate, ch) = DecodeOurs(path, out double ms);
+            if (Environment.GetEnvironmentVariable("ZARVINE_COMPARE_DUMP") == "1" && ch == 2)
+                using (var w = new WavWriter(path + ".ours.wav")) w.Write(ours);
             var lameWav = Path.Combine(Path.GetTempPath(), $"zarvine-compare-{Environment.ProcessId}.wav");
             TestFiles.Run("lame", "--decode", "--silent", path, lameWav);
             var lame = ReadWav16(lameWav, out int lameCh);
             File.Delete(lameWav);
-            double nlayerMs = TimeNLayer(path, out var nlayer);
+            double nlayerMs;
+            float[] nlayer;
+            try
+            {
+                nlayerMs = TimeNLayer(path, out nlayer);
+            }
+            catch (Exception e) when (e is IndexOutOfRangeException or InvalidOperationException or ArgumentException)
+            {
+                // the package fails on some valid streams (intensity stereo with short blocks)
+                nlayerMs = double.NaN;
+                nlayer = new float[ch];
+            }
             double floatSnr = FloatSnr(ours, lame, ch, 0, null);
             var nl16 = nlayer.Select(v => (short)Math.Clamp(Math.Round(v * 32768.0), -32768, 32767)).ToArray();
             int nlLag = BestLag(ours, nl16, ch);
@@ -169,3 +182,4 @@ static class Mp3CompareTool
         return (10 * Math.Log10(sig / Math.Max(noise, 1e-9)), max);
     }
 }
+

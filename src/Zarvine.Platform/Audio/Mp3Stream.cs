@@ -12,14 +12,8 @@ internal sealed class Mp3Stream : ISampleDecoder
     // Decoder delay of the filterbank, which encoders count on top of their own delay.
     const int DecoderDelay = 529;
 
-    readonly Stream file;
-    readonly long fileLength;
-    readonly byte[] window = new byte[64 * 1024];
-    long windowStart;
-    int windowLength;
-
+    readonly Mp3FrameReader reader;
     readonly Mp3FrameDecoder decoder = new();
-    readonly uint shape;
     readonly int samplesPerFrame;
     readonly int prerollFrames;
     readonly long firstAudio;
@@ -34,11 +28,10 @@ internal sealed class Mp3Stream : ISampleDecoder
     long decodedStart;    // absolute sample of pcm[0]
     bool ended;
 
-    Mp3Stream(Stream s, long audioStart, Mp3Header first)
+    Mp3Stream(Mp3FrameReader reader, long audioStart, Mp3Header first)
     {
-        file = s;
-        fileLength = s.Length;
-        shape = first.Shape;
+        this.reader = reader;
+        reader.Shape = first.Shape;
         SampleRate = first.SampleRate;
         Channels = first.Channels;
         samplesPerFrame = first.SamplesPerFrame;
@@ -64,7 +57,7 @@ internal sealed class Mp3Stream : ISampleDecoder
         {
             // No frame count: estimate from the bit rate (exact for a constant rate).
             double frameBytes = first.Bitrate / 8.0 * samplesPerFrame / first.SampleRate;
-            total = Math.Max(0, (long)((fileLength - firstAudio) / frameBytes) * samplesPerFrame - DecoderDelay);
+            total = Math.Max(0, (long)Math.Round((reader.Length - firstAudio) / frameBytes) * samplesPerFrame - DecoderDelay);
             lengthIsEstimate = true;
         }
         nextOffset = firstAudio;
@@ -84,73 +77,10 @@ internal sealed class Mp3Stream : ISampleDecoder
     /// <summary>Opens a stream whose first frame is Layer III; null for anything else (other layers, free format).</summary>
     public static Mp3Stream? TryOpen(Stream s)
     {
-        long start = Id3End(s);
-        var probe = new Mp3Stream(s, start);
-        if (!probe.FindFrame(start, trusted: false, out long at, out var h)) return null;
-        if (h.Layer != 3) return null;
-        return new Mp3Stream(s, at, h);
-    }
-
-    // Scanning only, before the stream's shape is known.
-    Mp3Stream(Stream s, long start)
-    {
-        file = s;
-        fileLength = s.Length;
-        shape = uint.MaxValue;
-        nextOffset = start;
-    }
-
-    static long Id3End(Stream s)
-    {
-        Span<byte> id3 = stackalloc byte[10];
-        s.Position = 0;
-        if (s.ReadAtLeast(id3, 10, throwOnEndOfStream: false) == 10 && id3[..3].SequenceEqual("ID3"u8))
-        {
-            long size = 10 + ((id3[6] & 0x7F) << 21 | (id3[7] & 0x7F) << 14 | (id3[8] & 0x7F) << 7 | (id3[9] & 0x7F));
-            if ((id3[5] & 0x10) != 0) size += 10;
-            return Math.Min(size, s.Length);
-        }
-        return 0;
-    }
-
-    // The bytes [offset, offset + count) of the file, fewer at its end.
-    ReadOnlySpan<byte> Bytes(long offset, int count)
-    {
-        if (offset < 0 || offset >= fileLength) return default;
-        long end = windowStart + windowLength;
-        if (offset < windowStart || offset >= end || (offset + count > end && end < fileLength))
-        {
-            file.Position = offset;
-            windowStart = offset;
-            windowLength = file.ReadAtLeast(window, window.Length, throwOnEndOfStream: false);
-        }
-        int from = (int)(offset - windowStart);
-        return window.AsSpan(from, Math.Min(count, windowLength - from));
-    }
-
-    bool Matches(in Mp3Header h) => h.Layer == 3 ? shape == uint.MaxValue || h.Shape == shape : shape == uint.MaxValue;
-
-    /// <summary>
-    /// The next frame at or after <paramref name="from"/>. A frame where one was expected (trusted) is taken on
-    /// its header alone; elsewhere the header must be followed by another one of the same shape (or by the file's end).
-    /// </summary>
-    bool FindFrame(long from, bool trusted, out long at, out Mp3Header h)
-    {
-        for (at = from; at + 4 <= fileLength; at++)
-        {
-            var b = Bytes(at, 4);
-            if (b.Length < 4) break;
-            if (b[0] != 0xFF) continue;
-            if (!Mp3Header.TryParse(b, out h) || !Matches(h)) continue;
-            if (trusted && at == from) return true;
-            long next = at + h.FrameBytes;
-            if (next + 4 > fileLength) return true;
-            var nb = Bytes(next, 4);
-            if (Mp3Header.TryParse(nb, out var nh) && nh.Shape == h.Shape) return true;
-        }
-        h = default;
-        at = fileLength;
-        return false;
+        var reader = new Mp3FrameReader(s);
+        long start = reader.Id3End();
+        if (!reader.FindFrame(start, trusted: false, out long at, out var h) || h.Layer != 3) return null;
+        return new Mp3Stream(reader, at, h);
     }
 
     readonly record struct InfoTag(bool IsTag, long Frames, bool HasDelays, int Delay, int Padding);
@@ -158,7 +88,7 @@ internal sealed class Mp3Stream : ISampleDecoder
     // The Xing/Info frame that encoders put first: not audio; it may count the frames and name delay and padding.
     InfoTag ReadInfoTag(long at, in Mp3Header h)
     {
-        var f = Bytes(at, h.FrameBytes).ToArray();
+        var f = reader.Bytes(at, h.FrameBytes).ToArray();
         int o = 4 + (h.HasCrc ? 2 : 0) + h.SideInfoBytes;
         if (f.Length >= 36 + 4 + 26 && f.AsSpan(36, 4).SequenceEqual("VBRI"u8))
             return new InfoTag(true, BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(36 + 14)), false, 0, 0);
@@ -220,13 +150,13 @@ internal sealed class Mp3Stream : ISampleDecoder
         if (ended) return false;
         while (true)
         {
-            if (!FindFrame(nextOffset, trusted: true, out long at, out var h))
+            if (!reader.FindFrame(nextOffset, trusted: true, out long at, out var h))
             {
                 ended = true;
                 return false;
             }
             if (frameIndex == offsets.Count) offsets.Add(at);
-            var frame = Bytes(at, h.FrameBytes);
+            var frame = reader.Bytes(at, h.FrameBytes);
             decoder.Decode(frame, h, pcm);
             decodedStart = (long)frameIndex * samplesPerFrame;
             frameIndex++;
@@ -247,7 +177,7 @@ internal sealed class Mp3Stream : ISampleDecoder
         while (offsets.Count <= n)
         {
             long from = offsets.Count == 0 ? firstAudio : offsets[^1] + HeaderAt(offsets[^1]).FrameBytes;
-            if (!FindFrame(from, trusted: true, out long at, out _))
+            if (!reader.FindFrame(from, trusted: true, out long at, out _))
             {
                 // past the end: nothing more to read
                 ended = true;
@@ -265,8 +195,8 @@ internal sealed class Mp3Stream : ISampleDecoder
         // Decode the frames before it for the bit reservoir and the overlap, and drop their sound.
         for (int i = 0; i < back; i++)
         {
-            if (!FindFrame(nextOffset, trusted: true, out long at, out var h)) break;
-            decoder.Decode(Bytes(at, h.FrameBytes), h, pcm);
+            if (!reader.FindFrame(nextOffset, trusted: true, out long at, out var h)) break;
+            decoder.Decode(reader.Bytes(at, h.FrameBytes), h, pcm);
             frameIndex++;
             nextOffset = at + h.FrameBytes;
         }
@@ -276,8 +206,75 @@ internal sealed class Mp3Stream : ISampleDecoder
 
     Mp3Header HeaderAt(long at)
     {
-        Mp3Header.TryParse(Bytes(at, 4), out var h);
+        Mp3Header.TryParse(reader.Bytes(at, 4), out var h);
         return h;
+    }
+
+    public void Dispose() => reader.Dispose();
+}
+
+/// <summary>Finds MPEG audio frames in a file through a small window of its bytes.</summary>
+internal sealed class Mp3FrameReader(Stream file) : IDisposable
+{
+    readonly byte[] window = new byte[16 * 1024];
+    long windowStart;
+    int windowLength;
+
+    public long Length { get; } = file.Length;
+
+    /// <summary>The shape every frame must have (<see cref="Mp3Header.Shape"/>); until it is set, any layer is taken.</summary>
+    public uint Shape { get; set; } = uint.MaxValue;
+
+    /// <summary>Where the audio starts: after an ID3v2 tag, if there is one.</summary>
+    public long Id3End()
+    {
+        var id3 = Bytes(0, 10);
+        if (id3.Length == 10 && id3[..3].SequenceEqual("ID3"u8))
+        {
+            long size = 10 + ((id3[6] & 0x7F) << 21 | (id3[7] & 0x7F) << 14 | (id3[8] & 0x7F) << 7 | (id3[9] & 0x7F));
+            if ((id3[5] & 0x10) != 0) size += 10;
+            return Math.Min(size, Length);
+        }
+        return 0;
+    }
+
+    /// <summary>The bytes [offset, offset + count) of the file, fewer at its end.</summary>
+    public ReadOnlySpan<byte> Bytes(long offset, int count)
+    {
+        if (offset < 0 || offset >= Length) return default;
+        long end = windowStart + windowLength;
+        if (offset < windowStart || offset >= end || (offset + count > end && end < Length))
+        {
+            file.Position = offset;
+            windowStart = offset;
+            windowLength = file.ReadAtLeast(window, window.Length, throwOnEndOfStream: false);
+        }
+        int from = (int)(offset - windowStart);
+        return window.AsSpan(from, Math.Min(count, windowLength - from));
+    }
+
+    bool Matches(in Mp3Header h) => Shape == uint.MaxValue || h.Layer == 3 && h.Shape == Shape;
+
+    /// <summary>
+    /// The next frame at or after <paramref name="from"/>. A frame where one was expected (trusted) is taken on
+    /// its header alone; elsewhere the header must be followed by another one of the same shape (or by the file's end).
+    /// </summary>
+    public bool FindFrame(long from, bool trusted, out long at, out Mp3Header h)
+    {
+        for (at = from; at + 4 <= Length; at++)
+        {
+            var b = Bytes(at, 4);
+            if (b.Length < 4) break;
+            if (b[0] != 0xFF) continue;
+            if (!Mp3Header.TryParse(b, out h) || !Matches(h)) continue;
+            if (trusted && at == from) return true;
+            long next = at + h.FrameBytes;
+            if (next + 4 > Length) return true;
+            if (Mp3Header.TryParse(Bytes(next, 4), out var nh) && nh.Shape == h.Shape) return true;
+        }
+        h = default;
+        at = Length;
+        return false;
     }
 
     public void Dispose() => file.Dispose();

@@ -43,16 +43,18 @@ public sealed class Mp3DecoderTests : IDisposable
         throw new InvalidDataException("no data chunk");
     }
 
-    [Fact]
-    public void Short_blocks_and_mid_side_stereo_decode_as_lame_does_to_16_bit_rounding()
+    [Theory]
+    [InlineData("clicks")]  // lame's own output: long and short blocks, M/S stereo, an info frame with delay and padding
+    [InlineData("crafted")] // hand-made frames: intensity stereo (with and without M/S), mixed blocks, scfsi, subblock gains
+    public void Decodes_as_lame_does_to_16_bit_rounding(string name)
     {
-        using var d = new Mp3Decoder(Fixture("clicks.mp3"));
+        using var d = new Mp3Decoder(Fixture(name + ".mp3"));
         Assert.True(d.IsOwnDecoder);
         var ours = DecodeAll(d);
-        var lame = ReadWav16(Fixture("clicks.lame.wav"));
-        Assert.True(d.Own!.ShortBlocks > 0, "the fixture's click should be coded in short blocks");
+        var lame = ReadWav16(Fixture(name + ".lame.wav"));
+        Assert.True(d.Own!.ShortBlocks > 0, "the fixture should have short blocks");
         Assert.Equal(0, d.Own.Concealed);
-        // The encoder's delay and padding are cut as lame cuts them: same length, same first sample.
+        // The encoder's delay and padding (or, without an info frame, the filterbank's delay) are cut as lame cuts them.
         Assert.Equal(lame.Length, ours.Length);
         Assert.Equal(lame.Length / 2, d.LengthFrames);
         int worst = 0, at = 0;
