@@ -97,6 +97,73 @@ static class Mp3CraftTool
         return 0;
     }
 
+    /// <summary>
+    /// `mp3-craft-lsf OUT.mp3`: the same for MPEG-2 (22.05 kHz joint stereo, 160 kb/s, one granule a frame),
+    /// whose intensity stereo codes the right channel's positions through its own scale factor lengths.
+    /// </summary>
+    public static int RunLsf(string path, int seed = 2026)
+    {
+        const int bytes = 522;
+        var rng = new Random(seed);
+        var file = new byte[Frames * 2 * bytes];
+        for (int f = 0; f < Frames * 2; f++)
+        {
+            bool plain = f == 0 || f == Frames * 2 - 1;
+            int ext = plain ? 2 : rng.Next(4);
+            int kind = plain ? 0 : rng.Next(5);
+            var side = new Bits();
+            var main = new Bits();
+            side.Put(0, 8); side.Put(0, 2);
+            for (int ch = 0; ch < 2; ch++)
+            {
+                bool switched = kind != 0;
+                int blockType = kind == 4 ? 2 : kind;
+                bool isShort = blockType == 2 && kind != 4, mixed = kind == 4;
+                bool intensityRight = ch == 1 && (ext & 1) == 1;
+                // slen 3, 3, 3 (and 3): scalefac_compress 303 normally, 258 or 259 (the intensity scale) for intensity positions
+                int sfc = intensityRight ? 258 + rng.Next(2) : 303;
+                int count = isShort ? 36 : mixed ? 33 : 21;
+                var g = new Bits();
+                for (int i = 0; i < count; i++) g.Put(rng.Next(8), 3);
+                int lines = ch == 0 ? 576 : rng.Next(0, 501) / 4 * 4;
+                for (int q = 0; q < lines / 4; q++)
+                {
+                    int v = rng.Next(16) & rng.Next(16) & rng.Next(16);
+                    g.Put(15 - v, 4);
+                    for (int b = 3; b >= 0; b--)
+                        if ((v >> b & 1) != 0) g.Put(rng.Next(2), 1);
+                }
+                side.Put(g.Length, 12);
+                side.Put(0, 9);
+                side.Put(180 + rng.Next(10), 8);
+                side.Put(sfc, 9);
+                side.Put(switched ? 1 : 0, 1);
+                if (switched)
+                {
+                    side.Put(blockType, 2);
+                    side.Put(mixed ? 1 : 0, 1);
+                    side.Put(0, 5); side.Put(0, 5);
+                    for (int w = 0; w < 3; w++) side.Put(rng.Next(8), 3);
+                }
+                else
+                {
+                    side.Put(0, 15);
+                    side.Put(0, 4); side.Put(0, 3);
+                }
+                side.Put(rng.Next(2), 1); // scalefac_scale
+                side.Put(1, 1);
+                main.Append(g);
+            }
+            int at = f * bytes;
+            file[at] = 0xFF; file[at + 1] = 0xF3; file[at + 2] = 0xE0; file[at + 3] = (byte)(0x40 | ext << 4);
+            side.CopyTo(file, at + 4);
+            if (4 + 17 + (main.Length + 7) / 8 > bytes) throw new InvalidOperationException("frame overflow");
+            main.CopyTo(file, at + 4 + 17);
+        }
+        File.WriteAllBytes(path, file);
+        return 0;
+    }
+
     sealed class Bits
     {
         readonly StringBuilder bits = new();

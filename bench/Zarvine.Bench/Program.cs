@@ -8,6 +8,7 @@ if (args is ["mp3-probe-window"]) return Zarvine.Bench.Mp3WindowProbe.Run();
 if (args is ["mp3-compare", .. var files]) return Zarvine.Bench.Mp3CompareTool.Run(files);
 if (args is ["mp3-craft", var craftOut]) return Zarvine.Bench.Mp3CraftTool.Run(craftOut);
 if (args is ["mp3-craft", var craftOut2, var seed]) return Zarvine.Bench.Mp3CraftTool.Run(craftOut2, int.Parse(seed));
+if (args is ["mp3-craft-lsf", var lsfOut]) return Zarvine.Bench.Mp3CraftTool.RunLsf(lsfOut);
 if (args is ["render-songs", var dir]) return Zarvine.Bench.SongRenderTool.Run(dir);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

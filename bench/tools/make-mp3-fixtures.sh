@@ -5,6 +5,7 @@
 #   lsf.mp3          0.5 s, 22.05 kHz mono 32 kb/s (MPEG-2), compared with the NLayer package in the tests
 #   crafted.mp3      ten hand-made frames of what lame does not write: intensity stereo, mixed blocks, scfsi, ...
 #   crafted.lame.wav lame's decode of it
+#   crafted-lsf.mp3  the same for MPEG-2 (22.05 kHz), whose intensity stereo is coded otherwise; and its .lame.wav
 set -e
 out="$(dirname "$0")/../../tests/Zarvine.Platform.Tests/Audio/Fixtures"
 tmp="$(mktemp -d)"
@@ -21,4 +22,6 @@ sox -R -n -r 22050 -c 1 "$tmp/lsf.wav" synth 0.5 sine 300-3000 vol 0.4
 lame --silent -m m -b 32 "$tmp/lsf.wav" "$out/lsf.mp3"
 dotnet run -c Release --project "$(dirname "$0")/../Zarvine.Bench" -- mp3-craft "$out/crafted.mp3"
 lame --silent --decode "$out/crafted.mp3" "$out/crafted.lame.wav"
+dotnet run -c Release --project "$(dirname "$0")/../Zarvine.Bench" -- mp3-craft-lsf "$out/crafted-lsf.mp3"
+lame --silent --decode "$out/crafted-lsf.mp3" "$out/crafted-lsf.lame.wav"
 ls -l "$out"

@@ -46,6 +46,7 @@ public sealed class Mp3DecoderTests : IDisposable
     [Theory]
     [InlineData("clicks")]  // lame's own output: long and short blocks, M/S stereo, an info frame with delay and padding
     [InlineData("crafted")] // hand-made frames: intensity stereo (with and without M/S), mixed blocks, scfsi, subblock gains
+    [InlineData("crafted-lsf")] // the same in MPEG-2, whose intensity positions are coded otherwise
     public void Decodes_as_lame_does_to_16_bit_rounding(string name)
     {
         using var d = new Mp3Decoder(Fixture(name + ".mp3"));
