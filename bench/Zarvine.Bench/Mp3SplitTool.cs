@@ -7,10 +7,20 @@ namespace Zarvine.Bench;
 /// <summary>`mp3-split FILE`: stopwatch splits of the MP3 path, each best of five, to see where decoding time goes.</summary>
 static class Mp3SplitTool
 {
-    public static int Run(string path)
+    public static int Run(string path, bool ownOnly = false)
     {
         var bytes = File.ReadAllBytes(path);
         var buf = new float[8192];
+        if (ownOnly)
+        {
+            // for a profiler: our decoder alone, ten times
+            for (int i = 0; i < 10; i++)
+            {
+                using var d = new Mp3Decoder(path);
+                while (d.Read(buf) > 0) { }
+            }
+            return 0;
+        }
         Time("NLayer ReadSamples, MemoryStream", () =>
         {
             using var m = new MpegFile(new MemoryStream(bytes));

@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Zarvine.Platform;
 
@@ -38,10 +39,10 @@ internal sealed class Mp3FrameDecoder
     readonly float[][] overlap = { new float[576], new float[576] };
     readonly int[] overlapBands = new int[2]; // subbands whose overlap may be non-zero
     readonly float[] subbands = new float[576]; // [sb * 18 + slot]
-    readonly float[][] synthP = { new float[16 * 32], new float[16 * 32] };
-    readonly float[][] synthQ = { new float[16 * 32], new float[16 * 32] };
+    // Synthesis history: 16 rows of the standard's V (64 values) per channel, each row written twice (rows r and
+    // r + 16) so that the 16 newest rows always lie one after another from the newest.
+    readonly float[][] synthV = { new float[32 * 64], new float[32 * 64] };
     readonly int[] synthSlot = new int[2];
-    readonly float[] dctIn = new float[32];
     readonly float[] dctOut = new float[32];
     readonly float[] t18 = new float[Mp3Tables.Dct18Stride];
     readonly float[] z36 = new float[36];
@@ -66,8 +67,7 @@ internal sealed class Mp3FrameDecoder
         for (int ch = 0; ch < 2; ch++)
         {
             Array.Clear(overlap[ch]);
-            Array.Clear(synthP[ch]);
-            Array.Clear(synthQ[ch]);
+            Array.Clear(synthV[ch]);
             overlapBands[ch] = 0;
             synthSlot[ch] = 0;
         }
@@ -649,16 +649,36 @@ internal sealed class Mp3FrameDecoder
     {
         // 36-point inverse MDCT through an 18-point DCT-IV t: x[i] = t[i + 9] (0–8), -t[26 - i] (9–26), -t[i - 27] (27–35).
         int stride = Mp3Tables.Dct18Stride;
-        var t = MemoryMarshal.Cast<float, Vector<float>>(t18.AsSpan(0, stride));
-        t.Clear();
-        var m = Mp3Tables.Dct18;
-        for (int k = 0; k < 18; k++)
+        if (Vector256.IsHardwareAccelerated && stride == 24)
         {
-            float v = input[k];
-            if (v == 0) continue;
-            var row = MemoryMarshal.Cast<float, Vector<float>>(m.AsSpan(k * stride, stride));
-            var vv = new Vector<float>(v);
-            for (int n = 0; n < t.Length; n++) t[n] += vv * row[n];
+            Vector256<float> a0 = default, a1 = default, a2 = default;
+            ref float m0 = ref MemoryMarshal.GetArrayDataReference(Mp3Tables.Dct18);
+            for (int k = 0; k < 18; k++)
+            {
+                var vv = Vector256.Create(input[k]);
+                ref float row = ref Unsafe.Add(ref m0, k * 24);
+                a0 += vv * Vector256.LoadUnsafe(ref row, 0);
+                a1 += vv * Vector256.LoadUnsafe(ref row, 8);
+                a2 += vv * Vector256.LoadUnsafe(ref row, 16);
+            }
+            ref float tr = ref MemoryMarshal.GetArrayDataReference(t18);
+            a0.StoreUnsafe(ref tr, 0);
+            a1.StoreUnsafe(ref tr, 8);
+            a2.StoreUnsafe(ref tr, 16);
+        }
+        else
+        {
+            var t = MemoryMarshal.Cast<float, Vector<float>>(t18.AsSpan(0, stride));
+            t.Clear();
+            var m = Mp3Tables.Dct18;
+            for (int k = 0; k < 18; k++)
+            {
+                float v = input[k];
+                if (v == 0) continue;
+                var row = MemoryMarshal.Cast<float, Vector<float>>(m.AsSpan(k * stride, stride));
+                var vv = new Vector<float>(v);
+                for (int n = 0; n < t.Length; n++) t[n] += vv * row[n];
+            }
         }
         var ts = t18;
         for (int i = 0; i < 9; i++) output[i] = ts[i + 9] * window[i] + prev[i];
@@ -690,47 +710,70 @@ internal sealed class Mp3FrameDecoder
     // Polyphase synthesis of the granule's 18 slots of 32 subbands into 576 samples of one channel.
     void Synthesise(int ch, Span<float> pcm, int stride)
     {
-        var pRing = synthP[ch];
-        var qRing = synthQ[ch];
-        var d = Mp3Tables.SynthesisWindow;
+        var history = synthV[ch];
         int bands = activeBands;
-        var dct = Mp3Tables.Dct32;
-        var s = dctIn;
-        var X = dctOut;
+        int vc = Vector<float>.Count;
+        ref float dct = ref MemoryMarshal.GetArrayDataReference(Mp3Tables.Dct32);
+        ref float d = ref MemoryMarshal.GetArrayDataReference(Mp3Tables.SynthesisWindow);
+        ref float X = ref MemoryMarshal.GetArrayDataReference(dctOut);
+        ref float sub = ref MemoryMarshal.GetArrayDataReference(subbands);
         Span<float> outSlot = stackalloc float[32];
+        ref float o = ref MemoryMarshal.GetReference(outSlot);
         for (int t = 0; t < 18; t++)
         {
-            for (int k = 0; k < 32; k++) s[k] = k < bands ? subbands[k * 18 + t] : 0;
-            // X[i] = sum_k S[k] cos(pi/64 i (2k + 1))
-            var xs = MemoryMarshal.Cast<float, Vector<float>>(X.AsSpan());
-            xs.Clear();
-            for (int k = 0; k < bands; k++)
+            // X[i] = sum_k S[k] cos(pi/64 i (2k + 1)), over the subbands that carry anything
+            if (Vector256.IsHardwareAccelerated)
             {
-                float v = s[k];
-                if (v == 0) continue;
-                var row = MemoryMarshal.Cast<float, Vector<float>>(dct.AsSpan(k * 32, 32));
-                var vv = new Vector<float>(v);
-                for (int j = 0; j < xs.Length; j++) xs[j] += row[j] * vv;
+                // the 32 outputs stay in four registers
+                Vector256<float> x0 = default, x1 = default, x2 = default, x3 = default;
+                for (int k = 0; k < bands; k++)
+                {
+                    var vv = Vector256.Create(Unsafe.Add(ref sub, k * 18 + t));
+                    ref float row = ref Unsafe.Add(ref dct, k * 32);
+                    x0 += vv * Vector256.LoadUnsafe(ref row, 0);
+                    x1 += vv * Vector256.LoadUnsafe(ref row, 8);
+                    x2 += vv * Vector256.LoadUnsafe(ref row, 16);
+                    x3 += vv * Vector256.LoadUnsafe(ref row, 24);
+                }
+                x0.StoreUnsafe(ref X, 0);
+                x1.StoreUnsafe(ref X, 8);
+                x2.StoreUnsafe(ref X, 16);
+                x3.StoreUnsafe(ref X, 24);
+            }
+            else
+            {
+                for (int j = 0; j < 32; j += vc) Vector<float>.Zero.StoreUnsafe(ref X, (nuint)j);
+                for (int k = 0; k < bands; k++)
+                {
+                    var vv = new Vector<float>(Unsafe.Add(ref sub, k * 18 + t));
+                    for (int j = 0; j < 32; j += vc)
+                    {
+                        var acc = Vector.LoadUnsafe(ref X, (nuint)j);
+                        acc += vv * Vector.LoadUnsafe(ref dct, (nuint)(k * 32 + j));
+                        acc.StoreUnsafe(ref X, (nuint)j);
+                    }
+                }
             }
             int slot = synthSlot[ch] = (synthSlot[ch] + 15) & 15;
-            var p = pRing.AsSpan(slot * 32, 32);
-            var q = qRing.AsSpan(slot * 32, 32);
-            // The 64 values of the standard's V from the DCT, by its symmetries.
-            for (int j = 0; j < 16; j++) p[j] = X[j + 16];
+            // The standard's 64 values of V from the DCT, by its symmetries: P = V[0..31], Q = V[32..63].
+            var p = history.AsSpan(slot * 64, 64);
+            for (int j = 0; j < 16; j++) p[j] = dctOut[j + 16];
             p[16] = 0;
-            for (int j = 17; j < 32; j++) p[j] = -X[48 - j];
-            for (int j = 0; j < 16; j++) q[j] = -X[16 - j];
-            for (int j = 16; j < 32; j++) q[j] = -X[j - 16];
+            for (int j = 17; j < 32; j++) p[j] = -dctOut[48 - j];
+            for (int j = 0; j < 16; j++) p[32 + j] = -dctOut[16 - j];
+            for (int j = 16; j < 32; j++) p[32 + j] = -dctOut[j - 16];
+            p.CopyTo(history.AsSpan((slot + 16) * 64, 64));
             // out[j] = sum_i P(age 2i)[j] D[64i + j] + Q(age 2i + 1)[j] D[64i + 32 + j]
-            var acc = MemoryMarshal.Cast<float, Vector<float>>(outSlot);
-            acc.Clear();
-            for (int i = 0; i < 8; i++)
+            ref float rows = ref history[slot * 64];
+            for (int j = 0; j < 32; j += vc)
             {
-                var pv = MemoryMarshal.Cast<float, Vector<float>>(pRing.AsSpan(((slot + 2 * i) & 15) * 32, 32));
-                var qv = MemoryMarshal.Cast<float, Vector<float>>(qRing.AsSpan(((slot + 2 * i + 1) & 15) * 32, 32));
-                var d0 = MemoryMarshal.Cast<float, Vector<float>>(d.AsSpan(64 * i, 32));
-                var d1 = MemoryMarshal.Cast<float, Vector<float>>(d.AsSpan(64 * i + 32, 32));
-                for (int j = 0; j < acc.Length; j++) acc[j] += pv[j] * d0[j] + qv[j] * d1[j];
+                var acc = Vector<float>.Zero;
+                for (int i = 0; i < 8; i++)
+                {
+                    acc += Vector.LoadUnsafe(ref rows, (nuint)(128 * i + j)) * Vector.LoadUnsafe(ref d, (nuint)(64 * i + j));
+                    acc += Vector.LoadUnsafe(ref rows, (nuint)(128 * i + 96 + j)) * Vector.LoadUnsafe(ref d, (nuint)(64 * i + 32 + j));
+                }
+                acc.StoreUnsafe(ref o, (nuint)j);
             }
             int at = t * 32 * stride;
             for (int j = 0; j < 32; j++) pcm[at + j * stride] = outSlot[j];
