@@ -103,17 +103,6 @@ internal static class Mp3Frames
     const int Run = 4;
     const int ScanBytes = 64 * 1024;
 
-    static readonly int[][] Kbps =
-    {
-        new[] { 0, 32, 64, 96, 128, 160, 192, 224, 256, 288, 320, 352, 384, 416, 448 }, // version 1, layer I
-        new[] { 0, 32, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 384 },    // version 1, layer II
-        new[] { 0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320 },     // version 1, layer III
-        new[] { 0, 32, 48, 56, 64, 80, 96, 112, 128, 144, 160, 176, 192, 224, 256 },    // version 2 and 2.5, layer I
-        new[] { 0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160 },         // version 2 and 2.5, layers II and III
-    };
-
-    static readonly int[][] Rates = { new[] { 11025, 12000, 8000 }, new int[0], new[] { 22050, 24000, 16000 }, new[] { 44100, 48000, 32000 } };
-
     /// <summary>True when, past an ID3 tag, the first 64 KB hold <see cref="Run"/> chained frames (or a short file's all).</summary>
     public static bool HasRun(Stream s)
     {
@@ -153,15 +142,9 @@ internal static class Mp3Frames
     static int FrameLength(ReadOnlySpan<byte> h, out uint shape)
     {
         shape = 0;
-        if (h[0] != 0xFF || (h[1] & 0xE0) != 0xE0) return 0;
-        int version = (h[1] >> 3) & 3, layer = (h[1] >> 1) & 3;
-        int bitrateIndex = h[2] >> 4, rateIndex = (h[2] >> 2) & 3, padding = (h[2] >> 1) & 1;
-        if (version == 1 || layer == 0 || bitrateIndex is 0 or 15 || rateIndex == 3) return 0;
-        int table = version == 3 ? 3 - layer : layer == 3 ? 3 : 4;
-        int bitrate = Kbps[table][bitrateIndex] * 1000, rate = Rates[version][rateIndex];
-        shape = (uint)(version << 4 | layer << 2 | rateIndex);
-        if (layer == 3) return (12 * bitrate / rate + padding) * 4;
-        return (layer == 1 && version != 3 ? 72 : 144) * bitrate / rate + padding;
+        if (!Mp3Header.TryParse(h, out var header)) return 0;
+        shape = (uint)(header.Version << 4 | header.Layer << 2 | header.RateTable % 3);
+        return header.FrameBytes;
     }
 }
 

@@ -448,6 +448,8 @@ internal sealed class Mp3FrameDecoder
         var segs = Mp3Bands.Of(h.RateTable, g.BlockType, g.Mixed);
         var pow43 = Mp3Tables.Pow43;
         var gains = Mp3Tables.Gain;
+        // (the bands of a mixed block at 8 kHz leave a few lines uncovered: they stay zero)
+        Array.Clear(outp);
         for (int s = 0; s < segs.Length; s++)
         {
             var seg = segs[s];
@@ -468,7 +470,6 @@ internal sealed class Mp3FrameDecoder
                 outp[i] = x >= 0 ? pow43[x] * gain : -pow43[-x] * gain;
             }
         }
-        Array.Clear(outp, count, 576 - count);
     }
 
     void JointStereo(int gr, in Mp3Header h)
