@@ -57,30 +57,12 @@ static class Mp3CraftTool
                     // values: count1 quads with table B; the right channel stops early so intensity has bands above it
                     // (the right channel stays below the last band, 408 lines on, whose intensity position is not sent)
                     int lines = ch == 0 ? 576 : rng.Next(0, 405) / 4 * 4;
-                    for (int q = 0; q < lines / 4; q++)
-                    {
-                        int v = rng.Next(16) & rng.Next(16) & rng.Next(16);
-                        g.Put(15 - v, 4);
-                        for (int b = 3; b >= 0; b--)
-                            if ((v >> b & 1) != 0) g.Put(rng.Next(2), 1);
-                    }
+                    Quads(g, rng, lines);
                     side.Put(g.Length, 12);
                     side.Put(0, 9);                 // big_values
                     side.Put(180 + rng.Next(10), 8); // global_gain
                     side.Put(13, 4);
-                    side.Put(switched ? 1 : 0, 1);
-                    if (switched)
-                    {
-                        side.Put(blockType, 2);
-                        side.Put(mixed ? 1 : 0, 1);
-                        side.Put(0, 5); side.Put(0, 5);
-                        for (int w = 0; w < 3; w++) side.Put(rng.Next(8), 3);
-                    }
-                    else
-                    {
-                        side.Put(0, 5); side.Put(0, 5); side.Put(0, 5);
-                        side.Put(0, 4); side.Put(0, 3);
-                    }
+                    BlockFields(side, rng, switched, blockType, mixed);
                     side.Put(preflag, 1);
                     side.Put(scale, 1);
                     side.Put(1, 1); // count1 table B
@@ -126,30 +108,12 @@ static class Mp3CraftTool
                 var g = new Bits();
                 for (int i = 0; i < count; i++) g.Put(rng.Next(8), 3);
                 int lines = ch == 0 ? 576 : rng.Next(0, 501) / 4 * 4;
-                for (int q = 0; q < lines / 4; q++)
-                {
-                    int v = rng.Next(16) & rng.Next(16) & rng.Next(16);
-                    g.Put(15 - v, 4);
-                    for (int b = 3; b >= 0; b--)
-                        if ((v >> b & 1) != 0) g.Put(rng.Next(2), 1);
-                }
+                Quads(g, rng, lines);
                 side.Put(g.Length, 12);
                 side.Put(0, 9);
                 side.Put(180 + rng.Next(10), 8);
                 side.Put(sfc, 9);
-                side.Put(switched ? 1 : 0, 1);
-                if (switched)
-                {
-                    side.Put(blockType, 2);
-                    side.Put(mixed ? 1 : 0, 1);
-                    side.Put(0, 5); side.Put(0, 5);
-                    for (int w = 0; w < 3; w++) side.Put(rng.Next(8), 3);
-                }
-                else
-                {
-                    side.Put(0, 15);
-                    side.Put(0, 4); side.Put(0, 3);
-                }
+                BlockFields(side, rng, switched, blockType, mixed);
                 side.Put(rng.Next(2), 1); // scalefac_scale
                 side.Put(1, 1);
                 main.Append(g);
@@ -162,6 +126,32 @@ static class Mp3CraftTool
         }
         File.WriteAllBytes(path, file);
         return 0;
+    }
+
+    // Count1 quads (table B: the value's bits inverted, then a sign for each 1), sparse random values.
+    static void Quads(Bits g, Random rng, int lines)
+    {
+        for (int q = 0; q < lines / 4; q++)
+        {
+            int v = rng.Next(16) & rng.Next(16) & rng.Next(16);
+            g.Put(15 - v, 4);
+            for (int b = 3; b >= 0; b--)
+                if ((v >> b & 1) != 0) g.Put(rng.Next(2), 1);
+        }
+    }
+
+    // The side info from window_switching_flag to the region counts; tables 0 (count1 carries everything).
+    static void BlockFields(Bits side, Random rng, bool switched, int blockType, bool mixed)
+    {
+        side.Put(switched ? 1 : 0, 1);
+        if (switched)
+        {
+            side.Put(blockType, 2);
+            side.Put(mixed ? 1 : 0, 1);
+            side.Put(0, 10);
+            for (int w = 0; w < 3; w++) side.Put(rng.Next(8), 3); // subblock gains
+        }
+        else side.Put(0, 15 + 4 + 3);
     }
 
     sealed class Bits
