@@ -45,6 +45,8 @@ internal sealed class Mp3Stream : ISampleDecoder
         skipStart = DecoderDelay;
         if (tag.Frames > 0)
         {
+            // A Xing/Info count is exact and ends the stream; another encoder's count only sizes it.
+            endsAtTotal = tag.Exact;
             total = tag.Frames * samplesPerFrame - DecoderDelay;
             if (tag.HasDelays)
             {
@@ -58,12 +60,11 @@ internal sealed class Mp3Stream : ISampleDecoder
             // No frame count: estimate from the bit rate (exact for a constant rate).
             double frameBytes = first.Bitrate / 8.0 * samplesPerFrame / first.SampleRate;
             total = Math.Max(0, (long)Math.Round((reader.Length - firstAudio) / frameBytes) * samplesPerFrame - DecoderDelay);
-            lengthIsEstimate = true;
         }
         nextOffset = firstAudio;
     }
 
-    readonly bool lengthIsEstimate;
+    readonly bool endsAtTotal;
 
     public int SampleRate { get; }
     public int Channels { get; }
@@ -83,7 +84,7 @@ internal sealed class Mp3Stream : ISampleDecoder
         return new Mp3Stream(reader, at, h);
     }
 
-    readonly record struct InfoTag(bool IsTag, long Frames, bool HasDelays, int Delay, int Padding);
+    readonly record struct InfoTag(bool IsTag, long Frames, bool Exact, bool HasDelays, int Delay, int Padding);
 
     // The Xing/Info frame that encoders put first: not audio; it may count the frames and name delay and padding.
     InfoTag ReadInfoTag(long at, in Mp3Header h)
@@ -91,7 +92,7 @@ internal sealed class Mp3Stream : ISampleDecoder
         var f = reader.Bytes(at, h.FrameBytes).ToArray();
         int o = 4 + (h.HasCrc ? 2 : 0) + h.SideInfoBytes;
         if (f.Length >= 36 + 4 + 26 && f.AsSpan(36, 4).SequenceEqual("VBRI"u8))
-            return new InfoTag(true, BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(36 + 14)), false, 0, 0);
+            return new InfoTag(true, BinaryPrimitives.ReadUInt32BigEndian(f.AsSpan(36 + 14)), false, false, 0, 0);
         bool IsTagAt(int at) => f.Length >= at + 8 && (f.AsSpan(at, 4).SequenceEqual("Xing"u8) || f.AsSpan(at, 4).SequenceEqual("Info"u8));
         // Some encoders leave the CRC out of the tag's offset.
         if (!IsTagAt(o))
@@ -112,14 +113,14 @@ internal sealed class Mp3Stream : ISampleDecoder
         if ((flags & 8) != 0) p += 4;
         if (f.Length >= p + 24)
         {
-            var encoder = f.AsSpan(p, 4);
-            if (encoder.SequenceEqual("LAME"u8) || encoder.SequenceEqual("Lavc"u8) || encoder.SequenceEqual("Lavf"u8))
+            // The LAME extension: encoder delay and padding, 12 bits each, 21 bytes in.
+            if (f.AsSpan(p, 4).SequenceEqual("LAME"u8))
             {
                 int d = f[p + 21] << 4 | f[p + 22] >> 4, pad = (f[p + 22] & 15) << 8 | f[p + 23];
-                return new InfoTag(true, frames, frames > 0, d, pad);
+                return new InfoTag(true, frames, true, frames > 0, d, pad);
             }
         }
-        return new InfoTag(true, frames, false, 0, 0);
+        return new InfoTag(true, frames, true, false, 0, 0);
     }
 
     public int Read(Span<float> interleaved)
@@ -131,7 +132,7 @@ internal sealed class Mp3Stream : ISampleDecoder
             if (pcmPos >= pcmLength && !DecodeNext()) break;
             int n = Math.Min(want - done, pcmLength - pcmPos);
             long position = decodedStart + pcmPos - skipStart;
-            if (total >= 0 && !lengthIsEstimate) n = (int)Math.Min(n, total - position);
+            if (endsAtTotal) n = (int)Math.Min(n, total - position);
             if (n <= 0)
             {
                 ended = true;
@@ -170,7 +171,7 @@ internal sealed class Mp3Stream : ISampleDecoder
     public void Seek(long frame)
     {
         long target = Math.Max(0, frame);
-        if (total >= 0 && !lengthIsEstimate) target = Math.Min(target, total);
+        if (endsAtTotal) target = Math.Min(target, total);
         long abs = target + skipStart;
         int n = (int)Math.Min(int.MaxValue - 1, abs / samplesPerFrame);
         // Find frame n's offset, walking headers from the last one known.
