@@ -139,6 +139,27 @@ public sealed class Mp3DecoderTests : IDisposable
         Assert.Equal(1000, d.Read(new float[2000]));
     }
 
+    [Theory]
+    [InlineData("ID3v2 tag before")]
+    [InlineData("ID3v1 tag after")]
+    public void Tags_around_the_frames_are_not_played(string tag)
+    {
+        var good = File.ReadAllBytes(Fixture("clicks.mp3"));
+        float[] plain;
+        using (var d = new Mp3Decoder(Fixture("clicks.mp3"))) plain = DecodeAll(d);
+        // a tag that holds three silent frames (an embedded clip, say): only the tag's length tells they are not the song
+        var frame = new byte[417];
+        frame[0] = 0xFF; frame[1] = 0xFB; frame[2] = 0x90; frame[3] = 0x64;
+        var body = frame.Concat(frame).Concat(frame).ToArray();
+        byte[] bytes = tag == "ID3v1 tag after"
+            ? good.Concat("TAG"u8.ToArray()).Concat(new byte[125]).ToArray()
+            : "ID3"u8.ToArray().Concat(new byte[] { 3, 0, 0, 0, 0, (byte)(body.Length >> 7), (byte)(body.Length & 0x7F) }).Concat(body).Concat(good).ToArray();
+        var path = Path.Combine(dir, "tagged.mp3");
+        File.WriteAllBytes(path, bytes);
+        using var t = new Mp3Decoder(path);
+        Assert.Equal(plain, DecodeAll(t));
+    }
+
     // Damage done to a copy of clicks.mp3 (frames of 417 or 418 bytes after a 417-byte info frame).
     public static TheoryData<string> Damages => new()
     {
