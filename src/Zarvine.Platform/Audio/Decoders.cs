@@ -77,17 +77,38 @@ internal sealed class PackageMp3Decoder : ISampleDecoder
         }
     }
 
+    // The package throws on some streams (an index out of range in its stereo step, seen on valid intensity
+    // stereo with short blocks): the sound then ends there instead of the exception reaching the mixer.
+    bool failed;
+
     public int Read(Span<float> interleaved)
     {
+        if (failed) return 0;
         int want = interleaved.Length / Channels * Channels;
-        int got = mpeg.ReadSamples(interleaved[..want]);
-        return got <= 0 ? 0 : got / Channels;
+        try
+        {
+            int got = mpeg.ReadSamples(interleaved[..want]);
+            return got <= 0 ? 0 : got / Channels;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failed = true;
+            return 0;
+        }
     }
 
     public void Seek(long frame)
     {
         if (!mpeg.CanSeek) return;
-        mpeg.Time = TimeSpan.FromSeconds(frame / (double)SampleRate);
+        try
+        {
+            mpeg.Time = TimeSpan.FromSeconds(frame / (double)SampleRate);
+            failed = false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failed = true;
+        }
     }
 
     public void Dispose()

@@ -245,6 +245,18 @@ public sealed class Mp3DecoderTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_package_decoder_ends_the_sound_where_it_fails_instead_of_throwing()
+    {
+        // The package cannot decode the hand-made intensity stereo frames (it throws from its stereo step).
+        using var d = new PackageMp3Decoder(new FileStream(Fixture("crafted.mp3"), FileMode.Open, FileAccess.Read));
+        var buf = new float[2000];
+        int reads = 0;
+        while (d.Read(buf) > 0 && reads < 1000) reads++;
+        Assert.True(reads < 1000);
+        Assert.Equal(0, d.Read(buf));
+    }
+
     [Theory]
     [InlineData("zero-length")]
     [InlineData("an ID3 tag and nothing else")]
