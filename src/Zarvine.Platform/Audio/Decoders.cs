@@ -3,30 +3,61 @@ using NLayer;
 
 namespace Zarvine.Platform;
 
-/// <summary>MP3 frames decoded while they are read; only the file handle and one frame's worth are held.</summary>
+/// <summary>
+/// MP3 frames decoded while they are read; only the file handle and a few frames' worth are held. Layer III
+/// (MPEG-1, 2 and 2.5) is decoded here; the few files that start otherwise (layers I and II, free format)
+/// go to the NLayer package.
+/// </summary>
 internal sealed class Mp3Decoder : ISampleDecoder
 {
-    readonly FileStream file;
-    readonly MpegFile mpeg;
+    readonly ISampleDecoder inner;
 
     public Mp3Decoder(string path)
     {
-        file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
+        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
         try
         {
-            // The decoder makes noise of any bytes that happen to look like a frame; a real file has a run of them.
+            // A decoder makes noise of any bytes that happen to look like a frame; a real file has a run of them.
             if (!Mp3Frames.HasRun(file)) throw new InvalidDataException("not an MP3 file (no run of MPEG audio frames)");
-            file.Position = 0;
-            mpeg = new MpegFile(file);
+            inner = (ISampleDecoder?)Mp3Stream.TryOpen(file) ?? new PackageMp3Decoder(file);
         }
         catch
         {
             file.Dispose();
             throw;
         }
+    }
+
+    public int SampleRate => inner.SampleRate;
+    public int Channels => inner.Channels;
+    public long LengthFrames => inner.LengthFrames;
+
+    /// <summary>True when the file is decoded by our own Layer III decoder rather than the package.</summary>
+    internal bool IsOwnDecoder => inner is Mp3Stream;
+
+    internal Mp3Stream? Own => inner as Mp3Stream;
+
+    public int Read(Span<float> interleaved) => inner.Read(interleaved);
+
+    public void Seek(long frame) => inner.Seek(frame);
+
+    public void Dispose() => inner.Dispose();
+}
+
+/// <summary>The NLayer package over an open file, for the MPEG streams that <see cref="Mp3Stream"/> does not take.</summary>
+internal sealed class PackageMp3Decoder : ISampleDecoder
+{
+    readonly FileStream file;
+    readonly MpegFile mpeg;
+
+    public PackageMp3Decoder(FileStream file)
+    {
+        this.file = file;
+        file.Position = 0;
+        mpeg = new MpegFile(new BufferedStream(file, 16 * 1024));
         if (mpeg.SampleRate is < 8000 or > 48000 || mpeg.Channels is < 1 or > 2)
         {
-            Dispose();
+            mpeg.Dispose();
             throw new InvalidDataException($"unsupported MP3 format ({mpeg.SampleRate} Hz, {mpeg.Channels} channels)");
         }
         SampleRate = mpeg.SampleRate;
@@ -40,23 +71,44 @@ internal sealed class Mp3Decoder : ISampleDecoder
     {
         get
         {
-            // The decoder estimates the duration from the frames it finds.
+            // The package estimates the duration from the frames it finds.
             double secs = mpeg.Duration.TotalSeconds;
             return secs <= 0 ? -1 : (long)Math.Round(secs * SampleRate);
         }
     }
 
+    // The package throws on some streams (an index out of range in its stereo step, seen on valid intensity
+    // stereo with short blocks): the sound then ends there instead of the exception reaching the mixer.
+    bool failed;
+
     public int Read(Span<float> interleaved)
     {
+        if (failed) return 0;
         int want = interleaved.Length / Channels * Channels;
-        int got = mpeg.ReadSamples(interleaved[..want]);
-        return got <= 0 ? 0 : got / Channels;
+        try
+        {
+            int got = mpeg.ReadSamples(interleaved[..want]);
+            return got <= 0 ? 0 : got / Channels;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failed = true;
+            return 0;
+        }
     }
 
     public void Seek(long frame)
     {
         if (!mpeg.CanSeek) return;
-        mpeg.Time = TimeSpan.FromSeconds(frame / (double)SampleRate);
+        try
+        {
+            mpeg.Time = TimeSpan.FromSeconds(frame / (double)SampleRate);
+            failed = false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failed = true;
+        }
     }
 
     public void Dispose()
@@ -71,17 +123,6 @@ internal static class Mp3Frames
 {
     const int Run = 4;
     const int ScanBytes = 64 * 1024;
-
-    static readonly int[][] Kbps =
-    {
-        new[] { 0, 32, 64, 96, 128, 160, 192, 224, 256, 288, 320, 352, 384, 416, 448 }, // version 1, layer I
-        new[] { 0, 32, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320, 384 },    // version 1, layer II
-        new[] { 0, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 192, 224, 256, 320 },     // version 1, layer III
-        new[] { 0, 32, 48, 56, 64, 80, 96, 112, 128, 144, 160, 176, 192, 224, 256 },    // version 2 and 2.5, layer I
-        new[] { 0, 8, 16, 24, 32, 40, 48, 56, 64, 80, 96, 112, 128, 144, 160 },         // version 2 and 2.5, layers II and III
-    };
-
-    static readonly int[][] Rates = { new[] { 11025, 12000, 8000 }, new int[0], new[] { 22050, 24000, 16000 }, new[] { 44100, 48000, 32000 } };
 
     /// <summary>True when, past an ID3 tag, the first 64 KB hold <see cref="Run"/> chained frames (or a short file's all).</summary>
     public static bool HasRun(Stream s)
@@ -122,15 +163,9 @@ internal static class Mp3Frames
     static int FrameLength(ReadOnlySpan<byte> h, out uint shape)
     {
         shape = 0;
-        if (h[0] != 0xFF || (h[1] & 0xE0) != 0xE0) return 0;
-        int version = (h[1] >> 3) & 3, layer = (h[1] >> 1) & 3;
-        int bitrateIndex = h[2] >> 4, rateIndex = (h[2] >> 2) & 3, padding = (h[2] >> 1) & 1;
-        if (version == 1 || layer == 0 || bitrateIndex is 0 or 15 || rateIndex == 3) return 0;
-        int table = version == 3 ? 3 - layer : layer == 3 ? 3 : 4;
-        int bitrate = Kbps[table][bitrateIndex] * 1000, rate = Rates[version][rateIndex];
-        shape = (uint)(version << 4 | layer << 2 | rateIndex);
-        if (layer == 3) return (12 * bitrate / rate + padding) * 4;
-        return (layer == 1 && version != 3 ? 72 : 144) * bitrate / rate + padding;
+        if (!Mp3Header.TryParse(h, out var header)) return 0;
+        shape = (uint)(header.Version << 4 | header.Layer << 2 | header.RateTable % 3);
+        return header.FrameBytes;
     }
 }
 
