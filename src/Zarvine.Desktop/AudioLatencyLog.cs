@@ -17,7 +17,7 @@ public sealed class AudioLatencyLog : IDisposable
 {
     /// <summary>What the device did over the run, for the summary.</summary>
     public readonly record struct DeviceFigures(long Given, long Taken, long Underruns, long SilentFrames, long PeriodFrames,
-        long DeviceMixes, double DevicePeriod, double DeviceRate, double LongestGapMs, double Seconds, double LongestRequestMs, long SlowRequests);
+        double DevicePeriod, double DeviceRate, double LongestGapMs, double Seconds, double LongestRequestMs, double LongestRequestAt, long SlowRequests, long SlowWarmRequests);
 
     // Marks beyond this are not timed (over an hour of frames at 60 a second).
     const int Capacity = 1 << 18;
@@ -39,6 +39,9 @@ public sealed class AudioLatencyLog : IDisposable
     readonly Stopwatch started = Stopwatch.StartNew();
     readonly long startTicks = Stopwatch.GetTimestamp();
     readonly List<double> dryAt = new();
+    // The time between two requests of the device (its callback's thread only, read once it has stopped).
+    readonly long[] gaps = new long[Capacity];
+    int gapCount;
     DeviceFigures device;
 
     public AudioLatencyLog(string path, Log log)
@@ -82,6 +85,12 @@ public sealed class AudioLatencyLog : IDisposable
             marks[i].Taken = nowTicks + offset * Stopwatch.Frequency / Mixer.SampleRate;
         }
         Volatile.Write(ref takenCount, i);
+    }
+
+    /// <summary>The device's callback: <paramref name="ticks"/> since its previous one.</summary>
+    public void Gap(long ticks)
+    {
+        if (gapCount < Capacity) gaps[gapCount++] = ticks;
     }
 
     /// <summary>The sound thread: the device found the ring short at least once since the last look.</summary>
@@ -149,13 +158,26 @@ public sealed class AudioLatencyLog : IDisposable
             $"{total.Count} {(probes ? "frames as if each started a sound" : "sounds")}: latency {Spread(total)} (frame to hand-off {Spread(waits)}; queued ahead {Spread(ahead)}); taken by the device {Spread(took)} after the frame began");
     }
 
+    string Gaps()
+    {
+        if (gapCount == 0) return "no device callbacks timed";
+        var ms = new List<double>(gapCount);
+        int over15 = 0;
+        for (int i = 0; i < gapCount; i++)
+        {
+            ms.Add(Ms(gaps[i]));
+            if (ms[i] > 15) over15++;
+        }
+        return FormattableString.Invariant($"time between device callbacks {Spread(ms)} ({over15} over 15 ms)");
+    }
+
     public string Summary()
     {
         var d = device;
         string first = dryAt.Count == 0 ? "" : FormattableString.Invariant($", first at {dryAt[0]:F2} s");
         double periodMs = d.DeviceRate > 0 ? d.DevicePeriod / d.DeviceRate * 1000 : 0;
         return FormattableString.Invariant(
-            $"audio latency over {d.Seconds:F0} s: {Figures(false)}; {Figures(true)}; {d.Underruns} underruns ({d.SilentFrames} frames of silence){first}; stream given {d.Given} frames, device took {d.Taken} ({(d.Seconds > 0 ? d.Taken / d.Seconds : 0):F0} frames/s), {d.DeviceMixes} periods mixed on the device's thread (the longest request took {d.LongestRequestMs:F2} ms, {d.SlowRequests} took over a fifth of their length); {d.PeriodFrames} stream frames a period at most; device callback {d.DevicePeriod:F0} frames every {periodMs:F2} ms, {d.DeviceRate:F0} frames/s, longest gap {d.LongestGapMs:F1} ms");
+            $"audio latency over {d.Seconds:F0} s: {Figures(false)}; {Figures(true)}; {Gaps()}; {d.Underruns} underruns ({d.SilentFrames} frames of silence){first}; stream given {d.Given} frames, device took {d.Taken} ({(d.Seconds > 0 ? d.Taken / d.Seconds : 0):F0} frames/s), the device's longest request took {d.LongestRequestMs:F2} ms to mix (at {d.LongestRequestAt:F1} s; {d.SlowRequests} took over a fifth of their own length, {d.SlowWarmRequests} of them after the first 5 s); {d.PeriodFrames} stream frames a period at most; device callback {d.DevicePeriod:F0} frames every {periodMs:F2} ms, {d.DeviceRate:F0} frames/s, longest gap {d.LongestGapMs:F1} ms");
     }
 
     public void Dispose()

@@ -8,30 +8,17 @@ namespace Zarvine.Desktop;
 
 /// <summary>
 /// Sends the mixer's output to the sound card through a 44.1 kHz stereo float stream whose frames the
-/// device's callback asks for. A sound thread of its own ("sound output", raised priority) does everything
-/// that may wait: it opens the streams of sounds just started, disposes finished ones, writes --audio-out,
-/// and keeps a ring of mixed frames <see cref="AheadPeriods"/> device periods ahead. The callback takes
-/// from the ring, and mixes what the ring lacks itself, with the streams already open, so the device never
-/// gets silence while the mixer can give it sound. Without a sound card: one log line, and the thread runs
-/// the mixer at the pace of real time (so songs advance and a --audio-out file is complete).
+/// device's callback asks for: the callback mixes each period as the device asks for it, with the streams
+/// already open, so a sound started in a frame goes out with the device's next period. A sound thread of
+/// its own ("sound output", raised priority) does everything that may wait: it opens the streams of sounds
+/// just started (a file, a song's notes), disposes finished ones and writes --audio-out. Without a sound
+/// card: one log line, and the thread runs the mixer at the pace of real time (so songs advance and a
+/// --audio-out file is complete).
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
     /// <summary>The largest block mixed at once, and the unit the pacer counts in.</summary>
     public const int ChunkFrames = 512;
-
-    /// <summary>
-    /// Device periods the sound thread keeps mixed ahead in the ring. The device takes a whole period in one
-    /// callback, so every period kept ahead delays every sound by one; none means the callback mixes each
-    /// period as it asks for it, and the thread only prepares.
-    /// </summary>
-    public const int AheadPeriods = 0;
-
-    /// <summary>Frames kept beyond those periods: the resampler in front of the device asks for a frame more or less each time.</summary>
-    public const int SpareFrames = 64;
-
-    // Far more than is ever kept, so a stall of the thread cannot overflow it.
-    const int RingFrames = 8192;
 
     // --audio-out's frames wait here for the sound thread, which writes the file (1.5 s).
     const int RecordFrames = 65536;
@@ -44,7 +31,7 @@ public sealed unsafe class AudioOutput : IDisposable
     readonly Thread thread;
     readonly AutoResetEvent wake = new(false);
     readonly Stopwatch clock = new();
-    // Mixing into the ring: by the sound thread or by the device's callback, one at a time.
+    // Held by the device's callback while it mixes, so that the sound can end before the engine does.
     readonly object mixing = new();
     readonly float[] block = new float[ChunkFrames * 2];
     readonly float[] recorded = new float[ChunkFrames * 2];
@@ -52,17 +39,16 @@ public sealed unsafe class AudioOutput : IDisposable
     AudioStream stream;
     bool live;
     volatile bool stopping;
-    long given, lastFrameClock, recordLost, deviceMixes;
+    long given, lastFrameClock, recordLost;
     long lastUnderrunsSeen;
 
     // Shared with the device's thread, which runs the two callbacks below.
-    static readonly FrameRing Ring = new(RingFrames);
     static volatile AudioOutput? instance;
     static volatile bool counting;
     static bool deviceRaised;
     static long deviceCallbacks, deviceFrames, lastCallbackTicks, longestGapTicks;
     static long taken, underruns, silentFrames, periodFrames, burst, burstOfCallback = -1;
-    static long longestRequestTicks, slowRequests;
+    static long longestRequestTicks, longestRequestAt, slowRequests, slowWarmRequests, countingSince;
 
     public AudioOutput(Engine engine, string? wavPath, Log log, string? latencyLogPath = null)
     {
@@ -97,9 +83,9 @@ public sealed unsafe class AudioOutput : IDisposable
 
     bool OpenStream()
     {
-        Ring.Clear();
         deviceCallbacks = deviceFrames = lastCallbackTicks = longestGapTicks = 0;
-        taken = underruns = silentFrames = periodFrames = burst = longestRequestTicks = slowRequests = 0;
+        taken = underruns = silentFrames = periodFrames = burst = longestRequestTicks = longestRequestAt = slowRequests = slowWarmRequests = 0;
+        countingSince = Stopwatch.GetTimestamp();
         burstOfCallback = -1;
         stream = Raylib.LoadAudioStream(AudioFeed.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream)) return false;
@@ -119,10 +105,7 @@ public sealed unsafe class AudioOutput : IDisposable
         latency?.WritePending();
     }
 
-    /// <summary>Frames the sound thread keeps in the ring.</summary>
-    static int Target => AheadPeriods == 0 ? 0 : (int)Math.Min(RingFrames - ChunkFrames, Math.Max(Volatile.Read(ref periodFrames), 441) * AheadPeriods + SpareFrames);
-
-    // The sound thread with a device: woken by each callback of the device, and every millisecond.
+    // The sound thread with a device, every millisecond.
     void FeedLoop()
     {
         if (!RaiseThisThread()) log.Debug("The sound thread runs at normal priority (no permission to raise it)");
@@ -133,17 +116,9 @@ public sealed unsafe class AudioOutput : IDisposable
                 wake.WaitOne(1);
                 // Sounds just started get their streams here, never on the device's thread.
                 engine.Audio.OpenStreams();
-                bool refused = false;
-                int target = Target;
-                if (Ring.Count < target)
-                    lock (mixing)
-                        refused = !stopping && !TopUp(target);
                 engine.Audio.DisposeRetired();
                 WriteRecorded();
                 WatchUnderruns();
-                // A device that asks faster than real time gets no more than real time and a small lead;
-                // its callbacks would wake the thread without end, so it sleeps out a millisecond.
-                if (refused) Thread.Sleep(1);
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -153,47 +128,42 @@ public sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    // Under the mixing lock: mixes blocks into the ring until it holds `want` frames; false when the pacer refused.
-    bool TopUp(int want)
-    {
-        double now = clock.Elapsed.TotalSeconds;
-        while (true)
-        {
-            int fill = Ring.Count;
-            int n = Math.Min(ChunkFrames, want - fill);
-            if (n <= 0) return true;
-            if (!pacer.MayFeed(now)) return false;
-            var span = block.AsSpan(0, n * 2);
-            AudioFeed.MixOpened(engine, span);
-            long at = Ring.Written;
-            Ring.Write(span);
-            long handed = Stopwatch.GetTimestamp();
-            pacer.Fed(n);
-            given += n;
-            if (record is not null && record.Write(span) < n) recordLost += n;
-            if (latency is not null) Mark(handed, at, fill);
-        }
-    }
-
-    // The device found the ring short: mix the rest here, with the streams already open.
-    void MixForDevice(int frames)
+    // The device's thread: mixes the frames it asks for, as far as the pacer allows; returns the frames mixed.
+    int MixForDevice(Span<float> dst)
     {
         lock (mixing)
         {
-            if (stopping) return;
-            deviceMixes++;
-            TopUp(frames);
+            if (stopping) return 0;
+            double now = clock.Elapsed.TotalSeconds;
+            int frames = dst.Length / 2, done = 0;
+            long from = given;
+            while (done < frames && pacer.MayFeed(now))
+            {
+                int n = Math.Min(ChunkFrames, frames - done);
+                var span = dst.Slice(done * 2, n * 2);
+                // Read first: a frame that begins while this block is mixed is not in it.
+                long frameClock = engine.Audio.FrameClock;
+                AudioFeed.MixOpened(engine, span);
+                long handed = Stopwatch.GetTimestamp();
+                if (record is not null && record.Write(span) < n) recordLost += n;
+                if (latency is not null) Mark(handed, given, done, frameClock);
+                pacer.Fed(n);
+                given += n;
+                done += n;
+            }
+            latency?.Taken(from, done, Stopwatch.GetTimestamp());
+            return done;
         }
     }
 
-    // Each started sound, and each drawn frame as if it had started one: where its first samples went in the ring.
-    void Mark(long handed, long at, int queued)
+    // Each started sound, and each drawn frame as if it had started one: where its first samples went in
+    // the stream, behind the frames of the same period mixed before them.
+    void Mark(long handed, long at, int queued, long frameClock)
     {
         var (period, rate) = Device(clock.Elapsed.TotalSeconds);
         double periodMs = rate > 0 ? period / rate * 1000 : 0;
         foreach (long started in engine.Audio.StartsInLastMix)
             if (started != 0) latency!.HandOff(started, handed, at, queued, periodMs, probe: false);
-        long frameClock = engine.Audio.FrameClock;
         if (frameClock != lastFrameClock && frameClock != 0)
         {
             lastFrameClock = frameClock;
@@ -260,25 +230,21 @@ public sealed unsafe class AudioOutput : IDisposable
         long now = Stopwatch.GetTimestamp();
         long last = Interlocked.Exchange(ref lastCallbackTicks, now);
         if (last != 0 && now - last > Interlocked.Read(ref longestGapTicks)) Interlocked.Exchange(ref longestGapTicks, now - last);
+        if (last != 0 && instance?.latency is { } log) log.Gap(now - last);
         Interlocked.Increment(ref deviceCallbacks);
         Interlocked.Add(ref deviceFrames, frames);
     }
 
-    // The device's thread, while it mixes a period: the stream's frames come from the ring, and what the
-    // ring lacks is mixed here; silence only when even that cannot be had.
+    // The device's thread, while it mixes a period: the game's sound, mixed now; silence only when it cannot be had.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void OnStreamRequest(void* buffer, uint frames)
     {
         long began = Stopwatch.GetTimestamp();
         var dst = new Span<float>(buffer, (int)frames * 2);
-        var output = instance;
         int got = 0;
         try
         {
-            if (output is not null && Ring.Count < frames) output.MixForDevice((int)frames);
-            long from = Ring.ReadCount;
-            got = Ring.Read(dst);
-            output?.latency?.Taken(from, got, Stopwatch.GetTimestamp());
+            if (instance is { } output) got = output.MixForDevice(dst);
         }
         catch (Exception)
         {
@@ -304,11 +270,19 @@ public sealed unsafe class AudioOutput : IDisposable
         }
         burst += frames;
         if (burst > Volatile.Read(ref periodFrames)) Volatile.Write(ref periodFrames, burst);
-        // How long the device waited on the game's sound: a request that took a fifth of a period is slow.
+        // How long the device waited on the game's sound: a request that took a fifth of its own length is slow.
         long spent = Stopwatch.GetTimestamp() - began;
-        if (spent > Volatile.Read(ref longestRequestTicks)) Volatile.Write(ref longestRequestTicks, spent);
-        if (spent * 5 * AudioFeed.SampleRate > (long)frames * Stopwatch.Frequency) Interlocked.Increment(ref slowRequests);
-        output?.wake.Set();
+        if (spent > Volatile.Read(ref longestRequestTicks))
+        {
+            Volatile.Write(ref longestRequestTicks, spent);
+            Volatile.Write(ref longestRequestAt, began - countingSince);
+        }
+        if (spent * 5 * AudioFeed.SampleRate > (long)frames * Stopwatch.Frequency)
+        {
+            Interlocked.Increment(ref slowRequests);
+            // After the first seconds, when the code has been compiled and the first scene loaded.
+            if (began - countingSince > 5 * Stopwatch.Frequency) Interlocked.Increment(ref slowWarmRequests);
+        }
     }
 
     // Threads' priorities are not applied on Linux: ask the kernel for a lower nice value for the calling
@@ -379,9 +353,10 @@ public sealed unsafe class AudioOutput : IDisposable
             WriteRecorded();
             if (recordLost > 0) log.Error($"Sound recording is missing {recordLost} frames: the file could not be written fast enough");
             latency?.Finish(new AudioLatencyLog.DeviceFigures(given, Interlocked.Read(ref taken), Interlocked.Read(ref underruns),
-                Interlocked.Read(ref silentFrames), Interlocked.Read(ref periodFrames), deviceMixes, period, rate,
+                Interlocked.Read(ref silentFrames), Interlocked.Read(ref periodFrames), period, rate,
                 Interlocked.Read(ref longestGapTicks) * 1000.0 / Stopwatch.Frequency, secs,
-                Interlocked.Read(ref longestRequestTicks) * 1000.0 / Stopwatch.Frequency, Interlocked.Read(ref slowRequests)));
+                Interlocked.Read(ref longestRequestTicks) * 1000.0 / Stopwatch.Frequency, Interlocked.Read(ref longestRequestAt) / (double)Stopwatch.Frequency,
+                Interlocked.Read(ref slowRequests), Interlocked.Read(ref slowWarmRequests)));
         }
         latency?.Dispose();
         wav?.Dispose();
@@ -390,8 +365,8 @@ public sealed unsafe class AudioOutput : IDisposable
 }
 
 /// <summary>
-/// Frames for the device, passed from the sound thread (the only writer) to the device's callback (the
-/// only reader) without a lock: each side moves only its own counter.
+/// Frames passed from one thread (the only writer) to another (the only reader) without a lock: each side
+/// moves only its own counter. The device's callback hands what it mixed to the sound thread this way.
 /// </summary>
 public sealed class FrameRing
 {

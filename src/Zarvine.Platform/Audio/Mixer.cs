@@ -6,7 +6,8 @@ namespace Zarvine.Platform;
 /// <see cref="Render"/> on the game's thread, 735 frames a game frame; the desktop program calls
 /// <see cref="Mix"/> from its own sound thread while the game plays on. One lock guards the sources and
 /// one-shots: each change the game makes holds it briefly, and so does each rendered block. Streams are
-/// opened, seeked and disposed outside it, so a file is never opened while the other side waits.
+/// opened (at the position wanted) and disposed outside it, so a file is never opened while the other side
+/// waits; a block only reads the streams already open, and rewinds one that loops.
 /// </summary>
 public sealed class Mixer : IEngineSystem
 {
@@ -308,10 +309,10 @@ public sealed class Mixer : IEngineSystem
     }
 
     /// <summary>
-    /// Mixes the next frames with the streams opened so far: it opens, seeks and disposes nothing, so it never
-    /// waits on a file; a sound whose stream is not open yet starts with the block after the next
-    /// <see cref="OpenStreams"/>. For a caller that must not wait (a device's callback). Blocks must come from
-    /// one thread at a time.
+    /// Mixes the next frames with the streams opened so far: it opens no file or song and disposes nothing (a
+    /// sound held in memory opens at once; any other starts with the block after the next
+    /// <see cref="OpenStreams"/>). For a caller that must not wait (a device's callback). Blocks must come
+    /// from one thread at a time.
     /// </summary>
     public void MixOpened(Span<float> interleaved)
     {
