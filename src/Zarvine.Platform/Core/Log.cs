@@ -35,7 +35,7 @@ public sealed class Log
         lock (gate)
         {
             errors.Add(line);
-            Write("error", line);
+            WriteLocked("error", line);
         }
     }
 
