@@ -9,6 +9,12 @@ static class AudioFeed
 
     public static void SetMute(Engine engine, bool mute) => engine.Audio.masterVolume = mute ? 0f : 1f;
 
-    /// <summary>Fills <paramref name="interleavedStereo"/> with the next samples.</summary>
+    /// <summary>Fills <paramref name="interleavedStereo"/> with the next samples, on the game's thread (headless).</summary>
     public static void Render(Engine engine, Span<float> interleavedStereo) => engine.Audio.Render(interleavedStereo);
+
+    /// <summary>The same from the window's sound thread, while the game plays on its own.</summary>
+    public static void Mix(Engine engine, Span<float> interleavedStereo) => engine.Audio.Mix(interleavedStereo);
+
+    /// <summary>The same with only the streams already open: for the device's callback, which must not wait on a file.</summary>
+    public static void MixOpened(Engine engine, Span<float> interleavedStereo) => engine.Audio.MixOpened(interleavedStereo);
 }

@@ -1,29 +1,48 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Raylib_cs;
 using Zarvine.Platform;
 
 namespace Zarvine.Desktop;
 
 /// <summary>
-/// --audio-latency-log: for each frame that starts a sound, how long until the first chunk mixed after it
-/// was handed to the stream and how much sound was queued ahead of it then; the stream running dry; and
-/// how the device's own callback takes the sound (its period). One line per sound, a summary at the end.
+/// --audio-latency-log: for each sound started, the time from the start of the frame that started it to
+/// the moment its first samples went to the stream, plus what was queued ahead of them then (the ring,
+/// and the device's period: the device plays what one callback took over the next period); and, measured
+/// apart, when the device's callback actually took those samples. Every drawn frame is timed the same way
+/// as if it had started a sound. Underruns, what the device took, and a summary at the end (also in the
+/// log). The mixing side and the device's callback only fill preallocated slots; the game's thread writes
+/// the lines, so the file never holds the sound back.
 /// </summary>
-public sealed unsafe class AudioLatencyLog : IDisposable
+public sealed class AudioLatencyLog : IDisposable
 {
+    /// <summary>What the device did over the run, for the summary.</summary>
+    public readonly record struct DeviceFigures(long Given, long Taken, long Underruns, long SilentFrames, long PeriodFrames,
+        double DevicePeriod, double DeviceRate, double LongestGapMs, double Seconds, double LongestRequestMs, double LongestRequestAt, long SlowRequests, long SlowWarmRequests);
+
+    // Marks beyond this are not timed (over an hour of frames at 60 a second).
+    const int Capacity = 1 << 18;
+
+    struct Mark
+    {
+        public long Started, Handed, At, Taken;
+        public int Queued;
+        public float PeriodMs;
+        public bool Probe;
+    }
+
     readonly StreamWriter? file;
     readonly Log log;
-    readonly List<double> latencies = new(4096);
-    readonly List<double> waits = new(4096);
-    readonly List<double> aheads = new(4096);
-    readonly List<double> dryAt = new();
+    readonly Mark[] marks = new Mark[Capacity];
+    // Marks written (by whoever mixes, one at a time), marks whose samples the device has taken (its
+    // callback), and marks written to the file (the game's thread).
+    int markCount, takenCount, writtenCount;
     readonly Stopwatch started = Stopwatch.StartNew();
-
-    // Written by the device's thread.
-    static long callbacks, deviceFrames, lastCallbackTicks, longestGapTicks;
+    readonly long startTicks = Stopwatch.GetTimestamp();
+    readonly List<double> dryAt = new();
+    // The time between two requests of the device (its callback's thread only, read once it has stopped).
+    readonly long[] gaps = new long[Capacity];
+    int gapCount;
+    DeviceFigures device;
 
     public AudioLatencyLog(string path, Log log)
     {
@@ -32,94 +51,138 @@ public sealed unsafe class AudioLatencyLog : IDisposable
         {
             // Flushed line by line: a run that is killed still leaves what it measured.
             file = new StreamWriter(path, append: false) { AutoFlush = true };
-            file.WriteLine("frame,wait_ms,queued_frames,queued_ms,device_period_ms,latency_ms");
+            file.WriteLine("started_s,wait_ms,queued_frames,queued_ms,device_period_ms,latency_ms,taken_ms");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Error($"Audio latency log not written: {e.Message}");
         }
-        callbacks = deviceFrames = lastCallbackTicks = longestGapTicks = 0;
-        Raylib.AttachAudioMixedProcessor(&OnDeviceCallback);
-    }
-
-    // Counts only: this runs on the device's thread inside its callback.
-    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
-    static void OnDeviceCallback(void* samples, uint frames)
-    {
-        long now = Stopwatch.GetTimestamp();
-        long last = Interlocked.Exchange(ref lastCallbackTicks, now);
-        if (last != 0 && now - last > Interlocked.Read(ref longestGapTicks)) Interlocked.Exchange(ref longestGapTicks, now - last);
-        Interlocked.Increment(ref callbacks);
-        Interlocked.Add(ref deviceFrames, frames);
-    }
-
-    /// <summary>Frames the device takes in one callback, and the rate it takes them at (frames a second).</summary>
-    static (double period, double rate) Device(double seconds)
-    {
-        long n = Interlocked.Read(ref callbacks), f = Interlocked.Read(ref deviceFrames);
-        return (n == 0 ? 0 : (double)f / n, seconds <= 0 ? 0 : f / seconds);
     }
 
     /// <summary>
-    /// The first chunk after a sound's frame goes to the stream <paramref name="wait"/> seconds after that
-    /// frame began, with <paramref name="queuedFrames"/> of the stream not yet taken by the device.
+    /// The mixing side: the first samples of a sound started in the frame that began at
+    /// <paramref name="startedTicks"/> went to the stream at <paramref name="handedTicks"/>, as the ring's
+    /// frame <paramref name="at"/>, behind <paramref name="queuedFrames"/> not yet taken by the device.
     /// </summary>
-    public void HandOff(int frame, double wait, long queuedFrames)
+    public void HandOff(long startedTicks, long handedTicks, long at, int queuedFrames, double periodMs, bool probe)
     {
-        var (period, rate) = Device(started.Elapsed.TotalSeconds);
-        // The device plays what its callback took over the next period: one period more before the card has it.
-        double deviceMs = rate > 0 ? period / rate * 1000 : 0;
-        double queuedMs = Math.Max(0, queuedFrames) * 1000.0 / Mixer.SampleRate;
-        double total = wait * 1000 + queuedMs + deviceMs;
-        latencies.Add(total);
-        waits.Add(wait * 1000);
-        aheads.Add(queuedMs);
-        file?.WriteLine(FormattableString.Invariant($"{frame},{wait * 1000:F2},{queuedFrames},{queuedMs:F2},{deviceMs:F2},{total:F2}"));
+        int i = markCount;
+        if (i >= Capacity) return;
+        marks[i] = new Mark { Started = startedTicks, Handed = handedTicks, At = at, Queued = queuedFrames, PeriodMs = (float)periodMs, Probe = probe };
+        Volatile.Write(ref markCount, i + 1);
     }
 
-    readonly List<double> probes = new(65536);
-
-    /// <summary>The same measure for every drawn frame, as if each had started a sound (summary only).</summary>
-    public void Probe(double wait, long queuedFrames)
+    /// <summary>The device's callback took the ring's frames from <paramref name="from"/> on, <paramref name="frames"/> of them, at <paramref name="nowTicks"/>.</summary>
+    public void Taken(long from, int frames, long nowTicks)
     {
-        var (period, rate) = Device(started.Elapsed.TotalSeconds);
-        double deviceMs = rate > 0 ? period / rate * 1000 : 0;
-        probes.Add(wait * 1000 + Math.Max(0, queuedFrames) * 1000.0 / Mixer.SampleRate + deviceMs);
+        int n = Volatile.Read(ref markCount);
+        int i = takenCount;
+        long end = from + frames;
+        for (; i < n && marks[i].At < end; i++)
+        {
+            // A frame further into the period reaches the device that much later.
+            long offset = Math.Max(0, marks[i].At - from);
+            marks[i].Taken = nowTicks + offset * Stopwatch.Frequency / Mixer.SampleRate;
+        }
+        Volatile.Write(ref takenCount, i);
     }
 
-    /// <summary>The device had taken everything given to the stream (it plays silence until the next chunk).</summary>
+    /// <summary>The device's callback: <paramref name="ticks"/> since its previous one.</summary>
+    public void Gap(long ticks)
+    {
+        if (gapCount < Capacity) gaps[gapCount++] = ticks;
+    }
+
+    /// <summary>The sound thread: the device found the ring short at least once since the last look.</summary>
     public void Underrun(double seconds) => dryAt.Add(seconds);
 
-    static double Median(List<double> xs) => Percentile(xs, 0.5);
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    static double Percentile(List<double> xs, double p)
+    static double QueuedMs(in Mark m) => Math.Max(0, m.Queued) * 1000.0 / Mixer.SampleRate;
+
+    /// <summary>The latency: the wait for the hand-off, what is queued ahead, and the device's period.</summary>
+    static double Latency(in Mark m) => Ms(m.Handed - m.Started) + QueuedMs(m) + m.PeriodMs;
+
+    /// <summary>Game thread: writes the lines of the sounds the device has taken since the last call.</summary>
+    public void WritePending()
     {
-        if (xs.Count == 0) return 0;
-        var a = xs.ToArray();
-        Array.Sort(a);
-        return a[Math.Min(a.Length - 1, (int)(a.Length * p))];
+        if (file is null) return;
+        int n = Volatile.Read(ref takenCount);
+        try
+        {
+            for (; writtenCount < n; writtenCount++)
+            {
+                ref var m = ref marks[writtenCount];
+                if (m.Probe) continue;
+                file.WriteLine(FormattableString.Invariant(
+                    $"{Ms(m.Started - startTicks) / 1000:F3},{Ms(m.Handed - m.Started):F2},{m.Queued},{QueuedMs(m):F2},{m.PeriodMs:F2},{Latency(m):F2},{Ms(m.Taken - m.Started):F2}"));
+            }
+        }
+        catch (IOException e)
+        {
+            log.Error($"Audio latency log not written: {e.Message}");
+            writtenCount = n;
+        }
     }
 
-    /// <summary>Frames given to the stream and taken from it by the device, for the summary.</summary>
-    public (long given, long taken) Stream { get; set; }
+    /// <summary>Once the sound thread has stopped: what the device did.</summary>
+    public void Finish(DeviceFigures figures) => device = figures;
+
+    static double Percentile(double[] sorted, double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * p))];
+
+    static string Spread(List<double> xs)
+    {
+        var a = xs.ToArray();
+        Array.Sort(a);
+        return FormattableString.Invariant($"{a[0]:F1} / {Percentile(a, 0.5):F1} / {Percentile(a, 0.99):F1} / {a[^1]:F1} ms min/median/p99/max");
+    }
+
+    string Figures(bool probes)
+    {
+        var total = new List<double>();
+        var waits = new List<double>();
+        var ahead = new List<double>();
+        var took = new List<double>();
+        int n = Math.Min(Volatile.Read(ref takenCount), markCount);
+        for (int i = 0; i < n; i++)
+        {
+            ref var m = ref marks[i];
+            if (m.Probe != probes) continue;
+            total.Add(Latency(m));
+            waits.Add(Ms(m.Handed - m.Started));
+            ahead.Add(QueuedMs(m));
+            took.Add(Ms(m.Taken - m.Started));
+        }
+        if (total.Count == 0) return probes ? "no frames timed" : "no sounds started";
+        return FormattableString.Invariant(
+            $"{total.Count} {(probes ? "frames as if each started a sound" : "sounds")}: latency {Spread(total)} (frame to hand-off {Spread(waits)}; queued ahead {Spread(ahead)}); taken by the device {Spread(took)} after the frame began");
+    }
+
+    string Gaps()
+    {
+        if (gapCount == 0) return "no device callbacks timed";
+        var ms = new List<double>(gapCount);
+        int over15 = 0;
+        for (int i = 0; i < gapCount; i++)
+        {
+            ms.Add(Ms(gaps[i]));
+            if (ms[i] > 15) over15++;
+        }
+        return FormattableString.Invariant($"time between device callbacks {Spread(ms)} ({over15} over 15 ms)");
+    }
 
     public string Summary()
     {
-        double secs = started.Elapsed.TotalSeconds;
-        var (period, rate) = Device(secs);
-        long gap = Interlocked.Read(ref longestGapTicks);
-        string lat = latencies.Count == 0 ? "no sounds started" : FormattableString.Invariant(
-            $"{latencies.Count} sounds: latency {latencies.Min():F1} / {Median(latencies):F1} / {latencies.Max():F1} ms min/median/max (frame to hand-off {Median(waits):F1} ms median, {waits.Max():F1} max; queued ahead {Median(aheads):F1} ms median, {aheads.Max():F1} max)");
-        string every = probes.Count == 0 ? "" : FormattableString.Invariant(
-            $"; every frame as if it started a sound ({probes.Count} frames): {probes.Min():F1} / {Median(probes):F1} / {Percentile(probes, 0.99):F1} / {probes.Max():F1} ms min/median/p99/max");
+        var d = device;
         string first = dryAt.Count == 0 ? "" : FormattableString.Invariant($", first at {dryAt[0]:F2} s");
+        double periodMs = d.DeviceRate > 0 ? d.DevicePeriod / d.DeviceRate * 1000 : 0;
         return FormattableString.Invariant(
-            $"audio latency over {secs:F0} s: {lat}{every}; {dryAt.Count} underruns{first}; stream given {Stream.given} frames, device took {Stream.taken}; device callback {period:F0} frames every {(rate > 0 ? period / rate * 1000 : 0):F2} ms, {rate:F0} frames/s, longest gap {gap * 1000.0 / Stopwatch.Frequency:F1} ms");
+            $"audio latency over {d.Seconds:F0} s: {Figures(false)}; {Figures(true)}; {Gaps()}; {d.Underruns} underruns ({d.SilentFrames} frames of silence){first}; stream given {d.Given} frames, device took {d.Taken} ({(d.Seconds > 0 ? d.Taken / d.Seconds : 0):F0} frames/s), the device's longest request took {d.LongestRequestMs:F2} ms to mix (at {d.LongestRequestAt:F1} s; {d.SlowRequests} took over a fifth of their own length, {d.SlowWarmRequests} of them after the first 5 s); {d.PeriodFrames} stream frames a period at most; device callback {d.DevicePeriod:F0} frames every {periodMs:F2} ms, {d.DeviceRate:F0} frames/s, longest gap {d.LongestGapMs:F1} ms");
     }
 
     public void Dispose()
     {
-        Raylib.DetachAudioMixedProcessor(&OnDeviceCallback);
+        WritePending();
         string s = Summary();
         log.Debug(s);
         try

@@ -7,56 +7,53 @@ using Zarvine.Platform;
 namespace Zarvine.Desktop;
 
 /// <summary>
-/// Sends the mixer's output to the sound card through a 44.1 kHz stereo float stream, fed from the main
-/// thread whenever the stream has room: after every frame and every couple of milliseconds while the
-/// frame loop waits. The stream holds two small chunks, so a sound started in a frame reaches the device
-/// within about two chunks. Without a sound card: one log line, and the mixer is still run at the pace of
-/// real time (so songs advance and a --audio-out file is complete).
+/// Sends the mixer's output to the sound card through a 44.1 kHz stereo float stream whose frames the
+/// device's callback asks for: the callback mixes each period as the device asks for it, with the streams
+/// already open, so a sound started in a frame goes out with the device's next period. A sound thread of
+/// its own ("sound output", raised priority) does everything that may wait: it opens the streams of sounds
+/// just started (a file, a song's notes), disposes finished ones and writes --audio-out. Without a sound
+/// card: one log line, and the thread runs the mixer at the pace of real time (so songs advance and a
+/// --audio-out file is complete).
 /// </summary>
 public sealed unsafe class AudioOutput : IDisposable
 {
-    /// <summary>
-    /// Frames in each of the stream's two sub-buffers (46 ms). Smaller chunks (512, 11.6 ms) cut the
-    /// latency but ran dry within seconds on a loaded machine, where one frame's work outlasts a chunk;
-    /// until the mixing leaves the main thread the stream keeps the size that never runs dry. The
-    /// device's own period must fit in one, or the stream would round its sub-buffers up.
-    /// </summary>
-    public const int ChunkFrames = 2048;
+    /// <summary>The largest block mixed at once, and the unit the pacer counts in.</summary>
+    public const int ChunkFrames = 512;
 
-    // Sub-buffers never grow past this when the device's period turns out to be larger.
-    const int MaxChunkFrames = 4096;
-
-    // Nor past this for a machine that cannot keep the stream filled (the size it had before it was made small).
-    const int SteadyChunkLimit = 2048;
+    // --audio-out's frames wait here for the sound thread, which writes the file (1.5 s).
+    const int RecordFrames = 65536;
 
     readonly Engine engine;
     readonly Log log;
-    float[] buffer;
-    int chunk = ChunkFrames;
     readonly WavOut? wav;
-    AudioStream stream;
-    Music counter;
-    bool live;
-    AudioPacer pacer = new(AudioFeed.SampleRate, ChunkFrames);
-    // Frames given to the stream since it was opened.
-    long given;
-    readonly Stopwatch clock = new();
+    readonly FrameRing? record;
     readonly AudioLatencyLog? latency;
-    double owed;
-    long startsSeen;
-    double frameStartedAt;
-    int frame;
-    bool pending, dry, probing;
-    double probeSince, lastUnderrunAt = double.NegativeInfinity;
-    int closeUnderruns;
-    double pendingSince;
-    int pendingFrame;
+    readonly Thread thread;
+    readonly AutoResetEvent wake = new(false);
+    readonly Stopwatch clock = new();
+    // Held by the device's callback while it mixes, so that the sound can end before the engine does.
+    readonly object mixing = new();
+    readonly float[] block = new float[ChunkFrames * 2];
+    readonly float[] recorded = new float[ChunkFrames * 2];
+    readonly AudioPacer pacer = new(AudioFeed.SampleRate, ChunkFrames);
+    AudioStream stream;
+    bool live;
+    volatile bool stopping;
+    long given, lastFrameClock, recordLost;
+    long lastUnderrunsSeen;
+
+    // Shared with the device's thread, which runs the two callbacks below.
+    static volatile AudioOutput? instance;
+    static volatile bool counting;
+    static bool deviceRaised;
+    static long deviceCallbacks, deviceFrames, lastCallbackTicks, longestGapTicks;
+    static long taken, underruns, silentFrames, periodFrames, burst, burstOfCallback = -1;
+    static long longestRequestTicks, longestRequestAt, slowRequests, slowWarmRequests, countingSince;
 
     public AudioOutput(Engine engine, string? wavPath, Log log, string? latencyLogPath = null)
     {
         this.engine = engine;
         this.log = log;
-        buffer = new float[chunk * 2];
         if (wavPath is not null) wav = new WavOut(wavPath, log);
         QuietSoundLibrary();
         // Raylib's warnings about a missing card repeat what the one line below says.
@@ -64,157 +61,252 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsAudioDeviceReady())
-        {
             log.Debug("No sound output device: playing silently");
-            return;
-        }
-        if (!OpenStream())
+        else
         {
-            log.Debug("The sound device refused a 44.1 kHz stereo stream: playing silently");
-            Raylib.CloseAudioDevice();
-            return;
+            live = true;
+            if (wav is not null) record = new FrameRing(RecordFrames);
+            if (latencyLogPath is not null) latency = new AudioLatencyLog(latencyLogPath, log);
+            instance = this;
+            if (!OpenStream())
+            {
+                live = false;
+                instance = null;
+                log.Debug("The sound device refused a 44.1 kHz stereo stream: playing silently");
+                Raylib.CloseAudioDevice();
+            }
         }
-        live = true;
         clock.Start();
-        if (latencyLogPath is not null) latency = new AudioLatencyLog(latencyLogPath, log);
+        thread = new Thread(live ? FeedLoop : SilentLoop) { Name = "sound output", IsBackground = true, Priority = ThreadPriority.Highest };
+        thread.Start();
     }
 
     bool OpenStream()
     {
-        Raylib.SetAudioStreamBufferSizeDefault(chunk);
+        deviceCallbacks = deviceFrames = lastCallbackTicks = longestGapTicks = 0;
+        taken = underruns = silentFrames = periodFrames = burst = longestRequestTicks = longestRequestAt = slowRequests = slowWarmRequests = 0;
+        countingSince = Stopwatch.GetTimestamp();
+        burstOfCallback = -1;
         stream = Raylib.LoadAudioStream(AudioFeed.SampleRate, 32, 2);
         if (!Raylib.IsAudioStreamValid(stream)) return false;
-        // The stream's count of frames the device has taken, read through the music-position query.
-        counter = new Music { Stream = stream, FrameCount = int.MaxValue, Looping = true };
-        // One chunk of silence first, so the card never starves while the first frame is made.
-        Array.Clear(buffer);
-        fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, chunk);
+        counting = true;
+        Raylib.AttachAudioMixedProcessor(&OnDeviceCallback);
+        Raylib.SetAudioStreamCallback(stream, &OnStreamRequest);
         Raylib.PlayAudioStream(stream);
-        pacer = new AudioPacer(AudioFeed.SampleRate, chunk);
-        pacer.MayFeed(clock.Elapsed.TotalSeconds);
-        pacer.Fed(chunk);
-        given = chunk;
         return true;
     }
 
     public bool Live => live;
 
-    /// <summary>Frames the device has taken from the stream so far.</summary>
-    long Played => (long)Math.Round(Raylib.GetMusicTimePlayed(counter) * (double)AudioFeed.SampleRate);
-
-    /// <summary>A drawn frame begins: sounds its steps start are timed from here.</summary>
+    /// <summary>A drawn frame begins: the sounds its steps start are timed from here.</summary>
     public void FrameStarted()
     {
-        if (!live || latency is null) return;
-        frameStartedAt = clock.Elapsed.TotalSeconds;
-        frame++;
+        engine.Audio.FrameClock = Stopwatch.GetTimestamp();
+        latency?.WritePending();
     }
 
-    /// <summary>After each drawn frame, with its wall-clock length.</summary>
-    public void Pump(float realDelta)
+    // The sound thread with a device, every millisecond.
+    void FeedLoop()
     {
-        if (live)
+        if (!RaiseThisThread()) log.Debug("The sound thread runs at normal priority (no permission to raise it)");
+        try
         {
-            long starts = engine.Audio.SoundsStarted;
-            if (starts != startsSeen && latency is not null && !pending)
+            while (!stopping)
             {
-                pending = true;
-                pendingSince = frameStartedAt;
-                pendingFrame = frame;
+                wake.WaitOne(1);
+                // Sounds just started get their streams here, never on the device's thread.
+                engine.Audio.OpenStreams();
+                engine.Audio.DisposeRetired();
+                WriteRecorded();
+                WatchUnderruns();
             }
-            startsSeen = starts;
-            // Every frame is timed as if it had started a sound, for a figure that does not wait on the game.
-            if (latency is not null && !probing)
-            {
-                probing = true;
-                probeSince = frameStartedAt;
-            }
-            Feed();
-            return;
         }
-        owed += realDelta * AudioFeed.SampleRate;
-        while (owed >= 1)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            int n = (int)Math.Min(chunk, Math.Floor(owed));
-            var span = buffer.AsSpan(0, n * 2);
-            AudioFeed.Render(engine, span);
-            wav?.Write(span);
-            owed -= n;
+            // The game plays on without sound rather than stop.
+            log.Error($"Sound output stopped: {e}");
         }
     }
 
-    /// <summary>Refills the stream if it has room; cheap enough to call every couple of milliseconds.</summary>
-    public void Feed()
+    // The device's thread: mixes the frames it asks for, as far as the pacer allows; returns the frames mixed.
+    int MixForDevice(Span<float> dst)
     {
-        if (!live) return;
-        long played = Played;
-        long fed = given;
-        if (played > fed + chunk / 2)
+        lock (mixing)
         {
-            // The stream plays more than it is given: its sub-buffers are larger than a chunk (the device's
-            // period is), so every chunk would be padded with silence. Open it again with larger ones.
-            Grow($"The sound device's period is longer than {chunk} frames: the stream's chunks are now {chunk * 2} frames");
-            return;
-        }
-        bool empty = played >= fed;
-        double now = clock.Elapsed.TotalSeconds;
-        if (empty && !dry)
-        {
-            latency?.Underrun(now);
-            // Runs dry again and again: this machine's frames stall longer than the stream holds, and a
-            // longer wait for each sound is better than gaps in all of them.
-            closeUnderruns = now - lastUnderrunAt < 5 ? closeUnderruns + 1 : 1;
-            lastUnderrunAt = now;
-            // The first seconds (the first scene's loads, the first frames drawn) say nothing about later.
-            if (closeUnderruns >= 3 && chunk < SteadyChunkLimit && now > 5)
+            if (stopping) return 0;
+            double now = clock.Elapsed.TotalSeconds;
+            int frames = dst.Length / 2, done = 0;
+            long from = given;
+            while (done < frames && pacer.MayFeed(now))
             {
-                closeUnderruns = 0;
-                Grow($"The sound ran dry three times in five seconds: the stream's chunks are now {chunk * 2} frames");
-                return;
+                int n = Math.Min(ChunkFrames, frames - done);
+                var span = dst.Slice(done * 2, n * 2);
+                // Read first: a frame that begins while this block is mixed is not in it.
+                long frameClock = engine.Audio.FrameClock;
+                AudioFeed.MixOpened(engine, span);
+                long handed = Stopwatch.GetTimestamp();
+                if (record is not null && record.Write(span) < n) recordLost += n;
+                if (latency is not null) Mark(handed, given, done, frameClock);
+                pacer.Fed(n);
+                given += n;
+                done += n;
             }
-        }
-        dry = empty;
-        // A device that asks faster than real time gets no more than real time and a small lead,
-        // so the frame loop never spends itself feeding it.
-        while (pacer.MayFeed(now) && Raylib.IsAudioStreamProcessed(stream))
-        {
-            if (probing)
-            {
-                latency!.Probe(now - probeSince, given - Played);
-                probing = false;
-            }
-            if (pending)
-            {
-                latency!.HandOff(pendingFrame, now - pendingSince, given - Played);
-                pending = false;
-            }
-            pacer.Fed(chunk);
-            given += chunk;
-            AudioFeed.Render(engine, buffer);
-            wav?.Write(buffer);
-            fixed (float* p = buffer) Raylib.UpdateAudioStream(stream, p, chunk);
-            dry = false;
+            latency?.Taken(from, done, Stopwatch.GetTimestamp());
+            return done;
         }
     }
 
-    void Grow(string why)
+    // Each started sound, and each drawn frame as if it had started one: where its first samples went in
+    // the stream, behind the frames of the same period mixed before them.
+    void Mark(long handed, long at, int queued, long frameClock)
     {
-        Raylib.UnloadAudioStream(stream);
-        if (chunk * 2 > MaxChunkFrames || !TryOpen(chunk * 2))
+        var (period, rate) = Device(clock.Elapsed.TotalSeconds);
+        double periodMs = rate > 0 ? period / rate * 1000 : 0;
+        foreach (long started in engine.Audio.StartsInLastMix)
+            if (started != 0) latency!.HandOff(started, handed, at, queued, periodMs, probe: false);
+        if (frameClock != lastFrameClock && frameClock != 0)
         {
-            log.Error("The sound device takes more than the game's sound stream can hold: playing silently");
-            live = false;
-            Raylib.CloseAudioDevice();
-            return;
+            lastFrameClock = frameClock;
+            latency!.HandOff(frameClock, handed, at, queued, periodMs, probe: true);
         }
-        log.Debug(why);
     }
 
-    bool TryOpen(int frames)
+    // The sound thread without a device: the mixer runs at the pace of real time.
+    void SilentLoop()
     {
-        chunk = frames;
-        buffer = new float[chunk * 2];
-        return OpenStream();
+        try
+        {
+            while (!stopping)
+            {
+                wake.WaitOne(5);
+                long due = (long)(clock.Elapsed.TotalSeconds * AudioFeed.SampleRate);
+                while (!stopping && given < due)
+                {
+                    int n = (int)Math.Min(ChunkFrames, due - given);
+                    var span = block.AsSpan(0, n * 2);
+                    AudioFeed.Mix(engine, span);
+                    wav?.Write(span);
+                    given += n;
+                }
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Error($"Sound mixing stopped: {e}");
+        }
+    }
+
+    void WriteRecorded()
+    {
+        if (record is null || wav is null) return;
+        for (int n; (n = record.Read(recorded)) > 0;) wav.Write(recorded.AsSpan(0, n * 2));
+    }
+
+    void WatchUnderruns()
+    {
+        long n = Interlocked.Read(ref underruns);
+        if (n == lastUnderrunsSeen) return;
+        lastUnderrunsSeen = n;
+        latency?.Underrun(clock.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>Frames the device takes in one callback, and the rate it takes them at (frames a second).</summary>
+    static (double period, double rate) Device(double seconds)
+    {
+        long n = Interlocked.Read(ref deviceCallbacks), f = Interlocked.Read(ref deviceFrames);
+        return (n == 0 ? 0 : (double)f / n, seconds <= 0 ? 0 : f / seconds);
+    }
+
+    // The device's thread, once per period after mixing: counts only.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnDeviceCallback(void* samples, uint frames)
+    {
+        if (!deviceRaised)
+        {
+            // The device's own thread, so that a busy renderer does not hold it back either.
+            deviceRaised = true;
+            RaiseThisThread();
+        }
+        long now = Stopwatch.GetTimestamp();
+        long last = Interlocked.Exchange(ref lastCallbackTicks, now);
+        if (last != 0 && now - last > Interlocked.Read(ref longestGapTicks)) Interlocked.Exchange(ref longestGapTicks, now - last);
+        if (last != 0 && instance?.latency is { } log) log.Gap(now - last);
+        Interlocked.Increment(ref deviceCallbacks);
+        Interlocked.Add(ref deviceFrames, frames);
+    }
+
+    // The device's thread, while it mixes a period: the game's sound, mixed now; silence only when it cannot be had.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void OnStreamRequest(void* buffer, uint frames)
+    {
+        long began = Stopwatch.GetTimestamp();
+        var dst = new Span<float>(buffer, (int)frames * 2);
+        int got = 0;
+        try
+        {
+            if (instance is { } output) got = output.MixForDevice(dst);
+        }
+        catch (Exception)
+        {
+            // Nothing may escape into the device's thread.
+        }
+        if (got < frames)
+        {
+            dst[(got * 2)..].Clear();
+            if (counting)
+            {
+                Interlocked.Increment(ref underruns);
+                Interlocked.Add(ref silentFrames, frames - got);
+            }
+        }
+        Interlocked.Add(ref taken, got);
+        // What one period takes from the stream: the requests between two device callbacks, summed
+        // (both callbacks run on the device's one thread).
+        long callback = Volatile.Read(ref deviceCallbacks);
+        if (callback != burstOfCallback)
+        {
+            burstOfCallback = callback;
+            burst = 0;
+        }
+        burst += frames;
+        if (burst > Volatile.Read(ref periodFrames)) Volatile.Write(ref periodFrames, burst);
+        // How long the device waited on the game's sound: a request that took a fifth of its own length is slow.
+        long spent = Stopwatch.GetTimestamp() - began;
+        if (spent > Volatile.Read(ref longestRequestTicks))
+        {
+            Volatile.Write(ref longestRequestTicks, spent);
+            Volatile.Write(ref longestRequestAt, began - countingSince);
+        }
+        if (spent * 5 * AudioFeed.SampleRate > (long)frames * Stopwatch.Frequency)
+        {
+            Interlocked.Increment(ref slowRequests);
+            // After the first seconds, when the code has been compiled and the first scene loaded.
+            if (began - countingSince > 5 * Stopwatch.Frequency) Interlocked.Increment(ref slowWarmRequests);
+        }
+    }
+
+    // Threads' priorities are not applied on Linux: ask the kernel for a lower nice value for the calling
+    // thread, which needs the right to; without it the thread keeps the normal priority.
+    static bool RaiseThisThread()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            return Posix.setpriority(0, (uint)Posix.gettid(), -10) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    static class Posix
+    {
+        [DllImport("libc", SetLastError = true)]
+        public static extern int gettid();
+
+        [DllImport("libc", SetLastError = true)]
+        public static extern int setpriority(int which, uint who, int prio);
     }
 
     // The ALSA library prints its own lines to stderr for every device it fails to find; the game says it once.
@@ -243,14 +335,88 @@ public sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
-        if (latency is not null && live) latency.Stream = (given, Played);
+        // Emptying the ring on the way out is not an underrun.
+        counting = false;
+        stopping = true;
+        wake.Set();
+        thread.Join();
         if (live)
         {
+            // A mix the device's thread may be doing ends before the engine can go.
+            lock (mixing) { }
+            double secs = clock.Elapsed.TotalSeconds;
+            var (period, rate) = Device(secs);
+            Raylib.DetachAudioMixedProcessor(&OnDeviceCallback);
             Raylib.UnloadAudioStream(stream);
             Raylib.CloseAudioDevice();
+            instance = null;
+            WriteRecorded();
+            if (recordLost > 0) log.Error($"Sound recording is missing {recordLost} frames: the file could not be written fast enough");
+            latency?.Finish(new AudioLatencyLog.DeviceFigures(given, Interlocked.Read(ref taken), Interlocked.Read(ref underruns),
+                Interlocked.Read(ref silentFrames), Interlocked.Read(ref periodFrames), period, rate,
+                Interlocked.Read(ref longestGapTicks) * 1000.0 / Stopwatch.Frequency, secs,
+                Interlocked.Read(ref longestRequestTicks) * 1000.0 / Stopwatch.Frequency, Interlocked.Read(ref longestRequestAt) / (double)Stopwatch.Frequency,
+                Interlocked.Read(ref slowRequests), Interlocked.Read(ref slowWarmRequests)));
         }
         latency?.Dispose();
         wav?.Dispose();
+        wake.Dispose();
+    }
+}
+
+/// <summary>
+/// Frames passed from one thread (the only writer) to another (the only reader) without a lock: each side
+/// moves only its own counter. The device's callback hands what it mixed to the sound thread this way.
+/// </summary>
+public sealed class FrameRing
+{
+    readonly float[] data;
+    readonly int mask;
+    long written, read;
+
+    public FrameRing(int frames)
+    {
+        if (frames <= 0 || (frames & (frames - 1)) != 0) throw new ArgumentException("a power of two", nameof(frames));
+        data = new float[frames * 2];
+        mask = frames - 1;
+    }
+
+    public int Capacity => mask + 1;
+
+    /// <summary>Frames written and not yet read.</summary>
+    public int Count => (int)(Volatile.Read(ref written) - Volatile.Read(ref read));
+
+    /// <summary>Frames written since the ring was cleared.</summary>
+    public long Written => Volatile.Read(ref written);
+
+    /// <summary>Frames read since the ring was cleared.</summary>
+    public long ReadCount => Volatile.Read(ref read);
+
+    /// <summary>Empties the ring; only while neither side runs.</summary>
+    public void Clear() => written = read = 0;
+
+    /// <summary>Appends whole frames (two floats each) as far as there is room; returns the frames taken.</summary>
+    public int Write(ReadOnlySpan<float> interleaved)
+    {
+        long w = written, r = Volatile.Read(ref read);
+        int n = (int)Math.Min(interleaved.Length / 2, Capacity - (w - r));
+        int at = (int)(w & mask), first = Math.Min(n, Capacity - at);
+        interleaved[..(first * 2)].CopyTo(data.AsSpan(at * 2));
+        interleaved.Slice(first * 2, (n - first) * 2).CopyTo(data);
+        Volatile.Write(ref written, w + n);
+        return n;
+    }
+
+    /// <summary>Takes up to <paramref name="interleaved"/>'s length in frames; returns the frames read.</summary>
+    public int Read(Span<float> interleaved)
+    {
+        long r = read, w = Volatile.Read(ref written);
+        int n = (int)Math.Min(interleaved.Length / 2, w - r);
+        int at = (int)(r & mask), first = Math.Min(n, Capacity - at);
+        data.AsSpan(at * 2, first * 2).CopyTo(interleaved);
+        data.AsSpan(0, (n - first) * 2).CopyTo(interleaved[(first * 2)..]);
+        Volatile.Write(ref read, r + n);
+        return n;
     }
 }
 
@@ -262,8 +428,8 @@ public sealed unsafe class AudioOutput : IDisposable
 public sealed class AudioPacer(int sampleRate, int chunkFrames)
 {
     /// <summary>
-    /// Chunks the device may hold beyond real time: the two the stream plays from, the two or three the
-    /// device takes into its own buffer when it starts, and one to spare.
+    /// Chunks the device may hold beyond real time: what the ring keeps, what a device takes into its own
+    /// buffer when it starts, and some to spare.
     /// </summary>
     public const int LeadChunks = 6;
 

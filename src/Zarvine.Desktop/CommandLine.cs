@@ -75,10 +75,12 @@ public static class CommandLine
           --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
                                 an int, one outside -2147483648..2147483647 is refused, anything else is
                                 stored as a string); repeatable
-          --audio-out FILE.wav  also write the mixed sound to a WAV file
-          --audio-latency-log FILE  in the window: for every frame that starts a sound, the time until its
-                                        first samples reach the sound stream and what is queued ahead of them,
-                                        the underruns, and a summary at the end (also in the log)
+          --audio-out FILE.wav  also write the mixed sound to a WAV file (in the window: exactly what
+                                went to the sound device)
+          --audio-latency-log FILE  in the window: for every sound started, the time from its frame until
+                                        its first samples reach the sound stream, what is queued ahead of them
+                                        and when the device took them; the underruns, and a summary at the end
+                                        (also in the log)
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds

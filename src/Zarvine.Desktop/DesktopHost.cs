@@ -220,8 +220,6 @@ public sealed class DesktopHost : GameHost, IDisposable
             Raylib.PollInputEvents();
             AfterPoll();
             if (script is null) AddInput(WallNow, HeldNow());
-            // The stream holds only a couple of short chunks: refill it while waiting, not once a frame.
-            audio.Feed();
         }
     }
 
@@ -229,7 +227,6 @@ public sealed class DesktopHost : GameHost, IDisposable
     {
         stats?.FrameStart();
         audio.FrameStarted();
-        audio.Feed();
         if (firstFrame) AfterPoll();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
@@ -317,8 +314,6 @@ public sealed class DesktopHost : GameHost, IDisposable
             shotRequest = null;
         }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
-        // Refill the sound stream between the frame's longer pieces of work too.
-        audio.Feed();
         Raylib.EndDrawing();
         AfterPoll();
     }
@@ -343,7 +338,6 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override void AfterFrame()
     {
-        audio.Pump(WallDelta);
         ApplyCursor();
         if (Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;

@@ -119,4 +119,30 @@ public class DeviceTests
         }
         Assert.Equal(0, refused);
     }
+
+    [Fact]
+    public void The_frame_ring_hands_frames_over_in_order_across_its_end_and_refuses_what_does_not_fit()
+    {
+        // Frame k is (k, -k): any frame lost, repeated or out of order shows.
+        var ring = new FrameRing(8);
+        var rng = new Random(3);
+        int written = 0, read = 0;
+        for (int round = 0; round < 500; round++)
+        {
+            int w = rng.Next(0, 11);
+            var frames = new float[w * 2];
+            for (int i = 0; i < w; i++) (frames[i * 2], frames[i * 2 + 1]) = (written + i, -(written + i));
+            int free = ring.Capacity - ring.Count;
+            int took = ring.Write(frames);
+            Assert.Equal(Math.Min(w, free), took);
+            written += took;
+
+            var dst = new float[rng.Next(0, 11) * 2];
+            int got = ring.Read(dst);
+            for (int i = 0; i < got; i++) Assert.Equal((read + i, -(read + i)), (dst[i * 2], dst[i * 2 + 1]));
+            read += got;
+            Assert.Equal(written - read, ring.Count);
+        }
+        Assert.True(read > 1000, $"only {read} frames went through");
+    }
 }

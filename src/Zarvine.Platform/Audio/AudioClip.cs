@@ -49,6 +49,9 @@ public sealed class AudioClip
     /// <summary>True for a file clip not asked for yet: it is opened when a source first plays it.</summary>
     internal bool deferred;
 
+    /// <summary>True for samples held in memory: a stream of it costs no file and no work to open.</summary>
+    internal bool inMemory;
+
     /// <summary>The file or description this clip was made from, for log lines.</summary>
     public string? origin { get; internal set; }
 
@@ -69,7 +72,7 @@ public sealed class AudioClip
             stereo = new float[samples.Length * 2];
             for (int i = 0; i < samples.Length; i++) stereo[i * 2] = stereo[i * 2 + 1] = samples[i];
         }
-        return new AudioClip(name, _ => new PcmStream(stereo), AudioDataLoadState.Loaded, stereo.Length / 2, channels);
+        return new AudioClip(name, _ => new PcmStream(stereo), AudioDataLoadState.Loaded, stereo.Length / 2, channels) { inMemory = true };
     }
 
     /// <summary>A clip that plays nothing, holding a broken song's place; it reports as failed with why.</summary>

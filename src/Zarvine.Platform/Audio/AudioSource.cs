@@ -13,15 +13,22 @@ public sealed class AudioSource : Component
     long position;
     bool playing;
     bool paused;
+    float volumeValue = 1f;
+    bool loopValue, muteValue;
     float lastGain = -1f;
     Mixer? mixer;
+    // Counts the streams given up, so one opened for an earlier play is never taken for this one.
+    long streamToken;
 
     // Frames read ahead at a pause: faded out then, played first on resume.
     const int Fade = 256;
-    readonly float[] carry = new float[Fade * 2];
+    float[] carry = new float[Fade * 2];
     int carryLen, carryPos;
     int fadeOutDone = -1; // frames of the fade-out sounded so far; -1 none due, -2 finished
     int fadeInLeft;
+
+    // The mixer may be rendering on another thread: every change and every read of the play state holds its lock.
+    Mixer Audio => mixer ?? Engine.Audio;
 
     /// <summary>The clip to play; a different clip stops the source, and the next play starts it from the beginning.</summary>
     public AudioClip? clip
@@ -29,56 +36,88 @@ public sealed class AudioSource : Component
         get => clipValue;
         set
         {
-            if (ReferenceEquals(value, clipValue)) return;
-            // The old clip stops; one-shots already sounding carry on.
-            playing = paused = false;
-            position = 0;
-            CloseStream();
-            clipValue = value;
+            var m = Audio;
+            lock (m.Gate)
+            {
+                if (ReferenceEquals(value, clipValue)) return;
+                // The old clip stops; one-shots already sounding carry on.
+                playing = paused = false;
+                position = 0;
+                CloseStream();
+                clipValue = value;
+            }
+            m.DisposeRetired();
         }
     }
 
-    public float volume { get; set; } = 1f;
-    public bool loop { get; set; }
-    public bool mute { get; set; }
+    public float volume
+    {
+        get => volumeValue;
+        set { lock (Audio.Gate) volumeValue = value; }
+    }
+
+    public bool loop
+    {
+        get => loopValue;
+        set { lock (Audio.Gate) loopValue = value; }
+    }
+
+    public bool mute
+    {
+        get => muteValue;
+        set { lock (Audio.Gate) muteValue = value; }
+    }
 
     /// <summary>Starts playing when the component is enabled.</summary>
     public bool playOnAwake { get; set; }
 
     /// <summary>True while the clip is sounding (not paused, not stopped, not ended).</summary>
-    public bool isPlaying => playing && !paused;
+    public bool isPlaying
+    {
+        get { lock (Audio.Gate) return playing && !paused; }
+    }
 
     /// <summary>True while paused with a position kept.</summary>
-    public bool isPaused => playing && paused;
+    public bool isPaused
+    {
+        get { lock (Audio.Gate) return playing && paused; }
+    }
 
     /// <summary>Read position in frames.</summary>
     public int timeSamples
     {
-        get => (int)Math.Min(int.MaxValue, position);
+        get { lock (Audio.Gate) return (int)Math.Min(int.MaxValue, position); }
         set
         {
-            position = Math.Max(0, value);
-            carryLen = carryPos = 0;
-            fadeOutDone = -1;
-            fadeInLeft = 0;
-            if (stream is not null) stream.Seek(position);
+            var m = Audio;
+            lock (m.Gate)
+            {
+                position = Math.Max(0, value);
+                carryLen = carryPos = 0;
+                fadeOutDone = -1;
+                fadeInLeft = 0;
+                // The stream is opened again at the new place before the next block, outside the lock (a seek may read the file).
+                if (stream is not null) CloseStream();
+            }
+            m.DisposeRetired();
         }
     }
 
     /// <summary>Read position in seconds.</summary>
     public float time
     {
-        get => position / (float)Mixer.SampleRate;
+        get { lock (Audio.Gate) return position / (float)Mixer.SampleRate; }
         set => timeSamples = (int)Math.Max(0, value * Mixer.SampleRate);
     }
 
-    internal float EffectiveGain => mute ? 0f : Math.Clamp(volume, 0f, 1f);
+    // Under the lock.
+    internal float EffectiveGain => muteValue ? 0f : Math.Clamp(volumeValue, 0f, 1f);
 
     public override void OnEnable()
     {
         mixer = Engine.Audio;
         mixer.Register(this);
-        if (playOnAwake && clipValue is not null && !playing) Play();
+        if (playOnAwake && clipValue is not null && !isPlaying && !isPaused) Play();
     }
 
     public override void OnDisable() => mixer?.Unregister(this);
@@ -91,41 +130,58 @@ public sealed class AudioSource : Component
         playing = paused = false;
         lastGain = -1f;
         mixer = null;
+        // The copy's pause fade must not write into the original's.
+        carry = new float[Fade * 2];
+        carryLen = carryPos = 0;
+        fadeOutDone = -1;
+        fadeInLeft = 0;
     }
 
     public override void OnDestroy()
     {
-        mixer?.StopOneShots(this);
-        CloseStream();
+        var m = Audio;
+        m.StopOneShots(this);
+        lock (m.Gate) CloseStream();
+        m.DisposeRetired();
     }
 
     /// <summary>Plays the clip: resumes a paused source where it paused, otherwise starts from the beginning.</summary>
     public void Play()
     {
-        if (playing && paused && stream is not null)
+        var m = Audio;
+        AudioClip? started;
+        lock (m.Gate)
         {
-            Resume();
-            return;
+            if (playing && paused && stream is not null)
+            {
+                Resume();
+                return;
+            }
+            CloseStream();
+            position = 0;
+            playing = clipValue is not null;
+            paused = false;
+            started = clipValue;
+            if (started is not null) m.NoteStart();
         }
-        CloseStream();
-        position = 0;
-        playing = clipValue is not null;
-        paused = false;
-        if (clipValue is null) return;
-        Engine.Audio.Hurry(clipValue);
-        Engine.Audio.NoteStart();
+        m.DisposeRetired();
+        if (started is not null) m.Hurry(started);
     }
 
     public void Pause()
     {
-        if (!playing || paused) return;
-        paused = true;
-        fadeOutDone = stream is null ? -1 : 0;
+        lock (Audio.Gate)
+        {
+            if (!playing || paused) return;
+            paused = true;
+            fadeOutDone = stream is null ? -1 : 0;
+        }
     }
 
     public void UnPause()
     {
-        if (playing && paused) Resume();
+        lock (Audio.Gate)
+            if (playing && paused) Resume();
     }
 
     void Resume()
@@ -139,34 +195,67 @@ public sealed class AudioSource : Component
     /// <summary>Stops and rewinds; one-shots of this source stop too.</summary>
     public void Stop()
     {
-        playing = paused = false;
-        position = 0;
-        CloseStream();
-        mixer?.StopOneShots(this);
+        var m = Audio;
+        lock (m.Gate)
+        {
+            playing = paused = false;
+            position = 0;
+            CloseStream();
+        }
+        if (mixer is not null) m.StopOneShots(this);
+        else m.DisposeRetired();
     }
 
     /// <summary>Plays <paramref name="sound"/> once on top, at this source's volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? sound, float volumeScale = 1f)
     {
         if (sound is null) return;
-        (mixer ?? Engine.Audio).PlayOneShot(this, sound, Math.Clamp(volumeScale, 0f, 1f));
+        Audio.PlayOneShot(this, sound, Math.Clamp(volumeScale, 0f, 1f));
     }
 
+    // Under the lock: the stream goes to the mixer, which disposes it outside the lock.
     void CloseStream()
     {
         carryLen = carryPos = 0;
         fadeOutDone = -1;
         fadeInLeft = 0;
+        streamToken++;
         if (stream is null) return;
-        stream.Dispose();
+        Audio.Retire(stream);
         stream = null;
     }
 
+    // Under the lock.
     internal void Fail()
     {
         CloseStream();
         playing = paused = false;
         position = 0;
+    }
+
+    /// <summary>Under the lock: a stream that failed to open for the play <paramref name="token"/> stops it (true), unless that play is over.</summary>
+    internal bool Fail(long token)
+    {
+        if (token != streamToken || stream is not null) return false;
+        Fail();
+        return true;
+    }
+
+    /// <summary>Under the lock: true when the source plays a ready clip without a stream (one to open at <paramref name="at"/>).</summary>
+    internal bool WantsStream(out AudioClip? wanted, out long token, out long at)
+    {
+        wanted = clipValue;
+        token = streamToken;
+        at = position;
+        return playing && !paused && stream is null && clipValue is { loadState: AudioDataLoadState.Loaded };
+    }
+
+    /// <summary>Under the lock: takes a stream opened for the play <paramref name="token"/> at <paramref name="at"/>; false when that play is over.</summary>
+    internal bool TakeStream(IAudioStream opened, long token, long at)
+    {
+        if (token != streamToken || stream is not null || !playing || at != position) return false;
+        stream = opened;
+        return true;
     }
 
     /// <summary>Adds this source's next frames into <paramref name="dst"/>; <paramref name="buf"/> is scratch of the same size.</summary>
@@ -181,16 +270,21 @@ public sealed class AudioSource : Component
         if (stream is null)
         {
             var st = clipValue.loadState;
-            if (st == AudioDataLoadState.Loading) return; // starts when the file is ready
-            if (st != AudioDataLoadState.Loaded)
+            if (st == AudioDataLoadState.Loaded && clipValue.inMemory)
+            {
+                // Samples in memory open at once, even where nothing may wait.
+                stream = clipValue.CreateStream();
+                if (position > 0) stream.Seek(position);
+            }
+            // Any other ready clip: the mixer opens its stream before a block, outside its lock.
+            else if (st is AudioDataLoadState.Loading or AudioDataLoadState.Loaded) return;
+            else
             {
                 // A clip that cannot play keeps the source silent.
                 playing = false;
                 position = 0;
                 return;
             }
-            stream = clipValue.CreateStream();
-            if (position > 0) stream.Seek(position);
         }
 
         int frames = buf.Length / 2;
@@ -210,7 +304,7 @@ public sealed class AudioSource : Component
             position += got;
             if (done >= frames) break;
             if (got > 0) rewound = false;
-            if (!loop || rewound)
+            if (!loopValue || rewound)
             {
                 // The end (or a loop of nothing): stop after what was read.
                 CloseStream();
@@ -218,6 +312,7 @@ public sealed class AudioSource : Component
                 position = 0;
                 break;
             }
+            // A seek within the open stream, so the loop plays on without a gap.
             stream.Seek(0);
             position = 0;
             rewound = true;

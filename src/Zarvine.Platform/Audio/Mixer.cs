@@ -1,10 +1,13 @@
 namespace Zarvine.Platform;
 
 /// <summary>
-/// The engine's software mixer: 44.1 kHz stereo floats. The host calls <see cref="Render"/> on the main
-/// thread (the desktop program to feed the sound card, the headless host 735 frames a game frame); every
-/// enabled <see cref="AudioSource"/> and every one-shot sound is summed, then a soft limiter keeps the
-/// sum below full scale.
+/// The engine's software mixer: 44.1 kHz stereo floats. Every enabled <see cref="AudioSource"/> and every
+/// one-shot sound is summed, then a soft limiter keeps the sum below full scale. The headless host calls
+/// <see cref="Render"/> on the game's thread, 735 frames a game frame; the desktop program calls
+/// <see cref="Mix"/> from its own sound thread while the game plays on. One lock guards the sources and
+/// one-shots: each change the game makes holds it briefly, and so does each rendered block. Streams are
+/// opened (at the position wanted) and disposed outside it, so a file is never opened while the other side
+/// waits; a block only reads the streams already open, and rewinds one that loops.
 /// </summary>
 public sealed class Mixer : IEngineSystem
 {
@@ -16,7 +19,11 @@ public sealed class Mixer : IEngineSystem
     const float Knee = 0.84f;
     const float Ceiling = 0.985f;
 
+    // Starts remembered for the latency log between two renders; more in one block are only counted.
+    const int StartMarks = 64;
+
     readonly Log log;
+    readonly object gate = new();
     readonly List<AudioSource> sources = new();
     readonly List<ClipLoad> pendingLoads = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<(AudioClip clip, string path)> loadQueue = new();
@@ -26,6 +33,19 @@ public sealed class Mixer : IEngineSystem
     readonly OneShot[] oneShots = new OneShot[32];
     readonly float[] mix = new float[ChunkFrames * 2];
     readonly float[] scratch = new float[ChunkFrames * 2];
+    float master = 1f;
+    bool suspended;
+    long framesRendered, soundsStarted, frameClock;
+    long oneShotIds;
+
+    // Streams to open before the next block (the opening thread's own list), opened ones waiting for a block
+    // (under the lock), and streams done with, disposed outside the lock.
+    readonly List<OpenJob> opens = new();
+    readonly List<OpenJob> opened = new();
+    readonly List<IAudioStream> retired = new();
+
+    long[] startMarks = new long[StartMarks], markedStarts = new long[StartMarks];
+    int startsMarked, startsInLastMix;
 
     struct OneShot
     {
@@ -33,46 +53,117 @@ public sealed class Mixer : IEngineSystem
         public IAudioStream? Stream;
         public AudioSource? Owner;
         public float Gain;
+        // Tells a reused slot from the sound a stream was opened for.
+        public long Id;
+    }
+
+    struct OpenJob
+    {
+        public AudioSource? Source;
+        public int Slot;
+        public long Token;
+        public AudioClip Clip;
+        public long Position;
+        public IAudioStream? Stream;
+        public Exception? Error;
     }
 
     public Mixer(Log log) => this.log = log;
 
     internal Log Log => log;
 
+    /// <summary>Held by every change to what is playing and by every rendered block.</summary>
+    internal object Gate => gate;
+
     /// <summary>Scales everything (the desktop's --mute sets 0).</summary>
-    public float masterVolume { get; set; } = 1f;
+    public float masterVolume
+    {
+        get { lock (gate) return master; }
+        set { lock (gate) master = value; }
+    }
 
     /// <summary>While set (an ad covers the game) the output is silent and no source advances, so songs resume where they were.</summary>
-    public bool Suspended { get; internal set; }
+    public bool Suspended
+    {
+        get { lock (gate) return suspended; }
+        internal set { lock (gate) suspended = value; }
+    }
 
     /// <summary>Frames rendered since the engine started.</summary>
-    public long FramesRendered { get; private set; }
+    public long FramesRendered => Interlocked.Read(ref framesRendered);
 
     /// <summary>Sounds asked to start (a source played from its beginning, a one-shot) since the engine started.</summary>
-    public long SoundsStarted { get; private set; }
+    public long SoundsStarted => Interlocked.Read(ref soundsStarted);
 
-    internal void NoteStart() => SoundsStarted++;
+    /// <summary>
+    /// A host's clock reading for the frame now running (the desktop's latency log sets it as each frame
+    /// begins): every sound started carries the value it had, and the render that first mixes the sound
+    /// hands it back through <see cref="StartsInLastMix"/>.
+    /// </summary>
+    public long FrameClock
+    {
+        get => Interlocked.Read(ref frameClock);
+        set => Interlocked.Exchange(ref frameClock, value);
+    }
+
+    /// <summary>
+    /// The <see cref="FrameClock"/> of each sound started before the last <see cref="Mix"/> and after the one
+    /// before it: the sounds whose first samples that block holds. Read by the rendering thread between renders.
+    /// </summary>
+    public ReadOnlySpan<long> StartsInLastMix => markedStarts.AsSpan(0, Math.Min(startsInLastMix, StartMarks));
+
+    /// <summary>Sounds started before the last <see cref="Mix"/>, including any beyond those <see cref="StartsInLastMix"/> lists.</summary>
+    public int StartCountInLastMix => startsInLastMix;
+
+    // Under the lock.
+    void MarkStart()
+    {
+        soundsStarted++;
+        if (startsMarked < StartMarks) startMarks[startsMarked] = FrameClock;
+        startsMarked++;
+    }
+
+    internal void NoteStart()
+    {
+        lock (gate) MarkStart();
+    }
 
     /// <summary>Sources now registered (enabled ones).</summary>
-    public int SourceCount => sources.Count;
+    public int SourceCount
+    {
+        get { lock (gate) return sources.Count; }
+    }
 
     /// <summary>One-shot sounds now sounding or waiting for their clip.</summary>
     public int OneShotCount
     {
         get
         {
-            int n = 0;
-            foreach (var o in oneShots) if (o.Clip is not null) n++;
-            return n;
+            lock (gate)
+            {
+                int n = 0;
+                foreach (var o in oneShots) if (o.Clip is not null) n++;
+                return n;
+            }
         }
     }
 
     internal void Register(AudioSource s)
     {
-        if (!sources.Contains(s)) sources.Add(s);
+        lock (gate)
+            if (!sources.Contains(s)) sources.Add(s);
     }
 
-    internal void Unregister(AudioSource s) => sources.Remove(s);
+    internal void Unregister(AudioSource s)
+    {
+        lock (gate) sources.Remove(s);
+    }
+
+    /// <summary>A stream the mixer no longer reads; disposed by the next render, outside the lock. Call under the lock.</summary>
+    internal void Retire(IAudioStream? stream)
+    {
+        if (stream is not null) retired.Add(stream);
+    }
 
     /// <summary>
     /// A clip for a local file (a path or a "file://" URL), MP3 or WAV. It is opened and checked in the
@@ -166,51 +257,192 @@ public sealed class Mixer : IEngineSystem
 
     internal void PlayOneShot(AudioSource owner, AudioClip clip, float gain)
     {
-        SoundsStarted++;
-        for (int i = 0; i < oneShots.Length; i++)
+        lock (gate)
         {
-            if (oneShots[i].Clip is not null) continue;
-            oneShots[i] = new OneShot { Clip = clip, Owner = owner, Gain = gain };
-            return;
+            MarkStart();
+            int slot = Array.FindIndex(oneShots, o => o.Clip is null);
+            // All slots busy: the oldest sound has had its moment; replace slot 0.
+            if (slot < 0)
+            {
+                slot = 0;
+                Retire(oneShots[0].Stream);
+            }
+            oneShots[slot] = new OneShot { Clip = clip, Owner = owner, Gain = gain, Id = ++oneShotIds };
         }
-        // All slots busy: the oldest sound has had its moment; replace slot 0.
-        oneShots[0].Stream?.Dispose();
-        oneShots[0] = new OneShot { Clip = clip, Owner = owner, Gain = gain };
+        DisposeRetired();
     }
 
     internal void StopOneShots(AudioSource owner)
     {
-        for (int i = 0; i < oneShots.Length; i++)
+        lock (gate)
         {
-            if (oneShots[i].Owner != owner) continue;
-            oneShots[i].Stream?.Dispose();
-            oneShots[i] = default;
+            for (int i = 0; i < oneShots.Length; i++)
+            {
+                if (oneShots[i].Owner != owner) continue;
+                Retire(oneShots[i].Stream);
+                oneShots[i] = default;
+            }
         }
+        DisposeRetired();
     }
 
-    /// <summary>Fills <paramref name="interleaved"/> (left, right, left, ...) with the next frames of the mix.</summary>
+    /// <summary>
+    /// Fills <paramref name="interleaved"/> (left, right, left, ...) with the next frames of the mix, after
+    /// logging the outcome of finished file loads. For the game's own thread; a sound thread calls <see cref="Mix"/>.
+    /// </summary>
     public void Render(Span<float> interleaved)
     {
         PollLoads();
+        Mix(interleaved);
+    }
+
+    /// <summary>
+    /// Fills <paramref name="interleaved"/> with the next frames of the mix: <see cref="OpenStreams"/>, then
+    /// <see cref="MixOpened"/>, then the streams done with are disposed. Safe on one thread while the game
+    /// changes its sources on another.
+    /// </summary>
+    public void Mix(Span<float> interleaved)
+    {
+        OpenStreams();
+        MixOpened(interleaved);
+        DisposeRetired();
+    }
+
+    /// <summary>
+    /// Mixes the next frames with the streams opened so far: it opens no file or song and disposes nothing (a
+    /// sound held in memory opens at once; any other starts with the block after the next
+    /// <see cref="OpenStreams"/>). For a caller that must not wait (a device's callback). Blocks must come
+    /// from one thread at a time.
+    /// </summary>
+    public void MixOpened(Span<float> interleaved)
+    {
         int total = interleaved.Length / 2;
-        if (Suspended)
+        lock (gate)
         {
-            interleaved.Clear();
-            return;
+            InstallStreams();
+            (startMarks, markedStarts) = (markedStarts, startMarks);
+            startsInLastMix = startsMarked;
+            startsMarked = 0;
+            if (suspended)
+            {
+                interleaved.Clear();
+                return;
+            }
+            int done = 0;
+            while (done < total)
+            {
+                int n = Math.Min(ChunkFrames, total - done);
+                var dst = mix.AsSpan(0, n * 2);
+                dst.Clear();
+                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], dst, n);
+                MixOneShots(dst, n);
+                Limit(dst, interleaved.Slice(done * 2, n * 2), master);
+                done += n;
+            }
+            framesRendered += total;
+            interleaved[(total * 2)..].Clear();
         }
-        int done = 0;
-        while (done < total)
+    }
+
+    /// <summary>
+    /// Opens the streams that sounds started since the last block need (a file, a song's notes), outside the
+    /// lock, for the next <see cref="MixOpened"/>. Only one thread may call it.
+    /// </summary>
+    public void OpenStreams()
+    {
+        opens.Clear();
+        lock (gate)
         {
-            int n = Math.Min(ChunkFrames, total - done);
-            var dst = mix.AsSpan(0, n * 2);
-            dst.Clear();
-            for (int i = 0; i < sources.Count; i++) MixSource(sources[i], dst, n);
-            MixOneShots(dst, n);
-            Limit(dst, interleaved.Slice(done * 2, n * 2), masterVolume);
-            done += n;
+            if (suspended) return;
+            foreach (var s in sources)
+                if (s.WantsStream(out var clip, out long token, out long position) && !clip!.inMemory && !Opening(s, token))
+                    opens.Add(new OpenJob { Source = s, Clip = clip!, Token = token, Position = position });
+            for (int i = 0; i < oneShots.Length; i++)
+            {
+                ref var o = ref oneShots[i];
+                if (o.Clip is { loadState: AudioDataLoadState.Loaded, inMemory: false } && o.Stream is null && !Opening(null, o.Id))
+                    opens.Add(new OpenJob { Slot = i, Clip = o.Clip, Token = o.Id });
+            }
         }
-        FramesRendered += total;
-        interleaved[(total * 2)..].Clear();
+        if (opens.Count == 0) return;
+        for (int i = 0; i < opens.Count; i++)
+        {
+            var job = opens[i];
+            try
+            {
+                job.Stream = job.Clip.CreateStream();
+                if (job.Position > 0) job.Stream.Seek(job.Position);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                job.Stream?.Dispose();
+                job.Stream = null;
+                job.Error = e;
+            }
+            opens[i] = job;
+        }
+        lock (gate) opened.AddRange(opens);
+        opens.Clear();
+    }
+
+    // Under the lock: a stream for this play is already open and waiting for a block.
+    bool Opening(AudioSource? source, long token)
+    {
+        foreach (var job in opened)
+            if (job.Source == source && job.Token == token) return true;
+        return false;
+    }
+
+    // Under the lock: hands each opened stream to the sound it was opened for, if that sound still wants it.
+    void InstallStreams()
+    {
+        if (opened.Count == 0) return;
+        foreach (var job in opened)
+        {
+            if (job.Source is { } s)
+            {
+                if (job.Error is not null)
+                {
+                    if (s.Fail(job.Token)) log.Error($"Audio: '{job.Clip.origin ?? job.Clip.name}' stopped: {job.Error.Message}");
+                }
+                else if (!s.TakeStream(job.Stream!, job.Token, job.Position)) Retire(job.Stream);
+                continue;
+            }
+            ref var o = ref oneShots[job.Slot];
+            bool same = o.Id == job.Token && o.Clip is not null && o.Stream is null;
+            if (job.Error is not null)
+            {
+                if (!same) continue;
+                log.Error($"Audio: sound '{o.Clip?.name}' stopped: {job.Error.Message}");
+                o = default;
+            }
+            else if (same) o.Stream = job.Stream;
+            else Retire(job.Stream);
+        }
+        opened.Clear();
+    }
+
+    /// <summary>Disposes the streams given up so far, outside the lock; any thread may call it.</summary>
+    public void DisposeRetired()
+    {
+        IAudioStream[] done;
+        lock (gate)
+        {
+            if (retired.Count == 0) return;
+            done = retired.ToArray();
+            retired.Clear();
+        }
+        foreach (var st in done)
+        {
+            try
+            {
+                st.Dispose();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A file that cannot be closed cleanly changes nothing for what plays next.
+            }
+        }
     }
 
     void MixSource(AudioSource s, Span<float> dst, int frames)
@@ -236,9 +468,15 @@ public sealed class Mixer : IEngineSystem
             {
                 if (o.Stream is null)
                 {
-                    if (o.Clip.loadState == AudioDataLoadState.Loading) continue;
-                    if (!o.Clip.isReady) { o = default; continue; }
-                    o.Stream = o.Clip.CreateStream();
+                    var st = o.Clip.loadState;
+                    // Samples in memory open at once; other clips before a block once ready; a clip that cannot play frees the slot.
+                    if (st == AudioDataLoadState.Loaded && o.Clip.inMemory) o.Stream = o.Clip.CreateStream();
+                    else if (st is AudioDataLoadState.Loading or AudioDataLoadState.Loaded) continue;
+                    else
+                    {
+                        o = default;
+                        continue;
+                    }
                 }
                 var buf = scratch.AsSpan(0, frames * 2);
                 int got = o.Stream.Read(buf);
@@ -246,14 +484,14 @@ public sealed class Mixer : IEngineSystem
                 for (int k = 0; k < got * 2; k++) dst[k] += buf[k] * g;
                 if (got < frames)
                 {
-                    o.Stream.Dispose();
+                    Retire(o.Stream);
                     o = default;
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Audio: sound '{o.Clip?.name}' stopped: {e.Message}");
-                o.Stream?.Dispose();
+                Retire(o.Stream);
                 o = default;
             }
         }

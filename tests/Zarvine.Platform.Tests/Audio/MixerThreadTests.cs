@@ -1,0 +1,179 @@
+namespace Zarvine.Platform.Tests.Audio;
+
+/// <summary>
+/// The window mixes on other threads than the game's: one thread opens and disposes streams, another
+/// mixes blocks, while the game plays, stops and changes its sounds.
+/// </summary>
+public class MixerThreadTests
+{
+    /// <summary>Streams of a steady level that notice being read at once by two threads, read after disposal, or opened or disposed under the mixer's lock.</summary>
+    sealed class Streams(Mixer mixer)
+    {
+        public readonly Mixer Mixer = mixer;
+        public int Opened, Disposed, Faults;
+        public readonly List<string> Why = new();
+
+        public IAudioStream Open(float level, int frames)
+        {
+            Check(!Monitor.IsEntered(Mixer.Gate), "opened under the lock");
+            Interlocked.Increment(ref Opened);
+            return new Tone(this, level, frames);
+        }
+
+        public void Check(bool ok, string what)
+        {
+            if (ok) return;
+            Interlocked.Increment(ref Faults);
+            lock (Why) Why.Add(what);
+        }
+
+        sealed class Tone(Streams owner, float level, int frames) : IAudioStream
+        {
+            long pos;
+            int reading, disposed;
+
+            public long LengthFrames => frames;
+
+            public int Read(Span<float> interleaved)
+            {
+                owner.Check(Interlocked.Exchange(ref reading, 1) == 0, "read by two threads at once");
+                owner.Check(Volatile.Read(ref disposed) == 0, "read after disposal");
+                int n = (int)Math.Min(interleaved.Length / 2, frames - pos);
+                interleaved[..(n * 2)].Fill(level);
+                pos += n;
+                Volatile.Write(ref reading, 0);
+                return n;
+            }
+
+            public void Seek(long frame)
+            {
+                owner.Check(Volatile.Read(ref disposed) == 0, "seeked after disposal");
+                pos = Math.Clamp(frame, 0, frames);
+            }
+
+            public void Dispose()
+            {
+                owner.Check(!Monitor.IsEntered(owner.Mixer.Gate), "disposed under the lock");
+                owner.Check(Interlocked.Exchange(ref disposed, 1) == 0, "disposed twice");
+                Interlocked.Increment(ref owner.Disposed);
+            }
+        }
+    }
+
+    [Fact]
+    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes()
+    {
+        var engine = new Engine();
+        var mixer = engine.Audio;
+        var streams = new Streams(mixer);
+        AudioClip Tone(string name, float level, int frames) =>
+            new(name, _ => streams.Open(level, frames), AudioDataLoadState.Loaded, frames, 2);
+        var clips = new[]
+        {
+            Tone("long", 0.3f, 44100 * 5), Tone("short", 0.5f, 300), Tone("empty", 0.4f, 0),
+            AudioClip.FromSamples("memory", Enumerable.Repeat(0.6f, 2000).ToArray()),
+        };
+        var sources = Enumerable.Range(0, 4).Select(i => new GameObject(engine, $"s{i}").AddComponent<AudioSource>()).ToArray();
+
+        const int Blocks = 20000; // 200 s of sound in blocks of one device period
+        int mixed = 0;
+        double lowest = 0, highest = 0;
+        bool finite = true;
+        Exception? mixFault = null, openFault = null;
+        var mixing = new Thread(() =>
+        {
+            var buf = new float[441 * 2];
+            try
+            {
+                for (; mixed < Blocks; Volatile.Write(ref mixed, mixed + 1))
+                {
+                    mixer.MixOpened(buf);
+                    foreach (float v in buf)
+                    {
+                        if (!float.IsFinite(v)) finite = false;
+                        lowest = Math.Min(lowest, v);
+                        highest = Math.Max(highest, v);
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                mixFault = e;
+            }
+        });
+        var opening = new Thread(() =>
+        {
+            try
+            {
+                while (Volatile.Read(ref mixed) < Blocks)
+                {
+                    mixer.OpenStreams();
+                    mixer.DisposeRetired();
+                }
+            }
+            catch (Exception e)
+            {
+                openFault = e;
+            }
+        });
+        mixing.Start();
+        opening.Start();
+
+        var rng = new Random(15);
+        int stoppedButMoving = 0;
+        while (Volatile.Read(ref mixed) < Blocks && mixFault is null)
+        {
+            var s = sources[rng.Next(sources.Length)];
+            switch (rng.Next(14))
+            {
+                case 0: s.Play(); break;
+                case 1:
+                    s.Stop();
+                    // Stopped means rewound and silent, whatever the mixing thread was doing.
+                    if (s.isPlaying || s.timeSamples != 0) stoppedButMoving++;
+                    break;
+                case 2: s.Pause(); break;
+                case 3: s.UnPause(); break;
+                case 4: s.volume = (float)rng.NextDouble() * 1.5f; break;
+                case 5: s.loop = !s.loop; break;
+                case 6: s.mute = rng.Next(4) == 0; break;
+                case 7: s.time = (float)rng.NextDouble() * 3; break;
+                case 8: s.clip = clips[rng.Next(clips.Length)]; break;
+                case 9: s.enabled = !s.enabled; break;
+                case 10: s.PlayOneShot(clips[rng.Next(clips.Length)], (float)rng.NextDouble()); break;
+                case 11: mixer.masterVolume = (float)rng.NextDouble() * 2; break;
+                case 12: mixer.Suspended = rng.Next(8) == 0; break;
+                default:
+                    streams.Check(s.timeSamples >= 0 && s.time >= 0, "a negative position");
+                    _ = s.isPlaying;
+                    break;
+            }
+        }
+        mixing.Join();
+        opening.Join();
+
+        Assert.Null(mixFault);
+        Assert.Null(openFault);
+        Assert.True(finite, "a sample that is not a number");
+        Assert.InRange(lowest, -1, 1);
+        Assert.InRange(highest, -1, 1);
+        Assert.True(highest > 0.1, "nothing was heard");
+        Assert.Equal(0, stoppedButMoving);
+
+        // Everything stopped: silence, and every stream opened has been disposed, once, outside the lock.
+        mixer.Suspended = false;
+        foreach (var s in sources)
+        {
+            s.enabled = true;
+            s.Stop();
+        }
+        var rest = new float[735 * 2];
+        mixer.Mix(rest);
+        mixer.Mix(rest);
+        Assert.All(rest, v => Assert.Equal(0f, v));
+        Assert.Equal(0, mixer.OneShotCount);
+        Assert.True(streams.Faults == 0, string.Join("; ", streams.Why.Distinct()));
+        Assert.True(streams.Opened > 100, $"only {streams.Opened} streams opened");
+        Assert.Equal(streams.Opened, streams.Disposed);
+    }
+}
