@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png]
+// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] | SceneReplay DUMP --list
 // Loads the draws the game wrote with --dump-draws and issues them every frame with nothing else
 // around them: no scene walk, no culling, no batching decisions, no UI. Prints the same figures as the
 // game's --frame-stats (mean and 99th percentile, warm frames only).
@@ -17,6 +17,27 @@ bool msaa = args.Contains("--msaa");
 int shotAt = Array.IndexOf(args, "--shot");
 string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 var dump = Dump.Read(args[0]);
+int shadersAt = Array.IndexOf(args, "--shaders-of");
+if (shadersAt >= 0 && shadersAt + 1 < args.Length)
+{
+    // The same draws with another build's shaders: compares shading on one and the same picture.
+    var other = Dump.Read(args[shadersAt + 1]);
+    dump.Shaders.Clear();
+    dump.Shaders.AddRange(other.Shaders);
+}
+if (args.Contains("--list"))
+{
+    // Where the vertices go: one line per draw, heaviest first.
+    var kinds = new[] { "painted", "lit", "instanced", "baked" };
+    foreach (var d in dump.Draws.OrderByDescending(d => (long)dump.Meshes[d.Mesh].Count * d.Matrices.Length))
+    {
+        var m = dump.Meshes[d.Mesh];
+        Console.WriteLine(FormattableString.Invariant(
+            $"{kinds[d.Kind],-9} mesh {d.Mesh,3}: {m.Count,6} vertices x {d.Matrices.Length,3} = {(long)m.Count * d.Matrices.Length,6}  colour {d.Color.R:X2}{d.Color.G:X2}{d.Color.B:X2}{d.Color.A:X2}{(d.Unlit ? " unlit" : "")}{(d.TwoSided ? " two-sided" : "")}"));
+    }
+    Console.WriteLine($"{dump.Draws.Count} draw calls, {dump.Vertices} vertices");
+    return 0;
+}
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
@@ -26,15 +47,21 @@ var scene = new Replay(dump);
 const int Warm = 60;
 var frameMs = new List<double>();
 var issueMs = new List<double>();
+var issueCpuMs = new List<double>();
 long last = 0;
 for (int f = 0; f < frames + Warm; f++)
 {
     long start = Stopwatch.GetTimestamp();
+    double cpuStart = ThreadCpu.Ms();
     if (last != 0 && f > Warm) frameMs.Add((start - last) * 1000.0 / Stopwatch.Frequency);
     last = start;
     Raylib.BeginDrawing();
     scene.Draw();
-    if (f > Warm) issueMs.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+    if (f > Warm)
+    {
+        issueMs.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+        issueCpuMs.Add(ThreadCpu.Ms() - cpuStart);
+    }
     if (shot is not null && f == frames + Warm - 1)
     {
         Rlgl.DrawRenderBatchActive();
@@ -48,8 +75,9 @@ scene.Unload();
 Raylib.CloseWindow();
 var (fm, fp) = Summary(frameMs);
 var (im, ip) = Summary(issueMs);
+var (cm, _) = Summary(issueCpuMs);
 Console.WriteLine(FormattableString.Invariant(
-    $"replay over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; issuing {im:F3} ms mean, {ip:F3} ms p99; {dump.Draws.Count} draw calls, {dump.Vertices} vertices a frame"));
+    $"replay over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; issuing {im:F3} ms mean, {ip:F3} ms p99 ({cm:F3} ms of this thread's CPU); {dump.Draws.Count} draw calls, {dump.Vertices} vertices a frame"));
 return 0;
 
 static (double mean, double p99) Summary(List<double> xs)
@@ -58,6 +86,23 @@ static (double mean, double p99) Summary(List<double> xs)
     var s = xs.ToArray();
     Array.Sort(s);
     return (s.Average(), s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)]);
+}
+
+static partial class Gl
+{
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    public static partial void Flush();
+}
+
+// The CPU time of the calling thread: what issuing costs this thread whatever else the machine runs.
+static class ThreadCpu
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGettime(int clock, out TimeSpec t);
+
+    struct TimeSpec { public long Sec, Nsec; }
+
+    public static double Ms() => ClockGettime(3, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
 }
 
 sealed record DumpMesh(int Count, float[] Positions, float[] Normals, byte[]? Colors);
@@ -148,7 +193,10 @@ sealed unsafe class Replay
         surfaceLoc = new int[d.Shaders.Count];
         for (int i = 0; i < shaders.Length; i++)
         {
-            var s = Raylib.LoadShaderFromMemory(d.Shaders[i].vs, d.Shaders[i].fs);
+            var fs = Environment.GetEnvironmentVariable("REPLAY_FLAT") == "1" ? "#version 330\nout vec4 finalColor;\nvoid main(){finalColor=vec4(0.8,0.5,0.5,1.0);}\n" : d.Shaders[i].fs;
+            var vs = d.Shaders[i].vs;
+            if (i == 2 && Environment.GetEnvironmentVariable("REPLAY_MINVS") == "1") vs = "#version 330\nin vec3 vertexPosition;\nin vec3 vertexNormal;\nuniform mat4 mvp;\nuniform vec3 viewPos;\nout vec3 fragLit;\nout vec3 fragEye;\nvoid main(){fragLit=vertexNormal*0.5+0.5;fragEye=vertexPosition-viewPos;gl_Position=mvp*vec4(vertexPosition,1.0);}\n";
+            var s = Raylib.LoadShaderFromMemory(vs, fs);
             if (i == 1) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
             Set3(s, "lightDir", Vector3.Normalize(d.LightDir));
             Set3(s, "lightColor", d.LightColor);
@@ -186,10 +234,16 @@ sealed unsafe class Replay
         Raylib.ClearBackground(d.SkyBottom);
         Rlgl.SetClipPlanes(d.Near, d.Far);
         Raylib.BeginMode3D(d.View);
+        if (Environment.GetEnvironmentVariable("REPLAY_NOFILL") == "1") { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
+        int flushEvery = int.TryParse(Environment.GetEnvironmentVariable("REPLAY_FLUSH"), out int fe) ? fe : 0;
+        int nth = 0;
+        if (Environment.GetEnvironmentVariable("REPLAY_NODRAW") != "1")
         foreach (var draw in d.Draws)
         {
-            // 0 painted (merged scenery), 1 lit one-off, 2 lit instanced: the game's three shaders in that order.
-            int s = draw.Kind switch { 0 => 2, 2 => 1, _ => 0 };
+            if (flushEvery > 0 && ++nth % flushEvery == 0) Gl.Flush();
+            // 0 painted (merged two-sided scenery), 1 lit one-off, 2 lit instanced, 3 baked (merged one-sided):
+            // the game's shaders are stored lit, instanced, painted, baked.
+            int s = draw.Kind switch { 0 => 2, 2 => 1, 3 => 3, _ => 0 };
             materials[s].Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
             var surface = new Vector2(draw.Emission, draw.Unlit ? 1 : 0);
             Raylib.SetShaderValue(shaders[s], surfaceLoc[s], &surface, ShaderUniformDataType.Vec2);

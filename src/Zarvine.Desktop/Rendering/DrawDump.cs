@@ -13,13 +13,13 @@ namespace Zarvine.Desktop.Rendering;
 /// <remarks>
 /// Layout, little-endian: "ZDD1"; camera position, target, up (3 floats each), fov, near, far; sky top and
 /// bottom (4 bytes each); light direction, light colour, ambient, fog colour (3 floats each), fog range
-/// (2), eye (3); three shaders (lit, instanced, painted) as vertex and fragment source strings; the meshes
+/// (2), eye (3); four shaders (lit, instanced, painted, baked) as vertex and fragment source strings; the meshes
 /// (vertex count, positions, normals, a colour flag and RGBA bytes); the draws in order (kind, mesh index,
 /// two-sided, unlit, emission, RGBA, matrix count, matrices as 16 floats); the sky quad's four corners.
 /// </remarks>
 public sealed unsafe class DrawDump
 {
-    public enum Kind : byte { Painted, Lit, Instanced }
+    public enum Kind : byte { Painted, Lit, Instanced, Baked }
 
     readonly record struct Draw(Kind Kind, int Mesh, bool TwoSided, bool Unlit, float Emission, Color Color, Matrix4x4[] Matrices);
 

@@ -7,6 +7,12 @@ namespace Zarvine.Desktop.Rendering;
 /// The one lit shader: a directional light with a soft sky/ground ambient, a little emission, and
 /// distance fog toward the sky's horizon colour. Faces are flat (each face carries its own normal).
 /// </summary>
+/// <summary>The scene's directional light in the drawing space (direction normalised) and its ambient.</summary>
+public readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vector3 Ambient)
+{
+    public static SceneLight Of(Vector3 direction, Vector3 color, Vector3 ambient) => new(Vector3.Normalize(direction), color, ambient);
+}
+
 public sealed unsafe class LitShader : IDisposable
 {
     const string Vertex = """
@@ -39,7 +45,10 @@ public sealed unsafe class LitShader : IDisposable
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            // The copies are placed, turned and scaled (no shear): the inverse transpose of their 3×3 is the
+            // same matrix with each column divided by its squared length, far cheaper than inverting per vertex.
+            mat3 m = mat3(instanceTransform);
+            fragNormal = normalize(m * (vertexNormal / vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]))));
             gl_Position = mvp * world;
         }
         """;
@@ -62,6 +71,44 @@ public sealed unsafe class LitShader : IDisposable
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragPaint = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Merged one-sided scenery with its light worked out when it was merged: the normal attribute carries the
+    // lit colour (a flat face has one), so the vertices (the software rasteriser's serial work) only move.
+    const string BakedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec3 fragLit;
+        out vec3 fragEye;
+        void main()
+        {
+            fragLit = vertexNormal;
+            fragEye = vertexPosition - viewPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Only the fog is left to each pixel, as it changes with the distance across a face.
+    const string BakedFragment = """
+        #version 330
+        in vec3 fragLit;
+        in vec3 fragEye;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec2 surface;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 c = fragLit;
+            if (surface.y < 0.5) {
+                float f = clamp((length(fragEye) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+                c = mix(c, fogColor, f * f * (3.0 - 2.0 * f));
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 
@@ -115,9 +162,11 @@ public sealed unsafe class LitShader : IDisposable
 
     /// <param name="instanced">The variant drawn by <c>DrawMeshInstanced</c>: model matrices per copy.</param>
     /// <param name="painted">The variant for merged scenery: colour and emission per vertex.</param>
-    public LitShader(bool instanced = false, bool painted = false)
+    /// <param name="baked">The variant for merged one-sided scenery lit in advance (<see cref="Bake"/>).</param>
+    public LitShader(bool instanced = false, bool painted = false, bool baked = false)
     {
-        (VertexSource, FragmentSource) = (instanced ? InstancedVertex : painted ? PaintedVertex : Vertex, painted ? PaintedFragment : Fragment);
+        (VertexSource, FragmentSource) = baked ? (BakedVertex, BakedFragment)
+            : (instanced ? InstancedVertex : painted ? PaintedVertex : Vertex, painted ? PaintedFragment : Fragment);
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (instanced && Shader.Id != 0)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -140,6 +189,21 @@ public sealed unsafe class LitShader : IDisposable
         Set3(locFogColor, fogColor);
         Set2(locFogRange, fogRange);
         Set3(locViewPos, viewPos);
+    }
+
+    /// <summary>
+    /// The colour the lit shaders give a face of colour <paramref name="paint"/> (RGB bytes, emission × <see
+    /// cref="EmissionScale"/> in the alpha) facing <paramref name="normal"/>, before the fog: what the baked
+    /// variant is handed per vertex.
+    /// </summary>
+    public static Vector3 Bake(uint paint, Vector3 normal, in SceneLight light)
+    {
+        var b = new Vector3((paint >> 24) & 0xFF, (paint >> 16) & 0xFF, (paint >> 8) & 0xFF) / 255f;
+        float emission = (paint & 0xFF) / 255f / EmissionScale;
+        var n = Vector3.Normalize(normal);
+        float diffuse = MathF.Max(Vector3.Dot(n, -light.Direction), 0);
+        var hemi = Vector3.Lerp(light.Ambient * new Vector3(0.95f, 0.9f, 0.92f), light.Ambient * new Vector3(1.02f, 1.02f, 1.08f), n.Y * 0.5f + 0.5f);
+        return b * (hemi + light.Color * (diffuse * 0.62f)) + b * emission;
     }
 
     public void SetSurface(float emission, bool unlit) => Set2(locSurface, new Vector2(emission, unlit ? 1 : 0));

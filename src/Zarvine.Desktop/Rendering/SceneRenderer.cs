@@ -16,8 +16,9 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    readonly LitShader lit, litInstanced, litPainted;
-    Material material, instancedMaterial, paintedMaterial;
+    readonly LitShader lit, litInstanced, litPainted, litBaked;
+    Material material, instancedMaterial, paintedMaterial, bakedMaterial;
+    SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
     // Own copies for instanced drawing: it leaves per-copy attributes switched on in the mesh's vertex array.
     readonly RMesh[] instancedPrimitives = new RMesh[6];
@@ -71,6 +72,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         litPainted = new LitShader(painted: true);
         paintedMaterial = Raylib.LoadMaterialDefault();
         paintedMaterial.Shader = litPainted.Shader;
+        litBaked = new LitShader(baked: true);
+        bakedMaterial = Raylib.LoadMaterialDefault();
+        bakedMaterial.Shader = litBaked.Shader;
         shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
         shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
         shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
@@ -229,9 +233,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litInstanced.Valid) litInstanced.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litPainted.Valid) litPainted.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        if (litBaked.Valid) litBaked.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        sceneLight = SceneLight.Of(lightDir, lightCol, amb);
 
         Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
-            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted);
+            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted, litBaked);
         Raylib.BeginMode3D(view);
         var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
         DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
@@ -254,7 +260,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             shapesLoad = engine.Scenes.LoadCount;
             customShapes.Clear();
         }
-        statics.Update(engine.Scenes.LoadCount, meshes, merge: litPainted.Valid);
+        statics.Update(engine.Scenes.LoadCount, meshes, sceneLight, merge: litPainted.Valid && litBaked.Valid);
         DrawnMeshes = statics.MergedCount;
         // Nearest first (by the centre, so the wide ground comes last), so that the depth test spares the
         // software rasteriser most of the hidden pixels.
@@ -276,10 +282,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = order[i];
             var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
             if (gpu.VertexCount == 0) continue;
-            litPainted.SetSurface(0, b.Unlit);
+            var shader = b.Baked ? litBaked : litPainted;
+            shader.SetSurface(0, b.Unlit);
             if (b.TwoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(gpu, paintedMaterial, Matrix4x4.Identity);
-            Dump?.Add(DrawDump.Kind.Painted, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
+            Raylib.DrawMesh(gpu, b.Baked ? bakedMaterial : paintedMaterial, Matrix4x4.Identity);
+            Dump?.Add(b.Baked ? DrawDump.Kind.Baked : DrawDump.Kind.Painted, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
             if (b.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
             DrawnVertices += gpu.VertexCount;
@@ -631,6 +638,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         litInstanced.Dispose();
         litPainted.Dispose();
+        litBaked.Dispose();
         foreach (var (m, _) in custom.Values)
             if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(softDot);

@@ -59,6 +59,8 @@ public sealed unsafe class StaticBatches : IDisposable
         public bool HasCoarse;
         public bool Unlit;
         public bool TwoSided;
+        /// <summary>One-sided: its normals carry the lit colour (<see cref="LitShader.Bake"/>), for the baked shader.</summary>
+        public bool Baked => !TwoSided;
         public bool Dirty;
         /// <summary>Bounding sphere in world space.</summary>
         public Vector3 Centre;
@@ -76,6 +78,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly List<Batch> drawable = new();
     readonly MeshBuilder scratch = new();
     int lastLoad = -1, frame;
+    SceneLight light;
 
     /// <param name="primitive">The triangles of a unit shape in the drawing space.</param>
     /// <param name="custom">The triangles of a custom mesh in the drawing space.</param>
@@ -115,12 +118,19 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <summary>Sorts this frame's mesh renderers into batches and loose ones; rebuilds what changed.</summary>
     /// <param name="merge">False keeps every renderer loose (no shader for merged meshes).</param>
-    public void Update(int loadCount, List<MeshRenderer> meshes, bool merge = true)
+    /// <param name="light">The light the one-sided batches are lit by; when it changes they are lit again.</param>
+    public void Update(int loadCount, List<MeshRenderer> meshes, SceneLight light, bool merge = true)
     {
         if (loadCount != lastLoad)
         {
             lastLoad = loadCount;
             Clear();
+        }
+        if (light != this.light)
+        {
+            this.light = light;
+            foreach (var b in batches.Values)
+                if (b.Baked) b.Dirty = true;
         }
         frame++;
         loose.Clear();
@@ -261,6 +271,8 @@ public sealed unsafe class StaticBatches : IDisposable
                 var n = Vector3.Cross(c1 - a, c2 - a);
                 if (n.LengthSquared() < 1e-14f) continue;
                 n = Vector3.Normalize(n);
+                // A one-sided face is only ever seen from the front, so its light is known now.
+                if (b.Baked) n = b.Unlit ? new Vector3((paint >> 24) & 0xFF, (paint >> 16) & 0xFF, (paint >> 8) & 0xFF) / 255f : LitShader.Bake(paint, n, light);
                 merged.Positions.Add(a); merged.Positions.Add(c1); merged.Positions.Add(c2);
                 merged.Normals.Add(n); merged.Normals.Add(n); merged.Normals.Add(n);
                 merged.Colors.Add(paint); merged.Colors.Add(paint); merged.Colors.Add(paint);
