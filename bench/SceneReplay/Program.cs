@@ -216,6 +216,7 @@ sealed unsafe class Replay
 
     static Mesh Upload(DumpMesh m)
     {
+        if (Environment.GetEnvironmentVariable("REPLAY_INDEXED") == "1") return UploadIndexed(m);
         var g = new Mesh { VertexCount = m.Count, TriangleCount = m.Count / 3 };
         g.Vertices = (float*)Raylib.MemAlloc((uint)(m.Positions.Length * 4));
         g.Normals = (float*)Raylib.MemAlloc((uint)(m.Normals.Length * 4));
@@ -225,6 +226,42 @@ sealed unsafe class Replay
             g.Colors = (byte*)Raylib.MemAlloc((uint)m.Colors.Length);
             for (int i = 0; i < m.Colors.Length; i++) g.Colors[i] = m.Colors[i];
         }
+        Raylib.UploadMesh(&g, false);
+        return g;
+    }
+
+    // The same triangles with each distinct corner (position, normal, colour) stored once and indexed.
+    static Mesh UploadIndexed(DumpMesh m)
+    {
+        var seen = new Dictionary<(float, float, float, float, float, float, int), int>();
+        var idx = new List<ushort>();
+        var pos = new List<float>();
+        var nor = new List<float>();
+        var col = new List<byte>();
+        for (int i = 0; i < m.Count; i++)
+        {
+            int c = m.Colors is null ? 0 : BitConverter.ToInt32(m.Colors, i * 4);
+            var key = (m.Positions[i * 3], m.Positions[i * 3 + 1], m.Positions[i * 3 + 2], m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2], c);
+            if (!seen.TryGetValue(key, out int at))
+            {
+                at = seen.Count;
+                seen[key] = at;
+                for (int k = 0; k < 3; k++) { pos.Add(m.Positions[i * 3 + k]); nor.Add(m.Normals[i * 3 + k]); }
+                if (m.Colors is not null) for (int k = 0; k < 4; k++) col.Add(m.Colors[i * 4 + k]);
+            }
+            idx.Add((ushort)at);
+        }
+        var g = new Mesh { VertexCount = seen.Count, TriangleCount = m.Count / 3 };
+        g.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 4));
+        g.Normals = (float*)Raylib.MemAlloc((uint)(nor.Count * 4));
+        for (int i = 0; i < pos.Count; i++) { g.Vertices[i] = pos[i]; g.Normals[i] = nor[i]; }
+        if (m.Colors is not null)
+        {
+            g.Colors = (byte*)Raylib.MemAlloc((uint)col.Count);
+            for (int i = 0; i < col.Count; i++) g.Colors[i] = col[i];
+        }
+        g.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Count * 2));
+        for (int i = 0; i < idx.Count; i++) g.Indices[i] = idx[i];
         Raylib.UploadMesh(&g, false);
         return g;
     }

@@ -14,7 +14,7 @@ namespace Zarvine.Desktop.Rendering;
 /// lit shader, trails as camera-facing ribbons and particles as soft camera-facing quads. The world is
 /// left-handed and the drawing space right-handed, so every position and direction has its X mirrored.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly LitShader lit, litInstanced, litPainted, litBaked;
     Material material, instancedMaterial, paintedMaterial, bakedMaterial;
@@ -346,6 +346,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawnVertices += list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount;
             DrawCalls++;
         }
+        // Hand the opaque scene to the renderer now: a software rasteriser's threads start filling it while
+        // this thread goes on with the sky, the see-through shapes, the trail, the particles and the UI.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
         // The sky after the opaque shapes and before the see-through ones: only the pixels nothing covers are painted.
         DrawSky(view, cam, aspect);
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
@@ -623,6 +627,28 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var v in m.vertices) r = MathF.Max(r, v.LengthSquared());
             return MathF.Sqrt(r);
         }
+    }
+
+    /// <summary>glFlush, where the system's OpenGL library can be reached by name; nothing elsewhere.</summary>
+    static partial class GlFlush
+    {
+        static bool broken = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
+
+        public static void Now()
+        {
+            if (broken) return;
+            try
+            {
+                glFlush();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                broken = true;
+            }
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libGL.so.1")]
+        private static partial void glFlush();
     }
 
     public void Dispose()
