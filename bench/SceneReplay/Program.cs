@@ -3,13 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] | SceneReplay DUMP --list
+// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N]
+//        [--plain-pixels] [--no-fill]  |  SceneReplay DUMP --list
 // Loads the draws the game wrote with --dump-draws and issues them every frame with nothing else
 // around them: no scene walk, no culling, no batching decisions, no UI. Prints the same figures as the
 // game's --frame-stats (mean and 99th percentile, warm frames only).
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png]");
+    Console.Error.WriteLine("usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N] [--plain-pixels] [--no-fill] | DUMP --list");
     return 2;
 }
 int frames = args.Length > 1 && !args[1].StartsWith("--") ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
@@ -43,6 +44,10 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
 Raylib.InitWindow(540, 960, "replay");
 Raylib.SetTargetFPS(0);
+Replay.PlainPixels = args.Contains("--plain-pixels");
+Replay.NoFill = args.Contains("--no-fill");
+int flushAt = Array.IndexOf(args, "--flush-vertices");
+if (flushAt >= 0 && flushAt + 1 < args.Length) Replay.FlushVertices = int.Parse(args[flushAt + 1], CultureInfo.InvariantCulture);
 var scene = new Replay(dump);
 const int Warm = 60;
 var frameMs = new List<double>();
@@ -105,7 +110,7 @@ static class ThreadCpu
     public static double Ms() => ClockGettime(3, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
 }
 
-sealed record DumpMesh(int Count, float[] Positions, float[] Normals, byte[]? Colors);
+sealed record DumpMesh(int Count, float[] Positions, float[] Normals, byte[]? Colors, float[]? Tangents);
 
 sealed record DumpDraw(byte Kind, int Mesh, bool TwoSided, bool Unlit, float Emission, Color Color, Matrix4x4[] Matrices);
 
@@ -126,7 +131,7 @@ sealed class Dump
     public static Dump Read(string path)
     {
         using var r = new BinaryReader(File.OpenRead(path));
-        if (new string(r.ReadChars(4)) != "ZDD1") throw new InvalidDataException($"{path} is not a draw dump");
+        if (new string(r.ReadChars(4)) != "ZDD2") throw new InvalidDataException($"{path} is not a draw dump");
         var d = new Dump();
         d.View = new Camera3D { Position = V3(r), Target = V3(r), Up = V3(r), FovY = r.ReadSingle(), Projection = CameraProjection.Perspective };
         d.Near = r.ReadSingle(); d.Far = r.ReadSingle();
@@ -142,7 +147,8 @@ sealed class Dump
             var pos = Floats(r, n * 3);
             var nor = Floats(r, n * 3);
             var col = r.ReadBoolean() ? r.ReadBytes(n * 4) : null;
-            d.Meshes.Add(new DumpMesh(n, pos, nor, col));
+            var tan = r.ReadBoolean() ? Floats(r, n * 4) : null;
+            d.Meshes.Add(new DumpMesh(n, pos, nor, col, tan));
         }
         int draws = r.ReadInt32();
         for (int i = 0; i < draws; i++)
@@ -177,6 +183,9 @@ sealed class Dump
 /// <summary>The dump on the GPU: each mesh uploaded once (twice for instanced use), the three shaders, one material each.</summary>
 sealed unsafe class Replay
 {
+    public static bool PlainPixels, NoFill;
+    public static int FlushVertices = 16000;
+
     readonly Dump d;
     readonly Mesh[] plain, instanced;
     readonly Shader[] shaders;
@@ -193,10 +202,9 @@ sealed unsafe class Replay
         surfaceLoc = new int[d.Shaders.Count];
         for (int i = 0; i < shaders.Length; i++)
         {
-            var fs = Environment.GetEnvironmentVariable("REPLAY_FLAT") == "1" ? "#version 330\nout vec4 finalColor;\nvoid main(){finalColor=vec4(0.8,0.5,0.5,1.0);}\n" : d.Shaders[i].fs;
-            var vs = d.Shaders[i].vs;
-            if (i == 2 && Environment.GetEnvironmentVariable("REPLAY_MINVS") == "1") vs = "#version 330\nin vec3 vertexPosition;\nin vec3 vertexNormal;\nuniform mat4 mvp;\nuniform vec3 viewPos;\nout vec3 fragLit;\nout vec3 fragEye;\nvoid main(){fragLit=vertexNormal*0.5+0.5;fragEye=vertexPosition-viewPos;gl_Position=mvp*vec4(vertexPosition,1.0);}\n";
-            var s = Raylib.LoadShaderFromMemory(vs, fs);
+            // --plain-pixels: every pixel one colour, so the varyings go unused: what shading and its inputs cost.
+            var fs = PlainPixels ? "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(0.8, 0.5, 0.5, 1.0); }\n" : d.Shaders[i].fs;
+            var s = Raylib.LoadShaderFromMemory(d.Shaders[i].vs, fs);
             if (i == 1) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
             Set3(s, "lightDir", Vector3.Normalize(d.LightDir));
             Set3(s, "lightColor", d.LightColor);
@@ -216,7 +224,6 @@ sealed unsafe class Replay
 
     static Mesh Upload(DumpMesh m)
     {
-        if (Environment.GetEnvironmentVariable("REPLAY_INDEXED") == "1") return UploadIndexed(m);
         var g = new Mesh { VertexCount = m.Count, TriangleCount = m.Count / 3 };
         g.Vertices = (float*)Raylib.MemAlloc((uint)(m.Positions.Length * 4));
         g.Normals = (float*)Raylib.MemAlloc((uint)(m.Normals.Length * 4));
@@ -226,42 +233,11 @@ sealed unsafe class Replay
             g.Colors = (byte*)Raylib.MemAlloc((uint)m.Colors.Length);
             for (int i = 0; i < m.Colors.Length; i++) g.Colors[i] = m.Colors[i];
         }
-        Raylib.UploadMesh(&g, false);
-        return g;
-    }
-
-    // The same triangles with each distinct corner (position, normal, colour) stored once and indexed.
-    static Mesh UploadIndexed(DumpMesh m)
-    {
-        var seen = new Dictionary<(float, float, float, float, float, float, int), int>();
-        var idx = new List<ushort>();
-        var pos = new List<float>();
-        var nor = new List<float>();
-        var col = new List<byte>();
-        for (int i = 0; i < m.Count; i++)
+        if (m.Tangents is not null)
         {
-            int c = m.Colors is null ? 0 : BitConverter.ToInt32(m.Colors, i * 4);
-            var key = (m.Positions[i * 3], m.Positions[i * 3 + 1], m.Positions[i * 3 + 2], m.Normals[i * 3], m.Normals[i * 3 + 1], m.Normals[i * 3 + 2], c);
-            if (!seen.TryGetValue(key, out int at))
-            {
-                at = seen.Count;
-                seen[key] = at;
-                for (int k = 0; k < 3; k++) { pos.Add(m.Positions[i * 3 + k]); nor.Add(m.Normals[i * 3 + k]); }
-                if (m.Colors is not null) for (int k = 0; k < 4; k++) col.Add(m.Colors[i * 4 + k]);
-            }
-            idx.Add((ushort)at);
+            g.Tangents = (float*)Raylib.MemAlloc((uint)(m.Tangents.Length * 4));
+            for (int i = 0; i < m.Tangents.Length; i++) g.Tangents[i] = m.Tangents[i];
         }
-        var g = new Mesh { VertexCount = seen.Count, TriangleCount = m.Count / 3 };
-        g.Vertices = (float*)Raylib.MemAlloc((uint)(pos.Count * 4));
-        g.Normals = (float*)Raylib.MemAlloc((uint)(nor.Count * 4));
-        for (int i = 0; i < pos.Count; i++) { g.Vertices[i] = pos[i]; g.Normals[i] = nor[i]; }
-        if (m.Colors is not null)
-        {
-            g.Colors = (byte*)Raylib.MemAlloc((uint)col.Count);
-            for (int i = 0; i < col.Count; i++) g.Colors[i] = col[i];
-        }
-        g.Indices = (ushort*)Raylib.MemAlloc((uint)(idx.Count * 2));
-        for (int i = 0; i < idx.Count; i++) g.Indices[i] = idx[i];
         Raylib.UploadMesh(&g, false);
         return g;
     }
@@ -271,13 +247,15 @@ sealed unsafe class Replay
         Raylib.ClearBackground(d.SkyBottom);
         Rlgl.SetClipPlanes(d.Near, d.Far);
         Raylib.BeginMode3D(d.View);
-        if (Environment.GetEnvironmentVariable("REPLAY_NOFILL") == "1") { Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 1, 1); }
-        int flushEvery = int.TryParse(Environment.GetEnvironmentVariable("REPLAY_FLUSH"), out int fe) ? fe : 0;
-        int nth = 0;
-        if (Environment.GetEnvironmentVariable("REPLAY_NODRAW") != "1")
+        // --no-fill: everything clipped to one pixel, so only the vertex side of the renderer works.
+        if (NoFill)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+        }
+        int since = 0;
         foreach (var draw in d.Draws)
         {
-            if (flushEvery > 0 && ++nth % flushEvery == 0) Gl.Flush();
             // 0 painted (merged two-sided scenery), 1 lit one-off, 2 lit instanced, 3 baked (merged one-sided):
             // the game's shaders are stored lit, instanced, painted, baked.
             int s = draw.Kind switch { 0 => 2, 2 => 1, 3 => 3, _ => 0 };
@@ -289,7 +267,15 @@ sealed unsafe class Replay
                 fixed (Matrix4x4* p = draw.Matrices) Raylib.DrawMeshInstanced(instanced[draw.Mesh], materials[s], p, draw.Matrices.Length);
             else Raylib.DrawMesh(plain[draw.Mesh], materials[s], draw.Matrices[0]);
             if (draw.TwoSided) Rlgl.EnableBackfaceCulling();
+            // Handed to the renderer in pieces as the game does (FlushVertices; 0 = only at the end).
+            since += d.Meshes[draw.Mesh].Count * draw.Matrices.Length;
+            if (FlushVertices > 0 && since >= FlushVertices)
+            {
+                Gl.Flush();
+                since = 0;
+            }
         }
+        if (FlushVertices > 0) Gl.Flush();
         // The sky where nothing was drawn, as the game paints it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -53,29 +53,9 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // Merged scenery: each vertex brings its colour, and its emission in the alpha (all of it is opaque).
-    const string PaintedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        out vec4 fragPaint;
-        void main()
-        {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragPaint = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Merged one-sided scenery with its light worked out when it was merged: the normal attribute carries the
-    // lit colour (a flat face has one), so the vertices (the software rasteriser's serial work) only move.
+    // Merged one-sided scenery with its light worked out when it was merged (it stands still, and a flat face
+    // has one colour): the normal attribute carries the lit colour, so the vertices (the software
+    // rasteriser's serial work) are only moved and the pixels (its parallel work) only fogged.
     const string BakedVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -146,14 +126,32 @@ public sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    // The same lighting, the colour and emission taken from the vertex instead of the material.
-    static readonly string PaintedFragment = Fragment
-        .Replace("in vec3 fragNormal;", "in vec3 fragNormal;\nin vec4 fragPaint;")
-        .Replace("vec3 base = colDiffuse.rgb;", "vec3 base = fragPaint.rgb;")
-        .Replace("base * surface.x", $"base * (fragPaint.a / {EmissionScale:0.0###})")
-        .Replace("colDiffuse.a", "1.0");
+    // Merged two-sided scenery (custom meshes): the lit colour of each side rides on the vertex (the front's
+    // in the normal, the back's in the tangent) and the pixel takes the one of the side it shows.
+    const string BakedTwoSidedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexTangent;
+        uniform mat4 mvp;
+        uniform vec3 viewPos;
+        out vec3 fragLit;
+        out vec3 fragBack;
+        out vec3 fragEye;
+        void main()
+        {
+            fragLit = vertexNormal;
+            fragBack = vertexTangent.rgb;
+            fragEye = vertexPosition - viewPos;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
 
-    /// <summary>Emission is carried in a vertex colour's alpha as emission × this, up to 1.</summary>
+    static readonly string BakedTwoSidedFragment = BakedFragment
+        .Replace("in vec3 fragLit;", "in vec3 fragLit;\nin vec3 fragBack;")
+        .Replace("vec3 c = fragLit;", "vec3 c = gl_FrontFacing ? fragLit : fragBack;");
+
+    /// <summary>Merged scenery carries its emission in a vertex colour's alpha as emission × this, up to 1.</summary>
     public const float EmissionScale = 0.5f;
 
     public readonly Shader Shader;
@@ -161,12 +159,11 @@ public sealed unsafe class LitShader : IDisposable
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locSurface;
 
     /// <param name="instanced">The variant drawn by <c>DrawMeshInstanced</c>: model matrices per copy.</param>
-    /// <param name="painted">The variant for merged scenery: colour and emission per vertex.</param>
-    /// <param name="baked">The variant for merged one-sided scenery lit in advance (<see cref="Bake"/>).</param>
-    public LitShader(bool instanced = false, bool painted = false, bool baked = false)
+    /// <param name="baked">The variant for merged scenery lit in advance (<see cref="Bake"/>): one-sided, or with <paramref name="twoSided"/> both sides.</param>
+    public LitShader(bool instanced = false, bool baked = false, bool twoSided = false)
     {
-        (VertexSource, FragmentSource) = baked ? (BakedVertex, BakedFragment)
-            : (instanced ? InstancedVertex : painted ? PaintedVertex : Vertex, painted ? PaintedFragment : Fragment);
+        (VertexSource, FragmentSource) = baked ? twoSided ? (BakedTwoSidedVertex, BakedTwoSidedFragment) : (BakedVertex, BakedFragment)
+            : (instanced ? InstancedVertex : Vertex, Fragment);
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (instanced && Shader.Id != 0)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");

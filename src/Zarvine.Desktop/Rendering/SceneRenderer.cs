@@ -16,8 +16,8 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    readonly LitShader lit, litInstanced, litPainted, litBaked;
-    Material material, instancedMaterial, paintedMaterial, bakedMaterial;
+    readonly LitShader lit, litInstanced, litBaked, litBakedTwoSided;
+    Material material, instancedMaterial, bakedMaterial, bakedTwoSidedMaterial;
     SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
     // Own copies for instanced drawing: it leaves per-copy attributes switched on in the mesh's vertex array.
@@ -69,9 +69,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litInstanced = new LitShader(instanced: true);
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = litInstanced.Shader;
-        litPainted = new LitShader(painted: true);
-        paintedMaterial = Raylib.LoadMaterialDefault();
-        paintedMaterial.Shader = litPainted.Shader;
+        litBakedTwoSided = new LitShader(baked: true, twoSided: true);
+        bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
+        bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
         litBaked = new LitShader(baked: true);
         bakedMaterial = Raylib.LoadMaterialDefault();
         bakedMaterial.Shader = litBaked.Shader;
@@ -121,6 +121,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var q = b.Normals[i];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
             m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+        }
+        if (b.Backs.Count == n)
+        {
+            m.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (int i = 0; i < n; i++)
+            {
+                var c = b.Backs[i];
+                m.Tangents[i * 4] = c.X; m.Tangents[i * 4 + 1] = c.Y; m.Tangents[i * 4 + 2] = c.Z; m.Tangents[i * 4 + 3] = 1;
+            }
         }
         if (b.Colors.Count == n)
         {
@@ -232,12 +241,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         lit.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litInstanced.Valid) litInstanced.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
-        if (litPainted.Valid) litPainted.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        if (litBakedTwoSided.Valid) litBakedTwoSided.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litBaked.Valid) litBaked.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         sceneLight = SceneLight.Of(lightDir, lightCol, amb);
 
         Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
-            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted, litBaked);
+            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litBakedTwoSided, litBaked);
         Raylib.BeginMode3D(view);
         var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
         DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
@@ -252,6 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     void DrawMeshes(Engine engine, in Frustum frustum, in Camera3D view, Camera cam, float aspect)
     {
+        sinceFlush = 0;
         DrawCalls = 0;
         DrawnVertices = 0;
         if (engine.Scenes.LoadCount != shapesLoad)
@@ -260,7 +270,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             shapesLoad = engine.Scenes.LoadCount;
             customShapes.Clear();
         }
-        statics.Update(engine.Scenes.LoadCount, meshes, sceneLight, merge: litPainted.Valid && litBaked.Valid);
+        statics.Update(engine.Scenes.LoadCount, meshes, sceneLight, merge: litBaked.Valid && litBakedTwoSided.Valid);
         DrawnMeshes = statics.MergedCount;
         // Nearest first (by the centre, so the wide ground comes last), so that the depth test spares the
         // software rasteriser most of the hidden pixels.
@@ -282,14 +292,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             var b = order[i];
             var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
             if (gpu.VertexCount == 0) continue;
-            var shader = b.Baked ? litBaked : litPainted;
-            shader.SetSurface(0, b.Unlit);
+            (b.TwoSided ? litBakedTwoSided : litBaked).SetSurface(0, b.Unlit);
             if (b.TwoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(gpu, b.Baked ? bakedMaterial : paintedMaterial, Matrix4x4.Identity);
-            Dump?.Add(b.Baked ? DrawDump.Kind.Baked : DrawDump.Kind.Painted, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
+            Raylib.DrawMesh(gpu, b.TwoSided ? bakedTwoSidedMaterial : bakedMaterial, Matrix4x4.Identity);
+            Dump?.Add(b.TwoSided ? DrawDump.Kind.BakedTwoSided : DrawDump.Kind.Baked, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
             if (b.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
             DrawnVertices += gpu.VertexCount;
+            FlushEvery(gpu.VertexCount);
         }
 
         foreach (var list in groups.Values)
@@ -345,11 +355,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             DrawnMeshes += list.Count;
             DrawnVertices += list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount;
             DrawCalls++;
+            FlushEvery(list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount);
         }
         // Hand the opaque scene to the renderer now: a software rasteriser's threads start filling it while
         // this thread goes on with the sky, the see-through shapes, the trail, the particles and the UI.
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        sinceFlush = 0;
         // The sky after the opaque shapes and before the see-through ones: only the pixels nothing covers are painted.
         DrawSky(view, cam, aspect);
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
@@ -629,6 +641,25 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Vertices after which the draws so far are handed to the renderer. A software rasteriser bins a frame's
+    /// triangles on this thread and fills them on its own threads only once handed over: in pieces, the
+    /// filling of one goes on while the next is binned, and a heavy frame costs this thread less. Each
+    /// piece has a cost of its own, so not many more than a few a frame.
+    /// </summary>
+    public const int FlushVertices = 16000;
+
+    int sinceFlush;
+
+    void FlushEvery(int vertices)
+    {
+        sinceFlush += vertices;
+        if (sinceFlush < FlushVertices) return;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        sinceFlush = 0;
+    }
+
     /// <summary>glFlush, where the system's OpenGL library can be reached by name; nothing elsewhere.</summary>
     static partial class GlFlush
     {
@@ -663,7 +694,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 Raylib.UnloadMesh(coarseInstanced[i]);
             }
         litInstanced.Dispose();
-        litPainted.Dispose();
+        litBakedTwoSided.Dispose();
         litBaked.Dispose();
         foreach (var (m, _) in custom.Values)
             if (m.VertexCount > 0) Raylib.UnloadMesh(m);

@@ -58,9 +58,8 @@ public sealed unsafe class StaticBatches : IDisposable
         /// <summary>Whether <see cref="Coarse"/> stands for the batch far away (when empty, nothing is drawn there).</summary>
         public bool HasCoarse;
         public bool Unlit;
+        /// <summary>Drawn without culling; its tangents carry the colour of the back (the normals the front's).</summary>
         public bool TwoSided;
-        /// <summary>One-sided: its normals carry the lit colour (<see cref="LitShader.Bake"/>), for the baked shader.</summary>
-        public bool Baked => !TwoSided;
         public bool Dirty;
         /// <summary>Bounding sphere in world space.</summary>
         public Vector3 Centre;
@@ -118,7 +117,7 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <summary>Sorts this frame's mesh renderers into batches and loose ones; rebuilds what changed.</summary>
     /// <param name="merge">False keeps every renderer loose (no shader for merged meshes).</param>
-    /// <param name="light">The light the one-sided batches are lit by; when it changes they are lit again.</param>
+    /// <param name="light">The light the batches are lit by when merged; when it changes they are lit again.</param>
     public void Update(int loadCount, List<MeshRenderer> meshes, SceneLight light, bool merge = true)
     {
         if (loadCount != lastLoad)
@@ -129,8 +128,7 @@ public sealed unsafe class StaticBatches : IDisposable
         if (light != this.light)
         {
             this.light = light;
-            foreach (var b in batches.Values)
-                if (b.Baked) b.Dirty = true;
+            foreach (var b in batches.Values) b.Dirty = true;
         }
         frame++;
         loose.Clear();
@@ -251,6 +249,7 @@ public sealed unsafe class StaticBatches : IDisposable
         merged.Positions.Clear();
         merged.Normals.Clear();
         merged.Colors.Clear();
+        merged.Backs.Clear();
         foreach (var (mr, e) in b.Members)
         {
             var low = e.Look.Shape == PrimitiveType.Custom ? null : coarse(e.Look.Shape);
@@ -271,10 +270,15 @@ public sealed unsafe class StaticBatches : IDisposable
                 var n = Vector3.Cross(c1 - a, c2 - a);
                 if (n.LengthSquared() < 1e-14f) continue;
                 n = Vector3.Normalize(n);
-                // A one-sided face is only ever seen from the front, so its light is known now.
-                if (b.Baked) n = b.Unlit ? new Vector3((paint >> 24) & 0xFF, (paint >> 16) & 0xFF, (paint >> 8) & 0xFF) / 255f : LitShader.Bake(paint, n, light);
+                // Still scenery under a still light: each side of a flat face has one colour, known now.
+                var front = b.Unlit ? Unlit(paint) : LitShader.Bake(paint, n, light);
                 merged.Positions.Add(a); merged.Positions.Add(c1); merged.Positions.Add(c2);
-                merged.Normals.Add(n); merged.Normals.Add(n); merged.Normals.Add(n);
+                merged.Normals.Add(front); merged.Normals.Add(front); merged.Normals.Add(front);
+                if (b.TwoSided)
+                {
+                    var back = b.Unlit ? front : LitShader.Bake(paint, -n, light);
+                    merged.Backs.Add(back); merged.Backs.Add(back); merged.Backs.Add(back);
+                }
                 merged.Colors.Add(paint); merged.Colors.Add(paint); merged.Colors.Add(paint);
                 min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(c1, c2)));
                 max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(c1, c2)));
@@ -282,6 +286,8 @@ public sealed unsafe class StaticBatches : IDisposable
         }
         return merged.Positions.Count > 0;
     }
+
+    static Vector3 Unlit(uint paint) => new Vector3((paint >> 24) & 0xFF, (paint >> 16) & 0xFF, (paint >> 8) & 0xFF) / 255f;
 
     void Clear()
     {
