@@ -61,6 +61,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public const float CoarseDistance = 62f;
 
+    /// <summary>
+    /// A moving round shape less than this many pixels across is drawn with its coarse triangles as well,
+    /// however near: a fan's arm tip is that small a few fans down the road, where its eighty faces are a
+    /// pixel or two each.
+    /// </summary>
+    public const float CoarsePixels = 12f;
+
     public SceneRenderer()
     {
         lit = new LitShader();
@@ -248,7 +255,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
             lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litBakedTwoSided, litBaked);
         Raylib.BeginMode3D(view);
-        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
+        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd, height);
         DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
         DrawTrails(engine.Time.time, view.Position);
         DrawParticles(view);
@@ -314,13 +321,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             var mr = loose[i];
             var look = StaticBatches.LookOf(mr);
-            if (!frustum.MayShow(mr, look.Unlit, out float near)) continue;
+            if (!frustum.MayShow(mr, look.Unlit, out float near, out float across)) continue;
             if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
             {
                 single.Add(mr);
                 continue;
             }
-            var key = (look, near > CoarseDistance && coarseShapes[(int)look.Shape] != shapes[(int)look.Shape]);
+            bool small = near > CoarseDistance || across * frustum.PixelsPerUnit / MathF.Max(near, 0.01f) < CoarsePixels;
+            var key = (look, small && coarseShapes[(int)look.Shape] != shapes[(int)look.Shape]);
             if (!groups.TryGetValue(key, out var list))
             {
                 if (spareLists.Count > 0)
@@ -585,7 +593,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         readonly Vector3 eye, forward, up, right;
         readonly float tanV, tanH, secV, secH, far, fogEnd;
 
-        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far, float fogEnd)
+        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far, float fogEnd, int screenHeight)
         {
             this.fogEnd = fogEnd > 0 ? fogEnd : float.MaxValue;
             this.eye = eye;
@@ -594,12 +602,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             this.right = right;
             tanV = MathF.Tan(fovDegrees * MathX.Deg2Rad / 2);
             tanH = tanV * aspect;
+            PixelsPerUnit = screenHeight / (2 * MathF.Max(tanV, 1e-3f));
             secV = MathF.Sqrt(1 + tanV * tanV);
             secH = MathF.Sqrt(1 + tanH * tanH);
             this.far = far;
         }
 
         public float Distance(Vector3 point) => Vector3.Distance(point, eye);
+
+        /// <summary>Pixels one world unit spans on the screen at a distance of one unit straight ahead.</summary>
+        public float PixelsPerUnit { get; }
 
         /// <summary>Whether a sphere (centre in world space) may show.</summary>
         public bool MayShow(Vector3 centre, float r, bool fogged) => MayShowWorld(centre, r, fogged, out _);
@@ -615,12 +627,16 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
         }
 
-        /// <summary>Whether a mesh renderer may show; <paramref name="near"/> is the distance to the nearest point of its bounds.</summary>
-        public bool MayShow(MeshRenderer mr, bool unlit, out float near)
+        /// <summary>
+        /// Whether a mesh renderer may show; <paramref name="near"/> is the distance to the nearest point of its
+        /// bounds, <paramref name="across"/> its largest size (in world units).
+        /// </summary>
+        public bool MayShow(MeshRenderer mr, bool unlit, out float near, out float across)
         {
             var t = mr.transform;
             var s = t.lossyScale;
             float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            across = size;
             // Bounding sphere of the unit shapes (the plane is 10 wide, cylinders and capsules 2 high).
             float r = size * mr.shape switch
             {
