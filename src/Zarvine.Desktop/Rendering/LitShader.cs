@@ -3,16 +3,18 @@ using Raylib_cs;
 
 namespace Zarvine.Desktop.Rendering;
 
-/// <summary>
-/// The one lit shader: a directional light with a soft sky/ground ambient, a little emission, and
-/// distance fog toward the sky's horizon colour. Faces are flat (each face carries its own normal).
-/// </summary>
 /// <summary>The scene's directional light in the drawing space (direction normalised) and its ambient.</summary>
 public readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vector3 Ambient)
 {
     public static SceneLight Of(Vector3 direction, Vector3 color, Vector3 ambient) => new(Vector3.Normalize(direction), color, ambient);
 }
 
+/// <summary>
+/// The one lit shader: a directional light with a soft sky/ground ambient, a little emission, and
+/// distance fog toward the sky's horizon colour. Faces are flat (each face carries its own normal). Moving
+/// shapes are lit per pixel; merged still scenery comes lit in advance (<see cref="Bake"/>, the same
+/// light) and only takes the fog per pixel.
+/// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     const string Vertex = """

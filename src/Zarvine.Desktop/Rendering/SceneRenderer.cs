@@ -317,11 +317,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         groups.Clear();
         single.Clear();
         var loose = statics.Loose;
+        var looseWorld = statics.LooseWorld;
         for (int i = 0; i < loose.Count; i++)
         {
             var mr = loose[i];
+            var world = looseWorld[i];
             var look = StaticBatches.LookOf(mr);
-            if (!frustum.MayShow(mr, look.Unlit, out float near, out float across)) continue;
+            if (!frustum.MayShow(mr, world, look.Unlit, out float near, out float across)) continue;
             if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
             {
                 single.Add(mr);
@@ -339,8 +341,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 else list = new List<Matrix4x4>(16);
                 groups[key] = list;
             }
-            var t = mr.transform;
-            list.Add(Model(t.position, t.rotation, t.lossyScale));
+            list.Add(Matrix4x4.Transpose(world));
         }
         foreach (var ((look, coarse), list) in groups)
         {
@@ -628,14 +629,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
 
         /// <summary>
-        /// Whether a mesh renderer may show; <paramref name="near"/> is the distance to the nearest point of its
-        /// bounds, <paramref name="across"/> its largest size (in world units).
+        /// Whether a mesh renderer with the model matrix <paramref name="world"/> (drawing space, not
+        /// transposed) may show; <paramref name="near"/> is the distance to the nearest point of its bounds,
+        /// <paramref name="across"/> its largest size (in world units).
         /// </summary>
-        public bool MayShow(MeshRenderer mr, bool unlit, out float near, out float across)
+        public bool MayShow(MeshRenderer mr, in Matrix4x4 world, bool unlit, out float near, out float across)
         {
-            var t = mr.transform;
-            var s = t.lossyScale;
-            float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            // Scale, then turn, then place: each row of the 3×3 is an axis times its scale.
+            float size = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
             across = size;
             // Bounding sphere of the unit shapes (the plane is 10 wide, cylinders and capsules 2 high).
             float r = size * mr.shape switch
@@ -645,7 +647,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 PrimitiveType.Custom => CustomRadius(mr.mesh),
                 _ => 0.87f,
             };
-            return MayShowWorld(t.position, r, !unlit, out near);
+            return MayShowWorld(M(world.Translation), r, !unlit, out near);
         }
 
         static float CustomRadius(PMesh? m)

@@ -17,8 +17,8 @@ public readonly record struct Look(PrimitiveType Shape, uint Rgba, float Emissio
 }
 
 /// <summary>
-/// Merges the scenery that stands still into one mesh per 16-unit region of the ground (colours and
-/// emission ride on the vertices), so a level costs a few dozen draws whatever its dressing. Each triangle
+/// Merges the scenery that stands still into one mesh per 16-unit region of the ground (each face's lit
+/// colour rides on its vertices), so a level costs a few dozen draws whatever its dressing. Each triangle
 /// goes to the region under its centre, so a long road is cut into pieces that the view skips like any
 /// other. Nothing is marked static by the game: a mesh renderer that has kept its place, size, shape and
 /// colour for <see cref="SettleFrames"/> drawn frames joins the batch of its region; the moment it moves,
@@ -74,6 +74,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly HashSet<(int, int)> cells = new();
     readonly List<MeshRenderer> gone = new();
     readonly List<MeshRenderer> loose = new(256);
+    readonly List<Matrix4x4> looseWorld = new(256);
     readonly List<Batch> drawable = new();
     readonly MeshBuilder scratch = new();
     int lastLoad = -1, frame;
@@ -97,6 +98,9 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <summary>The mesh renderers of this frame that are in no batch, in the order given.</summary>
     public IReadOnlyList<MeshRenderer> Loose => loose;
+
+    /// <summary>The model matrix (<see cref="World"/>) of each of <see cref="Loose"/>, worked out once this frame.</summary>
+    public IReadOnlyList<Matrix4x4> LooseWorld => looseWorld;
 
     public int MergedCount { get; private set; }
 
@@ -132,6 +136,7 @@ public sealed unsafe class StaticBatches : IDisposable
         }
         frame++;
         loose.Clear();
+        looseWorld.Clear();
         for (int i = 0; i < meshes.Count; i++)
         {
             var mr = meshes[i];
@@ -153,7 +158,11 @@ public sealed unsafe class StaticBatches : IDisposable
             }
             if (e.Merged) continue;
             if (merge && e.Leaves < MaxLeaves && e.Still >= SettleFrames << e.Leaves && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
-            else loose.Add(mr);
+            else
+            {
+                loose.Add(mr);
+                looseWorld.Add(world);
+            }
         }
 
         // Gone this frame: destroyed, switched off or hidden.
@@ -248,7 +257,6 @@ public sealed unsafe class StaticBatches : IDisposable
         var merged = scratch;
         merged.Positions.Clear();
         merged.Normals.Clear();
-        merged.Colors.Clear();
         merged.Backs.Clear();
         foreach (var (mr, e) in b.Members)
         {
@@ -279,7 +287,6 @@ public sealed unsafe class StaticBatches : IDisposable
                     var back = b.Unlit ? front : LitShader.Bake(paint, -n, light);
                     merged.Backs.Add(back); merged.Backs.Add(back); merged.Backs.Add(back);
                 }
-                merged.Colors.Add(paint); merged.Colors.Add(paint); merged.Colors.Add(paint);
                 min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(c1, c2)));
                 max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(c1, c2)));
             }
