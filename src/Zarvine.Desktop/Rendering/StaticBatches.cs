@@ -114,9 +114,22 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>The model matrix in the drawing space, not transposed (for transforming points on this side).</summary>
     public static Matrix4x4 World(Zarvine.Platform.Transform t)
     {
-        var r = t.rotation;
+        var (position, r, scale) = Pose(t);
         var q = new Quaternion(r.X, -r.Y, -r.Z, r.W);
-        return Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(SceneRenderer.M(t.position));
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(SceneRenderer.M(position));
+    }
+
+    /// <summary>
+    /// The transform's position, rotation and lossy scale in one walk up its parents, each worked out as
+    /// the transform's own properties do (the same figures), where asking them one by one walks the
+    /// parents again at every level. Every mesh renderer is asked once a frame.
+    /// </summary>
+    static (Vector3 position, Quaternion rotation, Vector3 scale) Pose(Zarvine.Platform.Transform t)
+    {
+        var parent = t.parent;
+        if (parent is null) return (t.localPosition, t.localRotation, t.localScale);
+        var (pp, pr, ps) = Pose(parent);
+        return (pp + Vector3.Transform(t.localPosition * ps, pr), Quaternion.Normalize(pr * t.localRotation), ps * t.localScale);
     }
 
     /// <summary>Sorts this frame's mesh renderers into batches and loose ones; rebuilds what changed.</summary>
