@@ -74,13 +74,13 @@ public sealed class FrameStats
 
     const int ThreadCpuClock = 3;
 
-    struct TimeSpec
+    struct ClockTime
     {
         public long Sec, Nsec;
     }
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
-    static extern int ClockGettime(int clock, out TimeSpec t);
+    static extern int ClockGettime(int clock, out ClockTime t);
 
     public void RenderStart()
     {
