@@ -3,13 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
-// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png]
+// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N]
+//        [--plain-pixels] [--no-fill]  |  SceneReplay DUMP --list
 // Loads the draws the game wrote with --dump-draws and issues them every frame with nothing else
 // around them: no scene walk, no culling, no batching decisions, no UI. Prints the same figures as the
 // game's --frame-stats (mean and 99th percentile, warm frames only).
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png]");
+    Console.Error.WriteLine("usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N] [--plain-pixels] [--no-fill] | DUMP --list");
     return 2;
 }
 int frames = args.Length > 1 && !args[1].StartsWith("--") ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
@@ -17,24 +18,55 @@ bool msaa = args.Contains("--msaa");
 int shotAt = Array.IndexOf(args, "--shot");
 string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
 var dump = Dump.Read(args[0]);
+int shadersAt = Array.IndexOf(args, "--shaders-of");
+if (shadersAt >= 0 && shadersAt + 1 < args.Length)
+{
+    // The same draws with another build's shaders: compares shading on one and the same picture.
+    var other = Dump.Read(args[shadersAt + 1]);
+    dump.Shaders.Clear();
+    dump.Shaders.AddRange(other.Shaders);
+}
+if (args.Contains("--list"))
+{
+    // Where the vertices go: one line per draw, heaviest first.
+    var kinds = new[] { "painted", "lit", "instanced", "baked" };
+    foreach (var d in dump.Draws.OrderByDescending(d => (long)dump.Meshes[d.Mesh].Count * d.Matrices.Length))
+    {
+        var m = dump.Meshes[d.Mesh];
+        Console.WriteLine(FormattableString.Invariant(
+            $"{kinds[d.Kind],-9} mesh {d.Mesh,3}: {m.Count,6} vertices x {d.Matrices.Length,3} = {(long)m.Count * d.Matrices.Length,6}  colour {d.Color.R:X2}{d.Color.G:X2}{d.Color.B:X2}{d.Color.A:X2}{(d.Unlit ? " unlit" : "")}{(d.TwoSided ? " two-sided" : "")}"));
+    }
+    Console.WriteLine($"{dump.Draws.Count} draw calls, {dump.Vertices} vertices");
+    return 0;
+}
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
 Raylib.InitWindow(540, 960, "replay");
 Raylib.SetTargetFPS(0);
+Replay.PlainPixels = args.Contains("--plain-pixels");
+Replay.NoFill = args.Contains("--no-fill");
+int flushAt = Array.IndexOf(args, "--flush-vertices");
+if (flushAt >= 0 && flushAt + 1 < args.Length) Replay.FlushVertices = int.Parse(args[flushAt + 1], CultureInfo.InvariantCulture);
 var scene = new Replay(dump);
 const int Warm = 60;
 var frameMs = new List<double>();
 var issueMs = new List<double>();
+var issueCpuMs = new List<double>();
 long last = 0;
 for (int f = 0; f < frames + Warm; f++)
 {
     long start = Stopwatch.GetTimestamp();
+    double cpuStart = ThreadCpu.Ms();
     if (last != 0 && f > Warm) frameMs.Add((start - last) * 1000.0 / Stopwatch.Frequency);
     last = start;
     Raylib.BeginDrawing();
     scene.Draw();
-    if (f > Warm) issueMs.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+    if (f > Warm)
+    {
+        issueMs.Add((Stopwatch.GetTimestamp() - start) * 1000.0 / Stopwatch.Frequency);
+        issueCpuMs.Add(ThreadCpu.Ms() - cpuStart);
+    }
     if (shot is not null && f == frames + Warm - 1)
     {
         Rlgl.DrawRenderBatchActive();
@@ -48,8 +80,9 @@ scene.Unload();
 Raylib.CloseWindow();
 var (fm, fp) = Summary(frameMs);
 var (im, ip) = Summary(issueMs);
+var (cm, _) = Summary(issueCpuMs);
 Console.WriteLine(FormattableString.Invariant(
-    $"replay over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; issuing {im:F3} ms mean, {ip:F3} ms p99; {dump.Draws.Count} draw calls, {dump.Vertices} vertices a frame"));
+    $"replay over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99; issuing {im:F3} ms mean, {ip:F3} ms p99 ({cm:F3} ms of this thread's CPU); {dump.Draws.Count} draw calls, {dump.Vertices} vertices a frame"));
 return 0;
 
 static (double mean, double p99) Summary(List<double> xs)
@@ -60,7 +93,24 @@ static (double mean, double p99) Summary(List<double> xs)
     return (s.Average(), s[Math.Min(s.Length - 1, (int)Math.Ceiling(s.Length * 0.99) - 1)]);
 }
 
-sealed record DumpMesh(int Count, float[] Positions, float[] Normals, byte[]? Colors);
+static partial class Gl
+{
+    [System.Runtime.InteropServices.LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    public static partial void Flush();
+}
+
+// The CPU time of the calling thread: what issuing costs this thread whatever else the machine runs.
+static class ThreadCpu
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGettime(int clock, out ClockTime t);
+
+    struct ClockTime { public long Sec, Nsec; }
+
+    public static double Ms() => ClockGettime(3, out var t) == 0 ? t.Sec * 1000.0 + t.Nsec / 1e6 : 0;
+}
+
+sealed record DumpMesh(int Count, float[] Positions, float[] Normals, byte[]? Colors, float[]? Tangents);
 
 sealed record DumpDraw(byte Kind, int Mesh, bool TwoSided, bool Unlit, float Emission, Color Color, Matrix4x4[] Matrices);
 
@@ -81,7 +131,7 @@ sealed class Dump
     public static Dump Read(string path)
     {
         using var r = new BinaryReader(File.OpenRead(path));
-        if (new string(r.ReadChars(4)) != "ZDD1") throw new InvalidDataException($"{path} is not a draw dump");
+        if (new string(r.ReadChars(4)) != "ZDD2") throw new InvalidDataException($"{path} is not a draw dump");
         var d = new Dump();
         d.View = new Camera3D { Position = V3(r), Target = V3(r), Up = V3(r), FovY = r.ReadSingle(), Projection = CameraProjection.Perspective };
         d.Near = r.ReadSingle(); d.Far = r.ReadSingle();
@@ -97,7 +147,8 @@ sealed class Dump
             var pos = Floats(r, n * 3);
             var nor = Floats(r, n * 3);
             var col = r.ReadBoolean() ? r.ReadBytes(n * 4) : null;
-            d.Meshes.Add(new DumpMesh(n, pos, nor, col));
+            var tan = r.ReadBoolean() ? Floats(r, n * 4) : null;
+            d.Meshes.Add(new DumpMesh(n, pos, nor, col, tan));
         }
         int draws = r.ReadInt32();
         for (int i = 0; i < draws; i++)
@@ -132,6 +183,9 @@ sealed class Dump
 /// <summary>The dump on the GPU: each mesh uploaded once (twice for instanced use), the three shaders, one material each.</summary>
 sealed unsafe class Replay
 {
+    public static bool PlainPixels, NoFill;
+    public static int FlushVertices = 16000;
+
     readonly Dump d;
     readonly Mesh[] plain, instanced;
     readonly Shader[] shaders;
@@ -148,7 +202,9 @@ sealed unsafe class Replay
         surfaceLoc = new int[d.Shaders.Count];
         for (int i = 0; i < shaders.Length; i++)
         {
-            var s = Raylib.LoadShaderFromMemory(d.Shaders[i].vs, d.Shaders[i].fs);
+            // --plain-pixels: every pixel one colour, so the varyings go unused: what shading and its inputs cost.
+            var fs = PlainPixels ? "#version 330\nout vec4 finalColor;\nvoid main() { finalColor = vec4(0.8, 0.5, 0.5, 1.0); }\n" : d.Shaders[i].fs;
+            var s = Raylib.LoadShaderFromMemory(d.Shaders[i].vs, fs);
             if (i == 1) s.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(s, "instanceTransform");
             Set3(s, "lightDir", Vector3.Normalize(d.LightDir));
             Set3(s, "lightColor", d.LightColor);
@@ -177,6 +233,11 @@ sealed unsafe class Replay
             g.Colors = (byte*)Raylib.MemAlloc((uint)m.Colors.Length);
             for (int i = 0; i < m.Colors.Length; i++) g.Colors[i] = m.Colors[i];
         }
+        if (m.Tangents is not null)
+        {
+            g.Tangents = (float*)Raylib.MemAlloc((uint)(m.Tangents.Length * 4));
+            for (int i = 0; i < m.Tangents.Length; i++) g.Tangents[i] = m.Tangents[i];
+        }
         Raylib.UploadMesh(&g, false);
         return g;
     }
@@ -186,10 +247,18 @@ sealed unsafe class Replay
         Raylib.ClearBackground(d.SkyBottom);
         Rlgl.SetClipPlanes(d.Near, d.Far);
         Raylib.BeginMode3D(d.View);
+        // --no-fill: everything clipped to one pixel, so only the vertex side of the renderer works.
+        if (NoFill)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 1, 1);
+        }
+        int since = 0;
         foreach (var draw in d.Draws)
         {
-            // 0 painted (merged scenery), 1 lit one-off, 2 lit instanced: the game's three shaders in that order.
-            int s = draw.Kind switch { 0 => 2, 2 => 1, _ => 0 };
+            // 0 painted (merged two-sided scenery), 1 lit one-off, 2 lit instanced, 3 baked (merged one-sided):
+            // the game's shaders are stored lit, instanced, painted, baked.
+            int s = draw.Kind switch { 0 => 2, 2 => 1, 3 => 3, _ => 0 };
             materials[s].Maps[(int)MaterialMapIndex.Albedo].Color = draw.Color;
             var surface = new Vector2(draw.Emission, draw.Unlit ? 1 : 0);
             Raylib.SetShaderValue(shaders[s], surfaceLoc[s], &surface, ShaderUniformDataType.Vec2);
@@ -198,7 +267,15 @@ sealed unsafe class Replay
                 fixed (Matrix4x4* p = draw.Matrices) Raylib.DrawMeshInstanced(instanced[draw.Mesh], materials[s], p, draw.Matrices.Length);
             else Raylib.DrawMesh(plain[draw.Mesh], materials[s], draw.Matrices[0]);
             if (draw.TwoSided) Rlgl.EnableBackfaceCulling();
+            // Handed to the renderer in pieces as the game does (FlushVertices; 0 = only at the end).
+            since += d.Meshes[draw.Mesh].Count * draw.Matrices.Length;
+            if (FlushVertices > 0 && since >= FlushVertices)
+            {
+                Gl.Flush();
+                since = 0;
+            }
         }
+        if (FlushVertices > 0) Gl.Flush();
         // The sky where nothing was drawn, as the game paints it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();

@@ -31,6 +31,8 @@ public sealed class DesktopOptions
     public bool SongList;
     public bool BareShowcase;
     public bool FrameStats;
+    /// <summary>Write one line per warm frame (its parts, steps, collections, draws) to this file on exit.</summary>
+    public string? FrameLog;
     public bool Help;
     public bool Dev;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
@@ -100,6 +102,8 @@ public static class CommandLine
           --dump-draws FILE     write the last frame's 3D draws (meshes, instance lists, camera, shaders)
                                 to FILE, for the plain replay loop under bench/SceneReplay
           --frame-stats         log the mean and 99th percentile frame time and per-frame allocations on exit
+          --frame-log FILE      with the frame stats, write each warm frame's parts (update, 3D scene, UI,
+                                buffer swap), steps, collections and draws to FILE as comma-separated lines
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
           --size WxH            window size in pixels (default 540x960)
           --quality auto|low|high  anti-aliasing for this run: high = 4x multisampling, low = none, auto =
@@ -163,6 +167,7 @@ public static class CommandLine
                 case "--generate-pictures": o.GeneratePictures = Value(); break;
                 case "--bare-showcase": o.BareShowcase = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
+                case "--frame-log": o.FrameLog = Value(); o.FrameStats = true; break;
                 case "--fps": o.Fps = NonNegative(a, Value()); break;
                 case "--size": (o.Width, o.Height) = ParseSize(Value()); break;
                 case "--quality":
@@ -173,6 +178,7 @@ public static class CommandLine
             }
         }
         if (o.Headless && o.DumpDraws is not null) throw new UsageException("--dump-draws needs a window");
+        if (o.Headless && o.FrameLog is not null) throw new UsageException("--frame-log needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
         return o;

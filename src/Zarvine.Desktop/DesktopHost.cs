@@ -56,7 +56,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
         audio = new AudioOutput(engine, options.AudioOut, engine.Log, options.AudioLatencyLog);
-        stats = options.FrameStats ? new FrameStats() : null;
+        stats = options.FrameStats || options.FrameLog is not null ? new FrameStats() : null;
         device.Clipboard = text => Raylib.SetClipboardText(text);
         device.Log = engine.Log;
     }
@@ -341,7 +341,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         ApplyCursor();
         if (Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
-        stats?.FrameEnd();
+        stats?.FrameEnd(StepsThisFrame);
         Pace();
     }
 
@@ -369,89 +369,5 @@ public sealed class DesktopHost : GameHost, IDisposable
         adArt.Dispose();
         ui.Dispose();
         scene.Dispose();
-    }
-}
-
-/// <summary>Frame times and managed allocations per frame, for --frame-stats.</summary>
-public sealed class FrameStats
-{
-    public const int WarmFrames = 60;
-
-    readonly List<double> frameMs = new(4096);
-    readonly List<double> renderMs = new(4096);
-    long lastStart, renderStart, allocStart, renderAllocStart;
-    int frames;
-
-    public long WarmAllocatedBytes { get; private set; }
-    public long WarmRenderAllocatedBytes { get; private set; }
-    public int WarmFramesCounted { get; private set; }
-
-    public void FrameStart()
-    {
-        long now = Stopwatch.GetTimestamp();
-        if (lastStart != 0 && frames > WarmFrames) frameMs.Add((now - lastStart) * 1000.0 / Stopwatch.Frequency);
-        lastStart = now;
-        allocStart = GC.GetAllocatedBytesForCurrentThread();
-    }
-
-    public void RenderStart()
-    {
-        renderStart = Stopwatch.GetTimestamp();
-        renderAllocStart = GC.GetAllocatedBytesForCurrentThread();
-    }
-
-    long drawCalls, meshesDrawn, verticesDrawn;
-    readonly List<double> sceneMs = new(4096);
-
-    /// <summary>The 3D scene has been issued; the rest of the drawing is the UI.</summary>
-    public void SceneEnd()
-    {
-        if (frames > WarmFrames) sceneMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
-    }
-
-    public void RenderEnd(int calls = 0, int meshes = 0, int vertices = 0)
-    {
-        if (frames > WarmFrames)
-        {
-            drawCalls += calls;
-            verticesDrawn += vertices;
-            meshesDrawn += meshes;
-            renderMs.Add((Stopwatch.GetTimestamp() - renderStart) * 1000.0 / Stopwatch.Frequency);
-            WarmRenderAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocStart;
-        }
-    }
-
-    public void FrameEnd()
-    {
-        if (frames > WarmFrames)
-        {
-            WarmAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocStart;
-            WarmFramesCounted++;
-        }
-        frames++;
-    }
-
-    public static (double mean, double p99) Summary(List<double> xs)
-    {
-        if (xs.Count == 0) return (0, 0);
-        var sorted = xs.ToArray();
-        Array.Sort(sorted);
-        double mean = sorted.Average();
-        double p99 = sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
-        return (mean, p99);
-    }
-
-    double Per(long total) => WarmFramesCounted == 0 ? 0 : (double)total / WarmFramesCounted;
-
-    public string Report()
-    {
-        var (fm, fp) = Summary(frameMs);
-        double fmax = frameMs.Count == 0 ? 0 : frameMs.Max();
-        var (rm, rp) = Summary(renderMs);
-        var (sm, sp) = Summary(sceneMs);
-        double perFrame = WarmFramesCounted == 0 ? 0 : (double)WarmAllocatedBytes / WarmFramesCounted;
-        double perRender = WarmFramesCounted == 0 ? 0 : (double)WarmRenderAllocatedBytes / WarmFramesCounted;
-        return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99, {fmax:F3} ms longest; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame); {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes ({Per(verticesDrawn):F0} vertices) a frame");
     }
 }

@@ -101,6 +101,19 @@ namespace Zarvine.Desktop
             return engine.Fault is null ? 0 : 1;
         }
 
+        static void WriteFrameLog(string path, FrameStats stats, Log log)
+        {
+            try
+            {
+                File.WriteAllText(path, stats.Log());
+                log.Debug($"Frame log written to {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Frame log not written: {e.Message}");
+            }
+        }
+
         static int RunWindow(DesktopOptions o, Log log, ScriptPlayer? script)
         {
             // Raylib would crash on a window it could not open; say why in one line instead.
@@ -130,6 +143,7 @@ namespace Zarvine.Desktop
                 using var host = new DesktopHost(engine, o, device, script);
                 while (host.RunFrame()) { }
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
+                if (o.FrameLog is not null && host.Stats is not null) WriteFrameLog(o.FrameLog, host.Stats, log);
                 return engine.Fault is null ? 0 : 1;
             }
             finally

@@ -68,6 +68,8 @@ public class CommandLineTests
     [InlineData("--bogus")]
     [InlineData("--headless", "--bare-showcase")]
     [InlineData("--headless", "--play-on")]
+    [InlineData("--headless", "--frame-log", "f.csv")]
+    [InlineData("--frame-log")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
@@ -79,8 +81,12 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (var opt in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--offline", "--ads", "--mute", "--headless", "--autoplay", "--set", "--audio-out", "--script", "--showcase", "--help" })
+        foreach (var opt in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--offline", "--ads", "--mute", "--headless", "--autoplay", "--set", "--audio-out", "--script", "--showcase", "--frame-log", "--help" })
             Assert.Contains(opt, CommandLine.HelpText);
         Assert.True(CommandLine.Parse(new[] { "--help" }).Help);
+        // A frame log comes with the frame stats it is drawn from.
+        var log = CommandLine.Parse(new[] { "--frame-log", "f.csv" });
+        Assert.True(log.FrameStats);
+        Assert.Equal("f.csv", log.FrameLog);
     }
 }

@@ -17,3 +17,30 @@ public class MeshTests
         Assert.Contains(new Vector3(-1, 0, 0), m.Positions);
     }
 }
+
+public class BatchPoseTests
+{
+    [Fact]
+    public void A_renderers_model_matrix_is_the_one_its_transform_gives_however_deep()
+    {
+        using var engine = new Zarvine.Platform.Engine();
+        var root = new Zarvine.Platform.GameObject(engine, "Fan");
+        root.transform.localPosition = new Vector3(3, 1, 40);
+        root.transform.localRotation = Zarvine.Platform.MathX.FromEuler(0, 30, 0);
+        root.transform.localScale = new Vector3(2, 1, 1.5f);
+        var arm = new Zarvine.Platform.GameObject(engine, "Arm", root.transform);
+        arm.transform.localPosition = new Vector3(0.5f, 2, 0);
+        arm.transform.localRotation = Zarvine.Platform.MathX.FromEuler(0, 0, 117);
+        arm.transform.localScale = new Vector3(1, 0.3f, 0.5f);
+        var tip = new Zarvine.Platform.GameObject(engine, "Tip", arm.transform);
+        tip.transform.localPosition = new Vector3(1.2f, 0, 0);
+        tip.transform.localRotation = Zarvine.Platform.MathX.FromEuler(10, 0, 5);
+        foreach (var go in new[] { root, arm, tip })
+        {
+            var t = go.transform;
+            // The renderer's matrix for instancing is this one transposed; culling reads its place and size.
+            var expected = Matrix4x4.Transpose(SceneRenderer.Model(t.position, t.rotation, t.lossyScale));
+            Assert.Equal(expected, StaticBatches.World(t));
+        }
+    }
+}

@@ -11,15 +11,15 @@ namespace Zarvine.Desktop.Rendering;
 /// which draws the same with a plain loop so the game's frame time can be set against the floor.
 /// </summary>
 /// <remarks>
-/// Layout, little-endian: "ZDD1"; camera position, target, up (3 floats each), fov, near, far; sky top and
+/// Layout, little-endian: "ZDD2"; camera position, target, up (3 floats each), fov, near, far; sky top and
 /// bottom (4 bytes each); light direction, light colour, ambient, fog colour (3 floats each), fog range
-/// (2), eye (3); three shaders (lit, instanced, painted) as vertex and fragment source strings; the meshes
-/// (vertex count, positions, normals, a colour flag and RGBA bytes); the draws in order (kind, mesh index,
+/// (2), eye (3); four shaders (lit, instanced, baked two-sided, baked) as vertex and fragment source strings; the meshes
+/// (vertex count, positions, normals, a colour flag and RGBA bytes, a tangent flag and 4 floats a vertex); the draws in order (kind, mesh index,
 /// two-sided, unlit, emission, RGBA, matrix count, matrices as 16 floats); the sky quad's four corners.
 /// </remarks>
 public sealed unsafe class DrawDump
 {
-    public enum Kind : byte { Painted, Lit, Instanced }
+    public enum Kind : byte { BakedTwoSided, Lit, Instanced, Baked }
 
     readonly record struct Draw(Kind Kind, int Mesh, bool TwoSided, bool Unlit, float Emission, Color Color, Matrix4x4[] Matrices);
 
@@ -61,7 +61,7 @@ public sealed unsafe class DrawDump
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         using var w = new BinaryWriter(File.Create(path), Encoding.UTF8);
-        w.Write("ZDD1"u8);
+        w.Write("ZDD2"u8);
         V3(w, view.Position); V3(w, view.Target); V3(w, view.Up);
         w.Write(view.FovY); w.Write(near); w.Write(far);
         C(w, skyTop); C(w, skyBottom);
@@ -82,6 +82,8 @@ public sealed unsafe class DrawDump
             w.Write(new ReadOnlySpan<byte>(m.Normals, n * 3 * sizeof(float)));
             w.Write(m.Colors != null);
             if (m.Colors != null) w.Write(new ReadOnlySpan<byte>(m.Colors, n * 4));
+            w.Write(m.Tangents != null);
+            if (m.Tangents != null) w.Write(new ReadOnlySpan<byte>(m.Tangents, n * 4 * sizeof(float)));
         }
         w.Write(draws.Count);
         foreach (var d in draws)

@@ -13,6 +13,8 @@ public sealed class MeshBuilder
     public readonly List<Vector3> Normals = new();
     /// <summary>Per-vertex colours as RGBA bytes (R highest), or empty for none.</summary>
     public readonly List<uint> Colors = new();
+    /// <summary>Merged two-sided scenery: the lit colour each vertex shows from behind (the front's is in <see cref="Normals"/>), or empty.</summary>
+    public readonly List<Vector3> Backs = new();
 
     public int TriangleCount => Positions.Count / 3;
 

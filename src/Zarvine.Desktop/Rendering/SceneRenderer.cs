@@ -14,10 +14,11 @@ namespace Zarvine.Desktop.Rendering;
 /// lit shader, trails as camera-facing ribbons and particles as soft camera-facing quads. The world is
 /// left-handed and the drawing space right-handed, so every position and direction has its X mirrored.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    readonly LitShader lit, litInstanced, litPainted;
-    Material material, instancedMaterial, paintedMaterial;
+    readonly LitShader lit, litInstanced, litBaked, litBakedTwoSided;
+    Material material, instancedMaterial, bakedMaterial, bakedTwoSidedMaterial;
+    SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
     // Own copies for instanced drawing: it leaves per-copy attributes switched on in the mesh's vertex array.
     readonly RMesh[] instancedPrimitives = new RMesh[6];
@@ -60,6 +61,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public const float CoarseDistance = 62f;
 
+    /// <summary>
+    /// A moving round shape less than this many pixels across is drawn with its coarse triangles as well,
+    /// however near: a fan's arm tip is that small a few fans down the road, where its eighty faces are a
+    /// pixel or two each.
+    /// </summary>
+    public const float CoarsePixels = 12f;
+
     public SceneRenderer()
     {
         lit = new LitShader();
@@ -68,9 +76,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         litInstanced = new LitShader(instanced: true);
         instancedMaterial = Raylib.LoadMaterialDefault();
         instancedMaterial.Shader = litInstanced.Shader;
-        litPainted = new LitShader(painted: true);
-        paintedMaterial = Raylib.LoadMaterialDefault();
-        paintedMaterial.Shader = litPainted.Shader;
+        litBakedTwoSided = new LitShader(baked: true, twoSided: true);
+        bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
+        bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
+        litBaked = new LitShader(baked: true);
+        bakedMaterial = Raylib.LoadMaterialDefault();
+        bakedMaterial.Shader = litBaked.Shader;
         shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
         shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
         shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
@@ -117,6 +128,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var q = b.Normals[i];
             m.Vertices[i * 3] = p.X; m.Vertices[i * 3 + 1] = p.Y; m.Vertices[i * 3 + 2] = p.Z;
             m.Normals[i * 3] = q.X; m.Normals[i * 3 + 1] = q.Y; m.Normals[i * 3 + 2] = q.Z;
+        }
+        if (b.Backs.Count == n)
+        {
+            m.Tangents = (float*)Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (int i = 0; i < n; i++)
+            {
+                var c = b.Backs[i];
+                m.Tangents[i * 4] = c.X; m.Tangents[i * 4 + 1] = c.Y; m.Tangents[i * 4 + 2] = c.Z; m.Tangents[i * 4 + 3] = 1;
+            }
         }
         if (b.Colors.Count == n)
         {
@@ -228,12 +248,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         lit.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
         if (litInstanced.Valid) litInstanced.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
-        if (litPainted.Valid) litPainted.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        if (litBakedTwoSided.Valid) litBakedTwoSided.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        if (litBaked.Valid) litBaked.SetScene(lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), view.Position);
+        sceneLight = SceneLight.Of(lightDir, lightCol, amb);
 
         Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
-            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litPainted);
+            lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litBakedTwoSided, litBaked);
         Raylib.BeginMode3D(view);
-        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd);
+        var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd, height);
         DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
         DrawTrails(engine.Time.time, view.Position);
         DrawParticles(view);
@@ -246,6 +268,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void DrawMeshes(Engine engine, in Frustum frustum, in Camera3D view, Camera cam, float aspect)
     {
+        sinceFlush = 0;
         DrawCalls = 0;
         DrawnVertices = 0;
         if (engine.Scenes.LoadCount != shapesLoad)
@@ -254,7 +277,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             shapesLoad = engine.Scenes.LoadCount;
             customShapes.Clear();
         }
-        statics.Update(engine.Scenes.LoadCount, meshes, merge: litPainted.Valid);
+        statics.Update(engine.Scenes.LoadCount, meshes, sceneLight, merge: litBaked.Valid && litBakedTwoSided.Valid);
         DrawnMeshes = statics.MergedCount;
         // Nearest first (by the centre, so the wide ground comes last), so that the depth test spares the
         // software rasteriser most of the hidden pixels.
@@ -276,13 +299,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             var b = order[i];
             var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
             if (gpu.VertexCount == 0) continue;
-            litPainted.SetSurface(0, b.Unlit);
+            (b.TwoSided ? litBakedTwoSided : litBaked).SetSurface(0, b.Unlit);
             if (b.TwoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(gpu, paintedMaterial, Matrix4x4.Identity);
-            Dump?.Add(DrawDump.Kind.Painted, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
+            Raylib.DrawMesh(gpu, b.TwoSided ? bakedTwoSidedMaterial : bakedMaterial, Matrix4x4.Identity);
+            Dump?.Add(b.TwoSided ? DrawDump.Kind.BakedTwoSided : DrawDump.Kind.Baked, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
             if (b.TwoSided) Rlgl.EnableBackfaceCulling();
             DrawCalls++;
             DrawnVertices += gpu.VertexCount;
+            FlushEvery(gpu.VertexCount);
         }
 
         foreach (var list in groups.Values)
@@ -293,17 +317,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         groups.Clear();
         single.Clear();
         var loose = statics.Loose;
+        var looseWorld = statics.LooseWorld;
         for (int i = 0; i < loose.Count; i++)
         {
             var mr = loose[i];
+            var world = looseWorld[i];
             var look = StaticBatches.LookOf(mr);
-            if (!frustum.MayShow(mr, look.Unlit, out float near)) continue;
+            if (!frustum.MayShow(mr, world, look.Unlit, out float near, out float across)) continue;
             if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
             {
                 single.Add(mr);
                 continue;
             }
-            var key = (look, near > CoarseDistance && coarseShapes[(int)look.Shape] != shapes[(int)look.Shape]);
+            bool small = near > CoarseDistance || across * frustum.PixelsPerUnit / MathF.Max(near, 0.01f) < CoarsePixels;
+            var key = (look, small && coarseShapes[(int)look.Shape] != shapes[(int)look.Shape]);
             if (!groups.TryGetValue(key, out var list))
             {
                 if (spareLists.Count > 0)
@@ -314,8 +341,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 else list = new List<Matrix4x4>(16);
                 groups[key] = list;
             }
-            var t = mr.transform;
-            list.Add(Model(t.position, t.rotation, t.lossyScale));
+            list.Add(Matrix4x4.Transpose(world));
         }
         foreach (var ((look, coarse), list) in groups)
         {
@@ -338,7 +364,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawnMeshes += list.Count;
             DrawnVertices += list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount;
             DrawCalls++;
+            FlushEvery(list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount);
         }
+        // Hand the opaque scene to the renderer now: a software rasteriser's threads start filling it while
+        // this thread goes on with the sky, the see-through shapes, the trail, the particles and the UI.
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        sinceFlush = 0;
         // The sky after the opaque shapes and before the see-through ones: only the pixels nothing covers are painted.
         DrawSky(view, cam, aspect);
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
@@ -562,7 +594,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         readonly Vector3 eye, forward, up, right;
         readonly float tanV, tanH, secV, secH, far, fogEnd;
 
-        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far, float fogEnd)
+        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far, float fogEnd, int screenHeight)
         {
             this.fogEnd = fogEnd > 0 ? fogEnd : float.MaxValue;
             this.eye = eye;
@@ -571,12 +603,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             this.right = right;
             tanV = MathF.Tan(fovDegrees * MathX.Deg2Rad / 2);
             tanH = tanV * aspect;
+            PixelsPerUnit = screenHeight / (2 * MathF.Max(tanV, 1e-3f));
             secV = MathF.Sqrt(1 + tanV * tanV);
             secH = MathF.Sqrt(1 + tanH * tanH);
             this.far = far;
         }
 
         public float Distance(Vector3 point) => Vector3.Distance(point, eye);
+
+        /// <summary>Pixels one world unit spans on the screen at a distance of one unit straight ahead.</summary>
+        public float PixelsPerUnit { get; }
 
         /// <summary>Whether a sphere (centre in world space) may show.</summary>
         public bool MayShow(Vector3 centre, float r, bool fogged) => MayShowWorld(centre, r, fogged, out _);
@@ -592,12 +628,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
         }
 
-        /// <summary>Whether a mesh renderer may show; <paramref name="near"/> is the distance to the nearest point of its bounds.</summary>
-        public bool MayShow(MeshRenderer mr, bool unlit, out float near)
+        /// <summary>
+        /// Whether a mesh renderer with the model matrix <paramref name="world"/> (drawing space, not
+        /// transposed) may show; <paramref name="near"/> is the distance to the nearest point of its bounds,
+        /// <paramref name="across"/> its largest size (in world units).
+        /// </summary>
+        public bool MayShow(MeshRenderer mr, in Matrix4x4 world, bool unlit, out float near, out float across)
         {
-            var t = mr.transform;
-            var s = t.lossyScale;
-            float size = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            // Scale, then turn, then place: each row of the 3×3 is an axis times its scale.
+            float size = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+            across = size;
             // Bounding sphere of the unit shapes (the plane is 10 wide, cylinders and capsules 2 high).
             float r = size * mr.shape switch
             {
@@ -606,7 +647,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 PrimitiveType.Custom => CustomRadius(mr.mesh),
                 _ => 0.87f,
             };
-            return MayShowWorld(t.position, r, !unlit, out near);
+            return MayShowWorld(M(world.Translation), r, !unlit, out near);
         }
 
         static float CustomRadius(PMesh? m)
@@ -616,6 +657,47 @@ public sealed unsafe class SceneRenderer : IDisposable
             foreach (var v in m.vertices) r = MathF.Max(r, v.LengthSquared());
             return MathF.Sqrt(r);
         }
+    }
+
+    /// <summary>
+    /// Vertices after which the draws so far are handed to the renderer. A software rasteriser bins a frame's
+    /// triangles on this thread and fills them on its own threads only once handed over: in pieces, the
+    /// filling of one goes on while the next is binned, and a heavy frame costs this thread less. Each
+    /// piece has a cost of its own, so not many more than a few a frame.
+    /// </summary>
+    public const int FlushVertices = 16000;
+
+    int sinceFlush;
+
+    void FlushEvery(int vertices)
+    {
+        sinceFlush += vertices;
+        if (sinceFlush < FlushVertices) return;
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        sinceFlush = 0;
+    }
+
+    /// <summary>glFlush, where the system's OpenGL library can be reached by name; nothing elsewhere.</summary>
+    static partial class GlFlush
+    {
+        static bool broken = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
+
+        public static void Now()
+        {
+            if (broken) return;
+            try
+            {
+                glFlush();
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                broken = true;
+            }
+        }
+
+        [System.Runtime.InteropServices.LibraryImport("libGL.so.1")]
+        private static partial void glFlush();
     }
 
     public void Dispose()
@@ -630,7 +712,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 Raylib.UnloadMesh(coarseInstanced[i]);
             }
         litInstanced.Dispose();
-        litPainted.Dispose();
+        litBakedTwoSided.Dispose();
+        litBaked.Dispose();
         foreach (var (m, _) in custom.Values)
             if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(softDot);

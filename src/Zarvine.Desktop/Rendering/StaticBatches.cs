@@ -17,8 +17,8 @@ public readonly record struct Look(PrimitiveType Shape, uint Rgba, float Emissio
 }
 
 /// <summary>
-/// Merges the scenery that stands still into one mesh per 16-unit region of the ground (colours and
-/// emission ride on the vertices), so a level costs a few dozen draws whatever its dressing. Each triangle
+/// Merges the scenery that stands still into one mesh per 16-unit region of the ground (each face's lit
+/// colour rides on its vertices), so a level costs a few dozen draws whatever its dressing. Each triangle
 /// goes to the region under its centre, so a long road is cut into pieces that the view skips like any
 /// other. Nothing is marked static by the game: a mesh renderer that has kept its place, size, shape and
 /// colour for <see cref="SettleFrames"/> drawn frames joins the batch of its region; the moment it moves,
@@ -58,6 +58,7 @@ public sealed unsafe class StaticBatches : IDisposable
         /// <summary>Whether <see cref="Coarse"/> stands for the batch far away (when empty, nothing is drawn there).</summary>
         public bool HasCoarse;
         public bool Unlit;
+        /// <summary>Drawn without culling; its tangents carry the colour of the back (the normals the front's).</summary>
         public bool TwoSided;
         public bool Dirty;
         /// <summary>Bounding sphere in world space.</summary>
@@ -73,9 +74,11 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly HashSet<(int, int)> cells = new();
     readonly List<MeshRenderer> gone = new();
     readonly List<MeshRenderer> loose = new(256);
+    readonly List<Matrix4x4> looseWorld = new(256);
     readonly List<Batch> drawable = new();
     readonly MeshBuilder scratch = new();
     int lastLoad = -1, frame;
+    SceneLight light;
 
     /// <param name="primitive">The triangles of a unit shape in the drawing space.</param>
     /// <param name="custom">The triangles of a custom mesh in the drawing space.</param>
@@ -96,6 +99,9 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>The mesh renderers of this frame that are in no batch, in the order given.</summary>
     public IReadOnlyList<MeshRenderer> Loose => loose;
 
+    /// <summary>The model matrix (<see cref="World"/>) of each of <see cref="Loose"/>, worked out once this frame.</summary>
+    public IReadOnlyList<Matrix4x4> LooseWorld => looseWorld;
+
     public int MergedCount { get; private set; }
 
     public static Look LookOf(MeshRenderer mr)
@@ -108,22 +114,42 @@ public sealed unsafe class StaticBatches : IDisposable
     /// <summary>The model matrix in the drawing space, not transposed (for transforming points on this side).</summary>
     public static Matrix4x4 World(Zarvine.Platform.Transform t)
     {
-        var r = t.rotation;
+        var (position, r, scale) = Pose(t);
         var q = new Quaternion(r.X, -r.Y, -r.Z, r.W);
-        return Matrix4x4.CreateScale(t.lossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(SceneRenderer.M(t.position));
+        return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(SceneRenderer.M(position));
+    }
+
+    /// <summary>
+    /// The transform's position, rotation and lossy scale in one walk up its parents, each worked out as
+    /// the transform's own properties do (the same figures), where asking them one by one walks the
+    /// parents again at every level. Every mesh renderer is asked once a frame.
+    /// </summary>
+    static (Vector3 position, Quaternion rotation, Vector3 scale) Pose(Zarvine.Platform.Transform t)
+    {
+        var parent = t.parent;
+        if (parent is null) return (t.localPosition, t.localRotation, t.localScale);
+        var (pp, pr, ps) = Pose(parent);
+        return (pp + Vector3.Transform(t.localPosition * ps, pr), Quaternion.Normalize(pr * t.localRotation), ps * t.localScale);
     }
 
     /// <summary>Sorts this frame's mesh renderers into batches and loose ones; rebuilds what changed.</summary>
     /// <param name="merge">False keeps every renderer loose (no shader for merged meshes).</param>
-    public void Update(int loadCount, List<MeshRenderer> meshes, bool merge = true)
+    /// <param name="light">The light the batches are lit by when merged; when it changes they are lit again.</param>
+    public void Update(int loadCount, List<MeshRenderer> meshes, SceneLight light, bool merge = true)
     {
         if (loadCount != lastLoad)
         {
             lastLoad = loadCount;
             Clear();
         }
+        if (light != this.light)
+        {
+            this.light = light;
+            foreach (var b in batches.Values) b.Dirty = true;
+        }
         frame++;
         loose.Clear();
+        looseWorld.Clear();
         for (int i = 0; i < meshes.Count; i++)
         {
             var mr = meshes[i];
@@ -145,7 +171,11 @@ public sealed unsafe class StaticBatches : IDisposable
             }
             if (e.Merged) continue;
             if (merge && e.Leaves < MaxLeaves && e.Still >= SettleFrames << e.Leaves && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
-            else loose.Add(mr);
+            else
+            {
+                loose.Add(mr);
+                looseWorld.Add(world);
+            }
         }
 
         // Gone this frame: destroyed, switched off or hidden.
@@ -240,7 +270,7 @@ public sealed unsafe class StaticBatches : IDisposable
         var merged = scratch;
         merged.Positions.Clear();
         merged.Normals.Clear();
-        merged.Colors.Clear();
+        merged.Backs.Clear();
         foreach (var (mr, e) in b.Members)
         {
             var low = e.Look.Shape == PrimitiveType.Custom ? null : coarse(e.Look.Shape);
@@ -261,15 +291,23 @@ public sealed unsafe class StaticBatches : IDisposable
                 var n = Vector3.Cross(c1 - a, c2 - a);
                 if (n.LengthSquared() < 1e-14f) continue;
                 n = Vector3.Normalize(n);
+                // Still scenery under a still light: each side of a flat face has one colour, known now.
+                var front = b.Unlit ? Unlit(paint) : LitShader.Bake(paint, n, light);
                 merged.Positions.Add(a); merged.Positions.Add(c1); merged.Positions.Add(c2);
-                merged.Normals.Add(n); merged.Normals.Add(n); merged.Normals.Add(n);
-                merged.Colors.Add(paint); merged.Colors.Add(paint); merged.Colors.Add(paint);
+                merged.Normals.Add(front); merged.Normals.Add(front); merged.Normals.Add(front);
+                if (b.TwoSided)
+                {
+                    var back = b.Unlit ? front : LitShader.Bake(paint, -n, light);
+                    merged.Backs.Add(back); merged.Backs.Add(back); merged.Backs.Add(back);
+                }
                 min = Vector3.Min(min, Vector3.Min(a, Vector3.Min(c1, c2)));
                 max = Vector3.Max(max, Vector3.Max(a, Vector3.Max(c1, c2)));
             }
         }
         return merged.Positions.Count > 0;
     }
+
+    static Vector3 Unlit(uint paint) => new Vector3((paint >> 24) & 0xFF, (paint >> 16) & 0xFF, (paint >> 8) & 0xFF) / 255f;
 
     void Clear()
     {
