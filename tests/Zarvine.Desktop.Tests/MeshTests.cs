@@ -43,4 +43,33 @@ public class BatchPoseTests
             Assert.Equal(expected, StaticBatches.World(t));
         }
     }
+
+    [Fact]
+    public void A_kept_pose_is_given_up_when_the_renderer_or_any_parent_moves_or_changes_parent()
+    {
+        using var engine = new Zarvine.Platform.Engine();
+        var root = new Zarvine.Platform.GameObject(engine, "Fan");
+        var arm = new Zarvine.Platform.GameObject(engine, "Arm", root.transform);
+        var other = new Zarvine.Platform.GameObject(engine, "Other");
+        var e = new StaticBatches.Entry();
+        var t = arm.transform;
+        Assert.False(StaticBatches.PoseKept(t, e));
+        var changes = new (string what, Action change)[]
+        {
+            ("the parent moves", () => root.transform.localPosition += new Vector3(0, 0, 0.001f)),
+            ("the parent turns", () => root.transform.localRotation = Zarvine.Platform.MathX.FromEuler(0, 1, 0)),
+            ("it grows", () => t.localScale = new Vector3(1, 2, 1)),
+            ("it moves to another parent", () => t.SetParent(other.transform, false)),
+            ("it is taken out of its parent", () => t.SetParent(null, false)),
+            ("it is put back under one", () => t.SetParent(root.transform, false)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            var world = StaticBatches.Remember(t, e);
+            Assert.Equal(StaticBatches.World(t), world);
+            Assert.True(StaticBatches.PoseKept(t, e), "still, before " + what);
+            change();
+            Assert.False(StaticBatches.PoseKept(t, e), what);
+        }
+    }
 }

@@ -36,6 +36,9 @@ public sealed unsafe class StaticBatches : IDisposable
     public sealed class Entry
     {
         public Matrix4x4 World;
+        /// <summary>The transform and its parents when <see cref="World"/> was worked out, with their local poses then.</summary>
+        public Zarvine.Platform.Transform[] Chain = [];
+        public (Vector3 position, Quaternion rotation, Vector3 scale)[] Locals = [];
         public Look Look;
         public PMesh? Mesh;
         public int MeshVersion;
@@ -132,6 +135,42 @@ public sealed unsafe class StaticBatches : IDisposable
         return (pp + Vector3.Transform(t.localPosition * ps, pr), Quaternion.Normalize(pr * t.localRotation), ps * t.localScale);
     }
 
+    /// <summary>
+    /// True when the transform and every parent are the ones <see cref="Entry.World"/> was worked out from,
+    /// with the same local poses: comparing them costs far less than working the matrix out again, and
+    /// most of a level stands still.
+    /// </summary>
+    public static bool PoseKept(Zarvine.Platform.Transform t, Entry e)
+    {
+        var chain = e.Chain;
+        int i = 0;
+        for (var x = t; x is not null; x = x.parent, i++)
+        {
+            if (i >= chain.Length || !ReferenceEquals(chain[i], x)) return false;
+            var (p, r, s) = e.Locals[i];
+            if (p != x.localPosition || r != x.localRotation || s != x.localScale) return false;
+        }
+        return i == chain.Length;
+    }
+
+    public static Matrix4x4 Remember(Zarvine.Platform.Transform t, Entry e)
+    {
+        int depth = 0;
+        for (var x = t; x is not null; x = x.parent) depth++;
+        if (e.Chain.Length != depth)
+        {
+            e.Chain = new Zarvine.Platform.Transform[depth];
+            e.Locals = new (Vector3, Quaternion, Vector3)[depth];
+        }
+        int i = 0;
+        for (var x = t; x is not null; x = x.parent, i++)
+        {
+            e.Chain[i] = x;
+            e.Locals[i] = (x.localPosition, x.localRotation, x.localScale);
+        }
+        return World(t);
+    }
+
     /// <summary>Sorts this frame's mesh renderers into batches and loose ones; rebuilds what changed.</summary>
     /// <param name="merge">False keeps every renderer loose (no shader for merged meshes).</param>
     /// <param name="light">The light the batches are lit by when merged; when it changes they are lit again.</param>
@@ -159,7 +198,7 @@ public sealed unsafe class StaticBatches : IDisposable
                 entries[mr] = e;
             }
             e.Seen = frame;
-            var world = World(mr.transform);
+            var world = PoseKept(mr.transform, e) ? e.World : Remember(mr.transform, e);
             var look = LookOf(mr);
             var mesh = mr.shape == PrimitiveType.Custom ? mr.mesh : null;
             int version = mesh?.version ?? 0;
