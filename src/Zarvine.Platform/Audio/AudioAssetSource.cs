@@ -16,6 +16,7 @@ public sealed class AudioAssetSource : IAssetSource
     {
         this.root = root;
         this.mixer = mixer;
+        SoundEffects.Warm();
     }
 
     public object? Load(string path, Type type)

@@ -9,13 +9,30 @@ public static class SoundEffects
 
     public static bool Knows(string path) => path is Button or Reward or Coin;
 
+    // Made once and shared (nothing writes to them): the first one asked for would otherwise be made,
+    // code compiled and all, inside the frame that plays it, and be heard that much later.
+    static readonly Lazy<float[]> click = new(Click), chime = new(Chime), ping = new(Ping);
+    static int warming;
+
+    /// <summary>Makes the sounds on a worker thread, once, well before the first is played.</summary>
+    public static void Warm()
+    {
+        if (Interlocked.Exchange(ref warming, 1) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            _ = click.Value;
+            _ = chime.Value;
+            _ = ping.Value;
+        }, null);
+    }
+
     public static AudioClip Create(string path)
     {
         float[] data = path switch
         {
-            Button => Click(),
-            Reward => Chime(),
-            Coin => Ping(),
+            Button => click.Value,
+            Reward => chime.Value,
+            Coin => ping.Value,
             _ => throw new ArgumentException($"no sound named {path}"),
         };
         return AudioClip.FromSamples(path[(path.LastIndexOf('/') + 1)..], data);
