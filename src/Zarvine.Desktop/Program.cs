@@ -124,6 +124,7 @@ namespace Zarvine.Desktop
                 log.Error(noWindow);
                 return 1;
             }
+            DriverThread.Ask(Environment.GetEnvironmentVariable, log);
             var device = new DesktopDevice();
             using var engine = Startup.CreateEngine(o, log, device);
             var quality = RenderQuality.Chosen(o.Quality, engine.Prefs, log);

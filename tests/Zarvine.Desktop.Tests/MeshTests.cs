@@ -71,5 +71,20 @@ public class BatchPoseTests
             change();
             Assert.False(StaticBatches.PoseKept(t, e), what);
         }
+
+        // Scripts that write the same pose every frame, and things moving elsewhere, leave it still.
+        StaticBatches.Remember(t, e);
+        t.localPosition = t.localPosition;
+        root.transform.localRotation = root.transform.localRotation;
+        t.SetParent(root.transform, false);
+        other.transform.localPosition += new Vector3(1, 0, 0);
+        Assert.True(StaticBatches.PoseKept(t, e));
+    }
+
+    [Fact]
+    public void The_drivers_own_thread_is_not_asked_for_when_the_player_set_it()
+    {
+        var log = new Zarvine.Platform.Log();
+        Assert.False(DriverThread.Ask(name => name == DriverThread.Setting ? "false" : null, log));
     }
 }

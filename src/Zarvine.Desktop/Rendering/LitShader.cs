@@ -182,12 +182,12 @@ public sealed unsafe class LitShader : IDisposable
 
     public void SetScene(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector3 viewPos)
     {
-        Set3(locLightDir, Vector3.Normalize(lightDir));
-        Set3(locLightColor, lightColor);
-        Set3(locAmbient, ambient);
-        Set3(locFogColor, fogColor);
-        Set2(locFogRange, fogRange);
-        Set3(locViewPos, viewPos);
+        Set3(locLightDir, Vector3.Normalize(lightDir), ref sentLightDir);
+        Set3(locLightColor, lightColor, ref sentLightColor);
+        Set3(locAmbient, ambient, ref sentAmbient);
+        Set3(locFogColor, fogColor, ref sentFogColor);
+        Set2(locFogRange, fogRange, ref sentFogRange);
+        Set3(locViewPos, viewPos, ref sentViewPos);
     }
 
     /// <summary>
@@ -205,11 +205,26 @@ public sealed unsafe class LitShader : IDisposable
         return b * (hemi + light.Color * (diffuse * 0.62f)) + b * emission;
     }
 
-    public void SetSurface(float emission, bool unlit) => Set2(locSurface, new Vector2(emission, unlit ? 1 : 0));
+    public void SetSurface(float emission, bool unlit) => Set2(locSurface, new Vector2(emission, unlit ? 1 : 0), ref sentSurface);
 
-    void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    // What each uniform was last given: the program keeps it, and each setting costs the renderer a
+    // program switch, so a value already there is not sent again (most stay the same all level).
+    Vector3 sentLightDir = new(float.NaN), sentLightColor = new(float.NaN), sentAmbient = new(float.NaN), sentFogColor = new(float.NaN), sentViewPos = new(float.NaN);
+    Vector2 sentFogRange = new(float.NaN), sentSurface = new(float.NaN);
 
-    void Set2(int loc, Vector2 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    void Set3(int loc, Vector3 v, ref Vector3 sent)
+    {
+        if (v.Equals(sent)) return;
+        sent = v;
+        Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
+    }
+
+    void Set2(int loc, Vector2 v, ref Vector2 sent)
+    {
+        if (v.Equals(sent)) return;
+        sent = v;
+        Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec2);
+    }
 
     public void Dispose() => Raylib.UnloadShader(Shader);
 }

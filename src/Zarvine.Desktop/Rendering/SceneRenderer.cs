@@ -179,8 +179,15 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return best;
     }
 
+    Engine? collectedFrom;
+    int collectedTree = -1;
+
+    /// <summary>The scene's renderers, cameras and light; walked again only when the object tree changed.</summary>
     void Collect(Engine engine)
     {
+        if (ReferenceEquals(engine, collectedFrom) && engine.TreeVersion == collectedTree) return;
+        collectedFrom = engine;
+        collectedTree = engine.TreeVersion;
         meshes.Clear();
         trails.Clear();
         particles.Clear();
@@ -294,21 +301,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             order.Insert(at, b);
             orderKey.Insert(at, centre);
         }
-        for (int i = 0; i < order.Count; i++)
-        {
-            var b = order[i];
-            var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
-            if (gpu.VertexCount == 0) continue;
-            (b.TwoSided ? litBakedTwoSided : litBaked).SetSurface(0, b.Unlit);
-            if (b.TwoSided) Rlgl.DisableBackfaceCulling();
-            Raylib.DrawMesh(gpu, b.TwoSided ? bakedTwoSidedMaterial : bakedMaterial, Matrix4x4.Identity);
-            Dump?.Add(b.TwoSided ? DrawDump.Kind.BakedTwoSided : DrawDump.Kind.Baked, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
-            if (b.TwoSided) Rlgl.EnableBackfaceCulling();
-            DrawCalls++;
-            DrawnVertices += gpu.VertexCount;
-            FlushEvery(gpu.VertexCount);
-        }
-
         foreach (var list in groups.Values)
         {
             list.Clear();
@@ -318,11 +310,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         single.Clear();
         var loose = statics.Loose;
         var looseWorld = statics.LooseWorld;
+        var looseLook = statics.LooseLook;
         for (int i = 0; i < loose.Count; i++)
         {
             var mr = loose[i];
             var world = looseWorld[i];
-            var look = StaticBatches.LookOf(mr);
+            var look = looseLook[i];
             if (!frustum.MayShow(mr, world, look.Unlit, out float near, out float across)) continue;
             if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
             {
@@ -343,6 +336,22 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             list.Add(Matrix4x4.Transpose(world));
         }
+        PackInstances();
+        for (int i = 0; i < order.Count; i++)
+        {
+            var b = order[i];
+            var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
+            if (gpu.VertexCount == 0) continue;
+            (b.TwoSided ? litBakedTwoSided : litBaked).SetSurface(0, b.Unlit);
+            if (b.TwoSided) Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(gpu, b.TwoSided ? bakedTwoSidedMaterial : bakedMaterial, Matrix4x4.Identity);
+            Dump?.Add(b.TwoSided ? DrawDump.Kind.BakedTwoSided : DrawDump.Kind.Baked, gpu, b.TwoSided, b.Unlit, 0, RColor.White, new[] { Matrix4x4.Identity });
+            if (b.TwoSided) Rlgl.EnableBackfaceCulling();
+            DrawCalls++;
+            DrawnVertices += gpu.VertexCount;
+            FlushEvery(gpu.VertexCount);
+        }
+
         foreach (var ((look, coarse), list) in groups)
         {
             int shape = (int)look.Shape;
@@ -355,10 +364,9 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             }
             else
             {
-                instancedMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
                 litInstanced.SetSurface(look.Emission, look.Unlit);
                 var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-                fixed (Matrix4x4* p = span) Raylib.DrawMeshInstanced(coarse ? coarseInstanced[shape] : instancedPrimitives[shape], instancedMaterial, p, list.Count);
+                DrawInstanced(coarse ? coarseInstanced[shape] : instancedPrimitives[shape], look.Color, packedAt[list], list.Count);
                 Dump?.Add(DrawDump.Kind.Instanced, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, span);
             }
             DrawnMeshes += list.Count;
@@ -375,6 +383,68 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         DrawSky(view, cam, aspect);
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
     }
+
+    /// <summary>
+    /// The copies of every instance group this frame, in one buffer handed over once, before the first draw:
+    /// a buffer made and dropped for each group (as the library's instanced draw does) makes a driver that
+    /// runs on its own thread wait for it at every group.
+    /// </summary>
+    void PackInstances()
+    {
+        int total = 0;
+        foreach (var list in groups.Values)
+            if (list.Count > 1) total += list.Count;
+        packedAt.Clear();
+        if (total == 0) return;
+        if (total > instanceCapacity)
+        {
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            instanceCapacity = Math.Max(total, instanceCapacity * 2);
+            instanceVbo = Rlgl.LoadVertexBuffer(null, instanceCapacity * sizeof(Matrix4x4), true);
+            Array.Resize(ref instanceData, instanceCapacity);
+        }
+        int at = 0;
+        foreach (var list in groups.Values)
+        {
+            if (list.Count <= 1) continue;
+            packedAt[list] = at;
+            // The lists hold each model matrix transposed, the layout the library's own draws take; the
+            // shader's attribute wants the columns one after another, which is the matrix as worked out.
+            for (int k = 0; k < list.Count; k++) instanceData[at + k] = Matrix4x4.Transpose(list[k]);
+            at += list.Count;
+        }
+        fixed (Matrix4x4* p = instanceData) Rlgl.UpdateVertexBuffer(instanceVbo, p, total * sizeof(Matrix4x4), 0);
+    }
+
+    /// <summary>The copies <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> of the packed buffer, drawn as <paramref name="mesh"/> in one call.</summary>
+    void DrawInstanced(RMesh mesh, RColor color, int first, int count)
+    {
+        var shader = litInstanced.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var diffuse = new Vector4(color.R, color.G, color.B, color.A) / 255f;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        var modelView = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], Raymath.MatrixMultiply(modelView, Rlgl.GetMatrixProjection()));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(instanceVbo);
+        uint loc = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        for (uint k = 0; k < 4; k++)
+        {
+            Rlgl.EnableVertexAttribute(loc + k);
+            Rlgl.SetVertexAttribute(loc + k, 4, GlFloat, false, sizeof(Matrix4x4), first * sizeof(Matrix4x4) + (int)k * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(loc + k, 1);
+        }
+        Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
+    }
+
+    const int GlFloat = 0x1406;
+    uint instanceVbo;
+    int instanceCapacity;
+    Matrix4x4[] instanceData = [];
+    readonly Dictionary<List<Matrix4x4>, int> packedAt = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
     /// The sky's vertical gradient (top colour at the top of the screen) as one quad just inside the far
@@ -703,6 +773,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         statics.Dispose();
+        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         foreach (var m in primitives) Raylib.UnloadMesh(m);
         foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
         for (int i = 0; i < shapes.Length; i++)

@@ -36,10 +36,16 @@ public sealed unsafe class StaticBatches : IDisposable
     public sealed class Entry
     {
         public Matrix4x4 World;
-        /// <summary>The transform and its parents when <see cref="World"/> was worked out, with their local poses then.</summary>
-        public Zarvine.Platform.Transform[] Chain = [];
-        public (Vector3 position, Quaternion rotation, Vector3 scale)[] Locals = [];
+        /// <summary>The engine's pose clock when <see cref="World"/> was worked out; -1 before that.</summary>
+        public long Stamp = -1;
         public Look Look;
+        /// <summary>What <see cref="Look"/> was made from, compared each frame before it is made again.</summary>
+        public Zarvine.Platform.Material? Material;
+        public Zarvine.Platform.Color Paint;
+        public Look Current;
+        public float Emission;
+        public bool Unlit;
+        public PrimitiveType Shape;
         public PMesh? Mesh;
         public int MeshVersion;
         public int Still;
@@ -78,6 +84,7 @@ public sealed unsafe class StaticBatches : IDisposable
     readonly List<MeshRenderer> gone = new();
     readonly List<MeshRenderer> loose = new(256);
     readonly List<Matrix4x4> looseWorld = new(256);
+    readonly List<Look> looseLook = new(256);
     readonly List<Batch> drawable = new();
     readonly MeshBuilder scratch = new();
     int lastLoad = -1, frame;
@@ -104,6 +111,9 @@ public sealed unsafe class StaticBatches : IDisposable
 
     /// <summary>The model matrix (<see cref="World"/>) of each of <see cref="Loose"/>, worked out once this frame.</summary>
     public IReadOnlyList<Matrix4x4> LooseWorld => looseWorld;
+
+    /// <summary>The look of each of <see cref="Loose"/> this frame.</summary>
+    public IReadOnlyList<Look> LooseLook => looseLook;
 
     public int MergedCount { get; private set; }
 
@@ -136,38 +146,21 @@ public sealed unsafe class StaticBatches : IDisposable
     }
 
     /// <summary>
-    /// True when the transform and every parent are the ones <see cref="Entry.World"/> was worked out from,
-    /// with the same local poses: comparing them costs far less than working the matrix out again, and
-    /// most of a level stands still.
+    /// True when neither the transform nor any parent has moved, turned, grown or changed parent since
+    /// <see cref="Entry.World"/> was worked out: reading their stamps costs far less than working the matrix
+    /// out again, and most of a level stands still.
     /// </summary>
     public static bool PoseKept(Zarvine.Platform.Transform t, Entry e)
     {
-        var chain = e.Chain;
-        int i = 0;
-        for (var x = t; x is not null; x = x.parent, i++)
-        {
-            if (i >= chain.Length || !ReferenceEquals(chain[i], x)) return false;
-            var (p, r, s) = e.Locals[i];
-            if (p != x.localPosition || r != x.localRotation || s != x.localScale) return false;
-        }
-        return i == chain.Length;
+        if (e.Stamp < 0) return false;
+        for (var x = t; x is not null; x = x.parent)
+            if (x.poseStamp > e.Stamp) return false;
+        return true;
     }
 
     public static Matrix4x4 Remember(Zarvine.Platform.Transform t, Entry e)
     {
-        int depth = 0;
-        for (var x = t; x is not null; x = x.parent) depth++;
-        if (e.Chain.Length != depth)
-        {
-            e.Chain = new Zarvine.Platform.Transform[depth];
-            e.Locals = new (Vector3, Quaternion, Vector3)[depth];
-        }
-        int i = 0;
-        for (var x = t; x is not null; x = x.parent, i++)
-        {
-            e.Chain[i] = x;
-            e.Locals[i] = (x.localPosition, x.localRotation, x.localScale);
-        }
+        e.Stamp = t.gameObject.Engine.PoseClock;
         return World(t);
     }
 
@@ -189,6 +182,8 @@ public sealed unsafe class StaticBatches : IDisposable
         frame++;
         loose.Clear();
         looseWorld.Clear();
+        looseLook.Clear();
+        int seen = 0, merged = 0;
         for (int i = 0; i < meshes.Count; i++)
         {
             var mr = meshes[i];
@@ -197,35 +192,44 @@ public sealed unsafe class StaticBatches : IDisposable
                 e = new Entry { Still = -1 };
                 entries[mr] = e;
             }
+            if (e.Seen != frame) seen++;
             e.Seen = frame;
-            var world = PoseKept(mr.transform, e) ? e.World : Remember(mr.transform, e);
-            var look = LookOf(mr);
+            bool kept = PoseKept(mr.transform, e);
+            var world = kept ? e.World : Remember(mr.transform, e);
+            var look = CurrentLook(mr, e);
             var mesh = mr.shape == PrimitiveType.Custom ? mr.mesh : null;
             int version = mesh?.version ?? 0;
-            if (world == e.World && look == e.Look && mesh == e.Mesh && version == e.MeshVersion) e.Still++;
+            if ((kept || world == e.World) && look == e.Look && mesh == e.Mesh && version == e.MeshVersion) e.Still++;
             else
             {
                 (e.World, e.Look, e.Mesh, e.MeshVersion, e.Still) = (world, look, mesh, version, 0);
                 if (e.Merged) Leave(mr, e);
             }
-            if (e.Merged) continue;
-            if (merge && e.Leaves < MaxLeaves && e.Still >= SettleFrames << e.Leaves && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
-            else
+            if (!e.Merged && merge && e.Leaves < MaxLeaves && e.Still >= SettleFrames << e.Leaves && look.Opaque && (look.Shape != PrimitiveType.Custom || mesh is not null)) Join(mr, e);
+            if (e.Merged)
             {
-                loose.Add(mr);
-                looseWorld.Add(world);
+                merged++;
+                continue;
             }
+            loose.Add(mr);
+            looseWorld.Add(world);
+            looseLook.Add(look);
         }
+        MergedCount = merged;
 
-        // Gone this frame: destroyed, switched off or hidden.
-        gone.Clear();
-        foreach (var (mr, e) in entries)
-            if (e.Seen != frame) gone.Add(mr);
-        foreach (var mr in gone)
+        // Gone this frame: destroyed, switched off or hidden. Every renderer seen has an entry, so when as
+        // many were seen as there are entries, none is gone.
+        if (seen != entries.Count)
         {
-            var e = entries[mr];
-            if (e.Merged) Leave(mr, e);
-            entries.Remove(mr);
+            gone.Clear();
+            foreach (var (mr, e) in entries)
+                if (e.Seen != frame) gone.Add(mr);
+            foreach (var mr in gone)
+            {
+                var e = entries[mr];
+                if (e.Merged) Leave(mr, e);
+                entries.Remove(mr);
+            }
         }
 
         drawable.Clear();
@@ -234,9 +238,18 @@ public sealed unsafe class StaticBatches : IDisposable
             if (b.Dirty) Rebuild(b);
             if (b.Gpu.VertexCount > 0) drawable.Add(b);
         }
-        MergedCount = 0;
-        foreach (var e in entries.Values)
-            if (e.Merged) MergedCount++;
+    }
+
+    /// <summary>The renderer's look, made again only when its material, colour, emission, lighting or shape changed.</summary>
+    static Look CurrentLook(MeshRenderer mr, Entry e)
+    {
+        var m = mr.sharedMaterial;
+        if (!ReferenceEquals(m, e.Material) || m.color != e.Paint || m.emission != e.Emission || m.unlit != e.Unlit || mr.shape != e.Shape)
+        {
+            (e.Material, e.Paint, e.Emission, e.Unlit, e.Shape) = (m, m.color, m.emission, m.unlit, mr.shape);
+            e.Current = LookOf(mr);
+        }
+        return e.Current;
     }
 
     MeshBuilder Source(Entry e) => e.Look.Shape == PrimitiveType.Custom ? custom(e.Mesh!) : primitive(e.Look.Shape);

@@ -46,6 +46,7 @@ public sealed class Engine : IDisposable
     // Bumped by every change to the object tree (parents, active flags, components): the UI pass lays out
     // everything again after one, and may skip hidden parts of a tree that stood still.
     internal int treeVersion;
+    internal long poseClock;
     double fixedAccumulator;
     bool compactNeeded;
 
@@ -95,6 +96,12 @@ public sealed class Engine : IDisposable
     public Exception? Fault { get; private set; }
 
     public IReadOnlyList<GameObject> RootObjects => roots;
+
+    /// <summary>Bumped by every change to the object tree (parents, order, active flags, components added, removed, switched on or off); poses do not count.</summary>
+    public int TreeVersion => treeVersion;
+
+    /// <summary>The clock of <see cref="Transform.poseStamp"/>: a world pose worked out now holds while no transform up its chain has a stamp above this.</summary>
+    public long PoseClock => poseClock;
 
     /// <summary>
     /// The engine running game code on this thread: the one inside a frame, a scene build, a press or a
@@ -284,8 +291,17 @@ public sealed class Engine : IDisposable
 
     // ---------------------------------------------------------------- objects and components
 
-    internal void AddRoot(GameObject go) => roots.Add(go);
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void AddRoot(GameObject go)
+    {
+        roots.Add(go);
+        treeVersion++;
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        roots.Remove(go);
+        treeVersion++;
+    }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
     internal bool IsKeptAlive(GameObject root) => keptAlive.Contains(root);
 

@@ -13,9 +13,52 @@ public sealed class Transform
     readonly List<Transform> children;
     Transform? parentT;
 
-    public Vector3 localPosition;
-    public Quaternion localRotation = Quaternion.Identity;
-    public Vector3 localScale = Vector3.One;
+    Vector3 localPositionV;
+    Quaternion localRotationV = Quaternion.Identity;
+    Vector3 localScaleV = Vector3.One;
+
+    public Vector3 localPosition
+    {
+        get => localPositionV;
+        set
+        {
+            if (localPositionV == value) return;
+            localPositionV = value;
+            Moved();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationV;
+        set
+        {
+            if (localRotationV == value) return;
+            localRotationV = value;
+            Moved();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleV;
+        set
+        {
+            if (localScaleV == value) return;
+            localScaleV = value;
+            Moved();
+        }
+    }
+
+    /// <summary>
+    /// The engine's pose clock when this transform's own pose or parent last changed (0 when never since it
+    /// was made). A world pose worked out at clock C still holds while neither the transform nor any
+    /// parent has a stamp above C: the renderer tells the still scenery from the moving things this way
+    /// without comparing poses.
+    /// </summary>
+    public long poseStamp { get; private set; }
+
+    void Moved() => poseStamp = ++gameObject.Engine.poseClock;
 
     internal Transform(GameObject owner, int childCapacity)
     {
@@ -29,6 +72,7 @@ public sealed class Transform
         parentT = newParent;
         newParent.children.Add(this);
         gameObject.Engine.treeVersion++;
+        Moved();
     }
 
     public GameObject gameObject { get; }
@@ -109,6 +153,7 @@ public sealed class Transform
         if (parentT is null) engine.RemoveRoot(gameObject);
         else parentT.children.Remove(this);
         parentT = newParent;
+        Moved();
         if (parentT is null) engine.AddRoot(gameObject);
         else parentT.children.Add(this);
         if (worldPositionStays)
