@@ -64,6 +64,7 @@ public static class GameBoot
     {
         SeedSkippedScenes(engine.Prefs, startScene);
         StageReward.PayOwed(engine);
+        UiSounds.Preload(engine);
         engine.Scenes.LoadFirst(startScene);
     }
 

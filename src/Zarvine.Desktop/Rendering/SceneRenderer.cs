@@ -42,6 +42,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<Camera> cameras = new(4);
     Light? light;
     readonly Texture2D softDot;
+    readonly TrailRibbons ribbons = new();
 
     /// <summary>Mesh renderers drawn in the last frame (all merged ones counted, seen or not).</summary>
     public int DrawnMeshes { get; private set; }
@@ -261,10 +262,11 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
         Dump?.Scene(view, MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane), ToRl(cam.skyTop), ToRl(cam.skyBottom),
             lightDir, lightCol, amb, Rgb(cam.fogColor), new Vector2(cam.fogStart, cam.fogEnd), lit, litInstanced, litBakedTwoSided, litBaked);
+        ribbons.Prepare(trails, engine.Time.time, view.Position);
         Raylib.BeginMode3D(view);
         var frustum = new Frustum(eye, ct.forward, ct.up, ct.right, cam.fieldOfView, width / (float)Math.Max(1, height), cam.farClipPlane, cam.fogEnd, height);
         DrawMeshes(engine, frustum, view, cam, width / (float)Math.Max(1, height));
-        DrawTrails(engine.Time.time, view.Position);
+        ribbons.Draw();
         DrawParticles(view);
         Raylib.EndMode3D();
     }
@@ -520,56 +522,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         return gpu;
     }
 
-    void DrawTrails(float now, Vector3 eye)
-    {
-        if (trails.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        for (int k = 0; k < trails.Count; k++)
-        {
-            var tr = trails[k];
-            var pts = tr.Points;
-            int n = pts.Count;
-            if (n == 0 || tr.time <= 0) continue;
-            var head = tr.transform.position;
-            bool withHead = tr.emitting && Vector3.DistanceSquared(pts[n - 1].pos, head) > 1e-6f;
-            int total = n + (withHead ? 1 : 0);
-            if (total < 2) continue;
-            Rlgl.Begin(DrawMode.Triangles);
-            Vector3 prevL = default, prevR = default;
-            RColor prevC = default;
-            for (int i = 0; i < total; i++)
-            {
-                var p = i < n ? pts[i].pos : head;
-                float born = i < n ? pts[i].born : now;
-                var next = i + 1 < total ? (i + 1 < n ? pts[i + 1].pos : head) : p;
-                var prev = i > 0 ? pts[i - 1].pos : p;
-                var dir = M(next - prev);
-                if (dir.LengthSquared() < 1e-10f) dir = Vector3.UnitZ;
-                var mp = M(p);
-                var side = Vector3.Cross(dir, eye - mp);
-                side = side.LengthSquared() < 1e-10f ? Vector3.UnitX : Vector3.Normalize(side);
-                float age = Math.Clamp((now - born) / tr.time, 0f, 1f);
-                float w = tr.startWidth + (tr.endWidth - tr.startWidth) * age;
-                var col = ToRl(PColor.Lerp(tr.startColor, tr.endColor, age));
-                var l = mp - side * (w * 0.5f);
-                var r = mp + side * (w * 0.5f);
-                if (i > 0)
-                {
-                    Rlgl.CheckRenderBatchLimit(6);
-                    Vert(prevL, prevC); Vert(prevR, prevC); Vert(r, col);
-                    Vert(prevL, prevC); Vert(r, col); Vert(l, col);
-                }
-                prevL = l; prevR = r; prevC = col;
-            }
-            Rlgl.End();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-    }
-
     static void Vert(Vector3 p, RColor c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -788,6 +740,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         foreach (var (m, _) in custom.Values)
             if (m.VertexCount > 0) Raylib.UnloadMesh(m);
         Raylib.UnloadTexture(softDot);
+        ribbons.Dispose();
         lit.Dispose();
     }
 }

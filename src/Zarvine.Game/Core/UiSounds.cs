@@ -24,6 +24,17 @@ public sealed class UiSounds : Component
 
     public static void Play(Component caller, string clipPath) => Play(caller.Engine, clipPath);
 
+    /// <summary>
+    /// Finds the three clips before the first frame, so the first click or coin does not wait for the
+    /// asset search (the files looked for, the clip made) inside the frame that plays it.
+    /// </summary>
+    public static void Preload(Engine engine)
+    {
+        engine.Assets.Load<AudioClip>(Button);
+        engine.Assets.Load<AudioClip>(Reward);
+        engine.Assets.Load<AudioClip>(Coin);
+    }
+
     /// <summary>The engine's player of interface sounds, made on first use and kept alive from then on.</summary>
     public static UiSounds Of(Engine engine)
     {
