@@ -12,6 +12,7 @@ namespace Zarvine.Desktop.Rendering;
 public static partial class DriverThread
 {
     public const string Setting = "mesa_glthread";
+    const string Quiet = "MESA_DEBUG";
 
     /// <summary>Sets the driver's setting in this process's environment, before the first window is opened; false when it was the player's to keep.</summary>
     public static bool Ask(Func<string, string?> environment, Log log)
@@ -21,7 +22,12 @@ public static partial class DriverThread
         try
         {
             // The driver reads the process's own environment, which the runtime's copy does not reach.
-            if (setenv(Setting, "true", 0) == 0) return true;
+            if (setenv(Setting, "true", 0) == 0)
+            {
+                // Else the driver tells stderr that its default was overridden, at every window.
+                if (environment(Quiet) is null) setenv(Quiet, "silent", 0);
+                return true;
+            }
             log.Debug("The driver's own thread could not be asked for (setenv failed)");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
