@@ -55,10 +55,14 @@ public sealed unsafe class AudioOutput : IDisposable
         this.engine = engine;
         this.log = log;
         if (wavPath is not null) wav = new WavOut(wavPath, log);
-        QuietSoundLibrary();
-        // Raylib's warnings about a missing card repeat what the one line below says.
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
+        var pending = Interlocked.Exchange(ref opening, null);
+        if (pending is not null) pending.Wait();
+        else
+        {
+            // Raylib's warnings about a missing card repeat what the one line below says.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            OpenDevice();
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsAudioDeviceReady())
             log.Debug("No sound output device: playing silently");
@@ -79,6 +83,29 @@ public sealed unsafe class AudioOutput : IDisposable
         clock.Start();
         thread = new Thread(live ? FeedLoop : SilentLoop) { Name = "sound output", IsBackground = true, Priority = ThreadPriority.Highest };
         thread.Start();
+    }
+
+    static Task? opening;
+
+    /// <summary>
+    /// Starts opening the sound device on a worker thread, while the engine is made and the window opens:
+    /// each takes a good part of the start-up, and neither needs the other. The first output made takes
+    /// the device from it. Raylib's own lines stay off until then (a missing card is told once, below).
+    /// </summary>
+    public static void StartOpening()
+    {
+        if (opening is not null) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        opening = Task.Run(OpenDevice);
+    }
+
+    /// <summary>True while the device is being opened by <see cref="StartOpening"/> and not yet taken.</summary>
+    public static bool Opening => Volatile.Read(ref opening) is not null;
+
+    static void OpenDevice()
+    {
+        QuietSoundLibrary();
+        Raylib.InitAudioDevice();
     }
 
     bool OpenStream()

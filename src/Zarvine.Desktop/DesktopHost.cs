@@ -115,7 +115,8 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisample ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(o.Width, o.Height, "Zarvine");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // While the sound device opens beside the window, its missing-card warnings are still to be kept quiet.
+        if (!AudioOutput.Opening) Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Raylib.IsWindowReady()) return false;
         // The renderer probe's hidden window leaves its flag behind.
         if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);

@@ -125,12 +125,22 @@ namespace Zarvine.Desktop
                 return 1;
             }
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
+            AudioOutput.StartOpening();
             var device = new DesktopDevice();
             using var engine = Startup.CreateEngine(o, log, device);
             var quality = RenderQuality.Chosen(o.Quality, engine.Prefs, log);
+            // The first scene is built while the window opens (neither needs the other); the engine is
+            // this thread's again once it is done.
+            var firstScene = o.BareShowcase ? Task.CompletedTask : Task.Run(() =>
+            {
+                using var _ = engine.Enter();
+                Startup.LoadFirstScene(engine, o);
+            });
             if (!DesktopHost.OpenWindow(o, RenderQuality.Multisample(quality, log)))
             {
                 log.Error("The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless");
+                // The saved game is not closed under a scene still being built.
+                try { firstScene.Wait(); } catch (AggregateException) { }
                 return 1;
             }
             try
@@ -140,7 +150,7 @@ namespace Zarvine.Desktop
                     BareShowcase.Run(engine, o, log);
                     return engine.Fault is null ? 0 : 1;
                 }
-                Startup.LoadFirstScene(engine, o);
+                firstScene.GetAwaiter().GetResult();
                 using var host = new DesktopHost(engine, o, device, script);
                 while (host.RunFrame()) { }
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
