@@ -127,20 +127,46 @@ namespace Zarvine.Desktop
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
             AudioOutput.StartOpening();
             var device = new DesktopDevice();
-            using var engine = Startup.CreateEngine(o, log, device);
-            var quality = RenderQuality.Chosen(o.Quality, engine.Prefs, log);
-            // The first scene is built while the window opens (neither needs the other); the engine is
-            // this thread's again once it is done.
-            var firstScene = o.BareShowcase ? Task.CompletedTask : Task.Run(() =>
+            // The engine is made and its first scene built on a thread of their own while the window opens:
+            // neither needs the other. The window's anti-aliasing is chosen without the saved setting and
+            // opened again in the rare case the saved one asks for another.
+            Engine? made = null;
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
+            var maker = new Thread(() =>
             {
-                using var _ = engine.Enter();
-                Startup.LoadFirstScene(engine, o);
-            });
-            if (!DesktopHost.OpenWindow(o, RenderQuality.Multisample(quality, log)))
+                try
+                {
+                    made = Startup.CreateEngine(o, log, device);
+                    if (o.BareShowcase) return;
+                    using var _ = made.Enter();
+                    Startup.LoadFirstScene(made, o);
+                }
+                catch (Exception e)
+                {
+                    failed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+                }
+            }) { Name = "start-up", IsBackground = true };
+            maker.Start();
+            var guess = o.Quality ?? Quality.Auto;
+            bool multisample = RenderQuality.Multisample(guess, log);
+            bool opened = DesktopHost.OpenWindow(o, multisample);
+            maker.Join();
+            using var engine = made;
+            if (failed is not null)
+            {
+                if (opened) Raylib.CloseWindow();
+                failed.Throw();
+            }
+            engine!.AdoptOnThisThread();
+            var quality = RenderQuality.Chosen(o.Quality, engine.Prefs, log);
+            if (opened && quality != guess && RenderQuality.Multisample(quality, log) != multisample)
+            {
+                Raylib.CloseWindow();
+                opened = DesktopHost.OpenWindow(o, !multisample);
+            }
+            if (!opened)
             {
                 log.Error("The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless");
-                // The saved game is not closed under a scene still being built.
-                try { firstScene.Wait(); } catch (AggregateException) { }
                 return 1;
             }
             try
@@ -150,7 +176,6 @@ namespace Zarvine.Desktop
                     BareShowcase.Run(engine, o, log);
                     return engine.Fault is null ? 0 : 1;
                 }
-                firstScene.GetAwaiter().GetResult();
                 using var host = new DesktopHost(engine, o, device, script);
                 while (host.RunFrame()) { }
                 if (host.Stats is not null) log.Debug(host.Stats.Report());

@@ -111,6 +111,15 @@ public sealed class Engine : IDisposable
     public static Engine? Current => current;
 
     /// <summary>
+    /// Makes this engine the calling thread's current one, as making it on this thread would have: for a
+    /// host that made the engine on a helper thread while it opened its window.
+    /// </summary>
+    public void AdoptOnThisThread()
+    {
+        if (entered == 0) current = this;
+    }
+
+    /// <summary>
     /// This engine's one instance of <typeparamref name="T"/>: state the game shares between its
     /// components (static-looking flags, manager references), fresh for every engine.
     /// </summary>
