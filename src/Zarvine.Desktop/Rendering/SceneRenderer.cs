@@ -17,7 +17,7 @@ namespace Zarvine.Desktop.Rendering;
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
     readonly LitShader lit, litInstanced, litBaked, litBakedTwoSided;
-    Material material, instancedMaterial, bakedMaterial, bakedTwoSidedMaterial;
+    Material material, bakedMaterial, bakedTwoSidedMaterial;
     SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
     // Own copies for instanced drawing: it leaves per-copy attributes switched on in the mesh's vertex array.
@@ -75,8 +75,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         material.Shader = lit.Shader;
         litInstanced = new LitShader(instanced: true);
-        instancedMaterial = Raylib.LoadMaterialDefault();
-        instancedMaterial.Shader = litInstanced.Shader;
         litBakedTwoSided = new LitShader(baked: true, twoSided: true);
         bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
         bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
