@@ -32,6 +32,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
     readonly StaticBatches statics;
     int shapesLoad = -1;
+    // Each group's model matrices as worked out (not transposed).
     readonly Dictionary<(Look look, bool coarse), List<Matrix4x4>> groups = new();
     readonly List<List<Matrix4x4>> spareLists = new();
     readonly List<MeshRenderer> single = new(64);
@@ -334,7 +335,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 else list = new List<Matrix4x4>(16);
                 groups[key] = list;
             }
-            list.Add(Matrix4x4.Transpose(world));
+            list.Add(world);
         }
         PackInstances();
         for (int i = 0; i < order.Count; i++)
@@ -359,15 +360,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             {
                 material.Maps[(int)MaterialMapIndex.Albedo].Color = look.Color;
                 lit.SetSurface(look.Emission, look.Unlit);
-                Raylib.DrawMesh(coarse ? coarsePrimitives[shape] : primitives[shape], material, list[0]);
-                Dump?.Add(DrawDump.Kind.Lit, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+                Raylib.DrawMesh(coarse ? coarsePrimitives[shape] : primitives[shape], material, Matrix4x4.Transpose(list[0]));
+                Dump?.Add(DrawDump.Kind.Lit, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, Transposed(list));
             }
             else
             {
                 litInstanced.SetSurface(look.Emission, look.Unlit);
-                var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
                 DrawInstanced(coarse ? coarseInstanced[shape] : instancedPrimitives[shape], look.Color, packedAt[list], list.Count);
-                Dump?.Add(DrawDump.Kind.Instanced, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, span);
+                Dump?.Add(DrawDump.Kind.Instanced, coarse ? coarsePrimitives[shape] : primitives[shape], false, look.Unlit, look.Emission, look.Color, Transposed(list));
             }
             DrawnMeshes += list.Count;
             DrawnVertices += list.Count * (coarse ? coarsePrimitives[shape] : primitives[shape]).VertexCount;
@@ -408,9 +408,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         {
             if (list.Count <= 1) continue;
             packedAt[list] = at;
-            // The lists hold each model matrix transposed, the layout the library's own draws take; the
-            // shader's attribute wants the columns one after another, which is the matrix as worked out.
-            for (int k = 0; k < list.Count; k++) instanceData[at + k] = Matrix4x4.Transpose(list[k]);
+            // The shader's attribute takes each matrix's columns one after another: the matrix as worked out.
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list).CopyTo(instanceData.AsSpan(at));
             at += list.Count;
         }
         fixed (Matrix4x4* p = instanceData) Rlgl.UpdateVertexBuffer(instanceVbo, p, total * sizeof(Matrix4x4), 0);
@@ -438,6 +437,14 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
         Rlgl.DisableShader();
+    }
+
+    /// <summary>The matrices in the layout the library's own draws take (and a dump replays), for the dump only.</summary>
+    static Matrix4x4[] Transposed(List<Matrix4x4> list)
+    {
+        var a = new Matrix4x4[list.Count];
+        for (int k = 0; k < a.Length; k++) a[k] = Matrix4x4.Transpose(list[k]);
+        return a;
     }
 
     const int GlFloat = 0x1406;

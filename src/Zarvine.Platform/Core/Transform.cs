@@ -20,34 +20,27 @@ public sealed class Transform
     public Vector3 localPosition
     {
         get => localPositionV;
-        set
-        {
-            if (localPositionV == value) return;
-            localPositionV = value;
-            Moved();
-        }
+        set => Set(ref localPositionV, value);
     }
 
     public Quaternion localRotation
     {
         get => localRotationV;
-        set
-        {
-            if (localRotationV == value) return;
-            localRotationV = value;
-            Moved();
-        }
+        set => Set(ref localRotationV, value);
     }
 
     public Vector3 localScale
     {
         get => localScaleV;
-        set
-        {
-            if (localScaleV == value) return;
-            localScaleV = value;
-            Moved();
-        }
+        set => Set(ref localScaleV, value);
+    }
+
+    // The same value again is no change.
+    void Set<T>(ref T field, T value) where T : struct, IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        Moved();
     }
 
     /// <summary>
