@@ -17,13 +17,6 @@ public static class Themes
     public static readonly Color HazardAlt = Color.FromRgb(0xFF8A3D);
     public static readonly Color HazardDark = Color.FromRgb(0x5A1E24);
 
-    /// <summary>Every kind of dressing the level builder knows.</summary>
-    public static readonly string[] DecorKinds =
-    {
-        "tree", "pine", "palm", "cactus", "rock", "crystal", "gem", "mushroom", "lollipop", "snowman", "lamp", "tower", "dune",
-        "windmill", "lighthouse", "pyramid", "obelisk", "cloud", "beacon",
-    };
-
     static Color C(int rgb) => Color.FromRgb(rgb);
 
     public static readonly Theme[] All =
