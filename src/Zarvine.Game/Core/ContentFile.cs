@@ -77,7 +77,7 @@ public static class ContentFile
 
     /// <summary>One line for a record with faults: which record, what is wrong, and that its defaults stand in.</summary>
     public static string RecordLine(string file, int index, string? name, List<string> faults) =>
-        $"Content file {file}, record {index}{(string.IsNullOrEmpty(name) ? "" : $" ({name})")}: {string.Join("; ", faults)}; the default is used for each";
+        $"Content file {file}, record {index}{(string.IsNullOrEmpty(name) ? "" : $" ({name})")}: {string.Join("; ", faults)}; {(faults.Count == 1 ? "the default is used in its place" : "the defaults are used in their place")}";
 
     /// <summary>A colour written "#RRGGBB".</summary>
     public static bool TryColor(JsonElement e, out Color color)
