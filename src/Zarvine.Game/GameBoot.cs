@@ -110,14 +110,6 @@ public static class GameBoot
     /// </summary>
     public static void AttachAutoPlayer(Engine engine) => engine.AutoPilot = new GamePilot(new Level.AutoPlayer());
 
-    /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
-    public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)
-    {
-        var engine = CreateEngine(options);
-        StartAt(engine, startScene);
-        return engine;
-    }
-
     /// <summary>Loads the first scene, with the saved state a launch through the skipped scenes would have seeded.</summary>
     public static void StartAt(Engine engine, int startScene)
     {
