@@ -2,8 +2,9 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// A layer over the whole game (a full-screen ad, any modal screen of the host's) that takes the input
-/// before the game does. The engine hands each frame's raw input to its overlays in the order they were
-/// added; what the last one returns is all the game sees.
+/// before the game does. The engine hands each frame's raw input to its overlays, the last added (the
+/// topmost) first, each passing on what the ones below it may see; what the lowest returns is all the
+/// game sees.
 /// </summary>
 public interface IInputOverlay
 {
