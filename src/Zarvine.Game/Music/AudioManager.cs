@@ -120,7 +120,7 @@ public sealed class AudioManager : Component
             L.Part(b, L.CoinUnlock)?.SetActive(true);
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
-        for (int j = builtIn + 1; PrefStore.HasKey(Num(j)); j++)
+        for (int j = builtIn + 1, end = ImportedSongs.Next(PrefStore); j < end; j++)
         {
             int before = pt.childCount;
             CreateButtonForSounds();
@@ -326,7 +326,7 @@ public sealed class AudioManager : Component
         PlaySound(song);
         PrefStore.SetInt("lastselectedsong", a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(PrefStore.GetInt("LevelsS") + 3);
+        else SceneManager.LoadScene(SceneMap.SceneToPlay(PrefStore.GetInt("LevelsS")));
     }
 
     // ------------------------------------------------------------------ unlocking
