@@ -24,9 +24,11 @@ public sealed record SongListArrangement(
     bool ShowsNowPlaying)
 {
     public static readonly SongListArrangement Full = new(
-        Header: 420,
-        ControlsY: -280,
-        FiltersY: -380,
+        // Three short rows: now playing, then search and add, then the filters, so that at 540×960 the
+        // menu's list has room for two songs and part of a third.
+        Header: 325,
+        ControlsY: -185,
+        FiltersY: -280,
         SearchWidth: 560,
         SearchX: -170,
         SearchTextWidth: 500,

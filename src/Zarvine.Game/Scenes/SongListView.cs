@@ -98,21 +98,21 @@ public static class SongListView
         am.addSoundBtn = T.Place(L.AddSong, Ui.Button(engine, l, "AddSong", A.AddLabel, new Vector2(A.AddWidth, 96), new Vector2(A.AddX, A.ControlsY), Ui.Go, am.OpenFilePicker, Ui.Top).gameObject);
 
         // 4: the song being previewed: its large CD, its name, and the mute and pause controls.
-        var now = T.Place(L.NowPlaying, Ui.Rect(engine, l, "NowPlaying", new Vector2(960, 200), new Vector2(0, -125), Ui.Top));
-        var cd = T.Place(L.BigCd, Ui.Panel(engine, now.transform, "Cd", new Vector2(190, 190), Color.white, new Vector2(-380, 0), radius: 0));
+        var now = T.Place(L.NowPlaying, Ui.Rect(engine, l, "NowPlaying", new Vector2(960, 120), new Vector2(0, -72), Ui.Top));
+        var cd = T.Place(L.BigCd, Ui.Panel(engine, now.transform, "Cd", new Vector2(116, 116), Color.white, new Vector2(-410, 0), radius: 0));
         cd.raycastTarget = false;
         cd.sprite = engine.Assets.Load<Sprite>("Cd/cd");
         am.cdImage = cd.gameObject;
-        var title = T.Place(L.SongName, Ui.Label(engine, now.transform, "SongName", "Pick a song", 50, Ui.Ink, new Vector2(-20, 0), new Vector2(500, 150)));
+        var title = T.Place(L.SongName, Ui.Label(engine, now.transform, "SongName", "Pick a song", 50, Ui.Ink, new Vector2(-100, 0), new Vector2(460, 110)));
         title.fontStyle = FontStyle.Bold;
         title.alignment = TextAnchor.MiddleLeft;
         am.songNameTxt = title;
-        var mute = T.Place(L.Mute, Ui.Button(engine, now.transform, "Mute", "Mute", new Vector2(160, 80), new Vector2(380, 45), Ui.Quiet, am.MuteAudioManager).gameObject);
-        var unmute = T.Place(L.Unmute, Ui.Button(engine, now.transform, "Unmute", "Sound", new Vector2(160, 80), new Vector2(380, 45), Ui.Ad, am.UnMuteAudioManager).gameObject);
+        var mute = T.Place(L.Mute, Ui.Button(engine, now.transform, "Mute", "Mute", new Vector2(150, 70), new Vector2(290, 0), Ui.Quiet, am.MuteAudioManager).gameObject);
+        var unmute = T.Place(L.Unmute, Ui.Button(engine, now.transform, "Unmute", "Sound", new Vector2(150, 70), new Vector2(290, 0), Ui.Ad, am.UnMuteAudioManager).gameObject);
         unmute.SetActive(false);
         am.muteButton = mute;
         am.unmuteButton = unmute;
-        T.Place(L.Pause, Ui.RoundButton(engine, now.transform, "Pause", "pause", 80, new Vector2(380, -50), Ui.Quiet, am.PauseAudioManager).gameObject);
+        T.Place(L.Pause, Ui.RoundButton(engine, now.transform, "Pause", "pause", 70, new Vector2(425, 0), Ui.Quiet, am.PauseAudioManager).gameObject);
         now.SetActive(A.ShowsNowPlaying);
 
         // 5: the song button template, kept hidden; the list is made of copies of it.
