@@ -73,6 +73,15 @@ public static class SongListView
         grid.spacing = new Vector2(ButtonSpacing, ButtonSpacing);
         grid.padding = new Padding(6, 6, 6, 6);
         grid.fitContent = true;
+        // Over the list's area, shown when no song button is: what to do when there is nothing to list.
+        var message = T.Place(L.Message, Ui.Label(engine, back.transform, "Message", "", 44, Ui.SoftInk));
+        var mrt = message.GetComponent<RectTransform>()!;
+        Ui.Stretch(mrt);
+        mrt.sizeDelta = new Vector2(-120, -A.Header - 40);
+        mrt.anchoredPosition = new Vector2(0, -A.Header / 2);
+        message.raycastTarget = false;
+        message.gameObject.SetActive(false);
+        am.emptyMessage = message;
 
         // 1: the search field.
         var search = T.Place(L.Search, Ui.Panel(engine, l, "Search", new Vector2(A.SearchWidth, 96), new Color(0.95f, 0.94f, 0.99f), new Vector2(A.SearchX, A.ControlsY), Ui.Top, 48));
@@ -103,6 +112,10 @@ public static class SongListView
         cd.raycastTarget = false;
         cd.sprite = engine.Assets.Load<Sprite>("Cd/cd");
         am.cdImage = cd.gameObject;
+        // It turns while the music plays, as the row's small one does.
+        var bigSpin = cd.gameObject.AddComponent<CDRotate>();
+        bigSpin.enabled = false;
+        am.bigCdSpin = bigSpin;
         var title = T.Place(L.SongName, Ui.Label(engine, now.transform, "SongName", "Pick a song", 50, Ui.Ink, new Vector2(-100, 0), new Vector2(460, 110)));
         title.fontStyle = FontStyle.Bold;
         title.alignment = TextAnchor.MiddleLeft;
@@ -112,7 +125,9 @@ public static class SongListView
         unmute.SetActive(false);
         am.muteButton = mute;
         am.unmuteButton = unmute;
-        T.Place(L.Pause, Ui.RoundButton(engine, now.transform, "Pause", "pause", 70, new Vector2(425, 0), Ui.Quiet, am.PauseAudioManager).gameObject);
+        // Pause while something plays, play (resume the song, or start the chosen one) while nothing does.
+        var pause = T.Place(L.Pause, Ui.RoundButton(engine, now.transform, "Pause", "play", 70, new Vector2(425, 0), Ui.Quiet, am.PlayPauseAudioManager).gameObject);
+        am.playPauseIcon = pause.transform.GetChild(0).GetComponent<Image>();
         now.SetActive(A.ShowsNowPlaying);
 
         // 5: the song button template, kept hidden; the list is made of copies of it.
