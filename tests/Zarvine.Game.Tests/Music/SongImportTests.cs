@@ -127,7 +127,7 @@ public class SongImportTests : IDisposable
         Confirm(w, OpenPicker(w, Make("Morning Tea.mp3", Tone)));
         Assert.Equal("Morning Tea", w.Prefs.GetString("61"));
         Assert.False(w.Button(61).activeSelf);
-        Confirm(w, OpenPicker(w, Make("Ferry Lights.mp3", Tone)));
+        Confirm(w, OpenPicker(w, Make("Ferry Lights.mp3", OtherTone(1))));
         Assert.True(w.Button(62).activeSelf);
         Assert.Equal([27, 62], Enumerable.Range(1, 62).Where(n => w.Button(n).activeSelf));
         // Clearing the search shows both imports.
