@@ -38,13 +38,15 @@ public static class GameFiles
     }
 
     /// <summary>
-    /// True when the two files hold the same bytes. Files of different lengths are told apart without reading
-    /// them; a file that cannot be read matches nothing.
+    /// True when the two files hold the same bytes. Files of different lengths are told apart without opening
+    /// them; a file that cannot be read, and anything but a regular file (a pipe could block the open), matches nothing.
     /// </summary>
     public static bool SameContent(string a, string b)
     {
         try
         {
+            if (KindOf(a) is FileKind.Directory or FileKind.Other || KindOf(b) is FileKind.Directory or FileKind.Other) return false;
+            if (new FileInfo(a).Length != new FileInfo(b).Length) return false;
             using var x = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             using var y = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             if (x.Length != y.Length) return false;

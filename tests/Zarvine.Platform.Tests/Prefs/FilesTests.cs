@@ -86,6 +86,7 @@ public class GameFilesTests
     [InlineData("both empty", true)]
     [InlineData("other missing", false)]
     [InlineData("other is a folder", false)]
+    [InlineData("other is a pipe", false)]
     public void SameContentComparesTheBytes(string kind, bool same)
     {
         using var dir = new TempFolder();
@@ -102,6 +103,13 @@ public class GameFilesTests
         }
         File.WriteAllBytes(dir.File("a.mp3"), bytes);
         if (kind == "other is a folder") Directory.CreateDirectory(dir.File("b.mp3"));
+        else if (kind == "other is a pipe")
+        {
+            // Opening a pipe with no writer would wait forever: it must be refused before that.
+            using var mk = System.Diagnostics.Process.Start("mkfifo", dir.File("b.mp3"))!;
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
         else if (kind != "other missing") File.WriteAllBytes(dir.File("b.mp3"), other);
         Assert.Equal(same, GameFiles.SameContent(dir.File("a.mp3"), dir.File("b.mp3")));
     }
