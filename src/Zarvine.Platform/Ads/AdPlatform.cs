@@ -287,7 +287,7 @@ public sealed record HouseAd(string Title, string Subtitle, string Call, int Num
                 Array.Sort(files, StringComparer.Ordinal);
                 for (int i = 0; i < files.Length; i++)
                 {
-                    using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(files[i]));
+                    using var doc = System.Text.Json.JsonDocument.Parse(GameFiles.ReadSmallText(files[i], Zarvine.Platform.Synth.SongDescription.MaxFileBytes));
                     var root = doc.RootElement;
                     if (root.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
                     string title = root.TryGetProperty("title", out var t) ? t.GetString() ?? "" : "";

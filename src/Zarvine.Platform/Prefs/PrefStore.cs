@@ -388,6 +388,8 @@ public sealed class PrefStore : IDisposable
     int Inspect(bool immutable = false)
     {
         values.Clear();
+        // A pipe or a device in the file's place would hold the first read for ever.
+        if (!GameFiles.IsRegularOrMissing(path!)) throw new DamagedFileException("it is not a regular file (a device or a pipe)");
         if (!File.Exists(path) || new FileInfo(path!).Length == 0) return 0;
         try
         {
