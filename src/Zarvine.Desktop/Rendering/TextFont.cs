@@ -54,7 +54,7 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
     {
         try
         {
-            return GameFiles.ReadSmallBytes(file, 32 * 1024 * 1024);
+            return Zarvine.Platform.GameFiles.ReadSmallBytes(file, 32 * 1024 * 1024);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
