@@ -154,7 +154,7 @@ public static class GameFiles
     }
 
     /// <summary>False for a pipe, a device or a folder; true for a regular file, and where the kind cannot be told.</summary>
-    public static bool IsRegularOrMissing(string path) => KindOf(path) is null or FileKind.Regular;
+    internal static bool IsRegularOrMissing(string path) => KindOf(path) is null or FileKind.Regular;
 
     static string FormatBytes(int n) => n % (1024 * 1024) == 0 ? $"{n / (1024 * 1024)} MB" : n % 1024 == 0 ? $"{n / 1024} KB" : $"{n} bytes";
 
