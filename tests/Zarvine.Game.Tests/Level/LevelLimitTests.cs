@@ -75,7 +75,7 @@ public class LevelLimitTests
             .Select(l => LevelData.FromJson(File.ReadAllText(LevelFiles.PathOf(Assets.LocateRoot(), l)))).ToList();
         var every = LevelRun.Straight(150, level: 9);
         int i = 0;
-        foreach (var kind in Themes.DecorKinds) every.decorations.Add(new DecorData { kind = kind, x = 9, z = i++ * 4.37f, scale = 1.3f });
+        foreach (var kind in Zarvine.Game.Scenes.DecorationBuilders.Kinds) every.decorations.Add(new DecorData { kind = kind, x = 9, z = i++ * 4.37f, scale = 1.3f });
         foreach (var mover in EnemyData.Movers)
             foreach (var (depth, offset) in new[] { (0f, 0f), (3f, 0f), (2f, 1.5f) })
                 every.enemies.Add(new EnemyData { at = 30 + i++ * 3, mover = mover, depth = depth, offset = offset, span = 3 });
