@@ -18,6 +18,9 @@ public static class ImportedSongs
     public static int Next(PrefStore prefs)
     {
         int n = First(prefs);
+        // No count yet: the list's first build has not finished, so nothing was imported; the names
+        // already there are built-in ones that build wrote before it was cut short.
+        if (!prefs.HasKey("ResourceSongCount")) return n;
         while (n < int.MaxValue && prefs.HasKey(Key(n))) n++;
         return n;
     }

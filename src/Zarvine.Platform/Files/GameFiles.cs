@@ -45,10 +45,9 @@ public static class GameFiles
     {
         try
         {
-            if (KindOf(a) is FileKind.Directory or FileKind.Other || KindOf(b) is FileKind.Directory or FileKind.Other) return false;
             if (new FileInfo(a).Length != new FileInfo(b).Length) return false;
-            using var x = new FileStream(a, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            using var y = new FileStream(b, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            using var x = OpenRegular(a, 1, FileOptions.SequentialScan);
+            using var y = OpenRegular(b, 1, FileOptions.SequentialScan);
             if (x.Length != y.Length) return false;
             var bx = new byte[64 * 1024];
             var by = new byte[bx.Length];

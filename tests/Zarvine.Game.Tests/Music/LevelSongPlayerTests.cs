@@ -63,6 +63,18 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
+    public void AFirstListBuildCutShortLeavesNoImportedSongs()
+    {
+        // Killed while the first build wrote the built-in names: some names, no count yet.
+        using var w = new MusicWorld(p =>
+        {
+            for (int i = 1; i <= 30; i++) p.SetString(i.ToString(), "Song " + i);
+        });
+        Assert.Equal(60, w.Player.newsongsInResources.Count);
+        Assert.Equal(1, w.Player.count);
+    }
+
+    [Fact]
     public void Imported_songs_follow_the_built_in_ones_by_number()
     {
         using var w = new MusicWorld(p =>
