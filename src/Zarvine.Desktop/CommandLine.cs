@@ -74,9 +74,9 @@ public static class CommandLine
                                 the levels; the report's "run" is the level loaded at the end
           --trace-writes        print "prefs-trace: saving KEY=VALUE ..." to standard error before each
                                 write of the saved game and "prefs-trace: saved ..." once it returned
-          --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
-                                an int, one outside -2147483648..2147483647 is refused, anything else is
-                                stored as a string); repeatable
+          --set KEY=VALUE       write one saved key before the first frame; repeatable. KEY is one the game
+                                saves (Coins, Star3, 61, ...), VALUE is read as that key's kind (a whole
+                                number or text) and must lie in its range; anything else is refused
           --audio-out FILE.wav  also write the mixed sound to a WAV file (in the window: exactly what
                                 went to the sound device)
           --audio-latency-log FILE  in the window: for every sound started, the time from its frame until
@@ -200,19 +200,21 @@ public static class CommandLine
         throw new UsageException($"--size takes WIDTHxHEIGHT (100 to 16384 each), not '{v}'");
     }
 
-    /// <summary>"KEY=VALUE": an int when VALUE is a 32-bit integer, else the string as given.</summary>
+    /// <summary>"KEY=VALUE" for a key the game saves: VALUE read as that key's kind (an int or the string as given) and within its range.</summary>
     public static KeyValuePair<string, object> ParseSet(string assignment)
     {
         int eq = assignment.IndexOf('=');
         if (eq <= 0) throw new UsageException($"--set takes KEY=VALUE, not '{assignment}'");
         string key = assignment[..eq];
         string value = assignment[(eq + 1)..];
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            return new(key, n);
-        // A whole number the saved game cannot hold would be stored as text and read back as 0.
-        var digits = value.Length > 0 && value[0] is '+' or '-' ? value.AsSpan(1) : value.AsSpan();
-        if (!digits.IsEmpty && !digits.ContainsAnyExceptInRange('0', '9'))
-            throw new UsageException($"--set {key}={value}: saved whole numbers go from {int.MinValue} to {int.MaxValue}");
-        return new(key, value);
+        try
+        {
+            var (saved, parsed) = Zarvine.Game.SavedKeys.Parse(key, value);
+            return new(saved.Name, parsed);
+        }
+        catch (UsageException e)
+        {
+            throw new UsageException($"--set {key}={value}: {e.Message}");
+        }
     }
 }

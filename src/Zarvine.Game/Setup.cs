@@ -50,11 +50,7 @@ public static class Setup
         engine.AddSystem(new RunOptions { Ads = o.Ads, Offline = o.Offline, Mute = o.Mute, Autoplay = o.Autoplay, Headless = o.Headless, Dev = o.Dev });
         if (o.Autoplay) GameBoot.AttachAutoPlayer(engine);
         if (o.Scene is int start) GameBoot.SeedSkippedScenes(engine.Prefs, start);
-        foreach (var kv in o.Sets)
-        {
-            if (kv.Value is int n) engine.Prefs.SetInt(kv.Key, n);
-            else engine.Prefs.SetString(kv.Key, (string)kv.Value);
-        }
+        foreach (var kv in o.Sets) SavedKeys.Write(engine.Prefs, kv.Key, kv.Value);
         return engine;
     }
 
