@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the catalogue is the one place where the game makes saved keys
 using Zarvine.Game.Level;
 using Zarvine.Platform;
 

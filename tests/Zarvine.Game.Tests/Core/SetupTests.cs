@@ -11,7 +11,7 @@ public class SetupTests
         try
         {
             // Offline, so no launch ad holds the game time that the report counts.
-            var o = new StartOptions { Headless = true, Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
+            var o = new StartOptions { Headless = true, Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("500", "say \"hi\"\n") } };
             var log = new Log();
             using var engine = Setup.CreateEngine(o, log, new DeviceServices());
             Setup.LoadFirstScene(engine, o);
@@ -27,7 +27,7 @@ public class SetupTests
             Assert.Equal(400 / 60.0, r.GetProperty("gameTime").GetDouble(), 3);
             var prefs = r.GetProperty("prefs");
             Assert.Equal(40, prefs.GetProperty("Coins").GetInt32());
-            Assert.Equal("say \"hi\"\n", prefs.GetProperty("Note").GetString());
+            Assert.Equal("say \"hi\"\n", prefs.GetProperty("500").GetString());
             Assert.Equal(System.Text.Json.JsonValueKind.Number, prefs.GetProperty("Music").ValueKind);
             Assert.Contains("a \\ problem", r.GetProperty("errors").EnumerateArray().Select(e => e.GetString()));
             Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
