@@ -116,7 +116,7 @@ public sealed class AudioManager : Component
             var button = pt.GetChild(j - 1).gameObject;
             if (j <= singerNamesString.Length && L.Part(button, L.SingerLabel)?.GetComponent<Text>() is Text singer)
                 singer.text = singerNamesString[j - 1];
-            if (PrefStore.GetInt(SavedKeys.Unlock.For(Num(j))) == 1) SetUnlocked(button);
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(button);
         }
         // Price rows for songs this build does not have are skipped.
         foreach (var (song, price) in Prices)
@@ -132,10 +132,10 @@ public sealed class AudioManager : Component
             int before = pt.childCount;
             CreateButtonForSounds();
             if (pt.childCount == before) break;
-            if (PrefStore.GetInt(SavedKeys.Unlock.For(Num(j))) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
         }
         for (int j = 1; j <= builtIn && j <= pt.childCount; j++)
-            if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(Num(j))) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
+            if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
     }
 
     /// <summary>Appends the button of the song after the last button, when that song has a name.</summary>
