@@ -45,6 +45,10 @@ public sealed class DesktopOptions
     /// <summary>Where the window writes its sound output latency measurements.</summary>
     public string? AudioLatencyLog;
     public string? ScriptFile;
+    /// <summary>The engine's random seed; null = fixed headless, from the clock in the window.</summary>
+    public int? Seed;
+    /// <summary>The device's local time at start; null = the computer's clock (headless: a fixed moment).</summary>
+    public DateTime? Clock;
     /// <summary>Saved keys written before the first frame: an int when the value is an integer, else a string.</summary>
     public readonly List<KeyValuePair<string, object>> Sets = new();
 }
@@ -77,6 +81,9 @@ public static class CommandLine
           --set KEY=VALUE       write one saved key before the first frame; repeatable. KEY is one the game
                                 saves (Coins, Star3, 61, ...), VALUE is read as that key's kind (a whole
                                 number or text) and must lie in its range; anything else is refused
+          --seed N              the random seed (default: 1 with --headless, from the clock in the window)
+          --clock TIME          the device's local time at start, YYYY-MM-DDTHH:MM[:SS] (the clock runs on
+                                from there; default: the computer's clock, with --headless 2026-12-23T12:00)
           --audio-out FILE.wav  also write the mixed sound to a WAV file (in the window: exactly what
                                 went to the sound device)
           --audio-latency-log FILE  in the window: for every sound started, the time from its frame until
@@ -158,6 +165,12 @@ public static class CommandLine
                 case "--play-on": o.PlayOn = true; break;
                 case "--trace-writes": o.TraceWrites = true; break;
                 case "--set": o.Sets.Add(ParseSet(Value())); break;
+                case "--seed":
+                    string seed = Value();
+                    o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sn)
+                        ? sn : throw new UsageException($"--seed takes a whole number, not '{seed}'");
+                    break;
+                case "--clock": o.Clock = ParseClock(Value()); break;
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--audio-latency-log": o.AudioLatencyLog = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
@@ -200,6 +213,14 @@ public static class CommandLine
         throw new UsageException($"--size takes WIDTHxHEIGHT (100 to 16384 each), not '{v}'");
     }
 
+    static readonly string[] ClockFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss" };
+
+    /// <summary>A local date and time, to the minute or the second.</summary>
+    public static DateTime ParseClock(string v) =>
+        DateTime.TryParseExact(v, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+            ? DateTime.SpecifyKind(t, DateTimeKind.Local)
+            : throw new UsageException($"--clock takes a local time YYYY-MM-DDTHH:MM or YYYY-MM-DDTHH:MM:SS, not '{v}'");
+
     /// <summary>"KEY=VALUE" for a key the game saves: VALUE read as that key's kind (an int or the string as given) and within its range.</summary>
     public static KeyValuePair<string, object> ParseSet(string assignment)
     {
@@ -207,14 +228,6 @@ public static class CommandLine
         if (eq <= 0) throw new UsageException($"--set takes KEY=VALUE, not '{assignment}'");
         string key = assignment[..eq];
         string value = assignment[(eq + 1)..];
-        try
-        {
-            var (saved, parsed) = Zarvine.Game.SavedKeys.Parse(key, value);
-            return new(saved.Name, parsed);
-        }
-        catch (UsageException e)
-        {
-            throw new UsageException($"--set {key}={value}: {e.Message}");
-        }
+        return new(key, Zarvine.Game.StartSets.ValueFor(key, value));
     }
 }

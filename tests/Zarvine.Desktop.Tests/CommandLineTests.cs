@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData("61=", "61", "")]
     [InlineData("61=a=b", "61", "a=b")]
     [InlineData("61= 5", "61", " 5")]
+    [InlineData("timeSet=-8584034068854775808", "timeSet", "-8584034068854775808")] // the gift's 64-bit time is text
+    [InlineData("12=4096", "12", "4096")] // a song number names a title
     public void SetReadsTheValueAsItsKeysKind(string assignment, string key, object value)
     {
         var kv = CommandLine.ParseSet(assignment);
@@ -37,6 +39,32 @@ public class CommandLineTests
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
         Assert.Contains(why, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--seed", "12", "12")]
+    [InlineData("--seed", "-7", "-7")]
+    [InlineData("--seed", "x", null)]
+    [InlineData("--seed", "4294967296", null)]
+    [InlineData("--clock", "2026-12-25T08:30", "2026-12-25 08:30:00")]
+    [InlineData("--clock", "2027-01-02 23:59:58", "2027-01-02 23:59:58")]
+    [InlineData("--clock", "tomorrow", null)]
+    [InlineData("--clock", "2026-13-01T00:00", null)]
+    public void SeedAndClockTakeANumberAndALocalTime(string option, string value, string? expect)
+    {
+        if (expect is null)
+        {
+            var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value }));
+            Assert.Contains(option, e.Message);
+            return;
+        }
+        var o = CommandLine.Parse(new[] { option, value });
+        string got = option == "--seed"
+            ? o.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : o.Clock!.Value.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expect, got);
+        Assert.Equal(DateTimeKind.Local, o.Clock?.Kind ?? DateTimeKind.Local);
+        Assert.Contains(option, CommandLine.HelpText);
     }
 
     [Fact]
