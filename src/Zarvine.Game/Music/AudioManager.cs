@@ -111,8 +111,10 @@ public sealed class AudioManager : Component
         if (!PrefStore.HasKey(SavedKeys.ResourceSongCount))
         {
             var clips = Resources.LoadAll<AudioClip>("Songs");
-            PrefStore.SetInt(SavedKeys.ResourceSongCount, clips.Length);
+            // The names go first and the count last: a game killed half way through has no count yet and
+            // writes them all again at its next start, instead of keeping a count with names missing for good.
             for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(SavedKeys.SongName.For(i), clips[i - 1].name);
+            PrefStore.SetInt(SavedKeys.ResourceSongCount, clips.Length);
         }
         int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         var pt = panel.transform;
