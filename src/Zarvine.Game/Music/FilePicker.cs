@@ -26,9 +26,6 @@ public sealed class FilePicker : Component
     public ScrollRect? rowsView;
     public GetLink? import;
 
-    /// <summary>Saved string: the folder of the last imported file, where the picker opens next time.</summary>
-    public const string LastFolderKey = "ImportFolder";
-
     public string folder = "";
     /// <summary>The full path of the chosen file, or "" while none is.</summary>
     public string chosen = "";
@@ -85,7 +82,7 @@ public sealed class FilePicker : Component
     /// <summary>Where a new picker opens: the folder of the last import while it is there, else the music folder, else home.</summary>
     public static string StartFolder(PrefStore prefs)
     {
-        string last = prefs.GetString(LastFolderKey);
+        string last = prefs.GetString(SavedKeys.ImportFolder);
         if (last.Length > 0 && Directory.Exists(last)) return last;
         return Directory.Exists(MusicFolder) ? MusicFolder : HomeFolder;
     }
@@ -96,7 +93,7 @@ public sealed class FilePicker : Component
         string? dir;
         try { dir = Path.GetDirectoryName(Path.GetFullPath(importedFile)); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return; }
-        if (!string.IsNullOrEmpty(dir)) prefs.SetString(LastFolderKey, dir);
+        if (!string.IsNullOrEmpty(dir)) prefs.SetString(SavedKeys.ImportFolder, dir);
     }
 
     static FilePicker Build(Engine engine)

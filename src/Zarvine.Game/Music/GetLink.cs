@@ -66,7 +66,7 @@ public sealed class GetLink : Component
         // Two songs may share a name; only the same file twice is refused, and that is told by its bytes.
         var imported = new List<(string file, string name)>();
         for (int n = ImportedSongs.First(PrefStore); n < count; n++)
-            imported.Add((ImportedSongs.FileOf(Engine, n), PrefStore.GetString(n.ToString(CultureInfo.InvariantCulture))));
+            imported.Add((ImportedSongs.FileOf(Engine, n), PrefStore.GetString(SavedKeys.SongName.For(n))));
         closing = canva;
         importing = path;
         Say("Checking the file…");
@@ -92,7 +92,7 @@ public sealed class GetLink : Component
     void Finish()
     {
         string key = count.ToString(CultureInfo.InvariantCulture);
-        PrefStore.SetString(key, songName);
+        PrefStore.SetString(SavedKeys.SongName.For(count), songName);
         FilePicker.RememberFolder(PrefStore, importing);
         AudioManager.Instance?.CreateButtonForSounds();
         var player = LevelSongPlayer.instance;

@@ -12,7 +12,7 @@ namespace Zarvine.Game;
 public static class ImportedSongs
 {
     /// <summary>The number of the first imported song: the one after the built-in songs.</summary>
-    public static int First(PrefStore prefs) => prefs.GetInt("ResourceSongCount") + 1;
+    public static int First(PrefStore prefs) => prefs.GetInt(SavedKeys.ResourceSongCount) + 1;
 
     /// <summary>The number the next import takes: the first after the built-in songs with no saved name.</summary>
     public static int Next(PrefStore prefs)
@@ -20,8 +20,8 @@ public static class ImportedSongs
         int n = First(prefs);
         // No count yet: the list's first build has not finished, so nothing was imported; the names
         // already there are built-in ones that build wrote before it was cut short.
-        if (!prefs.HasKey("ResourceSongCount")) return n;
-        while (n < int.MaxValue && prefs.HasKey(Key(n))) n++;
+        if (!prefs.HasKey(SavedKeys.ResourceSongCount)) return n;
+        while (n < int.MaxValue && prefs.HasKey(SavedKeys.SongName.For(n))) n++;
         return n;
     }
 
@@ -29,7 +29,7 @@ public static class ImportedSongs
     public static string Folder(Engine engine) => Path.Combine(engine.DataPath, "Songs");
 
     /// <summary>Where the file of imported song <paramref name="number"/> lives.</summary>
-    public static string FileOf(Engine engine, int number) => Path.Combine(Folder(engine), Key(number) + ".mp3");
+    public static string FileOf(Engine engine, int number) => Path.Combine(Folder(engine), Decimal(number) + ".mp3");
 
-    static string Key(int n) => n.ToString(CultureInfo.InvariantCulture);
+    static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -324,7 +324,7 @@ public class SongImportTests : IDisposable
         w.Host.RunFrames(1);
         w.Host.Press("FilePicker/Window/Ok");
         Assert.True(RunUntilInTime(w, () => !first.Alive()));
-        Assert.Equal(from, w.Prefs.GetString(FilePicker.LastFolderKey));
+        Assert.Equal(from, w.Prefs.GetString(SavedKeys.ImportFolder));
 
         Assert.Equal(from, OpenPicker(w).folder);
         w.Relaunch();
