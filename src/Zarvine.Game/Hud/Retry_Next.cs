@@ -45,10 +45,10 @@ public sealed partial class Retry_Next : Component
     public Text? stageCoinsText;
     public Text? reviveCountText;
 
-    public AudioSource? source;
+    [MayStayEmpty("made when the level starts")] public AudioSource? source;
 
     public int showCount;
-    public GameObject? playerObj;
+    [MayStayEmpty("looked up on revive")] public GameObject? playerObj;
     public int revivecount;
 
     // The balance is written into the labels every frame; it is formatted only when it changes.

@@ -21,11 +21,11 @@ public sealed class PathFollower : Component
     public static bool HeldToDrive(InputState input) =>
         input.touchCount >= 1 && input.mousePosition.Y < HoldZone * (double)input.screenHeight;
 
-    public BezierPath? pathCreator;
+    [MayStayEmpty("found when it starts")] public BezierPath? pathCreator;
     public EndOfPath endOfPathInstruction = EndOfPath.Stop;
     public float speed;
     public float distanceTravelled;
-    public Image? fillBar;
+    [MayStayEmpty("found when it starts")] public Image? fillBar;
 
     // The hold hint under the character, looked up once: it is switched on every frame.
     GameObject? holdHint;

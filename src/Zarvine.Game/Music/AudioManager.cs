@@ -26,10 +26,10 @@ public sealed class AudioManager : Component
     public GameObject? soundPanel;
     public GameObject? searchField;
     public GameObject? cdImage;
-    public GameObject? cancelpanel;
-    public AudioSource? adSource;
+    [MayStayEmpty("read by nothing")] public GameObject? cancelpanel;
+    [MayStayEmpty("taken from its own object when it starts")] public AudioSource? adSource;
     public string songName = "";
-    public GameObject? lastselectedsound;
+    [MayStayEmpty("the button previewed last; none at start")] public GameObject? lastselectedsound;
     public Text? songNameTxt;
     public string[] singerNamesString = [];
     public bool stop;
@@ -39,7 +39,7 @@ public sealed class AudioManager : Component
     public int[] songNumbersToPurchase = [];
     public Sprite[] halloweenSongsBg = [];
     public int hallowenBgNum = 2;
-    public GameObject? soundToUnlock;
+    [MayStayEmpty("the button being unlocked")] public GameObject? soundToUnlock;
     public int sound_no;
     public AudioClip? tempClip;
 

@@ -11,6 +11,8 @@ public sealed class SceneCatalog : ISceneCatalog
 {
     public int SceneCount => SceneMap.SceneCount;
 
+    public bool ChecksWiring => true;
+
     public void Build(int index, Engine engine)
     {
         // First, so that it starts before the scene's own components look for its songs.
