@@ -13,12 +13,12 @@ public sealed partial class Retry_Next : Component
     public const int StageReward = 50;
 
     /// <summary>True while the screen is held in its lower three quarters during a run.</summary>
-    public static bool mousepressed { get => GameShared.Current.mousepressed; set => GameShared.Current.mousepressed = value; }
+    public static bool mousepressed { get => LevelRunState.Current.mousepressed; set => LevelRunState.Current.mousepressed = value; }
 
-    public static Retry_Next? instance { get => GameShared.Current.retryNext; set => GameShared.Current.retryNext = value; }
+    public static Retry_Next? instance { get => HudState.Current.retryNext; set => HudState.Current.retryNext = value; }
 
     /// <summary>The first press of the level (or since the last revive) has been seen.</summary>
-    public static bool stopit { get => GameShared.Current.stopit; set => GameShared.Current.stopit = value; }
+    public static bool stopit { get => LevelRunState.Current.stopit; set => LevelRunState.Current.stopit = value; }
 
     /// <summary>The table of the scene this HUD was built into; its panels' child indexes come from it.</summary>
     public LevelLayout layout = LevelLayout.ObstacleLevel;

@@ -20,7 +20,7 @@ public sealed class obstacleRotator : Component
     public bool tofade;
 
     /// <summary>The run's progress fraction, 0 to 1, that failure turns into stars.</summary>
-    public static float starCount { get => GameShared.Current.starCount; set => GameShared.Current.starCount = value; }
+    public static float starCount { get => LevelRunState.Current.starCount; set => LevelRunState.Current.starCount = value; }
 
     public override void Start()
     {

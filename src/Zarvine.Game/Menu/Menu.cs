@@ -31,7 +31,7 @@ public sealed class Menu : Component
     public const int VideoCoins = 20;
     public const int TestCoinsAmount = 2000;
 
-    public static Menu? instance { get => GameShared.Current.menu; set => GameShared.Current.menu = value; }
+    public static Menu? instance { get => MenuState.Current.menu; set => MenuState.Current.menu = value; }
 
     public override void Awake() => instance = this;
 

@@ -47,7 +47,7 @@ public sealed class NotificationHandler : Component
     public static readonly int[] ReminderHours = { 6, 12, 24 };
     public const string PrivacyPolicyUrl = "https://zarvine.app/privacy";
 
-    public static NotificationHandler? instance { get => GameShared.Current.notificationHandler; set => GameShared.Current.notificationHandler = value; }
+    public static NotificationHandler? instance { get => MenuState.Current.notificationHandler; set => MenuState.Current.notificationHandler = value; }
 
     public GameObject? gift_Box;
     public GameObject? reward_Panel;

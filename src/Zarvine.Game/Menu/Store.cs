@@ -13,7 +13,7 @@ public sealed class Store : Component
     /// <summary>Characters every player owns from the first visit.</summary>
     public static readonly int[] AlwaysOwned = { 0, 18 };
 
-    public static Store? instance { get => GameShared.Current.store; set => GameShared.Current.store = value; }
+    public static Store? instance { get => MenuState.Current.store; set => MenuState.Current.store = value; }
 
     public Text? totalcoins;
     public Text? pricetxt;

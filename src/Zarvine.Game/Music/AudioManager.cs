@@ -54,7 +54,7 @@ public sealed class AudioManager : Component
     {
         get
         {
-            var shared = GameShared.Current;
+            var shared = MusicState.Current;
             if (!shared.audioManager.Alive()) shared.audioManager = Engine.Current?.FindFirstObjectOfType<AudioManager>();
             return shared.audioManager;
         }
@@ -65,7 +65,7 @@ public sealed class AudioManager : Component
 
     public override void Awake()
     {
-        var shared = GameShared.Current;
+        var shared = MusicState.Current;
         if (!shared.audioManager.Alive()) shared.audioManager = this;
     }
 
@@ -178,7 +178,7 @@ public sealed class AudioManager : Component
 
     public void OpenList()
     {
-        GameShared.Current.mousepressed = false;
+        LevelRunState.Current.mousepressed = false;
         searchField?.SetActive(true);
         addSoundBtn?.SetActive(true);
         soundPanel?.SetActive(true);

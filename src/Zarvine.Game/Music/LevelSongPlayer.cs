@@ -12,7 +12,7 @@ public sealed class LevelSongPlayer : Component
     public AudioSource? source;
     public List<AudioClip> newsongsInResources = new();
     public AudioClip? tempclip;
-    public static LevelSongPlayer? instance { get => GameShared.Current.songPlayer; set => GameShared.Current.songPlayer = value; }
+    public static LevelSongPlayer? instance { get => MusicState.Current.songPlayer; set => MusicState.Current.songPlayer = value; }
     public int count;
 
     /// <summary>The object a scene places for the music: the player with its looping source.</summary>
