@@ -58,7 +58,7 @@ public sealed partial class Retry_Next : Component
     {
         Time.timeScale = 1f;
         instance = this;
-        taptext?.SetActive(true);
+        if (!SetActive(taptext, true)) return;
         mousepressed = false;
         Startnow = false;
         Startcoins = false;
@@ -68,8 +68,7 @@ public sealed partial class Retry_Next : Component
         Settings.ShowFaces(PrefStore, Setting.Sound, soundonbtn, soundoffbtn);
         Settings.ShowFaces(PrefStore, Setting.Music, musiconbtn, musicoffbtn);
         bool vibrate = Settings.IsOn(PrefStore, Setting.Vibrate);
-        vibrateOn?.SetActive(vibrate);
-        vibrateOff?.SetActive(!vibrate);
+        if (!SetActive(vibrateOn, vibrate) || !SetActive(vibrateOff, !vibrate)) return;
 
         StartLevelSong();
     }
@@ -93,7 +92,7 @@ public sealed partial class Retry_Next : Component
         // level appeared) already drives the character, so it is the first press as much as a fresh one.
         if (!stopit && (Input.GetMouseButtonDown(0) || PathFollower.HeldToDrive(Input)))
         {
-            taptext?.SetActive(false);
+            if (!SetActive(taptext, false)) return;
             stopit = true;
             AdsManager.Instance?.HideAdMobBanner();
         }

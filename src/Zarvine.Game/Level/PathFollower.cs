@@ -36,21 +36,21 @@ public sealed class PathFollower : Component
         Retry_Next.mousepressed = false;
 
         var chest = FindObject("RewardChest");
-        if (chest is null) return;
+        if (!Needs(chest)) return;
         chest.AddComponent<RewardChestHandler>();
         var animator = chest.GetComponent<Animator>();
-        if (animator is null) return;
+        if (!Needs(animator)) return;
         animator.enabled = false;
 
         var trail = FindWithTag("Player")?.GetComponent<TrailRenderer>();
-        if (trail is null) return;
+        if (!Needs(trail)) return;
         trail.time = TrailSeconds;
 
         fillBar = FindObject("BarFill")?.GetComponent<Image>();
-        if (fillBar is null) return;
+        if (!Needs(fillBar)) return;
 
         pathCreator = FindFirstObjectOfType<BezierPath>();
-        if (pathCreator is null) return;
+        if (!Needs(pathCreator)) return;
         pathCreator.Changed += OnPathChanged;
 
         transform.rotation = pathCreator.RotationAt(distanceTravelled, endOfPathInstruction);

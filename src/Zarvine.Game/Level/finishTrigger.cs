@@ -16,7 +16,7 @@ public sealed class finishTrigger : Component
     {
         if (!other.CompareTag("Player")) return;
         isPlayerfree = true;
-        finishParticles?.SetActive(true);
+        SetActive(finishParticles, true);
     }
 
     /// <summary>Saves the scene to resume at and loads it; after the last level, the level selection.</summary>

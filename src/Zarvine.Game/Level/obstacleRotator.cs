@@ -27,7 +27,7 @@ public sealed class obstacleRotator : Component
         starCount = 0;
         var L = LevelLayout.ObstacleLevel;
         var label = L.LevelLabel.Below(FindWithTag("GameCanvas"), L.GameCanvas)?.GetComponent<Text>();
-        if (label is null) return;
+        if (!Needs(label)) return;
         label.text = "Level " + SceneMap.LevelOfScene(SceneManager.activeSceneIndex).ToString(CultureInfo.InvariantCulture);
         label.fontStyle = FontStyle.Bold;
         label.color = Color.white;
@@ -66,7 +66,7 @@ public sealed class obstacleRotator : Component
         if (!tofade) yield break;
         var L = LevelLayout.ObstacleLevel;
         var label = L.Help.Below(FindObject("Canvas"), L.Canvas)?.GetComponent<Text>();
-        if (label is null) yield break;
+        if (!Needs(label)) yield break;
         var from = label.color;
         float t = 0.01f;
         while (t < 3f)
@@ -84,10 +84,8 @@ public sealed class obstacleRotator : Component
         Time.timeScale = 1;
         var L = LevelLayout.ObstacleLevel;
         var panel = L.Results.Below(FindObject("Canvas"), L.Canvas);
-        panel?.SetActive(true);
-        L.GameOverTitle.Below(panel, L.Results)?.SetActive(true);
-        L.RetryButton.Below(panel, L.Results)?.SetActive(true);
-        L.MenuButton.Below(panel, L.Results)?.SetActive(true);
+        if (!SetActive(panel, true) || !SetActive(L.GameOverTitle.Below(panel, L.Results), true)
+            || !SetActive(L.RetryButton.Below(panel, L.Results), true) || !SetActive(L.MenuButton.Below(panel, L.Results), true)) return;
         StarRecord.ShowFailure(panel, L.Results, L.Star1Fill, L.Star2Fill, L.Star3Fill);
         StarRecord.SaveFailure(Engine);
         Invoke(nameof(playerDisable), 2f);
@@ -95,7 +93,7 @@ public sealed class obstacleRotator : Component
 
     public void playerDisable()
     {
-        LevelLayout.ObstacleLevel.FailureLook.In(FindWithTag("Player"))?.SetActive(false);
+        SetActive(LevelLayout.ObstacleLevel.FailureLook.In(FindWithTag("Player")), false);
     }
 
     public void levelFail() => SceneManager.LoadScene(SceneManager.activeSceneIndex);

@@ -73,7 +73,7 @@ public sealed class AudioManager : Component
     {
         adSource = GetComponent<AudioSource>();
         isMute = PrefStore.GetInt("admute", 0) == 1;
-        ShowMuteFace(isMute);
+        if (!ShowMuteFace(isMute)) return;
         panelNo = isPotratait ? 0 : 1;
         panel = L.Panel(gameObject, panelNo);
         InstantiateButtonList();
@@ -179,18 +179,14 @@ public sealed class AudioManager : Component
     public void OpenList()
     {
         LevelRunState.Current.mousepressed = false;
-        searchField?.SetActive(true);
-        addSoundBtn?.SetActive(true);
-        soundPanel?.SetActive(true);
+        if (!SetActive(searchField, true) || !SetActive(addSoundBtn, true) || !SetActive(soundPanel, true)) return;
         SetImage(cdImage, true);
         SetImage(L.Backdrop.In(gameObject), true);
     }
 
     public void CloseList()
     {
-        searchField?.SetActive(false);
-        addSoundBtn?.SetActive(false);
-        soundPanel?.SetActive(false);
+        if (!SetActive(searchField, false) || !SetActive(addSoundBtn, false) || !SetActive(soundPanel, false)) return;
         SetImage(cdImage, false);
         SetImage(L.Backdrop.In(gameObject), false);
     }
@@ -262,7 +258,8 @@ public sealed class AudioManager : Component
             SetPlaying(soundtoplay);
             lastselectedsound = soundtoplay;
             string label = L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
-            if (songNameTxt is not null) songNameTxt.text = label;
+            if (!Needs(songNameTxt)) return;
+            songNameTxt.text = label;
             SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);
         }
         string n = soundtoplay.name;
@@ -394,9 +391,15 @@ public sealed class AudioManager : Component
         if (lastselectedsound.Alive()) SetStopped(lastselectedsound!);
     }
 
-    public void UnPauseAudioManager() => adSource?.UnPause();
+    public void UnPauseAudioManager()
+    {
+        if (Needs(adSource)) adSource.UnPause();
+    }
 
-    public void StopAudioManager() => adSource?.Stop();
+    public void StopAudioManager()
+    {
+        if (Needs(adSource)) adSource.Stop();
+    }
 
     public bool IsSoundCompleted() => adSource is null || !adSource.isPlaying;
 
@@ -441,11 +444,7 @@ public sealed class AudioManager : Component
         if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt("lastselectedsong", v);
     }
 
-    void ShowMuteFace(bool muted)
-    {
-        muteButton?.SetActive(!muted);
-        unmuteButton?.SetActive(muted);
-    }
+    bool ShowMuteFace(bool muted) => SetActive(muteButton, !muted) && SetActive(unmuteButton, muted);
 
     void SetPicture(GameObject? go, string path)
     {

@@ -67,11 +67,14 @@ public sealed class LevelSongPlayer : Component
     /// <summary>Plays (or resumes) the source when music is on; otherwise leaves it as it is.</summary>
     public void PlayMusic()
     {
-        if (PrefStore.GetInt("Music") == 1) source?.Play();
+        if (PrefStore.GetInt("Music") == 1 && Needs(source)) source.Play();
     }
 
     /// <summary>Pauses the source, keeping clip and position, whatever the music setting.</summary>
-    public void StopMusic() => source?.Pause();
+    public void StopMusic()
+    {
+        if (Needs(source)) source.Pause();
+    }
 
     /// <summary>Plays the clip at position <paramref name="songNumber"/> of the list (counted from 0).</summary>
     public void PlaySelectedSong(int songNumber)

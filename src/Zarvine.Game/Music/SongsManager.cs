@@ -14,8 +14,8 @@ public sealed class SongsManager : Component
     public const string UnlockPrefix = "CdUnlock";
 
     public Image? cdImage;
-    public GameObject? selectedSongToUnlock;
-    public AudioSource? adSource;
+    [MayStayEmpty("the item being unlocked")] public GameObject? selectedSongToUnlock;
+    [MayStayEmpty("found when it starts")] public AudioSource? adSource;
     public int lastSongNumber;
     public Sprite? LockButtonBg;
     public Sprite? UnLockButtonBg;

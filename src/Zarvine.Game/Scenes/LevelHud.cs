@@ -91,8 +91,7 @@ public static class LevelHud
         var play = gameplay!;
         crashContinue!.onClick.AddListener(() =>
         {
-            L.CrashMessage.Below(overlay, L.Crash)?.SetActive(false);
-            L.CrashRetry.Below(overlay, L.Crash)?.SetActive(false);
+            if (!hud.SetActive(L.CrashMessage.Below(overlay, L.Crash), false) || !hud.SetActive(L.CrashRetry.Below(overlay, L.Crash), false)) return;
             play.SetActive(false);
         });
         hud.gamePlayPanel = play;
