@@ -57,7 +57,8 @@ public sealed class LevelSelection : Component
                         // Enter opens the level to play next.
                         button.primary = true;
                     }
-                    for (int s = 0; s < 3; s++) Slot(child, s)?.SetActive(true);
+                    for (int s = 0; s < 3; s++)
+                        if (!SetActive(Slot(child, s), true)) return;
                     OpenButton = child.gameObject;
                 }
                 else if (button is not null) button.interactable = false;
@@ -70,8 +71,8 @@ public sealed class LevelSelection : Component
             for (int s = 0; s < stars; s++)
             {
                 var slot = Slot(child, s);
-                slot?.SetActive(true);
-                if (slot is not null && slot.transform.childCount > 0) slot.transform.GetChild(0).gameObject.SetActive(true);
+                if (!SetActive(slot, true)) return;
+                if (slot.transform.childCount > 0) slot.transform.GetChild(0).gameObject.SetActive(true);
             }
         }
         if (!openFound && !SetActive(trophy, true)) return;

@@ -21,7 +21,7 @@ public sealed partial class Retry_Next
         Time.timeScale = 1f;
         if (!SetActive(failCompletePanel, true) || !SetActive(Panel(layout.GameOverTitle), true)
             || !SetActive(Panel(layout.RetryButton), true) || !SetActive(Panel(layout.MenuButton), true)) return;
-        StarRecord.ShowFailure(failCompletePanel, layout.Results, layout.Star1Fill, layout.Star2Fill, layout.Star3Fill);
+        StarRecord.ShowFailure(this, failCompletePanel, layout.Results, layout.Star1Fill, layout.Star2Fill, layout.Star3Fill);
         StarRecord.SaveFailure(Engine);
     }
 

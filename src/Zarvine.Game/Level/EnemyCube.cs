@@ -32,7 +32,7 @@ public sealed class EnemyCube : Component
         var L = LevelLayout.EnemyLevel;
         var panel = L.EnemyResult.Below(FindObject("Canvas"), L.Canvas);
         if (!SetActive(panel, true)) return;
-        StarRecord.ShowFailure(panel, L.EnemyResult, L.EnemyStar1Fill, L.EnemyStar2Fill, L.EnemyStar3Fill);
+        StarRecord.ShowFailure(this, panel, L.EnemyResult, L.EnemyStar1Fill, L.EnemyStar2Fill, L.EnemyStar3Fill);
         StarRecord.SaveFailure(Engine);
     }
 

@@ -86,7 +86,7 @@ public sealed class obstacleRotator : Component
         var panel = L.Results.Below(FindObject("Canvas"), L.Canvas);
         if (!SetActive(panel, true) || !SetActive(L.GameOverTitle.Below(panel, L.Results), true)
             || !SetActive(L.RetryButton.Below(panel, L.Results), true) || !SetActive(L.MenuButton.Below(panel, L.Results), true)) return;
-        StarRecord.ShowFailure(panel, L.Results, L.Star1Fill, L.Star2Fill, L.Star3Fill);
+        StarRecord.ShowFailure(this, panel, L.Results, L.Star1Fill, L.Star2Fill, L.Star3Fill);
         StarRecord.SaveFailure(Engine);
         Invoke(nameof(playerDisable), 2f);
     }

@@ -77,13 +77,10 @@ public sealed class AudioManager : Component
         panelNo = isPotratait ? 0 : 1;
         panel = L.Panel(gameObject, panelNo);
         InstantiateButtonList();
-        panel?.SetActive(true);
-        if (scrollView is not null && panel is not null)
-        {
-            scrollView.content = panel.GetComponent<RectTransform>();
-            Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
-            scrollView.verticalNormalizedPosition = 1;
-        }
+        if (!SetActive(panel, true) || !Needs(scrollView)) return;
+        scrollView.content = panel.GetComponent<RectTransform>();
+        Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
+        scrollView.verticalNormalizedPosition = 1;
         if (!PrefStore.HasKey("lastselectedsong")) PrefStore.SetInt("lastselectedsong", 1);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt("Music") == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
     }
@@ -123,8 +120,7 @@ public sealed class AudioManager : Component
         {
             if (song > pt.childCount || song > builtIn) continue;
             var b = pt.GetChild(song - 1).gameObject;
-            L.Part(b, L.VideoUnlock)?.SetActive(false);
-            L.Part(b, L.CoinUnlock)?.SetActive(true);
+            if (!SetActive(L.Part(b, L.VideoUnlock), false) || !SetActive(L.Part(b, L.CoinUnlock), true)) return;
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
         for (int j = builtIn + 1; PrefStore.HasKey(Num(j)); j++)
