@@ -41,7 +41,7 @@ public sealed class AudioManager : Component
     public int hallowenBgNum = 2;
     [MayStayEmpty("the button being unlocked")] public GameObject? soundToUnlock;
     public int sound_no;
-    public AudioClip? tempClip;
+    [MayStayEmpty("the clip last loaded for preview")] public AudioClip? tempClip;
 
     // The faces of the mute control: the one shown is the one that acts.
     public GameObject? muteButton, unmuteButton;

@@ -11,7 +11,7 @@ public sealed class LevelSongPlayer : Component
 {
     public AudioSource? source;
     public List<AudioClip> newsongsInResources = new();
-    public AudioClip? tempclip;
+    [MayStayEmpty("the clip last chosen")] public AudioClip? tempclip;
     public static LevelSongPlayer? instance { get => MusicState.Current.songPlayer; set => MusicState.Current.songPlayer = value; }
     public int count;
 

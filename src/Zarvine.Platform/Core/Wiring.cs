@@ -5,7 +5,7 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// The wiring check of a built scene: every public field of a component that holds an object, a
-/// component, or a list of them is set (each element too), unless it is marked
+/// component, a picture, a material or a clip, or a list of them, is set (each element too), unless it is marked
 /// <see cref="MayStayEmptyAttribute"/>. A miss fails the build at once, naming the field, instead of
 /// surfacing as a step that silently does nothing in play. The engine's own widgets are left out: they
 /// work with their optional parts empty.
@@ -44,7 +44,7 @@ public static class Wiring
 
     static bool HoldsObjects(Type t)
     {
-        if (typeof(EngineObject).IsAssignableFrom(t)) return true;
+        if (typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Sprite) || t == typeof(Material) || t == typeof(AudioClip)) return true;
         if (t.IsArray) return HoldsObjects(t.GetElementType()!);
         return t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && HoldsObjects(t.GetGenericArguments()[0]);
     }
@@ -52,9 +52,9 @@ public static class Wiring
     static string? Empty(object? value)
     {
         if (value is null) return "is empty";
-        if (value is EngineObject) return null;
+        if (value is not IEnumerable list) return null;
         int i = 0;
-        foreach (var item in (IEnumerable)value)
+        foreach (var item in list)
         {
             if (Empty(item) is not null) return $"has an empty element {i}";
             i++;
