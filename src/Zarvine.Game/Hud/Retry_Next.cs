@@ -92,9 +92,9 @@ public sealed partial class Retry_Next : Component
         // level appeared) already drives the character, so it is the first press as much as a fresh one.
         if (!stopit && (Input.GetMouseButtonDown(0) || PathFollower.HeldToDrive(Input)))
         {
-            if (!SetActive(taptext, false)) return;
+            // Latched first, so a missing hint is reported once, not on every frame after.
             stopit = true;
-            AdsManager.Instance?.HideAdMobBanner();
+            if (SetActive(taptext, false)) AdsManager.Instance?.HideAdMobBanner();
         }
 
         BackKey();
