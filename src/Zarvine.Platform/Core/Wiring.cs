@@ -5,8 +5,8 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// The wiring check of a built scene: every public field of a component that holds an object, a
-/// component, a picture, a material or a clip, or a list of them, is set (each element too), unless it is marked
-/// <see cref="MayStayEmptyAttribute"/>. A miss fails the build at once, naming the field, instead of
+/// component, a picture, a material or a clip, or a list of them, is set (each element too), unless
+/// it is marked <see cref="MayStayEmptyAttribute"/>. A miss fails the build at once, naming the field, instead of
 /// surfacing as a step that silently does nothing in play. The engine's own widgets are left out: they
 /// work with their optional parts empty.
 /// </summary>
@@ -28,8 +28,8 @@ public static class Wiring
         if (missing is not null) throw new WiringException(string.Join('\n', missing));
     }
 
-    /// <summary>The fields <see cref="Check"/> requires to be set on a component of type <paramref name="type"/>.</summary>
-    public static IReadOnlyList<FieldInfo> FieldsOf(Type type)
+    // The fields a component of this type must have set, looked up once per type.
+    static FieldInfo[] FieldsOf(Type type)
     {
         lock (Checked)
         {
