@@ -125,7 +125,7 @@ public sealed class Store : Component
     bool Show(int selected)
     {
         if (!Needs(nametxt)) return false;
-        nametxt.text = Level.Characters.NameOf(selected);
+        nametxt.text = Level.Characters.NameOf(Engine, selected);
         for (int i = 0; i < Player.Length; i++)
         {
             if (!SetActive(Player[i], i == selected)) return false;
