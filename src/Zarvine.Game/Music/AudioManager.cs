@@ -108,8 +108,10 @@ public sealed class AudioManager : Component
         if (!PrefStore.HasKey("ResourceSongCount"))
         {
             var clips = Resources.LoadAll<AudioClip>("Songs");
-            PrefStore.SetInt("ResourceSongCount", clips.Length);
+            // The names go first and the count last: a game killed half way through has no count yet and
+            // writes them all again at its next start, instead of keeping a count with names missing for good.
             for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(Num(i), clips[i - 1].name);
+            PrefStore.SetInt("ResourceSongCount", clips.Length);
         }
         int builtIn = PrefStore.GetInt("ResourceSongCount");
         var pt = panel.transform;
