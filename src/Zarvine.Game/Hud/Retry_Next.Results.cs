@@ -9,7 +9,7 @@ public sealed partial class Retry_Next
     {
         if (!SetActive(gamePlayPanel, false) || !SetActive(revivepanel, false) || !SetActive(animPanel, true)
             || !SetActive(failCompletePanel, true)) return;
-        PrefStore.SetInt("isfail", 1);
+        PrefStore.SetInt(SavedKeys.IsFail, 1);
         if (!SetActive(audiomanager, true) || !Needs(stageCoinsText)) return;
         stageCoinsText.text = "0";
         GAmeOver();

@@ -37,7 +37,7 @@ public sealed partial class Retry_Next
     public void ContinueGame()
     {
         mousepressed = false;
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
         var player = FindWithTag("Player");
         if (!Needs(player) || !SetActive(layout.FailureLook.In(player), false) || !SetActive(layout.NormalLook.In(player), true)
             || !SetActive(revivepanel, false) || !SetActive(gamePlayPanel, true)) return;

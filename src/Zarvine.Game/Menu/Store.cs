@@ -31,7 +31,7 @@ public sealed class Store : Component
     /// <summary>The padlock shown on each locked character's button (scene content; may be empty).</summary>
     public GameObject?[] lockMarks = Array.Empty<GameObject?>();
 
-    public static string OwnedKey(int index) => "Char" + index;
+    public static IntPrefKey OwnedKey(int index) => SavedKeys.Char.For(index);
 
     public override void Awake() => instance = this;
 
@@ -43,7 +43,7 @@ public sealed class Store : Component
     public override void Start()
     {
         foreach (int i in AlwaysOwned) PrefStore.SetInt(OwnedKey(i), 1);
-        if (!Show(PrefStore.GetInt("Player", 0)) || !SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
+        if (!Show(PrefStore.GetInt(SavedKeys.Player, 0)) || !SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
         RefreshLocks();
         UpdateCoinsText();
         AdsManager.Instance?.ShowAdMobBanner();
@@ -59,7 +59,7 @@ public sealed class Store : Component
         if (Owns(playnum))
         {
             if (!SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
-            PrefStore.SetInt("Player", playnum);
+            PrefStore.SetInt(SavedKeys.Player, playnum);
         }
         else
         {
