@@ -33,7 +33,7 @@ public sealed class GetLink : Component
 
     public override void Start()
     {
-        ok_Button?.SetActive(false);
+        if (!SetActive(ok_Button, false)) return;
         // The number the list and the level music give the next song; a stray file in the folder changes nothing.
         count = ImportedSongs.Next(PrefStore);
     }
@@ -107,7 +107,7 @@ public sealed class GetLink : Component
 
     void Say(string text)
     {
-        if (messageText is not null) messageText.text = text;
+        if (Needs(messageText)) messageText.text = text;
     }
 
     /// <summary>
