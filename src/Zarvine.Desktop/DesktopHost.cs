@@ -41,6 +41,11 @@ public sealed class DesktopHost : GameHost, IDisposable
     double lastFrameAt, clockOffset, nextDeadline;
     float scrolled;
     bool toggleFullScreen, screenshotKey, toggleNetwork;
+    // Keys pressed and let go again between two reads of the devices: they still reach the game as a tap.
+    int tappedKeys;
+    // Space went down while a text input had the keyboard: it is typing, not a finger, until let go.
+    bool spaceTyping;
+    bool closeAsked;
     (int w, int h) windowedSize;
     bool cursorLocked, cursorVisible = true;
 
@@ -162,8 +167,42 @@ public sealed class DesktopHost : GameHost, IDisposable
             if (k == (int)KeyboardKey.F9) toggleNetwork = true;
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
+            // Down and up again within this one read: the held state never shows it, the queue does.
+            if (!Raylib.IsKeyDown((KeyboardKey)k) && GameKey(k) is PKey key) tappedKeys |= 1 << (int)key;
         }
         scrolled += Raylib.GetMouseWheelMove();
+        // The window's close button counts in the read that saw it; the next read forgets it.
+        if (Raylib.WindowShouldClose()) closeAsked = true;
+    }
+
+    static PKey? GameKey(int raylibKey)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+            if ((int)KeyMap[i].rl == raylibKey) return KeyMap[i].key;
+        return null;
+    }
+
+    /// <summary>
+    /// Records the devices as they are now; keys tapped since the last read come first as a sample of
+    /// their own with them held, so that each tap gives the game one step with the key down.
+    /// </summary>
+    InputFrame SampleNow(double at)
+    {
+        var f = HeldNow();
+        if (tappedKeys != 0)
+        {
+            var tap = f;
+            tap.KeysHeld |= tappedKeys;
+            // A tapped Space is a tapped finger, unless it typed into a field.
+            if ((tappedKeys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+            {
+                tap.Touching = true;
+                tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
+            }
+            AddInput(at, tap);
+            tappedKeys = 0;
+        }
+        return f;
     }
 
     /// <summary>The fingers, buttons and keys held now.</summary>
@@ -179,7 +218,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = f.Pointer;
             f.Primary = true;
         }
-        else if (Raylib.IsKeyDown(KeyboardKey.Space))
+        else if (SpaceHolds(Raylib.IsKeyDown(KeyboardKey.Space), SpaceTypes(), ref spaceTyping))
         {
             f.Touching = true;
             f.TouchPos = SpaceFinger(w, h, Engine.Ads);
@@ -188,6 +227,23 @@ public sealed class DesktopHost : GameHost, IDisposable
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
         return f;
+    }
+
+    bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;
+
+    /// <summary>
+    /// Whether Space held is the finger: not while a text input has the keyboard (there it types a space),
+    /// nor for the rest of a press that began while one had it.
+    /// </summary>
+    public static bool SpaceHolds(bool spaceDown, bool fieldFocused, ref bool typing)
+    {
+        if (!spaceDown)
+        {
+            typing = false;
+            return false;
+        }
+        if (fieldFocused) typing = true;
+        return !typing;
     }
 
     /// <summary>
@@ -220,7 +276,11 @@ public sealed class DesktopHost : GameHost, IDisposable
             Raylib.WaitTime(Math.Min(left, 0.002));
             Raylib.PollInputEvents();
             AfterPoll();
-            if (script is null) AddInput(WallNow, HeldNow());
+            if (script is null)
+            {
+                double at = WallNow;
+                AddInput(at, SampleNow(at));
+            }
         }
     }
 
@@ -231,7 +291,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (firstFrame) AfterPoll();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
-        var f = HeldNow();
+        var f = script is null ? SampleNow(WallTime) : HeldNow();
         f.Scroll = scrolled;
         scrolled = 0;
         f.Text = typed.Length > 0 ? typed.ToString() : null;
@@ -340,7 +400,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     protected override void AfterFrame()
     {
         ApplyCursor();
-        if (Raylib.WindowShouldClose()) StopRequested = true;
+        if (closeAsked || Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd(StepsThisFrame);
         Pace();
