@@ -41,8 +41,10 @@ public sealed class DesktopHost : GameHost, IDisposable
     double lastFrameAt, clockOffset, nextDeadline;
     float scrolled;
     bool toggleFullScreen, screenshotKey, toggleNetwork;
-    // Keys pressed and let go again between two reads of the devices: they still reach the game as a tap.
-    int tappedKeys;
+    // Keys and buttons that went down since the last sample: one let go again before it was sampled
+    // still reaches the game as a tap.
+    int pressedKeys;
+    bool pressedLeft, pressedRight;
     // Space went down while a text input had the keyboard: it is typing, not a finger, until let go.
     bool spaceTyping;
     bool closeAsked;
@@ -167,9 +169,11 @@ public sealed class DesktopHost : GameHost, IDisposable
             if (k == (int)KeyboardKey.F9) toggleNetwork = true;
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
-            // Down and up again within this one read: the held state never shows it, the queue does.
-            if (!Raylib.IsKeyDown((KeyboardKey)k) && GameKey(k) is PKey key) tappedKeys |= 1 << (int)key;
+            // The queue keeps a press that went down and up again within this one read.
+            if (GameKey(k) is PKey key) pressedKeys |= 1 << (int)key;
         }
+        pressedLeft |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+        pressedRight |= Raylib.IsMouseButtonPressed(MouseButton.Right);
         scrolled += Raylib.GetMouseWheelMove();
         // The window's close button counts in the read that saw it; the next read forgets it.
         if (Raylib.WindowShouldClose()) closeAsked = true;
@@ -183,25 +187,33 @@ public sealed class DesktopHost : GameHost, IDisposable
     }
 
     /// <summary>
-    /// Records the devices as they are now; keys tapped since the last read come first as a sample of
-    /// their own with them held, so that each tap gives the game one step with the key down.
+    /// Records the devices as they are now. Keys and buttons that went down since the last sample but are
+    /// up again come first, as a sample of their own with them held, so that each tap gives the game one
+    /// step with it down.
     /// </summary>
     InputFrame SampleNow(double at)
     {
         var f = HeldNow();
-        if (tappedKeys != 0)
+        int keys = pressedKeys & ~f.KeysHeld;
+        bool left = pressedLeft && !f.Primary, right = pressedRight && !f.Secondary;
+        pressedKeys = 0;
+        pressedLeft = pressedRight = false;
+        if (keys == 0 && !left && !right) return f;
+        var tap = f;
+        tap.KeysHeld |= keys;
+        if (left)
         {
-            var tap = f;
-            tap.KeysHeld |= tappedKeys;
-            // A tapped Space is a tapped finger, unless it typed into a field.
-            if ((tappedKeys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
-            {
-                tap.Touching = true;
-                tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
-            }
-            AddInput(at, tap);
-            tappedKeys = 0;
+            tap.Touching = tap.Primary = true;
+            tap.TouchPos = tap.Pointer;
         }
+        tap.Secondary |= right;
+        // A tapped Space is a tapped finger, unless it typed into a field.
+        if ((keys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+        {
+            tap.Touching = true;
+            tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
+        }
+        AddInput(at, tap);
         return f;
     }
 
