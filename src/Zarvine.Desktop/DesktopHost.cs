@@ -45,6 +45,9 @@ public sealed class DesktopHost : GameHost, IDisposable
     // still reaches the game as a tap.
     int pressedKeys;
     bool pressedLeft, pressedRight;
+    // The server's own count of button presses: a click between two reads still reaches the game.
+    readonly RawClicks? rawClicks = RawClicks.Open();
+    readonly HiddenClicks hiddenLeft = new(), hiddenRight = new();
     // Space went down while a text input had the keyboard: it is typing, not a finger, until let go.
     bool spaceTyping;
     bool closeAsked;
@@ -172,8 +175,17 @@ public sealed class DesktopHost : GameHost, IDisposable
             // The queue keeps a press that went down and up again within this one read.
             if (GameKey(k) is PKey key) pressedKeys |= 1 << (int)key;
         }
-        pressedLeft |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-        pressedRight |= Raylib.IsMouseButtonPressed(MouseButton.Right);
+        bool left = Raylib.IsMouseButtonPressed(MouseButton.Left), right = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (rawClicks is not null)
+        {
+            var (rl, rr) = rawClicks.Drain();
+            // Presses elsewhere on the screen are not this window's.
+            if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) rl = rr = 0;
+            left |= hiddenLeft.Read(rl, left, Raylib.IsMouseButtonDown(MouseButton.Left));
+            right |= hiddenRight.Read(rr, right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        }
+        pressedLeft |= left;
+        pressedRight |= right;
         scrolled += Raylib.GetMouseWheelMove();
         // The window's close button counts in the read that saw it; the next read forgets it.
         if (Raylib.WindowShouldClose()) closeAsked = true;
@@ -437,6 +449,7 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     public void Dispose()
     {
+        rawClicks?.Dispose();
         Raylib.SetTargetFPS(options.Fps);
         audio.Dispose();
         adArt.Dispose();
