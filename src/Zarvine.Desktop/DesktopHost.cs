@@ -13,7 +13,8 @@ namespace Zarvine.Desktop;
 /// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
 /// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
-/// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened.
+/// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
+/// a key or click too short even for that comes from the key queue and the X server's raw button presses.
 /// </summary>
 public sealed class DesktopHost : GameHost, IDisposable
 {

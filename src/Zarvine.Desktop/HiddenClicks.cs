@@ -4,11 +4,15 @@ namespace Zarvine.Desktop;
 /// Matches one button's raw presses from the server (<see cref="RawClicks"/>) with the presses the window
 /// library's reads showed. A raw press that no read showed, one read later (the two connections may see an
 /// event one read apart), was a click too short for the reads: it is owed to the game. A read's press
-/// that no raw press matched, one read later, is forgotten.
+/// that no raw press matched is forgotten a few reads later (a press in the window while it was taking
+/// the focus, say), so that a raw event that comes late is never counted as a second click.
 /// </summary>
 public sealed class HiddenClicks
 {
-    int owed, owedBefore;
+    /// <summary>Reads after which a press the reads showed and no raw press matched is forgotten.</summary>
+    public const int ForgetAfter = 5;
+
+    int owed, owedBefore, unmatchedReads;
 
     /// <summary>
     /// One read of the devices: <paramref name="rawPresses"/> counted since the last, whether the read showed
@@ -24,7 +28,8 @@ public sealed class HiddenClicks
             due = true;
             owed = 0;
         }
-        else if (owed < 0 && owedBefore < 0) owed = 0;
+        unmatchedReads = owed < 0 ? unmatchedReads + 1 : 0;
+        if (unmatchedReads >= ForgetAfter) owed = unmatchedReads = 0;
         owed = Math.Clamp(owed, -2, 2);
         owedBefore = owed;
         return due;

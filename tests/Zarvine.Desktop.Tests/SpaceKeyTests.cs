@@ -58,7 +58,8 @@ public class HiddenClickTests
     [InlineData("1,1,1 0,0,0 0,0,0", "")]            // a press the read saw: nothing owed
     [InlineData("1,0,0 0,1,1 0,0,0", "")]            // the raw event came a read early
     [InlineData("0,1,1 1,0,0 0,0,0", "")]            // or a read late
-    [InlineData("0,1,1 0,0,0 0,0,0 1,0,0 0,0,0", "4")] // an unmatched read press is forgotten, not held against a later click
+    [InlineData("0,1,1 0,0,0 0,0,0 1,0,0 0,0,0", "")]  // a raw event reads late: still the same press
+    [InlineData("0,1,1 0,0,0 0,0,0 0,0,0 0,0,0 0,0,0 1,0,0 0,0,0", "7")] // an unmatched read press is forgotten, not held against a later click
     [InlineData("1,0,1 0,0,1 0,0,0", "2")]           // owed only once the button is up
     [InlineData("3,0,0 0,0,0 0,0,0", "1")]           // a burst between two reads gives one click
     public void ARawPressNoReadShowedIsOwedOnce(string reads, string owedAt)
