@@ -166,7 +166,9 @@ public sealed class DesktopHost : GameHost, IDisposable
     void AfterPoll()
     {
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
+            // Every printable letter, space included, those beyond the basic plane too.
+            if (ch >= 32 && ch <= 0x10FFFF && ch is not (>= 0x7F and < 0xA0) and not (>= 0xD800 and <= 0xDFFF))
+                typed.Append(char.ConvertFromUtf32(ch));
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
