@@ -31,7 +31,6 @@ public sealed class FilePicker : Component
     public string chosen = "";
     readonly List<(string path, bool isFolder, Image look, Text label)> entries = new();
     int highlight = -1;
-    bool wasEditing;
 
     static readonly Color FolderColor = Color.FromRgb(0xE4EAFF);
     static readonly Color FileColor = Color.FromRgb(0xFFFFFF);
@@ -160,11 +159,7 @@ public sealed class FilePicker : Component
     public override void Update()
     {
         var ui = Engine.GetSystem<UiSystem>();
-        bool editing = pathField is not null && ui?.Focused == pathField;
-        // The Enter (or Escape) that ended the typing is the field's: it must not also pick the highlighted row.
-        bool endedNow = wasEditing && !editing;
-        wasEditing = editing;
-        if (editing || endedNow) return;
+        if (ui?.Focused == pathField && pathField is not null) return;
         if (Input.GetKeyDown(Key.Escape, this)) { Close(); return; }
         if (Input.GetKeyDown(Key.Down, this)) Highlight(highlight + 1);
         else if (Input.GetKeyDown(Key.Up, this)) Highlight(highlight - 1);
