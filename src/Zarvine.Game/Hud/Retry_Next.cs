@@ -97,6 +97,7 @@ public sealed partial class Retry_Next : Component
             stopit = true;
             AdsManager.Instance?.HideAdMobBanner();
         }
+        StartBlinkOnDrive();
 
         BackKey();
         UpdateCoinFlight();
