@@ -114,7 +114,14 @@ public sealed partial class Retry_Next : Component
 
     void CoinCollectionSound() => UiSounds.Play(this, UiSounds.Coin);
 
-    public override void OnDisable() => Destroy(this);
+    public override void OnDisable()
+    {
+        // Disabled only when the level is left for another scene (next, retry, home, a song picked):
+        // a reward not collected by then is given up. A close, a kill or a crash never gets here, and
+        // the next start pays it.
+        if (!Device.QuitRequested) Game.StageReward.Forfeit(PrefStore);
+        Destroy(this);
+    }
 }
 
 /// <summary>The decimal text of an int, formatted again only when the value changes.</summary>
