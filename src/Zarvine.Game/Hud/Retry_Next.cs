@@ -51,9 +51,6 @@ public sealed partial class Retry_Next : Component
     public GameObject? playerObj;
     public int revivecount;
 
-    // The balance is written into the labels every frame; it is formatted only when it changes.
-    DecimalText coinLabel;
-
     public override void Start()
     {
         Time.timeScale = 1f;
@@ -101,10 +98,6 @@ public sealed partial class Retry_Next : Component
 
         BackKey();
         UpdateCoinFlight();
-
-        int balance = Coins.Balance(PrefStore);
-        if (coinsText is not null) coinsText.text = coinLabel.Of(balance);
-        if (coinsText2 is not null) coinsText2.text = coinLabel.Of(balance);
     }
 
     /// <summary>A child of the results panel by its place in the level's table.</summary>
@@ -121,22 +114,5 @@ public sealed partial class Retry_Next : Component
         // the next start pays it.
         if (!Device.QuitRequested) Game.StageReward.Forfeit(PrefStore);
         Destroy(this);
-    }
-}
-
-/// <summary>The decimal text of an int, formatted again only when the value changes.</summary>
-struct DecimalText
-{
-    int value;
-    string? text;
-
-    public string Of(int v)
-    {
-        if (text is null || v != value)
-        {
-            value = v;
-            text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return text;
     }
 }

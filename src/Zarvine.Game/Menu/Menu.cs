@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -53,7 +52,6 @@ public sealed class Menu : Component
         if (PrefStore.GetInt(Settings.KeyOf(Game.Setting.Vibrate)) == 1) VibrateOff();
         else VibrateOn();
         adSource?.Stop();
-        UpdateCoinsText();
         BannerOnStart.Hide(this, () => menu is { activeSelf: true } && !issetng && !isquit);
     }
 
@@ -173,21 +171,14 @@ public sealed class Menu : Component
     {
         Coins.Earn(PrefStore, VideoCoins);
         RewardSound();
-        UpdateCoinsText();
     }
 
     public void TestCoins()
     {
         Coins.Earn(PrefStore, TestCoinsAmount);
-        UpdateCoinsText();
     }
 
     public void TestAds() => SceneManager.LoadScene(SceneMap.LastLevelScene);
-
-    void UpdateCoinsText()
-    {
-        if (totalCoins is not null) totalCoins.text = Coins.Balance(PrefStore).ToString(CultureInfo.InvariantCulture);
-    }
 
     // ---------------------------------------------------------------- toggles
 

@@ -47,7 +47,6 @@ public sealed class Store : Component
         playbtn?.SetActive(true);
         buybtn?.SetActive(false);
         RefreshLocks();
-        UpdateCoinsText();
         AdsManager.Instance?.ShowAdMobBanner();
     }
 
@@ -92,7 +91,6 @@ public sealed class Store : Component
             playbtn?.SetActive(true);
             buybtn?.SetActive(false);
             RefreshLocks();
-            UpdateCoinsText();
             UiSounds.Play(this, UiSounds.Reward);
         }
         BtnpressSound();
@@ -115,11 +113,6 @@ public sealed class Store : Component
     public void backcross() => BtnpressSound();
 
     public void RewardedCoins() => AdsManager.Instance?.ShowRewardedVideToCoins();
-
-    public void UpdateCoinsText()
-    {
-        if (totalcoins is not null) totalcoins.text = Coins.Balance(PrefStore).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 
     public void BtnpressSound() => UiSounds.Play(this, UiSounds.Button);
 

@@ -145,6 +145,7 @@ public static class LevelHud
         Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Color.white, new Vector2(-80, 0));
         hud.coinsText = Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90));
         hud.coinsText.fontStyle = FontStyle.Bold;
+        hud.coinsText.gameObject.AddComponent<CoinLabel>();
         return panel;
     }
 
@@ -274,6 +275,7 @@ public static class LevelHud
         }
         var pill = T.Place(L.Counter, Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50));
         hud.coinsText2 = Bold(Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90)));
+        hud.coinsText2.gameObject.AddComponent<CoinLabel>();
         T.Place(L.CoinTarget, Ui.Picture(engine, p, "CounterIcon", "coin", 76, Color.white, new Vector2(-240, -110), Ui.TopRight));
 
         // Wide: a wide card above the song strip and clear of the counter, the stars, title and reward on its
