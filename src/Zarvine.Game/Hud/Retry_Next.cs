@@ -26,6 +26,8 @@ public sealed partial class Retry_Next : Component
     public bool Startnow;
     public bool Startcoins;
     public GameObject? pausePanel;
+    /// <summary>The play panel's pause button, shown only while a pause can do something.</summary>
+    public GameObject? pauseButton;
     public GameObject? gamePlayPanel;
     public GameObject? audiomanager;
     public GameObject? animPanel;
@@ -96,6 +98,8 @@ public sealed partial class Retry_Next : Component
         }
         StartBlinkOnDrive();
 
+        bool canPause = CanPause;
+        if (pauseButton is not null && pauseButton.activeSelf != canPause) pauseButton.SetActive(canPause);
         BackKey();
         UpdateCoinFlight();
     }

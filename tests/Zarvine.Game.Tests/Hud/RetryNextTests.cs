@@ -270,6 +270,26 @@ public class PauseTests
     }
 
     [Fact]
+    public void ThePauseButtonShowsOnlyWhileAPauseCanDoSomething()
+    {
+        using var s = new HudScene();
+        var pause = s.Hud.pauseButton!;
+        Assert.True(pause.activeInHierarchy);
+        finishTrigger.isPlayerfree = true; // coasting to the chest
+        s.Run.Host.RunFrame();
+        Assert.False(pause.activeSelf);
+        finishTrigger.isPlayerfree = false;
+        s.Run.Prefs.SetInt("isfail", 1); // failed, the crash overlay up
+        s.Run.Host.RunFrame();
+        Assert.False(pause.activeSelf);
+        s.Run.Prefs.SetInt("isfail", 0); // continued
+        s.Run.Host.RunFrame();
+        Assert.True(pause.activeSelf);
+        // The revive's answer says it plays a video.
+        Assert.Equal("Watch video", s.Run.Engine.FindPath("Canvas/6/Card/Continue/Label")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
     public void TheFirstPressHidesTheTapHintAndTheBannerOnce()
     {
         using var s = new HudScene();

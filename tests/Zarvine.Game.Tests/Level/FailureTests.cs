@@ -99,6 +99,10 @@ public class FailureTests
         Assert.False(l.Hud.revivepanel!.activeSelf);
         Assert.False(l.Scene.Player.GetComponent<Collider>()!.enabled);
         Assert.Equal(1, l.Engine.Device.VibrationCount);
+        l.Host.RunFrame();
+        // Over the crash the pause button would do nothing: it is hidden; the overlay's button says where it leads.
+        Assert.False(l.Hud.pauseButton!.activeInHierarchy);
+        Assert.Equal("See results", l.Engine.FindPath("Canvas/4/2/Label")!.GetComponent<Text>()!.text);
 
         // The crash overlay's button leads to the result panel, whose retry reloads the level.
         l.Host.Press("Canvas/4/2");
