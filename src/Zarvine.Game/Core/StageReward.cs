@@ -17,7 +17,7 @@ public static class StageReward
     /// <summary>Records level <paramref name="scene"/> as passed with three stars, and its reward as owed, in one write.</summary>
     public static void RecordCompletion(PrefStore prefs, int scene, int reward)
     {
-        int unlocked = prefs.GetInt("LevelsS");
+        int unlocked = SavedIndex.Unlocked(prefs, 0);
         int due = (int)Math.Min(int.MaxValue, (long)Math.Max(0, prefs.GetInt(DueKey)) + reward);
         if (scene > unlocked + 2)
             prefs.SetInts((StarRecord.KeyFor(scene), 3), ("LevelsS", scene - 2), (DueKey, due));

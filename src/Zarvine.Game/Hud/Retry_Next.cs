@@ -79,8 +79,8 @@ public sealed partial class Retry_Next : Component
         if (!player.Alive() || player!.source is null) return;
         var current = player.source.clip;
         if (current is null) return;
-        int song = PrefStore.GetInt("lastselectedsong");
-        if (song < 1 || song > player.newsongsInResources.Count) return;
+        if (player.newsongsInResources.Count == 0) return;
+        int song = SavedIndex.Song(PrefStore, player.newsongsInResources.Count);
         var wanted = player.newsongsInResources[song - 1];
         if (wanted.name != current.name) player.source.clip = wanted;
         if (!player.source.isPlaying) player.PlayMusic();

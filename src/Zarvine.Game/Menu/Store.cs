@@ -43,7 +43,7 @@ public sealed class Store : Component
     public override void Start()
     {
         foreach (int i in AlwaysOwned) PrefStore.SetInt(OwnedKey(i), 1);
-        Show(PrefStore.GetInt("Player", 0));
+        Show(SavedIndex.Player(PrefStore));
         playbtn?.SetActive(true);
         buybtn?.SetActive(false);
         RefreshLocks();

@@ -366,8 +366,8 @@ public sealed class AudioManager : Component
     public void PlaySongOnStart()
     {
         if (panel is null) return;
-        int last = PrefStore.GetInt("lastselectedsong");
-        if (last >= 1 && last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
+        int last = SavedIndex.Song(PrefStore, panel.transform.childCount);
+        if (last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }
 
     public void PlaySongAndLoadLevel(GameObject? song)
@@ -378,7 +378,7 @@ public sealed class AudioManager : Component
         PlaySound(song);
         PrefStore.SetInt("lastselectedsong", a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(PrefStore.GetInt("LevelsS") + 3);
+        else SceneManager.LoadScene(SavedIndex.Unlocked(PrefStore, 0) + 3);
     }
 
     // ------------------------------------------------------------------ unlocking

@@ -56,8 +56,8 @@ public sealed class LevelSongPlayer : Component
             // Opened when first played: a thousand imported songs must not mean a thousand file reads at start.
             newsongsInResources.Add(Engine.Audio.LoadClipWhenPlayed("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
 
-        int last = PrefStore.GetInt("lastselectedsong", 0);
-        if (last - 1 >= 0 && last - 1 < newsongsInResources.Count)
+        int last = SavedIndex.Song(PrefStore, newsongsInResources.Count);
+        if (last - 1 < newsongsInResources.Count)
         {
             tempclip = newsongsInResources[last - 1];
             if (source is not null) source.clip = tempclip;
