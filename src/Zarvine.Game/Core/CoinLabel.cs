@@ -34,7 +34,7 @@ public sealed class CoinLabel : Component
 
     void OnKeyChanged(string key)
     {
-        if (key == Coins.Key) Show();
+        if (key == Coins.Key.Name) Show();
     }
 
     void Show()

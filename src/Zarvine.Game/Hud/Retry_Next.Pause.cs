@@ -15,7 +15,7 @@ public sealed partial class Retry_Next
     }
 
     /// <summary>A run in play can pause; a failed one (the crash overlay) or one coasting to the chest cannot.</summary>
-    bool CanPause => !finishTrigger.isPlayerfree && PrefStore.GetInt("isfail") == 0;
+    bool CanPause => !finishTrigger.isPlayerfree && PrefStore.GetInt(SavedKeys.IsFail) == 0;
 
     public void OnPauseBtn()
     {

@@ -143,6 +143,8 @@ public class SongImportTests : IDisposable
         { "unreadable", "/proc/self/mem", "cannot be read" },
         { "missing", "gone.mp3", "cannot be read" },
         { "huge", "huge.mp3", "is not an MP3 file" },
+        { "pipe", "pipe.mp3", "not a regular file" },
+        { "device", "zero.mp3", "not a regular file" },
     };
 
     [Theory]
@@ -160,6 +162,8 @@ public class SongImportTests : IDisposable
             "folder" => Directory.CreateDirectory(Path.Combine(pick, name)).FullName,
             "unreadable" => name,
             "missing" => Path.Combine(pick, name),
+            "pipe" => Zarvine.Tests.Shared.Fifo.Make(Path.Combine(pick, name)),
+            "device" => File.CreateSymbolicLink(Path.Combine(pick, name), "/dev/zero").FullName,
             _ => Sparse(name, 1L << 30),
         };
         var keys = w.Prefs.Snapshot().ToArray();
