@@ -5,7 +5,8 @@ namespace Zarvine.Game;
 
 /// <summary>
 /// Shows the coin balance in the label on its object, and again after every change to it, whatever
-/// made the change (a purchase, the gift, a reward, a payout), while the label is shown.
+/// made the change (a purchase, the gift, a reward, a payout). Once shown it keeps following while
+/// hidden, so it reads right the moment it is shown again, until it is destroyed.
 /// </summary>
 public sealed class CoinLabel : Component
 {
@@ -21,11 +22,7 @@ public sealed class CoinLabel : Component
         listening.KeyChanged += OnKeyChanged;
     }
 
-    public override void OnDisable() => StopListening();
-
-    public override void OnDestroy() => StopListening();
-
-    void StopListening()
+    public override void OnDestroy()
     {
         if (listening is null) return;
         listening.KeyChanged -= OnKeyChanged;

@@ -19,8 +19,15 @@ public static class SavedIndex
         return n <= songs ? n : 1;
     }
 
-    /// <summary>The highest unlocked level (1 to one past the last); <paramref name="absent"/> while it is not saved or names no level.</summary>
-    public static int Unlocked(PrefStore prefs, int absent) => Within(prefs, SavedKeys.LevelsS, absent);
+    /// <summary>
+    /// The highest unlocked level (1 to one past the last); <paramref name="absent"/> while it is not saved
+    /// or below 1. Past the last it reads as every level passed: the testing control raises it without bound.
+    /// </summary>
+    public static int Unlocked(PrefStore prefs, int absent)
+    {
+        int n = prefs.GetInt(SavedKeys.LevelsS, absent);
+        return n > SavedKeys.LevelsS.Max ? SavedKeys.LevelsS.Max : Within(prefs, SavedKeys.LevelsS, absent);
+    }
 
     /// <summary>The scene to resume at: the level selection or a level, else the store (its default).</summary>
     public static int ResumeScene(PrefStore prefs) => Within(prefs, SavedKeys.L, SceneMap.Store);

@@ -48,10 +48,11 @@ public class SavedIndexTests
     }
 
     [Theory]
-    [InlineData(500, 1)]
     [InlineData(-4, 1)]
+    [InlineData(0, 1)]
     [InlineData(92, 92)] // every level passed: nothing left locked
-    public void AnUnlockedLevelPastTheLastReadsAsTheDefault(int saved, int open)
+    [InlineData(500, 92)] // raised past the last by the testing control: every level passed too
+    public void AnUnlockedLevelBelowTheFirstReadsAsTheDefaultAndPastTheLastAsAllPassed(int saved, int open)
     {
         using var run = new GameRun(SceneMap.LevelSelection, before: p => p.SetInt("LevelsS", saved));
         run.Host.RunFrames(2);
