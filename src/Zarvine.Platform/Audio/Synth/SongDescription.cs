@@ -56,20 +56,13 @@ public sealed class SongDescription
         "Db" => "C#", "Eb" => "D#", "Gb" => "F#", "Ab" => "G#", "Bb" => "A#", _ => k,
     };
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     /// <summary>Reads and checks a description; a bad one throws <see cref="FormatException"/> naming the fault.</summary>
     public static SongDescription Parse(string json)
     {
         SongDescription? d;
         try
         {
-            d = JsonSerializer.Deserialize<SongDescription>(json, Options);
+            d = JsonSerializer.Deserialize(json, SongJson.Default.SongDescription);
         }
         catch (JsonException e)
         {
