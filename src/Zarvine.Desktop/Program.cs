@@ -4,6 +4,7 @@ using Zarvine.Desktop.Rendering;
 using Zarvine.Game;
 using Zarvine.Platform;
 
+JitProfile.Start();
 return Launcher.Run(args);
 
 namespace Zarvine.Desktop
