@@ -23,6 +23,11 @@ namespace Zarvine.Desktop
                     Console.Out.WriteLine(CommandLine.HelpText);
                     return 0;
                 }
+                if (o.Version)
+                {
+                    Console.Out.WriteLine(CommandLine.VersionText);
+                    return 0;
+                }
                 if (o.GenerateLevels is not null)
                     return Zarvine.Game.Level.LevelSet.WriteAll(o.GenerateLevels, Console.Out.WriteLine, DocsBeside(o.GenerateLevels));
                 if (o.GeneratePictures is not null)
