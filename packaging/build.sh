@@ -50,7 +50,7 @@ make_deb() {
     chmod 755 "$stage/opt/zarvine/zarvine"
     # The window and database libraries come from their packages with their symbols in.
     for f in "$stage"/opt/zarvine/*.so; do
-        [ "$(head -c 4 "$f" | od -An -c | tr -d ' ')" = '177ELF' ] && strip --strip-unneeded "$f"
+        if [ -f "$f" ] && [ "$(head -c 4 "$f" | od -An -c | tr -d ' ')" = '177ELF' ]; then strip --strip-unneeded "$f"; fi
     done
     ln -s /opt/zarvine/zarvine "$stage/usr/bin/zarvine"
 
@@ -117,10 +117,11 @@ mkdir -p "$work"
 project=$root/src/Zarvine.Desktop/Zarvine.Desktop.csproj
 
 # publish RID KIND: KIND "aot" (Linux: compiled ahead of time) or "r2r" (the others: the compiler
-# cannot link for another system, so their code is precompiled ReadyToRun and the rest compiled as it runs).
+# cannot link for another system, so their code is precompiled ReadyToRun, trimmed as the Linux build
+# is, and whatever the precompiled code lacks is compiled as it runs).
 publish() {
     local rid=$1 kind=$2 opts=()
-    if [ "$kind" = aot ]; then opts=(-p:PublishAot=true); else opts=(-p:PublishReadyToRun=true); fi
+    if [ "$kind" = aot ]; then opts=(-p:PublishAot=true); else opts=(-p:PublishReadyToRun=true -p:PublishTrimmed=true); fi
     dotnet publish "$project" -c Release -r "$rid" --self-contained "${opts[@]}" \
         -o "$work/$rid" -p:DebugType=none -p:GenerateDocumentationFile=false
     find "$work/$rid" \( -name '*.dbg' -o -name '*.pdb' \) -delete
