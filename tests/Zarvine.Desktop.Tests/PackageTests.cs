@@ -55,7 +55,7 @@ public class PackageTests
             var pub = Path.Combine(dir, "publish");
             Directory.CreateDirectory(Path.Combine(pub, "assets", "Font"));
             File.WriteAllText(Path.Combine(pub, "zarvine"), "#!/bin/sh\necho stand-in\n");
-            File.SetUnixFileMode(Path.Combine(pub, "zarvine"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Path.Combine(pub, "zarvine"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             File.WriteAllText(Path.Combine(pub, "libraylib.so"), "not a library");
             File.WriteAllText(Path.Combine(pub, "zarvine.dbg"), "symbols");
             File.WriteAllText(Path.Combine(pub, "Zarvine.Game.pdb"), "symbols");
