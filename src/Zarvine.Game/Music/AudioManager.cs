@@ -12,13 +12,6 @@ namespace Zarvine.Game;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    /// <summary>Coin prices of the built-in songs that are sold, by song number.</summary>
-    public static readonly (int song, int price)[] Prices =
-    [
-        (3, 450), (6, 500), (10, 650), (22, 570), (23, 600), (27, 620), (30, 700), (33, 900),
-        (36, 1100), (37, 1500), (41, 1800), (46, 2000), (49, 2300), (50, 2500), (53, 2800), (56, 3000),
-    ];
-
     public int levelToLoad = 1;
     public bool isPotratait = true;
     public GameObject? soundButtonPrefab;
@@ -119,7 +112,7 @@ public sealed class AudioManager : Component
             if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(button);
         }
         // Price rows for songs this build does not have are skipped.
-        foreach (var (song, price) in Prices)
+        foreach (var (song, price) in SongPrices.Of(Engine))
         {
             if (song > pt.childCount || song > builtIn) continue;
             var b = pt.GetChild(song - 1).gameObject;

@@ -67,6 +67,13 @@ sealed class SongListWorld : IDisposable
 
 public class SongListTests
 {
+    /// <summary>The coin prices the built-in songs have always had, by song number (the song descriptions must keep them).</summary>
+    internal static readonly (int song, int price)[] ShippedSongPrices =
+    [
+        (3, 450), (6, 500), (10, 650), (22, 570), (23, 600), (27, 620), (30, 700), (33, 900),
+        (36, 1100), (37, 1500), (41, 1800), (46, 2000), (49, 2300), (50, 2500), (53, 2800), (56, 3000),
+    ];
+
     static readonly SongListLayout L = SongListLayout.Instance;
 
     [Fact]
@@ -90,7 +97,7 @@ public class SongListTests
         Assert.Equal("open", w.State(5));
         Assert.Equal("open", w.State(22));
         Assert.Equal("video", w.State(2));
-        foreach (var (song, price) in AudioManager.Prices)
+        foreach (var (song, price) in ShippedSongPrices)
         {
             if (song == 22) continue;
             Assert.Equal("coins", w.State(song));
