@@ -110,6 +110,7 @@ public sealed class LevelData
             if (d is null || d.kind is null || d.tag is null || !Within(d.x, MaxCoordinate) || !Within(d.y, MaxCoordinate) || !Within(d.z, MaxCoordinate)
                 || !(d.scale is > 0 and <= MaxSize))
                 throw new InvalidDataException($"{L}: a decoration is out of range");
+        LevelLimits.Check(this);
     }
 }
 

@@ -74,7 +74,7 @@ public static class GameFiles
         var created = false;
         try
         {
-            using var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var input = OpenRegular(source);
             // CreateNew refuses an existing target in the same step that creates ours.
             using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             created = true;
@@ -108,10 +108,21 @@ public static class GameFiles
     /// </summary>
     public static string ReadSmallText(string path, int maxBytes)
     {
+        var (buf, got) = ReadSmall(path, maxBytes);
+        return new UTF8Encoding(false).GetString(buf, 0, got).TrimStart('\uFEFF');
+    }
+
+    /// <summary>The bytes of a small regular file (a picture, a font); refused as <see cref="ReadSmallText"/> refuses.</summary>
+    public static byte[] ReadSmallBytes(string path, int maxBytes)
+    {
+        var (buf, got) = ReadSmall(path, maxBytes);
+        return got == buf.Length ? buf : buf.AsSpan(0, got).ToArray();
+    }
+
+    static (byte[] buf, int got) ReadSmall(string path, int maxBytes)
+    {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        if (KindOf(path) is { } kind && kind != FileKind.Regular)
-            throw new IOException(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file (a device or a pipe)");
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var f = OpenRegular(path, 1, FileOptions.SequentialScan);
         // Read at most one byte past the limit, whatever the file claims its length to be.
         var buf = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(4096, f.CanSeek ? f.Length + 1 : 4096))];
         int got = 0;
@@ -127,8 +138,23 @@ public static class GameFiles
             got += n;
         }
         if (got > maxBytes) throw new IOException($"it is larger than {FormatBytes(maxBytes)}");
-        return new UTF8Encoding(false).GetString(buf, 0, got).TrimStart('\uFEFF');
+        return (buf, got);
     }
+
+    /// <summary>
+    /// Opens a file for reading once it is known to be a regular file: opening a pipe waits for a writer that
+    /// may never come, and a device can be read for ever. Anything else throws <see cref="IOException"/> saying
+    /// what it is; a missing file throws as opening it would.
+    /// </summary>
+    public static FileStream OpenRegular(string path, int bufferSize = 4096, FileOptions options = FileOptions.None)
+    {
+        if (KindOf(path) is { } kind && kind != FileKind.Regular)
+            throw new IOException(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file (a device or a pipe)");
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, options);
+    }
+
+    /// <summary>False for a pipe, a device or a folder; true for a regular file, and where the kind cannot be told.</summary>
+    internal static bool IsRegularOrMissing(string path) => KindOf(path) is null or FileKind.Regular;
 
     static string FormatBytes(int n) => n % (1024 * 1024) == 0 ? $"{n / (1024 * 1024)} MB" : n % 1024 == 0 ? $"{n / 1024} KB" : $"{n} bytes";
 

@@ -24,6 +24,9 @@ public sealed class PrefStore : IDisposable
         public Entry(string text) { Number = 0; Text = text; }
     }
 
+    /// <summary>The WAL is checkpointed once it holds this many pages (4 KB each).</summary>
+    internal const int WalPages = 8;
+
     const string Upsert = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
@@ -260,7 +263,7 @@ public sealed class PrefStore : IDisposable
         }
         try
         {
-            Write(key);
+            WriteOrShrink(key);
         }
         catch (Exception e) when (IsDiskTrouble(e))
         {
@@ -320,30 +323,65 @@ public sealed class PrefStore : IDisposable
     // The disk takes writes again: save what failed before, in one transaction.
     void CatchUp(bool quiet = false)
     {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using (var tx = db!.BeginTransaction())
+                {
+                    upsertInt!.Transaction = tx;
+                    upsertText!.Transaction = tx;
+                    try
+                    {
+                        foreach (var k in unsaved) Write(k);
+                        tx.Commit();
+                    }
+                    finally
+                    {
+                        upsertInt.Transaction = null;
+                        upsertText.Transaction = null;
+                    }
+                }
+                if (!quiet) log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
+                unsaved.Clear();
+                troubleLogged = false;
+                return;
+            }
+            catch (Exception e) when (IsDiskTrouble(e))
+            {
+                // Short of room: once more with the WAL's room given back, then the keys stay listed for the
+                // next set that gets through.
+                if (attempt > 0 || !ShrinkWal()) return;
+            }
+        }
+    }
+
+    // A write the disk refused is tried once more after the WAL has been checkpointed and cut to nothing:
+    // on a full disk that gives back the room its pages held.
+    void WriteOrShrink(string key)
+    {
         try
         {
-            using (var tx = db!.BeginTransaction())
-            {
-                upsertInt!.Transaction = tx;
-                upsertText!.Transaction = tx;
-                try
-                {
-                    foreach (var k in unsaved) Write(k);
-                    tx.Commit();
-                }
-                finally
-                {
-                    upsertInt.Transaction = null;
-                    upsertText.Transaction = null;
-                }
-            }
-            if (!quiet) log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
-            unsaved.Clear();
-            troubleLogged = false;
+            Write(key);
         }
         catch (Exception e) when (IsDiskTrouble(e))
         {
-            // Still short of room: the keys stay listed for the next set that gets through.
+            if (!ShrinkWal()) throw;
+            Write(key);
+        }
+    }
+
+    /// <summary>Checkpoints the WAL and truncates it; false when that failed too.</summary>
+    bool ShrinkWal()
+    {
+        try
+        {
+            Exec("PRAGMA wal_checkpoint(TRUNCATE)");
+            return true;
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            return false;
         }
     }
 
@@ -375,6 +413,13 @@ public sealed class PrefStore : IDisposable
             throw new IOException($"the journal stays in {mode} mode");
         // WAL + NORMAL: a commit survives the program dying at once; only a power cut may lose the last ones.
         Exec("PRAGMA synchronous = NORMAL");
+        // Each write adds a page to the WAL; left to the default checkpoint it grows to about 4 MB, and on a
+        // nearly full disk it takes the room the save needs. Checkpointed every few pages and cut back when
+        // it restarts, it stays under WalPages pages.
+        Exec($"PRAGMA wal_autocheckpoint = {WalPages}");
+        Exec("PRAGMA journal_size_limit = 0");
+        // A WAL left large by an earlier run (or version) gives its room back now.
+        ShrinkWal();
         if (version < SchemaVersion) Migrate(version);
 
         upsertInt = Prepare(Upsert, SqliteType.Integer, out intKey, out intValue);
@@ -388,6 +433,8 @@ public sealed class PrefStore : IDisposable
     int Inspect(bool immutable = false)
     {
         values.Clear();
+        // A pipe or a device in the file's place would hold the first read for ever.
+        if (!GameFiles.IsRegularOrMissing(path!)) throw new DamagedFileException("it is not a regular file (a device or a pipe)");
         if (!File.Exists(path) || new FileInfo(path!).Length == 0) return 0;
         try
         {

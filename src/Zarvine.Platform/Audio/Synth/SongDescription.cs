@@ -58,6 +58,9 @@ public sealed class SongDescription
         "Db" => "C#", "Eb" => "D#", "Gb" => "F#", "Ab" => "G#", "Bb" => "A#", _ => k,
     };
 
+    /// <summary>A description is a few hundred bytes; a file past this is not one.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+
     /// <summary>Reads and checks a description; a bad one throws <see cref="FormatException"/> naming the fault.</summary>
     public static SongDescription Parse(string json)
     {
