@@ -37,6 +37,10 @@ public static class LevelSceneBuilder
         var kind = data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles;
         // Every object below lands where this level's table says.
         GameShared.Of(engine).levelLayout = LevelLayout.For(kind);
+        // What a recorded run is checked against: the data this very scene is built from.
+        var tapes = Runs.RunTapes.Of(engine);
+        tapes.Level = data.level;
+        tapes.LevelHash = Runs.RunRecord.HashOf(data);
         var theme = Themes.Of(engine, data.theme);
         float half = data.roadWidth * 0.5f;
         int selected = engine.Prefs.GetInt(SavedKeys.Player, 0);
