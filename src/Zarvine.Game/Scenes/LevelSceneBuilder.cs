@@ -36,7 +36,7 @@ public static class LevelSceneBuilder
     {
         var kind = data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles;
         // Every object below lands where this level's table says.
-        GameShared.Of(engine).levelLayout = LevelLayout.For(kind);
+        engine.Shared<LevelRunState>().layout = LevelLayout.For(kind);
         // What a recorded run is checked against: the data this very scene is built from.
         var tapes = Runs.RunTapes.Of(engine);
         tapes.Level = data.level;
