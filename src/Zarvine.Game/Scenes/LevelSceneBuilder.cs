@@ -62,6 +62,7 @@ public static class LevelSceneBuilder
         RoadBuilder.BuildGround(engine, path, theme, half, groundY);
 
         var player = BuildPlayer(engine, path, data, charColor);
+        Runs.RunGhost.AddTo(engine, path, data, charColor);
         var camera = BuildCamera(engine, path, theme);
         var hud = LevelHud.Build(engine, data.level, kind);
         var help = hud.HelpLabel;
