@@ -37,7 +37,7 @@ public sealed class RunGhost : Component
         ball.transform.localScale = new Vector3(0.8f, 0.8f, 0.8f);
         var mr = ball.AddComponent<MeshRenderer>();
         mr.shape = PrimitiveType.Sphere;
-        mr.sharedMaterial = new Material("Ghost", color.WithAlpha(0.38f)) { emission = 0.3f };
+        mr.sharedMaterial = new Material("Ghost", color.WithAlpha(0.45f)) { emission = 0.3f };
         mr.castShadows = false;
         return ghost;
     }

@@ -79,8 +79,8 @@ public sealed class RunRecorder : IEngineSystem
         run.Progress = Math.Clamp(progress, 0f, 1f);
         Last = run;
         Ended?.Invoke(run);
-        // A replay is played to be watched, not kept again.
-        if (!RunTapes.Of(engine).Replaying) RunStore.In(engine)?.Keep(run);
+        // A replay is played to be watched, not kept again; a practice run is not the player's own.
+        if (!RunTapes.Of(engine).Replaying && PracticeRun.Of(engine) is null) RunStore.In(engine)?.Keep(run);
         run = null;
     }
 }
