@@ -29,6 +29,7 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
         this.tape = tape;
         this.fraction = fraction;
         this.hand = hand;
+        this.engine = engine;
         loads = beganAt = engine.Scenes.LoadCount;
     }
 
@@ -46,6 +47,11 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
 
     /// <summary>Whether ads are held back (a practice or a replay plays).</summary>
     public static bool HoldsAds(Engine? engine) => engine is not null && (Of(engine) is not null || RunTapes.Of(engine).Replaying);
+
+    /// <summary>The run to replay from the results panel: the one that just ended in this level.</summary>
+    public static RunRecord? LastRun(Engine engine) =>
+        engine.GetSystem<RunRecorder>()?.Last is { } last && SceneMap.IsLevelScene(engine.Scenes.activeSceneIndex)
+            && last.Level == SceneMap.LevelOfScene(engine.Scenes.activeSceneIndex) ? last : null;
 
     bool Active { get; set; }
 
@@ -88,6 +94,7 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
         var practice = new PracticeRun(engine, best, fraction, engine.AutoPilot) { Active = true };
         engine.UsePrefs(stand);
         engine.AddSystem(practice);
+        engine.Scenes.sceneLoaded += practice.Loaded;
         engine.AutoPilot = practice;
         return true;
     }
@@ -97,6 +104,7 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
     {
         if (Of(engine) is not { } p) return;
         p.Active = false;
+        engine.Scenes.sceneLoaded -= p.Loaded;
         engine.RemoveSystem(p);
         if (engine.AutoPilot == p) engine.AutoPilot = p.hand;
         engine.RestorePrefs();
@@ -122,11 +130,19 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
 
     bool InLevel(Engine e) => loads != beganAt && e.Scenes.activeSceneIndex == SceneMap.SceneOfLevel(tape.Level);
 
+    // Told as soon as a scene is built, before its components start: any scene but the level ends the
+    // practice, so that scene starts on the player's saved game.
+    void Loaded(int index)
+    {
+        if (index != SceneMap.SceneOfLevel(tape.Level)) End(engine);
+    }
+
+    readonly Engine engine;
+
     public void BeforeUpdate(Engine e)
     {
         if (step != 0 || loads == beganAt) return;
-        // The level has just loaded; anything else ends the practice.
-        if (e.Scenes.activeSceneIndex != SceneMap.SceneOfLevel(tape.Level) || e.FindFirstObjectOfType<BezierPath>() is not { } path)
+        if (e.FindFirstObjectOfType<BezierPath>() is not { } path)
         {
             End(e);
             return;
