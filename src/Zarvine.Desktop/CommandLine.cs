@@ -203,8 +203,8 @@ public static class CommandLine
         if (o.Headless && o.FrameLog is not null) throw new UsageException("--frame-log needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
-        if (o.Replay is not null && (o.Autoplay || o.Scene is not null || o.ScriptFile is not null))
-            throw new UsageException("--replay plays the run's own level and input: it takes no --autoplay, --scene or --script");
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
+            throw new UsageException("--replay plays the run's own level and input: it takes no --autoplay or --scene");
         return o;
     }
 

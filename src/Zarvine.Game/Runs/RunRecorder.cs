@@ -78,6 +78,7 @@ public sealed class RunRecorder : IEngineSystem
         run.EndStep = step;
         run.Progress = Math.Clamp(progress, 0f, 1f);
         Last = run;
+        engine.Log.Debug($"Run of level {run.Level} {(failed ? "failed" : "finished")} on step {run.EndStep} at {run.Progress:0.###} of the path ({run.Holds.Count} changes of hold)");
         Ended?.Invoke(run);
         // A replay is played to be watched, not kept again; a practice run is not the player's own.
         if (!RunTapes.Of(engine).Replaying && PracticeRun.Of(engine) is null) RunStore.In(engine)?.Keep(run);

@@ -6,7 +6,8 @@ namespace Zarvine.Game.Runs;
 /// <summary>
 /// Plays a recorded run again: before each step it puts the finger where the run had it, and pauses
 /// and resumes where the run did, counting steps from the level's load as the recorder counts them. A
-/// window drawing at any rate runs the same steps, so the replay ends on the step the run ended.
+/// window drawing at any rate runs the same steps, so the replay ends on the step the run ended; from
+/// there on the player's own input passes.
 /// </summary>
 public sealed class RunTapePilot(RunRecord run) : IAutoPilot
 {
@@ -21,6 +22,8 @@ public sealed class RunTapePilot(RunRecord run) : IAutoPilot
     public void BeforeFrame(Engine engine, ref InputFrame input)
     {
         step = RunRecorder.NextStep(engine, ref loads, step);
+        // Once the run has ended the panels are the player's to press.
+        if (step > Run.EndStep) return;
         bool hold = RunRecord.On(Run.Holds, step);
         var p = new Vector2(engine.Input.screenWidth * 0.5f, engine.Input.screenHeight * 0.25f);
         input.Touching = hold;
