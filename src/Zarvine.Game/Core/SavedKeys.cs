@@ -75,11 +75,14 @@ public static class SavedKeys
     /// <summary>The ghost of a level's best run rides along (1, as while absent) or not (0).</summary>
     public static readonly IntPrefKey Ghost = new("Ghost", 1, 0, 1);
 
+    /// <summary>The folder the last imported song was taken from, where the file picker opens next.</summary>
+    public static readonly TextPrefKey ImportFolder = new("ImportFolder");
+
     /// <summary>Every key with a name of its own, the platform's among them.</summary>
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
-        SelectedSongForPlay, TimeSet, RewardDue, Quality, Ghost, LocalNotifications.PrefKey,
+        SelectedSongForPlay, TimeSet, RewardDue, Quality, Ghost, ImportFolder, LocalNotifications.PrefKey,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

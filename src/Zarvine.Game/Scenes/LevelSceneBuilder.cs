@@ -43,7 +43,7 @@ public static class LevelSceneBuilder
         tapes.LevelHash = Runs.RunRecord.HashOf(data);
         var theme = Themes.Of(engine, data.theme);
         float half = data.roadWidth * 0.5f;
-        int selected = engine.Prefs.GetInt(SavedKeys.Player, 0);
+        int selected = SavedIndex.Player(engine.Prefs);
         var charColor = Characters.ColorOf(engine, selected);
 
         var light = new GameObject(engine, "Directional Light");
