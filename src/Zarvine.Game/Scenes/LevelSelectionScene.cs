@@ -14,7 +14,7 @@ public sealed class LevelSelectionLayout
     public static readonly LevelSelectionLayout Scene = new();
 
     public readonly SceneLayout Table;
-    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Templates, NumberTemplate;
+    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
     /// <summary>The level buttons, level n at index n − 1.</summary>
     public readonly LayoutSlot[] Buttons;
     /// <summary>Per level button: its three star slots and their filled stars.</summary>
@@ -30,6 +30,7 @@ public sealed class LevelSelectionLayout
         Loading = t.Child(Canvas, 3, "Loading");
         TestButton = t.Child(Canvas, 4, "TestLevel");
         Practice = t.Child(Canvas, 5, "Practice");
+        Ghost = t.Child(Canvas, 6, "Ghost");
         Grid = t.Child(Scroll, 0, "Grid");
         Buttons = new LayoutSlot[SceneMap.LevelCount];
         Slots = new LayoutSlot[SceneMap.LevelCount][];
@@ -133,6 +134,13 @@ public static class LevelSelectionScene
         chooser.label = practice.gameObject.GetComponentInChildren<Text>();
         practice.onClick.AddListener(chooser.Next);
         select.practice = chooser;
+
+        // Below it: the ghost of each level's best run, on or off.
+        var ghost = T.Place(L.Ghost, Ui.Button(engine, c, "Ghost", "Ghost: on", new Vector2(270, 70), new Vector2(-150, -125), Ui.Quiet,
+            () => { }, Ui.TopRight));
+        var ghostSwitch = ghost.gameObject.AddComponent<GhostSwitch>();
+        ghostSwitch.label = ghost.gameObject.GetComponentInChildren<Text>();
+        ghost.onClick.AddListener(ghostSwitch.Toggle);
     }
 
     static void BuildButton(Engine engine, LevelSelectionLayout L, Transform grid, LevelSelection select, int k)

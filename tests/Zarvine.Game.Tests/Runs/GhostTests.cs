@@ -36,7 +36,11 @@ public class GhostTests
             Assert.True(runner[i] == ghostAt[i], $"step {i}: the run was at {runner[i]}, its ghost at {ghostAt[i]}");
         Assert.Equal(0f, game.Engine.FindWithTag("Player")!.GetComponent<PathFollower>()!.distanceTravelled);
 
-        game.Prefs.SetInt(SavedKeys.Ghost, 0);
+        // The level selection's switch turns it off.
+        game.Relaunch(SceneMap.LevelSelection);
+        game.Host.RunFrames(2);
+        game.Engine.FindFirstObjectOfType<GhostSwitch>()!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(0, game.Prefs.GetInt(SavedKeys.Ghost));
         game.Relaunch(SceneMap.SceneOfLevel(Level));
         Assert.Null(game.Engine.FindFirstObjectOfType<RunGhost>());
     }
