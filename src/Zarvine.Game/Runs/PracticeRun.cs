@@ -17,6 +17,7 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
     /// <summary>Checkpoints short of a failed run's end by at least this, so a start is never the crash itself.</summary>
     public const int FailureMargin = 60;
 
+    readonly Engine engine;
     readonly RunRecord tape;
     readonly float fraction;
     readonly IAutoPilot? hand;
@@ -136,8 +137,6 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
     {
         if (index != SceneMap.SceneOfLevel(tape.Level)) End(engine);
     }
-
-    readonly Engine engine;
 
     public void BeforeUpdate(Engine e)
     {
