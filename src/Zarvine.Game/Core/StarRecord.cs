@@ -17,8 +17,8 @@ public static class StarRecord
     {
         var prefs = engine.Prefs;
         int scene = engine.Scenes.activeSceneIndex;
-        if (scene < prefs.GetInt("LevelsS") + 2) return;
-        string key = KeyFor(scene);
+        if (scene < prefs.GetInt(SavedKeys.LevelsS) + 2) return;
+        var key = KeyFor(scene);
         float p = obstacleRotator.starCount;
         if (p >= OneStar && prefs.GetInt(key) <= 0) prefs.SetInt(key, 1);
         if (p >= TwoStars && prefs.GetInt(key) <= 1) prefs.SetInt(key, 2);
@@ -45,5 +45,5 @@ public static class StarRecord
         fill3.Below(panel, panelSlot)?.SetActive(false);
     }
 
-    public static string KeyFor(int scene) => "Star" + SceneMap.LevelOfScene(scene).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static IntPrefKey KeyFor(int scene) => SavedKeys.Star.For(SceneMap.LevelOfScene(scene));
 }

@@ -19,7 +19,7 @@ public sealed class UiSounds : Component
     {
         var clip = engine.Assets.Load<AudioClip>(clipPath);
         if (clip is null) return;
-        Of(engine).source!.PlayOneShot(clip, engine.Prefs.GetInt("SoundVolume"));
+        Of(engine).source!.PlayOneShot(clip, engine.Prefs.GetInt(SavedKeys.SoundVolume));
     }
 
     public static void Play(Component caller, string clipPath) => Play(caller.Engine, clipPath);

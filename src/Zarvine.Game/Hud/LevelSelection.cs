@@ -47,7 +47,7 @@ public sealed class LevelSelection : Component
                     if (openFound) label.color = LockedLabel;
                 }
             }
-            int unlocked = PrefStore.GetInt("LevelsS", 1);
+            int unlocked = PrefStore.GetInt(SavedKeys.LevelsS, 1);
             var button = child.gameObject.GetComponent<Button>();
             if (k > unlocked - 2)
             {
@@ -67,7 +67,7 @@ public sealed class LevelSelection : Component
                 continue;
             }
             if (button is not null) button.interactable = true;
-            int stars = PrefStore.GetInt("Star" + (k + 1).ToString(CultureInfo.InvariantCulture));
+            int stars = PrefStore.GetInt(SavedKeys.Star.For(k + 1));
             if (stars is < 1 or > 3) continue;
             for (int s = 0; s < stars; s++)
             {
@@ -140,7 +140,7 @@ public sealed class LevelSelection : Component
     /// <summary>Testing control: one more level unlocked, the grid built again.</summary>
     public void IncrementLevelTest()
     {
-        PrefStore.SetInt("LevelsS", PrefStore.GetInt("LevelsS") + 1);
+        PrefStore.SetInt(SavedKeys.LevelsS, PrefStore.GetInt(SavedKeys.LevelsS) + 1);
         SceneManager.LoadScene(SceneManager.activeSceneIndex);
     }
 }

@@ -11,7 +11,7 @@ public sealed partial class Retry_Next
     {
         if (!Input.backPressed) return;
         if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
-        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt("isfail") == 0) OnPauseBtn();
+        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt(SavedKeys.IsFail) == 0) OnPauseBtn();
     }
 
     public void OnPauseBtn()

@@ -11,7 +11,7 @@ public sealed partial class Retry_Next
         revivepanel?.SetActive(false);
         animPanel?.SetActive(true);
         failCompletePanel?.SetActive(true);
-        PrefStore.SetInt("isfail", 1);
+        PrefStore.SetInt(SavedKeys.IsFail, 1);
         audiomanager?.SetActive(true);
         if (stageCoinsText is not null) stageCoinsText.text = "0";
         GAmeOver();

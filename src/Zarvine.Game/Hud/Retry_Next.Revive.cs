@@ -37,7 +37,7 @@ public sealed partial class Retry_Next
     public void ContinueGame()
     {
         mousepressed = false;
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
         var player = FindWithTag("Player");
         if (player is not null)
         {

@@ -80,7 +80,7 @@ public sealed partial class Retry_Next : Component
         if (!player.Alive() || player!.source is null) return;
         var current = player.source.clip;
         if (current is null) return;
-        int song = PrefStore.GetInt("lastselectedsong");
+        int song = PrefStore.GetInt(SavedKeys.LastSelectedSong);
         if (song < 1 || song > player.newsongsInResources.Count) return;
         var wanted = player.newsongsInResources[song - 1];
         if (wanted.name != current.name) player.source.clip = wanted;

@@ -91,7 +91,7 @@ public sealed class AutoPlayer : IAutoPilot
         if (runner is null || path is null || !runner.isActiveAndEnabled) return;
         Watch(engine);
         bool hold = Decide(engine);
-        if (!finishTrigger.isPlayerfree && engine.Prefs.GetInt("isfail") == 0)
+        if (!finishTrigger.isPlayerfree && engine.Prefs.GetInt(SavedKeys.IsFail) == 0)
         {
             // A stop counts once the character has got going since the last one, so edging forward does not.
             if (runner.speed >= PathFollower.CruiseSpeed * 0.5f) rolling = true;
@@ -248,7 +248,7 @@ public sealed class AutoPlayer : IAutoPilot
     bool Decide(Engine engine)
     {
         if (runner is null || path is null) return false;
-        if (engine.Prefs.GetInt("isfail") != 0 || finishTrigger.isPlayerfree) return false;
+        if (engine.Prefs.GetInt(SavedKeys.IsFail) != 0 || finishTrigger.isPlayerfree) return false;
         if (engine.Time.timeScale <= 0) return Retry_Next.mousepressed;
 
         sub = Math.Max(1, (int)MathF.Ceiling(step * 60f - 0.01f));

@@ -54,7 +54,7 @@ public sealed class PathFollower : Component
         pathCreator.Changed += OnPathChanged;
 
         transform.rotation = pathCreator.RotationAt(distanceTravelled, endOfPathInstruction);
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
 
         var L = LevelLayout.Loaded;
         var particles = CompareTag("Player") ? L.RunParticles.In(gameObject) : null;
@@ -90,7 +90,7 @@ public sealed class PathFollower : Component
             return;
         }
 
-        if (PrefStore.GetInt("isfail") != 0) return;
+        if (PrefStore.GetInt(SavedKeys.IsFail) != 0) return;
 
         if (finishTrigger.isPlayerfree)
         {

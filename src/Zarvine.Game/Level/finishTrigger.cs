@@ -23,7 +23,7 @@ public sealed class finishTrigger : Component
     public void next()
     {
         int target = SceneMap.NextAfter(SceneManager.activeSceneIndex);
-        PrefStore.SetInt("L", target);
+        PrefStore.SetInt(SavedKeys.L, target);
         SceneManager.LoadScene(target);
     }
 }

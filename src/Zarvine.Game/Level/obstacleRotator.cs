@@ -33,7 +33,7 @@ public sealed class obstacleRotator : Component
         label.color = Color.white;
         label.shadowOffset = new Vector2(1.91f, -1f);
         label.font = Resources.Load<Font>("Font/arlrdbd");
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
     }
 
     public override void Update()

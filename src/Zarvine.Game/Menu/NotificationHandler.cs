@@ -9,7 +9,7 @@ namespace Zarvine.Game;
 /// </summary>
 public static class GiftTime
 {
-    public const string Key = "timeSet";
+    public static readonly TextPrefKey Key = SavedKeys.TimeSet;
     const long LocalFlag = long.MinValue;          // bit 63
     const long TickBits = 0x3FFF_FFFF_FFFF_FFFF;   // bits 0 to 61
 

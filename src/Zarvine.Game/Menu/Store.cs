@@ -31,7 +31,7 @@ public sealed class Store : Component
     /// <summary>The padlock shown on each locked character's button (scene content; may be empty).</summary>
     public GameObject?[] lockMarks = Array.Empty<GameObject?>();
 
-    public static string OwnedKey(int index) => "Char" + index;
+    public static IntPrefKey OwnedKey(int index) => SavedKeys.Char.For(index);
 
     public override void Awake() => instance = this;
 
@@ -43,7 +43,7 @@ public sealed class Store : Component
     public override void Start()
     {
         foreach (int i in AlwaysOwned) PrefStore.SetInt(OwnedKey(i), 1);
-        Show(PrefStore.GetInt("Player", 0));
+        Show(PrefStore.GetInt(SavedKeys.Player, 0));
         playbtn?.SetActive(true);
         buybtn?.SetActive(false);
         RefreshLocks();
@@ -62,7 +62,7 @@ public sealed class Store : Component
         {
             playbtn?.SetActive(true);
             buybtn?.SetActive(false);
-            PrefStore.SetInt("Player", playnum);
+            PrefStore.SetInt(SavedKeys.Player, playnum);
         }
         else
         {

@@ -78,7 +78,7 @@ public sealed class AudioManager : Component
     public override void Start()
     {
         adSource = GetComponent<AudioSource>();
-        isMute = PrefStore.GetInt("admute", 0) == 1;
+        isMute = PrefStore.GetInt(SavedKeys.AdMute, 0) == 1;
         ShowMuteFace(isMute);
         panelNo = isPotratait ? 0 : 1;
         panel = L.Panel(gameObject, panelNo);
@@ -92,8 +92,8 @@ public sealed class AudioManager : Component
         }
         ShowEmptyMessage();
         SyncHeader();
-        if (!PrefStore.HasKey("lastselectedsong")) PrefStore.SetInt("lastselectedsong", 1);
-        if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt("Music") == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
+        if (!PrefStore.HasKey(SavedKeys.LastSelectedSong)) PrefStore.SetInt(SavedKeys.LastSelectedSong, 1);
+        if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt(SavedKeys.Music) == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
     }
 
     public override void Update()
@@ -108,15 +108,15 @@ public sealed class AudioManager : Component
     public void InstantiateButtonList()
     {
         if (panel is null) return;
-        if (!PrefStore.HasKey("ResourceSongCount"))
+        if (!PrefStore.HasKey(SavedKeys.ResourceSongCount))
         {
             var clips = Resources.LoadAll<AudioClip>("Songs");
             // The names go first and the count last: a game killed half way through has no count yet and
             // writes them all again at its next start, instead of keeping a count with names missing for good.
-            for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(Num(i), clips[i - 1].name);
-            PrefStore.SetInt("ResourceSongCount", clips.Length);
+            for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(SavedKeys.SongName.For(i), clips[i - 1].name);
+            PrefStore.SetInt(SavedKeys.ResourceSongCount, clips.Length);
         }
-        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         var pt = panel.transform;
         for (int j = 1; j <= builtIn; j++)
         {
@@ -127,7 +127,7 @@ public sealed class AudioManager : Component
             var button = pt.GetChild(j - 1).gameObject;
             if (j <= singerNamesString.Length && L.Part(button, L.SingerLabel)?.GetComponent<Text>() is Text singer)
                 singer.text = singerNamesString[j - 1];
-            if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(button);
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(button);
         }
         // Price rows for songs this build does not have are skipped.
         foreach (var (song, price) in SongPrices.Of(Engine))
@@ -138,15 +138,15 @@ public sealed class AudioManager : Component
             L.Part(b, L.CoinUnlock)?.SetActive(true);
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
-        for (int j = builtIn + 1; PrefStore.HasKey(Num(j)); j++)
+        for (int j = builtIn + 1; PrefStore.HasKey(SavedKeys.SongName.For(j)); j++)
         {
             int before = pt.childCount;
             CreateButtonForSounds();
             if (pt.childCount == before) break;
-            if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
         }
         for (int j = 1; j <= builtIn && j <= pt.childCount; j++)
-            if (PrefStore.GetInt("CoinUnlock" + Num(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
+            if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
     }
 
     /// <summary>Appends the button of the song after the last button, when that song has a name.</summary>
@@ -160,8 +160,8 @@ public sealed class AudioManager : Component
         {
             if (!int.TryParse(pt.GetChild(pt.childCount - 1).gameObject.name, NumberStyles.None, CultureInfo.InvariantCulture, out int a)) return;
             string b = Num(a + 1);
-            if (!PrefStore.HasKey(b)) return;
-            name = PrefStore.GetString(b);
+            if (!PrefStore.HasKey(SavedKeys.SongName.For(b))) return;
+            name = PrefStore.GetString(SavedKeys.SongName.For(b));
             made = Instantiate(soundButtonPrefab, pt);
             made.name = b;
             SetText(L.Part(made, L.NameLabel), name);
@@ -177,8 +177,8 @@ public sealed class AudioManager : Component
         }
         else
         {
-            if (!PrefStore.HasKey("1")) return;
-            name = PrefStore.GetString("1");
+            if (!PrefStore.HasKey(SavedKeys.SongName.For(1))) return;
+            name = PrefStore.GetString(SavedKeys.SongName.For(1));
             made = Instantiate(soundButtonPrefab, pt);
             made.name = "1";
             SetPicture(L.Part(made, L.SmallCd), "BarsCD/" + name);
@@ -215,7 +215,7 @@ public sealed class AudioManager : Component
     {
         if (panel is null) return;
         var pt = panel.transform;
-        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         for (int i = 0; i < builtIn && i < pt.childCount; i++) pt.GetChild(i).gameObject.SetActive(false);
         ownOnly = true;
         ShowEmptyMessage();
@@ -268,7 +268,7 @@ public sealed class AudioManager : Component
         for (int i = 0; i < pt.childCount && !any; i++) any = pt.GetChild(i).gameObject.activeSelf;
         emptyMessage.gameObject.SetActive(!any && soundPanel is { activeSelf: true });
         if (any) return;
-        bool noneOwn = pt.childCount <= PrefStore.GetInt("ResourceSongCount");
+        bool noneOwn = pt.childCount <= PrefStore.GetInt(SavedKeys.ResourceSongCount);
         string add = addSoundBtn?.GetComponentInChildren<Text>()?.text ?? "+ Add song";
         emptyMessage.text = ownOnly && noneOwn
             ? "No songs of your own yet.\nPress \"" + add + "\" to add an MP3 file from this computer."
@@ -313,8 +313,8 @@ public sealed class AudioManager : Component
             SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);
         }
         string n = soundtoplay.name;
-        if (PrefStore.GetInt("Unlock" + n) == 1) WriteLastSelected(n);
-        if (PrefStore.GetInt("CoinUnlock" + n) == 1) WriteLastSelected(n);
+        if (PrefStore.GetInt(SavedKeys.Unlock.For(n)) == 1) WriteLastSelected(n);
+        if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(n)) == 1) WriteLastSelected(n);
     }
 
     /// <summary>Loads song <paramref name="songNumber"/> for the preview and starts it on the music source.</summary>
@@ -322,11 +322,11 @@ public sealed class AudioManager : Component
     {
         if (!int.TryParse(songNumber, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) yield break;
         var player = LevelSongPlayer.instance;
-        if (n <= PrefStore.GetInt("ResourceSongCount"))
+        if (n <= PrefStore.GetInt(SavedKeys.ResourceSongCount))
         {
-            tempClip = BuiltInClip(n, PrefStore.GetString(songNumber));
-            if (PrefStore.GetInt("Unlock" + songNumber) == 1) PrefStore.SetInt("lastselectedsong", n);
-            if (PrefStore.GetInt("CoinUnlock" + songNumber) == 1) PrefStore.SetInt("lastselectedsong", n);
+            tempClip = BuiltInClip(n, PrefStore.GetString(SavedKeys.SongName.For(songNumber)));
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(songNumber)) == 1) PrefStore.SetInt(SavedKeys.LastSelectedSong, n);
+            if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(songNumber)) == 1) PrefStore.SetInt(SavedKeys.LastSelectedSong, n);
             if (player?.source is not null && tempClip is not null)
             {
                 player.source.clip = tempClip;
@@ -368,7 +368,7 @@ public sealed class AudioManager : Component
     public void PlaySongOnStart()
     {
         if (panel is null) return;
-        int last = PrefStore.GetInt("lastselectedsong");
+        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong);
         if (last >= 1 && last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }
 
@@ -378,9 +378,9 @@ public sealed class AudioManager : Component
         LevelSongPlayer.instance?.StopMusic();
         int.TryParse(song.name, NumberStyles.None, CultureInfo.InvariantCulture, out int a);
         PlaySound(song);
-        PrefStore.SetInt("lastselectedsong", a);
+        PrefStore.SetInt(SavedKeys.LastSelectedSong, a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(PrefStore.GetInt("LevelsS") + 3);
+        else SceneManager.LoadScene(PrefStore.GetInt(SavedKeys.LevelsS) + 3);
     }
 
     // ------------------------------------------------------------------ unlocking
@@ -395,7 +395,7 @@ public sealed class AudioManager : Component
     {
         if (!soundToUnlock.Alive()) return;
         SetUnlocked(soundToUnlock!);
-        PrefStore.SetInt("Unlock" + soundToUnlock!.name, 1);
+        PrefStore.SetInt(SavedKeys.Unlock.For(soundToUnlock!.name), 1);
     }
 
     public void CoinToUnlockSong(GameObject? sng)
@@ -416,7 +416,7 @@ public sealed class AudioManager : Component
     {
         if (!soundToUnlock.Alive()) return;
         SetUnlocked(soundToUnlock!);
-        PrefStore.SetInt("CoinUnlock" + soundToUnlock!.name, 1);
+        PrefStore.SetInt(SavedKeys.CoinUnlock.For(soundToUnlock!.name), 1);
     }
 
     // ------------------------------------------------------------------ the music controls
@@ -424,14 +424,14 @@ public sealed class AudioManager : Component
     public void MuteAudioManager()
     {
         LevelSongPlayer.instance?.StopMusic();
-        PrefStore.SetInt("admute", 1);
+        PrefStore.SetInt(SavedKeys.AdMute, 1);
         ShowMuteFace(true);
     }
 
     public void UnMuteAudioManager()
     {
         LevelSongPlayer.instance?.PlayMusic();
-        PrefStore.SetInt("admute", 0);
+        PrefStore.SetInt(SavedKeys.AdMute, 0);
         ShowMuteFace(false);
     }
 
@@ -509,7 +509,7 @@ public sealed class AudioManager : Component
 
     void WriteLastSelected(string n)
     {
-        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt("lastselectedsong", v);
+        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt(SavedKeys.LastSelectedSong, v);
     }
 
     void ShowMuteFace(bool muted)

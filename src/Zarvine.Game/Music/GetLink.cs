@@ -35,9 +35,9 @@ public sealed class GetLink : Component
         ok_Button?.SetActive(false);
         string folder = SongsFolder(Engine);
         int files = GameFiles.FolderExists(folder) ? GameFiles.CountFiles(folder) : 0;
-        count = files + PrefStore.GetInt("ResourceSongCount", 0) + 1;
+        count = files + PrefStore.GetInt(SavedKeys.ResourceSongCount, 0) + 1;
         // A number whose name is already saved belongs to a song whose file went missing: never write over it.
-        while (PrefStore.HasKey(count.ToString(CultureInfo.InvariantCulture))) count++;
+        while (PrefStore.HasKey(SavedKeys.SongName.For(count))) count++;
     }
 
     public override void Update()
@@ -92,7 +92,7 @@ public sealed class GetLink : Component
     void Finish()
     {
         string key = count.ToString(CultureInfo.InvariantCulture);
-        PrefStore.SetString(key, songName);
+        PrefStore.SetString(SavedKeys.SongName.For(count), songName);
         AudioManager.Instance?.CreateButtonForSounds();
         var player = LevelSongPlayer.instance;
         if (player is not null)
@@ -125,12 +125,12 @@ public sealed class GetLink : Component
     // The number of an imported song already shown under this name, or "".
     string NameTaken(string name)
     {
-        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         for (int n = builtIn + 1; ; n++)
         {
-            string k = n.ToString(CultureInfo.InvariantCulture);
+            var k = SavedKeys.SongName.For(n);
             if (!PrefStore.HasKey(k)) return "";
-            if (string.Equals(PrefStore.GetString(k), name, StringComparison.Ordinal)) return k;
+            if (string.Equals(PrefStore.GetString(k), name, StringComparison.Ordinal)) return k.Name;
         }
     }
 }

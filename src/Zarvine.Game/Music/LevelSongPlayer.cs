@@ -48,7 +48,7 @@ public sealed class LevelSongPlayer : Component
         newsongsInResources.AddRange(Resources.LoadAll<AudioClip>("Songs"));
 
         string folder = Path.Combine(Engine.DataPath, "Songs");
-        int builtIn = PrefStore.GetInt("ResourceSongCount", 0);
+        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount, 0);
         // Only the files the import writes count: a stray notes.txt must not become a song.
         int files = GameFiles.FolderExists(folder) ? GameFiles.CountSongFiles(folder, builtIn + 1) : 0;
         count = builtIn + files + 1;
@@ -56,7 +56,7 @@ public sealed class LevelSongPlayer : Component
             // Opened when first played: a thousand imported songs must not mean a thousand file reads at start.
             newsongsInResources.Add(Engine.Audio.LoadClipWhenPlayed("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
 
-        int last = PrefStore.GetInt("lastselectedsong", 0);
+        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong, 0);
         if (last - 1 >= 0 && last - 1 < newsongsInResources.Count)
         {
             tempclip = newsongsInResources[last - 1];
@@ -67,7 +67,7 @@ public sealed class LevelSongPlayer : Component
     /// <summary>Plays (or resumes) the source when music is on; otherwise leaves it as it is.</summary>
     public void PlayMusic()
     {
-        if (PrefStore.GetInt("Music") == 1) source?.Play();
+        if (PrefStore.GetInt(SavedKeys.Music) == 1) source?.Play();
     }
 
     /// <summary>Pauses the source, keeping clip and position, whatever the music setting.</summary>

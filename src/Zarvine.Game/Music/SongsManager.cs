@@ -11,8 +11,6 @@ namespace Zarvine.Game;
 /// </summary>
 public sealed class SongsManager : Component
 {
-    public const string UnlockPrefix = "CdUnlock";
-
     public Image? cdImage;
     public GameObject? selectedSongToUnlock;
     public AudioSource? adSource;
@@ -20,7 +18,7 @@ public sealed class SongsManager : Component
     public Sprite? LockButtonBg;
     public Sprite? UnLockButtonBg;
 
-    public static string UnlockKey(int song) => UnlockPrefix + song.ToString(CultureInfo.InvariantCulture);
+    public static IntPrefKey UnlockKey(int song) => SavedKeys.CdUnlock.For(song);
 
     public override void Start()
     {
@@ -63,7 +61,7 @@ public sealed class SongsManager : Component
     public void PlaySong(GameObject? selectedSong)
     {
         if (selectedSong is null || adSource is null) return;
-        if (int.TryParse(selectedSong.name, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) PrefStore.SetInt("SelectedSongForPlay", n);
+        if (int.TryParse(selectedSong.name, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) PrefStore.SetInt(SavedKeys.SelectedSongForPlay, n);
         adSource.Stop();
         adSource.clip = Resources.Load<AudioClip>("Songs/" + selectedSong.name);
         adSource.Play();

@@ -28,7 +28,7 @@ public readonly record struct ShownNotification(LocalNotification Notification, 
 public sealed class LocalNotifications : IEngineSystem
 {
     /// <summary>The saved key holding the schedule.</summary>
-    public const string PrefKey = "LocalNotifications";
+    public static readonly TextPrefKey PrefKey = new("LocalNotifications");
 
     /// <summary>Seconds an in-game toast stays on screen.</summary>
     public const float ToastSeconds = 4f;

@@ -131,17 +131,42 @@ public sealed class PrefStore : IDisposable
         return store;
     }
 
-    public int GetInt(string key) => GetInt(key, 0);
+    /// <summary>The saved number, or the key's own absent value.</summary>
+    public int GetInt(IntPrefKey key) => GetInt(key.Name, key.Absent);
 
-    public int GetInt(string key, int defaultValue) =>
+    /// <summary>The saved number, or <paramref name="defaultValue"/> where a reader states its own.</summary>
+    public int GetInt(IntPrefKey key, int defaultValue) => GetInt(key.Name, defaultValue);
+
+    public string GetString(TextPrefKey key) => GetString(key.Name, key.Absent);
+
+    public string GetString(TextPrefKey key, string defaultValue) => GetString(key.Name, defaultValue);
+
+    public bool HasKey(PrefKey key) => HasKey(key.Name);
+
+    public void SetInt(IntPrefKey key, int value) => SetInt(key.Name, value);
+
+    public void SetString(TextPrefKey key, string value) => SetString(key.Name, value);
+
+    /// <summary>Sets several ints in one write: after a crash the file holds all of them or none.</summary>
+    public void SetInts(params ReadOnlySpan<(IntPrefKey key, int value)> pairs)
+    {
+        var named = new (string key, int value)[pairs.Length];
+        for (int i = 0; i < pairs.Length; i++) named[i] = (pairs[i].key.Name, pairs[i].value);
+        SetInts(named);
+    }
+
+    // By bare name: the store's own tests and tools only; the game goes through its catalogue of keys.
+    internal int GetInt(string key) => GetInt(key, 0);
+
+    internal int GetInt(string key, int defaultValue) =>
         values.TryGetValue(key, out var e) && e.Text is null ? e.Number : defaultValue;
 
-    public string GetString(string key) => GetString(key, "");
+    internal string GetString(string key) => GetString(key, "");
 
-    public string GetString(string key, string defaultValue) =>
+    internal string GetString(string key, string defaultValue) =>
         values.TryGetValue(key, out var e) && e.Text is { } text ? text : defaultValue;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    internal bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Every key with its value (a boxed int or a string), ordered by key: for run reports.</summary>
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
@@ -158,7 +183,7 @@ public sealed class PrefStore : IDisposable
     /// </summary>
     public Action<string>? WriteTrace { get; set; }
 
-    public void SetInt(string key, int value)
+    internal void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -168,7 +193,7 @@ public sealed class PrefStore : IDisposable
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
     }
 
-    public void SetString(string key, string value)
+    internal void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
@@ -194,7 +219,7 @@ public sealed class PrefStore : IDisposable
     /// Sets several ints in one write: after a crash the file holds all of them or none (a reward paid
     /// and the note that it is owed cleared together).
     /// </summary>
-    public void SetInts(params ReadOnlySpan<(string key, int value)> pairs)
+    internal void SetInts(params ReadOnlySpan<(string key, int value)> pairs)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         foreach (var (k, v) in pairs)
