@@ -135,6 +135,7 @@ public static class LevelSelectionScene
         // The scene binds level n to the value n + 2 (n = k + 1), which loads scene n + 3.
         int value = k + 3;
         button.onClick.AddListener(() => select.SelectLevel(value));
+        button.onRefused.AddListener(() => TellLocked(engine, k + 1));
         T.Place(L.Buttons[k], img.gameObject);
         for (int s = 0; s < 3; s++)
         {
@@ -145,6 +146,10 @@ public static class LevelSelectionScene
             slot.gameObject.SetActive(false);
         }
     }
+
+    // A locked level says which level opens it, rather than ignoring the click (levels open one after the other).
+    static void TellLocked(Engine engine, int level) =>
+        engine.Device.ShowToast($"Level {level} is locked: pass level {level - 1} first");
 
     static GameObject BuildLoading(Engine engine, Transform c)
     {
