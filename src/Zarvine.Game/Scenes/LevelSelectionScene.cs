@@ -75,9 +75,9 @@ public static class LevelSelectionScene
         select.textPrefab = number.gameObject;
 
         var header = T.Place(L.Header, Ui.Rect(engine, c, "Header", new Vector2(900, 170), new Vector2(0, -120), Ui.Top));
-        // Wide windows: the title moves left so the trophy has the top right.
+        // Wide windows: centred over the grid, in a box narrow enough to leave the trophy the top right.
         arrange.Add(header, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(900, 170)),
-            Placement.At(Ui.TopLeft, new Vector2(560, -110), new Vector2(900, 170)));
+            Placement.At(Ui.Top, new Vector2(0, -100), new Vector2(640, 170)));
         var title = Ui.Label(engine, header.transform, "Title", "Choose a level", 86, Color.white, default, new Vector2(900, 140));
         title.fontStyle = FontStyle.Bold;
         title.shadowOffset = new Vector2(3, -5);
