@@ -38,7 +38,7 @@ public sealed class UiSounds : Component
     /// <summary>The engine's player of interface sounds, made on first use and kept alive from then on.</summary>
     public static UiSounds Of(Engine engine)
     {
-        var shared = GameShared.Of(engine);
+        var shared = engine.Shared<UiSoundsState>();
         if (shared.uiSounds.Alive()) return shared.uiSounds!;
         var go = new GameObject(engine, "UiSounds");
         engine.DontDestroyOnLoad(go);

@@ -6,7 +6,7 @@ namespace Zarvine.Game;
 /// <summary>Shows the selected character and keeps the camera at a fixed offset from it.</summary>
 public sealed class CamFollower : Component
 {
-    public GameObject? playerParent;
+    [MayStayEmpty("found when it starts")] public GameObject? playerParent;
     public List<GameObject> playersList = new();
     public Vector3 offSet;
 

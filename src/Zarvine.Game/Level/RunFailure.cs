@@ -17,14 +17,11 @@ public static class RunFailure
     {
         if (c.PrefStore.GetInt(SavedKeys.IsFail) != 0) return;
         var player = c.FindWithTag("Player");
-        if (player is not null)
-        {
-            var L = LevelLayout.Loaded;
-            L.FailureLook.In(player)?.SetActive(true);
-            L.NormalLook.In(player)?.SetActive(false);
-        }
+        if (!c.Needs(player)) return;
+        var L = LevelLayout.Loaded;
+        if (!c.SetActive(L.FailureLook.In(player), true) || !c.SetActive(L.NormalLook.In(player), false)) return;
         c.PrefStore.SetInt(SavedKeys.IsFail, 1);
-        var collider = player?.GetComponent<Collider>();
+        var collider = player.GetComponent<Collider>();
         if (collider is not null) collider.enabled = false;
     }
 }

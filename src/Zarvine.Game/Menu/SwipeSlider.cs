@@ -37,8 +37,8 @@ public sealed class SwipeSlider : Component
         {
             float wheel = Input.GetAxis("Mouse ScrollWheel");
             if (wheel != 0) Step(wheel < 0 ? 1 : -1, d);
-            if (Input.GetKeyDown(Key.Right)) Choose(Step(1, d), d);
-            if (Input.GetKeyDown(Key.Left)) Choose(Step(-1, d), d);
+            if (Input.GetKeyDown(Key.Right, this)) Choose(Step(1, d), d);
+            if (Input.GetKeyDown(Key.Left, this)) Choose(Step(-1, d), d);
             int at = WindowOf(scroll_pos, d, n);
             if (at >= 0)
             {

@@ -19,10 +19,10 @@ public sealed class AudioManager : Component
     public GameObject? soundPanel;
     public GameObject? searchField;
     public GameObject? cdImage;
-    public GameObject? cancelpanel;
-    public AudioSource? adSource;
+    [MayStayEmpty("read by nothing")] public GameObject? cancelpanel;
+    [MayStayEmpty("taken from its own object when it starts")] public AudioSource? adSource;
     public string songName = "";
-    public GameObject? lastselectedsound;
+    [MayStayEmpty("the button previewed last; none at start")] public GameObject? lastselectedsound;
     public Text? songNameTxt;
     public string[] singerNamesString = [];
     public bool stop;
@@ -32,9 +32,9 @@ public sealed class AudioManager : Component
     public int[] songNumbersToPurchase = [];
     public Sprite[] halloweenSongsBg = [];
     public int hallowenBgNum = 2;
-    public GameObject? soundToUnlock;
+    [MayStayEmpty("the button being unlocked")] public GameObject? soundToUnlock;
     public int sound_no;
-    public AudioClip? tempClip;
+    [MayStayEmpty("the clip last loaded for preview")] public AudioClip? tempClip;
 
     // The faces of the mute control: the one shown is the one that acts.
     public GameObject? muteButton, unmuteButton;
@@ -60,7 +60,7 @@ public sealed class AudioManager : Component
     {
         get
         {
-            var shared = GameShared.Current;
+            var shared = MusicState.Current;
             if (!shared.audioManager.Alive()) shared.audioManager = Engine.Current?.FindFirstObjectOfType<AudioManager>();
             return shared.audioManager;
         }
@@ -71,7 +71,7 @@ public sealed class AudioManager : Component
 
     public override void Awake()
     {
-        var shared = GameShared.Current;
+        var shared = MusicState.Current;
         if (!shared.audioManager.Alive()) shared.audioManager = this;
     }
 
@@ -79,17 +79,14 @@ public sealed class AudioManager : Component
     {
         adSource = GetComponent<AudioSource>();
         isMute = PrefStore.GetInt(SavedKeys.AdMute, 0) == 1;
-        ShowMuteFace(isMute);
+        if (!ShowMuteFace(isMute)) return;
         panelNo = isPotratait ? 0 : 1;
         panel = L.Panel(gameObject, panelNo);
         InstantiateButtonList();
-        panel?.SetActive(true);
-        if (scrollView is not null && panel is not null)
-        {
-            scrollView.content = panel.GetComponent<RectTransform>();
-            Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
-            scrollView.verticalNormalizedPosition = 1;
-        }
+        if (!SetActive(panel, true) || !Needs(scrollView)) return;
+        scrollView.content = panel.GetComponent<RectTransform>();
+        Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
+        scrollView.verticalNormalizedPosition = 1;
         ShowEmptyMessage();
         SyncHeader();
         if (!PrefStore.HasKey(SavedKeys.LastSelectedSong)) PrefStore.SetInt(SavedKeys.LastSelectedSong, 1);
@@ -134,8 +131,7 @@ public sealed class AudioManager : Component
         {
             if (song > pt.childCount || song > builtIn) continue;
             var b = pt.GetChild(song - 1).gameObject;
-            L.Part(b, L.VideoUnlock)?.SetActive(false);
-            L.Part(b, L.CoinUnlock)?.SetActive(true);
+            if (!SetActive(L.Part(b, L.VideoUnlock), false) || !SetActive(L.Part(b, L.CoinUnlock), true)) return;
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
         for (int j = builtIn + 1; PrefStore.HasKey(SavedKeys.SongName.For(j)); j++)
@@ -191,10 +187,8 @@ public sealed class AudioManager : Component
 
     public void OpenList()
     {
-        GameShared.Current.mousepressed = false;
-        searchField?.SetActive(true);
-        addSoundBtn?.SetActive(true);
-        soundPanel?.SetActive(true);
+        LevelRunState.Current.mousepressed = false;
+        if (!SetActive(searchField, true) || !SetActive(addSoundBtn, true) || !SetActive(soundPanel, true)) return;
         SetImage(cdImage, true);
         SetImage(L.Backdrop.In(gameObject), true);
         ShowEmptyMessage();
@@ -202,9 +196,7 @@ public sealed class AudioManager : Component
 
     public void CloseList()
     {
-        searchField?.SetActive(false);
-        addSoundBtn?.SetActive(false);
-        soundPanel?.SetActive(false);
+        if (!SetActive(searchField, false) || !SetActive(addSoundBtn, false) || !SetActive(soundPanel, false)) return;
         SetImage(cdImage, false);
         SetImage(L.Backdrop.In(gameObject), false);
         emptyMessage?.gameObject.SetActive(false);
@@ -262,7 +254,7 @@ public sealed class AudioManager : Component
     /// </summary>
     void ShowEmptyMessage()
     {
-        if (emptyMessage is null || panel is null) return;
+        if (!Needs(emptyMessage) || !Needs(panel)) return;
         var pt = panel.transform;
         bool any = false;
         for (int i = 0; i < pt.childCount && !any; i++) any = pt.GetChild(i).gameObject.activeSelf;
@@ -309,7 +301,8 @@ public sealed class AudioManager : Component
             SetPlaying(soundtoplay);
             lastselectedsound = soundtoplay;
             string label = L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
-            if (songNameTxt is not null) songNameTxt.text = label;
+            if (!Needs(songNameTxt)) return;
+            songNameTxt.text = label;
             SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);
         }
         string n = soundtoplay.name;
@@ -465,9 +458,15 @@ public sealed class AudioManager : Component
         if (playPauseIcon is not null) playPauseIcon.sprite = Ui.Icon(playing ? "pause" : "play");
     }
 
-    public void UnPauseAudioManager() => adSource?.UnPause();
+    public void UnPauseAudioManager()
+    {
+        if (Needs(adSource)) adSource.UnPause();
+    }
 
-    public void StopAudioManager() => adSource?.Stop();
+    public void StopAudioManager()
+    {
+        if (Needs(adSource)) adSource.Stop();
+    }
 
     public bool IsSoundCompleted() => adSource is null || !adSource.isPlaying;
 
@@ -512,11 +511,7 @@ public sealed class AudioManager : Component
         if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt(SavedKeys.LastSelectedSong, v);
     }
 
-    void ShowMuteFace(bool muted)
-    {
-        muteButton?.SetActive(!muted);
-        unmuteButton?.SetActive(muted);
-    }
+    bool ShowMuteFace(bool muted) => SetActive(muteButton, !muted) && SetActive(unmuteButton, muted);
 
     void SetPicture(GameObject? go, string path)
     {
@@ -556,12 +551,12 @@ public sealed class AudioManager : Component
         float page = view is null ? 800 : view.rectSize.Y * 0.9f;
         float row = SongListView.ButtonHeight + SongListView.ButtonSpacing;
         float dy = 0;
-        if (Input.GetKeyDown(Key.Down)) dy = row;
-        else if (Input.GetKeyDown(Key.Up)) dy = -row;
-        else if (Input.GetKeyDown(Key.PageDown)) dy = page;
-        else if (Input.GetKeyDown(Key.PageUp)) dy = -page;
-        if (Input.GetKeyDown(Key.Home)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
-        else if (Input.GetKeyDown(Key.End)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
+        if (Input.GetKeyDown(Key.Down, this)) dy = row;
+        else if (Input.GetKeyDown(Key.Up, this)) dy = -row;
+        else if (Input.GetKeyDown(Key.PageDown, this)) dy = page;
+        else if (Input.GetKeyDown(Key.PageUp, this)) dy = -page;
+        if (Input.GetKeyDown(Key.Home, this)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
+        else if (Input.GetKeyDown(Key.End, this)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
         if (dy == 0) return;
         scrollView.StopMovement();
         float scale = scrollView.content?.canvasScale.Y ?? 1;

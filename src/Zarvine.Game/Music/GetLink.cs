@@ -32,7 +32,7 @@ public sealed class GetLink : Component
 
     public override void Start()
     {
-        ok_Button?.SetActive(false);
+        if (!SetActive(ok_Button, false)) return;
         string folder = SongsFolder(Engine);
         int files = GameFiles.FolderExists(folder) ? GameFiles.CountFiles(folder) : 0;
         count = files + PrefStore.GetInt(SavedKeys.ResourceSongCount, 0) + 1;
@@ -106,7 +106,7 @@ public sealed class GetLink : Component
 
     void Say(string text)
     {
-        if (messageText is not null) messageText.text = text;
+        if (Needs(messageText)) messageText.text = text;
     }
 
     /// <summary>

@@ -11,8 +11,8 @@ public sealed class LevelSongPlayer : Component
 {
     public AudioSource? source;
     public List<AudioClip> newsongsInResources = new();
-    public AudioClip? tempclip;
-    public static LevelSongPlayer? instance { get => GameShared.Current.songPlayer; set => GameShared.Current.songPlayer = value; }
+    [MayStayEmpty("the clip last chosen")] public AudioClip? tempclip;
+    public static LevelSongPlayer? instance { get => MusicState.Current.songPlayer; set => MusicState.Current.songPlayer = value; }
     public int count;
 
     /// <summary>The object a scene places for the music: the player with its looping source.</summary>
@@ -67,11 +67,14 @@ public sealed class LevelSongPlayer : Component
     /// <summary>Plays (or resumes) the source when music is on; otherwise leaves it as it is.</summary>
     public void PlayMusic()
     {
-        if (PrefStore.GetInt(SavedKeys.Music) == 1) source?.Play();
+        if (PrefStore.GetInt(SavedKeys.Music) == 1 && Needs(source)) source.Play();
     }
 
     /// <summary>Pauses the source, keeping clip and position, whatever the music setting.</summary>
-    public void StopMusic() => source?.Pause();
+    public void StopMusic()
+    {
+        if (Needs(source)) source.Pause();
+    }
 
     /// <summary>Plays the clip at position <paramref name="songNumber"/> of the list (counted from 0).</summary>
     public void PlaySelectedSong(int songNumber)

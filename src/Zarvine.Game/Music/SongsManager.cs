@@ -12,8 +12,8 @@ namespace Zarvine.Game;
 public sealed class SongsManager : Component
 {
     public Image? cdImage;
-    public GameObject? selectedSongToUnlock;
-    public AudioSource? adSource;
+    [MayStayEmpty("the item being unlocked")] public GameObject? selectedSongToUnlock;
+    [MayStayEmpty("found when it starts")] public AudioSource? adSource;
     public int lastSongNumber;
     public Sprite? LockButtonBg;
     public Sprite? UnLockButtonBg;
@@ -43,7 +43,7 @@ public sealed class SongsManager : Component
     {
         var item = selectedSongToUnlock;
         if (item is null) return;
-        Part(item, 0)?.SetActive(true);
+        if (!SetActive(Part(item, 0), true)) return;
         if (Part(item, 3)?.GetComponent<Text>() is Text status) status.text = "Ready To Play";
         if (item.transform.childCount > 1) item.transform.GetChild(1).gameObject.SetActive(false);
         if (item.GetComponent<Button>() is Button b) b.interactable = true;
@@ -77,21 +77,18 @@ public sealed class SongsManager : Component
             if (name == tapped.name) continue;
             var other = FindObject(name);
             if (other is null) continue;
-            Part(other, 4)?.SetActive(true);
-            Part(other, 5)?.SetActive(false);
+            if (!SetActive(Part(other, 4), true) || !SetActive(Part(other, 5), false)) return;
             if (Part(other, 2)?.GetComponent<CDRotate>() is CDRotate r) r.enabled = false;
         }
         var spin = Part(tapped, 2)?.GetComponent<CDRotate>();
         if (spin is { enabled: true })
         {
-            Part(tapped, 4)?.SetActive(true);
-            Part(tapped, 5)?.SetActive(false);
+            if (!SetActive(Part(tapped, 4), true) || !SetActive(Part(tapped, 5), false)) return;
             spin.enabled = false;
             adSource?.Pause();
             return;
         }
-        Part(tapped, 4)?.SetActive(false);
-        Part(tapped, 5)?.SetActive(true);
+        if (!SetActive(Part(tapped, 4), false) || !SetActive(Part(tapped, 5), true)) return;
         if (spin is not null) spin.enabled = true;
         if (adSource is null) return;
         if (adSource.clip is not null && adSource.clip.name == tapped.name)

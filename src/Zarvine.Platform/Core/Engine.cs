@@ -535,14 +535,19 @@ public sealed class Engine : IDisposable
         delayedDestroys.RemoveAll(d => d.obj.destroyed);
     }
 
-    /// <summary>Builds a scene with Awake and OnEnable held back until every object and field is in place.</summary>
-    internal void BuildScene(Action<Engine> build)
+    /// <summary>
+    /// Builds a scene with Awake and OnEnable held back until every object and field is in place; with
+    /// <paramref name="checkWiring"/>, the components it made then have every field they need set (<see cref="Wiring"/>).
+    /// </summary>
+    internal void BuildScene(Action<Engine> build, bool checkWiring = false)
     {
         var deferred = new List<Component>();
         buildDeferred = deferred;
+        bool built = false;
         try
         {
             build(this);
+            built = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -554,6 +559,15 @@ public sealed class Engine : IDisposable
         }
         foreach (var c in deferred)
             if (!c.destroyed && c.gameObject.activeInHierarchyCache) Wake(c);
+        if (!built || !checkWiring) return;
+        try
+        {
+            Wiring.Check(Scenes.activeSceneName, deferred);
+        }
+        catch (WiringException e)
+        {
+            ReportException(e, $"building {Scenes.activeSceneName}");
+        }
     }
 
     // ---------------------------------------------------------------- finding
