@@ -155,10 +155,13 @@ internal static class HazardBuilder
     /// at the road's height reaching down to the ground, as the road's own banks do. Only a look: the block's
     /// collider and its path are what they were.
     /// </summary>
+    /// <summary>Whether a sliding block's reach passes the road's edge (its deck is then one more drawn part).</summary>
+    internal static bool NeedsDeck(EnemyData e, float half) => MathF.Abs(e.offset) + e.span + e.size * 0.5f > half + 0.3f;
+
     static void Deck(Engine engine, BezierPath path, EnemyData e, float half, Theme theme, float groundY, Transform parent)
     {
+        if (!NeedsDeck(e, half)) return;
         float across = e.span + e.size * 0.5f;
-        if (MathF.Abs(e.offset) + across <= half + 0.3f) return;
         float along = e.size + 0.4f + (e.mover == "playerController" && e.depth > 0 ? 2 * e.depth : 0);
         var p = path.PointAt(e.at, EndOfPath.Stop) + Right(path, e.at) * e.offset;
         // Its top just under the road's tiles, which draw over it where the two meet.
