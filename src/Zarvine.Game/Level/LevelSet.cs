@@ -18,8 +18,8 @@ public static class LevelSet
     public const float MaxDrop = 0.5f;
     /// <summary>Passing draws asked of each level, of which the one nearest the curve is kept.</summary>
     const int Candidates = 4;
-    const int AttemptsPerRound = 16;
-    const int Rounds = 6;
+    const int AttemptsPerRound = 12;
+    const int Rounds = 4;
 
     /// <summary>
     /// The figure the curve aims at for a level: a first level anyone finishes, then from level 2 a

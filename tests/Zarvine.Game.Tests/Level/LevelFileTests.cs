@@ -236,7 +236,7 @@ public class LevelFileTests
         for (int level = 11; level <= SceneMap.LevelCount; level++)
         {
             var (a, b) = (Themes.Of(LevelGenerator.Generate(level - 10).theme), Themes.Of(LevelGenerator.Generate(level).theme));
-            Assert.False(a == b && a.landmark == b.landmark, $"levels {level - 10} and {level} share {a.name} and its {a.landmark}");
+            Assert.False(a.name == b.name && a.landmark == b.landmark, $"levels {level - 10} and {level} share {a.name} and its {a.landmark}");
         }
         Assert.True(Themes.All.Length >= 8);
         Assert.Equal(Themes.All.Length, Themes.All.Select(t => t.landmark + string.Join(",", t.sides)).Distinct().Count());
