@@ -7,8 +7,6 @@ static class AudioFeed
 {
     public const int SampleRate = Mixer.SampleRate;
 
-    public static void SetMute(Engine engine, bool mute) => engine.Audio.masterVolume = mute ? 0f : 1f;
-
     /// <summary>Fills <paramref name="interleavedStereo"/> with the next samples, on the game's thread (headless).</summary>
     public static void Render(Engine engine, Span<float> interleavedStereo) => engine.Audio.Render(interleavedStereo);
 

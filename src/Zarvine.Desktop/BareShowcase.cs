@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zarvine.Desktop.Rendering;
+using Zarvine.Game;
 using Zarvine.Platform;
 using RColor = Raylib_cs.Color;
 
@@ -14,9 +15,9 @@ namespace Zarvine.Desktop;
 /// </summary>
 public static class BareShowcase
 {
-    public static void Run(Engine engine, DesktopOptions o, Log log)
+    public static void Run(Engine engine, DesktopOptions o, StartOptions start, Log log)
     {
-        Startup.LoadFirstScene(engine, o);
+        GameBoot.LoadFirstScene(engine, start);
         var device = (DesktopDevice)engine.Device;
         var script = (ScriptPlayer?)null;
         List<UiOp> ops = new();

@@ -45,6 +45,10 @@ public sealed class DesktopOptions
     /// <summary>Where the window writes its sound output latency measurements.</summary>
     public string? AudioLatencyLog;
     public string? ScriptFile;
+    /// <summary>The engine's random seed; null = fixed headless, from the clock in the window.</summary>
+    public int? Seed;
+    /// <summary>The device's local time at start; null = the computer's clock (headless: a fixed moment).</summary>
+    public DateTime? Clock;
     /// <summary>Saved keys written before the first frame: an int when the value is an integer, else a string.</summary>
     public readonly List<KeyValuePair<string, object>> Sets = new();
 }
@@ -74,9 +78,13 @@ public static class CommandLine
                                 the levels; the report's "run" is the level loaded at the end
           --trace-writes        print "prefs-trace: saving KEY=VALUE ..." to standard error before each
                                 write of the saved game and "prefs-trace: saved ..." once it returned
-          --set KEY=VALUE       write one saved key before the first frame (an integer VALUE is stored as
-                                an int, one outside -2147483648..2147483647 is refused, anything else is
-                                stored as a string); repeatable
+          --set KEY=VALUE       write one saved key before the first frame, in the type the key is saved
+                                with: the text as given for a text key ("timeSet", a song number), else an
+                                integer VALUE is stored as an int (one outside -2147483648..2147483647 is
+                                refused) and anything else as a string; repeatable
+          --seed N              the random seed (default: 1 with --headless, from the clock in the window)
+          --clock TIME          the device's local time at start, YYYY-MM-DDTHH:MM[:SS] (the clock runs on
+                                from there; default: the computer's clock, with --headless 2026-12-23T12:00)
           --audio-out FILE.wav  also write the mixed sound to a WAV file (in the window: exactly what
                                 went to the sound device)
           --audio-latency-log FILE  in the window: for every sound started, the time from its frame until
@@ -158,6 +166,12 @@ public static class CommandLine
                 case "--play-on": o.PlayOn = true; break;
                 case "--trace-writes": o.TraceWrites = true; break;
                 case "--set": o.Sets.Add(ParseSet(Value())); break;
+                case "--seed":
+                    string seed = Value();
+                    o.Seed = int.TryParse(seed, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int sn)
+                        ? sn : throw new UsageException($"--seed takes a whole number, not '{seed}'");
+                    break;
+                case "--clock": o.Clock = ParseClock(Value()); break;
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--audio-latency-log": o.AudioLatencyLog = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
@@ -200,19 +214,20 @@ public static class CommandLine
         throw new UsageException($"--size takes WIDTHxHEIGHT (100 to 16384 each), not '{v}'");
     }
 
-    /// <summary>"KEY=VALUE": an int when VALUE is a 32-bit integer, else the string as given.</summary>
+    static readonly string[] ClockFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss" };
+
+    /// <summary>A local date and time, to the minute or the second.</summary>
+    public static DateTime ParseClock(string v) =>
+        DateTime.TryParseExact(v, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+            ? DateTime.SpecifyKind(t, DateTimeKind.Local)
+            : throw new UsageException($"--clock takes a local time YYYY-MM-DDTHH:MM or YYYY-MM-DDTHH:MM:SS, not '{v}'");
+
+    /// <summary>"KEY=VALUE", the value in the type the key is saved with.</summary>
     public static KeyValuePair<string, object> ParseSet(string assignment)
     {
         int eq = assignment.IndexOf('=');
         if (eq <= 0) throw new UsageException($"--set takes KEY=VALUE, not '{assignment}'");
         string key = assignment[..eq];
-        string value = assignment[(eq + 1)..];
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-            return new(key, n);
-        // A whole number the saved game cannot hold would be stored as text and read back as 0.
-        var digits = value.Length > 0 && value[0] is '+' or '-' ? value.AsSpan(1) : value.AsSpan();
-        if (!digits.IsEmpty && !digits.ContainsAnyExceptInRange('0', '9'))
-            throw new UsageException($"--set {key}={value}: saved whole numbers go from {int.MinValue} to {int.MaxValue}");
-        return new(key, value);
+        return new(key, Zarvine.Game.StartSets.ValueFor(key, assignment[(eq + 1)..]));
     }
 }

@@ -36,8 +36,13 @@ public class DesktopDevice : DeviceServices
     /// <summary>The desktop's notification service; the game shows its own toast when this says no.</summary>
     public SessionBusNotifier? Notifier { get; set; } = new();
 
-    /// <summary>The computer's clock.</summary>
-    public override DateTime LocalNow => DateTime.Now;
+    TimeSpan clockShift;
+
+    /// <summary>The computer's clock, moved by --clock.</summary>
+    public override DateTime LocalNow => DateTime.Now + clockShift;
+
+    /// <summary>Starts the clock at <paramref name="localTime"/>; it runs on at the computer's pace.</summary>
+    public override void StartClockAt(DateTime localTime) => clockShift = localTime - DateTime.Now;
 
     public override bool ShowSystemNotification(LocalNotification notification) =>
         base.ShowSystemNotification(notification) || (Notifier?.TryShow(notification) ?? false);

@@ -67,37 +67,19 @@ namespace Zarvine.Desktop
         {
             if (o.Screenshot is not null) log.Error("--screenshot needs a window; no picture saved in --headless mode");
             if (o.AudioLatencyLog is not null) log.Error("--audio-latency-log needs the window's sound device; nothing measured in --headless mode");
-            var device = new DeviceServices();
-            using var engine = Startup.CreateEngine(o, log, device);
-            Startup.LoadFirstScene(engine, o);
-            var host = new InputHeadlessHost(engine, script);
+            var start = Startup.Of(o);
+            using var engine = GameBoot.CreateEngine(start, log, new DeviceServices());
+            GameBoot.LoadFirstScene(engine, start);
+            var run = new HeadlessRun(engine, script, o.Frames, o.Autoplay, o.PlayOn);
             using var wav = o.AudioOut is null ? null : new WavOut(o.AudioOut, log);
             var buffer = new float[HeadlessHost.AudioFramesPerFrame * 2];
-            // With the built-in player, the run ends once it has left the level it was started in; the
-            // report then tells how that level went.
-            int startScene = engine.Scenes.activeSceneIndex;
-            bool playsOneLevel = o.Autoplay && !o.PlayOn && SceneMap.IsLevelScene(startScene);
-            int outsideLevels = 0;
-            (float, bool, bool)? played = null;
-            int afterLeaving = 0;
-            host.FrameEnded += h =>
+            run.FrameEnded += e =>
             {
-                AudioFeed.Render(engine, buffer);
+                AudioFeed.Render(e, buffer);
                 wav?.Write(buffer);
-                if (o.PlayOn)
-                {
-                    // Playing on ends a second after the game has left the levels (the last one passed, the menu).
-                    outsideLevels = SceneMap.IsLevelScene(engine.Scenes.activeSceneIndex) ? 0 : outsideLevels + 1;
-                    if (outsideLevels >= 60) h.StopRequested = true;
-                    return;
-                }
-                if (!playsOneLevel) return;
-                if (engine.Scenes.activeSceneIndex == startScene) played = Zarvine.Game.Level.LevelRunReport.Describe(engine);
-                // A second more, so the click that left the level is heard to its end in --audio-out.
-                else if (++afterLeaving >= 60) h.StopRequested = true;
             };
-            host.Run(o.Frames ?? (o.PlayOn ? -1 : playsOneLevel ? 60 * 60 * 5 : 600));
-            Console.Out.WriteLine(Setup.Report(engine, host.Frames, playsOneLevel ? played : null));
+            run.Run();
+            Console.Out.WriteLine(run.Report());
             return engine.Fault is null ? 0 : 1;
         }
 
@@ -120,13 +102,14 @@ namespace Zarvine.Desktop
             var noWindow = DesktopHost.MissingDisplay(Environment.GetEnvironmentVariable);
             if (noWindow is not null)
             {
-                Setup.OpenData(Startup.Of(o), log);
+                GameBoot.OpenData(Startup.Of(o), log);
                 log.Error(noWindow);
                 return 1;
             }
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
             AudioOutput.StartOpening();
             var device = new DesktopDevice();
+            var start = Startup.Of(o);
             // The engine is made and its first scene built on a thread of their own while the window opens:
             // neither needs the other. The window's anti-aliasing is chosen without the saved setting and
             // opened again in the rare case the saved one asks for another.
@@ -136,10 +119,10 @@ namespace Zarvine.Desktop
             {
                 try
                 {
-                    made = Startup.CreateEngine(o, log, device);
+                    made = GameBoot.CreateEngine(start, log, device);
                     if (o.BareShowcase) return;
                     using var _ = made.Enter();
-                    Startup.LoadFirstScene(made, o);
+                    GameBoot.LoadFirstScene(made, start);
                 }
                 catch (Exception e)
                 {
@@ -173,7 +156,7 @@ namespace Zarvine.Desktop
             {
                 if (o.BareShowcase)
                 {
-                    BareShowcase.Run(engine, o, log);
+                    BareShowcase.Run(engine, o, start, log);
                     return engine.Fault is null ? 0 : 1;
                 }
                 using var host = new DesktopHost(engine, o, device, script);

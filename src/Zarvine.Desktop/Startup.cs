@@ -3,11 +3,11 @@ using Zarvine.Platform;
 
 namespace Zarvine.Desktop;
 
-/// <summary>Hands the command line to the game's start, and does the few things only the desktop does with it.</summary>
+/// <summary>Hands the command line to the game's start (<see cref="GameBoot"/>).</summary>
 public static class Startup
 {
-    /// <summary>The choices of <paramref name="o"/> that reach the game.</summary>
-    public static StartOptions Of(DesktopOptions o)
+    /// <summary>The choices of <paramref name="o"/> that reach the game; the window's seed comes from <paramref name="clockTicks"/>.</summary>
+    public static StartOptions Of(DesktopOptions o, long clockTicks)
     {
         var s = new StartOptions
         {
@@ -18,32 +18,29 @@ public static class Startup
             Mute = o.Mute,
             Dev = o.Dev,
             SongList = o.SongList,
-            Headless = o.Headless,
             Autoplay = o.Autoplay,
             Showcase = o.Showcase || o.BareShowcase,
+            Seed = Seed(o, clockTicks),
+            Clock = o.Clock,
         };
+        if (o.TraceWrites)
+        {
+            var err = Console.Error;
+            s.TraceWrites = line => err.WriteLine("prefs-trace: " + line);
+        }
         s.Sets.AddRange(o.Sets);
         return s;
     }
 
-    public static Engine CreateEngine(DesktopOptions o, Log log, DeviceServices device)
-    {
-        var engine = Setup.CreateEngine(Of(o), log, device);
-        if (o.TraceWrites)
-        {
-            var err = Console.Error;
-            engine.Prefs.WriteTrace = line => err.WriteLine("prefs-trace: " + line);
-        }
-        AudioFeed.SetMute(engine, o.Mute);
-        return engine;
-    }
+    /// <summary>The choices of <paramref name="o"/>, the window's seed from the computer's clock now.</summary>
+    public static StartOptions Of(DesktopOptions o) => Of(o, DateTime.UtcNow.Ticks);
 
-    public static void LoadFirstScene(Engine engine, DesktopOptions o)
-    {
-        Setup.LoadFirstScene(engine, Of(o));
-        // The toast is drawn by the desktop alone; the showcase shows one too.
-        if ((o.Showcase || o.BareShowcase) && engine.Device is DesktopDevice d) d.ShowToast("Copied to the clipboard", 30f);
-    }
+    /// <summary>
+    /// --seed when given; else a headless run repeats with the fixed seed and every window launch draws
+    /// its own numbers from the clock.
+    /// </summary>
+    public static int Seed(DesktopOptions o, long clockTicks) =>
+        o.Seed ?? (o.Headless ? GameBootOptions.FixedSeed : (int)(clockTicks ^ (clockTicks >> 32)));
 
     /// <summary>A script is a few lines a person wrote; anything bigger is not one.</summary>
     public const int MaxScriptBytes = 1024 * 1024;

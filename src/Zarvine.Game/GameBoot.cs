@@ -11,10 +11,17 @@ public sealed class GameBootOptions
     public Log? Log { get; init; }
     public DeviceServices? Device { get; init; }
     public string? AssetsRoot { get; init; }
-    public int Seed { get; init; } = 1;
+    public int Seed { get; init; } = FixedSeed;
+
+    /// <summary>The seed of tests and headless runs, so that a run repeats.</summary>
+    public const int FixedSeed = 1;
 }
 
-/// <summary>Builds a game engine: saved state, scene catalogue, packaged assets and engine-wide systems.</summary>
+/// <summary>
+/// The one start-up path of the tests, the headless run and the window: builds a game engine (saved
+/// state, scene catalogue, packaged assets, engine-wide systems), applies a run's choices and loads
+/// its first scene.
+/// </summary>
 public static class GameBoot
 {
     public static Engine CreateEngine(GameBootOptions options)
@@ -40,9 +47,61 @@ public static class GameBoot
     /// <summary>Adds the game's asset sources and systems to an engine.</summary>
     public static void Configure(Engine engine)
     {
+        engine.Ads.HouseAdSource = () => HouseAdCatalogue.Load(engine.Assets.Root);
         UiAssetSource.Register(engine);
         PictureAssetSource.Register(engine);
         UiSystem.Ensure(engine);
+    }
+
+    /// <summary>The data folder (created) with its log file added to the log's sinks.</summary>
+    public static DataFolder OpenData(StartOptions o, Log log)
+    {
+        var folder = DataFolder.Open(o.DataDir, log);
+        if (folder.Exists) log.AddSink(LogFile.Open(folder.Path));
+        return folder;
+    }
+
+    /// <summary>The engine of a run the host starts (the command line's), in the player's data folder.</summary>
+    public static Engine CreateEngine(StartOptions o, Log log, DeviceServices device)
+    {
+        var folder = OpenData(o, log);
+        device.NetworkReachable = !o.Offline;
+        if (o.Clock is DateTime clock) device.StartClockAt(clock);
+        var engine = CreateEngine(new GameBootOptions { DataDir = folder.Path, Log = log, Device = device, Seed = o.Seed });
+        engine.Ads.Profile = o.Ads;
+        // The ad ids are read at start, so a broken settings file shows in the first lines of the log.
+        _ = engine.Ads.Settings;
+        if (o.Dev) engine.AddSystem(new RunOptions { Dev = true });
+        if (o.Mute) engine.Audio.masterVolume = 0f;
+        if (o.Autoplay) AttachAutoPlayer(engine);
+        if (o.Scene is int start) SeedSkippedScenes(engine.Prefs, start);
+        StartSets.Apply(engine.Prefs, o.Sets);
+        if (o.TraceWrites is not null) engine.Prefs.WriteTrace = o.TraceWrites;
+        return engine;
+    }
+
+    /// <summary>Loads a run's first scene: the song list alone, the showcase, the scene asked for, or the boot scene.</summary>
+    public static void LoadFirstScene(Engine engine, StartOptions o)
+    {
+        if (o.SongList)
+        {
+            SeedSkippedScenes(engine.Prefs, SceneMap.MainMenu);
+            engine.Scenes.LoadCustom("song list", SongListScene.Build, SceneMap.MainMenu);
+            engine.EndFrame();
+        }
+        else if (o.Showcase)
+        {
+            engine.Scenes.LoadCustom("showcase", Showcase.Build);
+            engine.EndFrame();
+            // The showcase shows one of everything, a toast included.
+            engine.Device.ShowToast("Copied to the clipboard", 30f);
+        }
+        else
+        {
+            int count = engine.Scenes.sceneCountInBuildSettings;
+            if (o.Scene is int n && n >= count) throw new UsageException($"--scene {n}: the game has scenes 0 to {count - 1}");
+            StartAt(engine, o.Scene ?? SceneMap.Boot);
+        }
     }
 
     /// <summary>
@@ -50,14 +109,6 @@ public static class GameBoot
     /// the result panels. The one way --autoplay, the level checks and the tests attach it.
     /// </summary>
     public static void AttachAutoPlayer(Engine engine) => engine.AutoPilot = new GamePilot(new Level.AutoPlayer());
-
-    /// <summary>Creates the engine and loads the boot scene (or <paramref name="startScene"/>) before the first frame.</summary>
-    public static Engine Boot(GameBootOptions options, int startScene = SceneMap.Boot)
-    {
-        var engine = CreateEngine(options);
-        StartAt(engine, startScene);
-        return engine;
-    }
 
     /// <summary>Loads the first scene, with the saved state a launch through the skipped scenes would have seeded.</summary>
     public static void StartAt(Engine engine, int startScene)

@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData("Empty=", "Empty", "")]
     [InlineData("Eq=a=b", "Eq", "a=b")]
     [InlineData("Spaced= 5", "Spaced", " 5")]
+    [InlineData("timeSet=-8584034068854775808", "timeSet", "-8584034068854775808")] // the gift's 64-bit time is text
+    [InlineData("12=4096", "12", "4096")] // a song number names a title
     public void Set_stores_an_int_only_for_a_32_bit_integer(string assignment, string key, object value)
     {
         var kv = CommandLine.ParseSet(assignment);
@@ -31,6 +33,32 @@ public class CommandLineTests
     [InlineData("Big=99999999999999999999999")]
     public void Set_without_a_key_or_with_a_number_out_of_range_is_refused(string assignment) =>
         Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
+
+    [Theory]
+    [InlineData("--seed", "12", "12")]
+    [InlineData("--seed", "-7", "-7")]
+    [InlineData("--seed", "x", null)]
+    [InlineData("--seed", "4294967296", null)]
+    [InlineData("--clock", "2026-12-25T08:30", "2026-12-25 08:30:00")]
+    [InlineData("--clock", "2027-01-02 23:59:58", "2027-01-02 23:59:58")]
+    [InlineData("--clock", "tomorrow", null)]
+    [InlineData("--clock", "2026-13-01T00:00", null)]
+    public void SeedAndClockTakeANumberAndALocalTime(string option, string value, string? expect)
+    {
+        if (expect is null)
+        {
+            var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { option, value }));
+            Assert.Contains(option, e.Message);
+            return;
+        }
+        var o = CommandLine.Parse(new[] { option, value });
+        string got = option == "--seed"
+            ? o.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : o.Clock!.Value.ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(expect, got);
+        Assert.Equal(DateTimeKind.Local, o.Clock?.Kind ?? DateTimeKind.Local);
+        Assert.Contains(option, CommandLine.HelpText);
+    }
 
     [Fact]
     public void Dev_shows_the_testing_strip_and_help_lists_it()

@@ -10,14 +10,30 @@ public class StartupTests
     {
         var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/z", "--scene", "7", "--offline", "--ads", "slow", "--mute", "--headless", "--autoplay", "--set", "Coins=9", "--set", "Who=me" });
         var s = Startup.Of(o);
-        Assert.Equal(("/tmp/z", 7, true, AdsMode.Slow, true, true, true, false), (s.DataDir, s.Scene, s.Offline, s.Ads, s.Mute, s.Headless, s.Autoplay, s.Showcase));
+        Assert.Equal(("/tmp/z", 7, true, AdsMode.Slow, true, 1, true, false), (s.DataDir, s.Scene, s.Offline, s.Ads, s.Mute, s.Seed, s.Autoplay, s.Showcase));
         Assert.Equal(new KeyValuePair<string, object>[] { new("Coins", 9), new("Who", "me") }, s.Sets);
 
         var plain = Startup.Of(CommandLine.Parse(Array.Empty<string>()));
-        Assert.Equal((null, null, false, AdsMode.Fill, false, false, false, false, 0), (plain.DataDir, plain.Scene, plain.Offline, plain.Ads, plain.Mute, plain.Headless, plain.Autoplay, plain.Showcase, plain.Sets.Count));
+        Assert.Equal((null, null, false, AdsMode.Fill, false, null, false, false, 0), (plain.DataDir, plain.Scene, plain.Offline, plain.Ads, plain.Mute, plain.Clock, plain.Autoplay, plain.Showcase, plain.Sets.Count));
         // Both showcases start the same scene; only the drawing differs.
         Assert.True(Startup.Of(CommandLine.Parse(new[] { "--showcase" })).Showcase);
         Assert.True(Startup.Of(CommandLine.Parse(new[] { "--bare-showcase" })).Showcase);
+    }
+
+    [Fact]
+    public void TheWindowSeedsFromTheClockAHeadlessRunRepeatsAndSeedSaysWhich()
+    {
+        var window = CommandLine.Parse(Array.Empty<string>());
+        var headless = CommandLine.Parse(new[] { "--headless" });
+        // Launches a tick apart, a second apart and a day apart each draw their own numbers.
+        long t = new DateTime(2026, 12, 25, 21, 0, 0, DateTimeKind.Utc).Ticks;
+        var seeds = new[] { 0L, 1, TimeSpan.TicksPerSecond, TimeSpan.TicksPerDay }.Select(d => Startup.Seed(window, t + d)).ToArray();
+        Assert.Equal(seeds.Length, seeds.Distinct().Count());
+        Assert.Equal(1, Startup.Seed(headless, t));
+        Assert.Equal(1, Startup.Seed(headless, t + TimeSpan.TicksPerDay));
+        Assert.Equal(42, Startup.Seed(CommandLine.Parse(new[] { "--seed", "42" }), t));
+        Assert.Equal(42, Startup.Seed(CommandLine.Parse(new[] { "--headless", "--seed", "42" }), t));
+        Assert.Equal(Startup.Seed(window, t), Startup.Of(window, t).Seed);
     }
 
     [Theory]

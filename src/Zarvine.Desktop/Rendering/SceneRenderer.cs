@@ -27,15 +27,12 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly MeshBuilder[] coarseShapes = new MeshBuilder[6];
     readonly RMesh[] coarsePrimitives = new RMesh[6];
     readonly RMesh[] coarseInstanced = new RMesh[6];
-    readonly List<StaticBatches.Batch> order = new(64);
-    readonly List<float> orderKey = new(64);
     readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
     readonly StaticBatches statics;
     int shapesLoad = -1;
-    // Each group's model matrices as worked out (not transposed).
-    readonly Dictionary<(Look look, bool coarse), List<Matrix4x4>> groups = new();
-    readonly List<List<Matrix4x4>> spareLists = new();
-    readonly List<MeshRenderer> single = new(64);
+    // Which shapes have coarse triangles of their own, by shape.
+    readonly bool[] hasCoarse = new bool[6];
+    readonly CullPass pass = new();
     readonly Dictionary<PMesh, (RMesh mesh, int version)> custom = new();
     readonly List<MeshRenderer> meshes = new(256);
     readonly List<TrailRenderer> trails = new(16);
@@ -56,19 +53,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>Vertices sent with those draw calls in the last frame.</summary>
     public int DrawnVertices { get; private set; }
-
-    /// <summary>
-    /// Past this distance (to the nearest point of its bounds) a round shape is drawn with its coarse
-    /// triangles: there the fog has already washed out more than half its colour and it is a few pixels tall.
-    /// </summary>
-    public const float CoarseDistance = 62f;
-
-    /// <summary>
-    /// A moving round shape less than this many pixels across is drawn with its coarse triangles as well,
-    /// however near: a fan's arm tip is that small a few fans down the road, where its eighty faces are a
-    /// pixel or two each.
-    /// </summary>
-    public const float CoarsePixels = 12f;
 
     public SceneRenderer()
     {
@@ -99,6 +83,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             primitives[i] = Upload(shapes[i]);
             instancedPrimitives[i] = Upload(shapes[i]);
             bool own = coarseShapes[i] != shapes[i];
+            hasCoarse[i] = own;
             coarsePrimitives[i] = own ? Upload(coarseShapes[i]) : primitives[i];
             coarseInstanced[i] = own ? Upload(coarseShapes[i]) : instancedPrimitives[i];
         }
@@ -272,7 +257,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// The still scenery as merged batches, then the moving opaque shapes one instanced draw per look, then
-    /// what is left (see-through, custom, one of a kind) one by one in scene order, over the opaque.
+    /// what is left (see-through, custom, one of a kind) one by one in scene order, over the opaque. What
+    /// is drawn, in which order and in which groups, is the cull pass's; this issues it.
     /// </summary>
     void DrawMeshes(Engine engine, in Frustum frustum, in Camera3D view, Camera cam, float aspect)
     {
@@ -287,61 +273,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         }
         statics.Update(engine.Scenes.LoadCount, meshes, sceneLight, merge: litBaked.Valid && litBakedTwoSided.Valid);
         DrawnMeshes = statics.MergedCount;
-        // Nearest first (by the centre, so the wide ground comes last), so that the depth test spares the
-        // software rasteriser most of the hidden pixels.
-        var batches = statics.Batches;
-        order.Clear();
-        orderKey.Clear();
-        for (int i = 0; i < batches.Count; i++)
-        {
-            var b = batches[i];
-            if (!frustum.MayShow(b.Centre, b.Radius, fogged: !b.Unlit)) continue;
-            float centre = frustum.Distance(b.Centre);
-            int at = orderKey.Count;
-            while (at > 0 && orderKey[at - 1] > centre) at--;
-            order.Insert(at, b);
-            orderKey.Insert(at, centre);
-        }
-        foreach (var list in groups.Values)
-        {
-            list.Clear();
-            spareLists.Add(list);
-        }
-        groups.Clear();
-        single.Clear();
-        var loose = statics.Loose;
-        var looseWorld = statics.LooseWorld;
-        var looseLook = statics.LooseLook;
-        for (int i = 0; i < loose.Count; i++)
-        {
-            var mr = loose[i];
-            var world = looseWorld[i];
-            var look = looseLook[i];
-            if (!frustum.MayShow(mr, world, look.Unlit, out float near, out float across)) continue;
-            if (!litInstanced.Valid || !look.Opaque || look.Shape == PrimitiveType.Custom)
-            {
-                single.Add(mr);
-                continue;
-            }
-            bool small = near > CoarseDistance || across * frustum.PixelsPerUnit / MathF.Max(near, 0.01f) < CoarsePixels;
-            var key = (look, small && coarseShapes[(int)look.Shape] != shapes[(int)look.Shape]);
-            if (!groups.TryGetValue(key, out var list))
-            {
-                if (spareLists.Count > 0)
-                {
-                    list = spareLists[^1];
-                    spareLists.RemoveAt(spareLists.Count - 1);
-                }
-                else list = new List<Matrix4x4>(16);
-                groups[key] = list;
-            }
-            list.Add(world);
-        }
+        pass.Run(frustum, statics.Batches, statics.Loose, statics.LooseWorld, statics.LooseLook, litInstanced.Valid, hasCoarse);
         PackInstances();
+        var order = pass.Batches;
         for (int i = 0; i < order.Count; i++)
         {
             var b = order[i];
-            var gpu = orderKey[i] - b.Radius > CoarseDistance && b.HasCoarse ? b.Coarse : b.Gpu;
+            var gpu = pass.BatchCoarse(i) ? b.Coarse : b.Gpu;
             if (gpu.VertexCount == 0) continue;
             (b.TwoSided ? litBakedTwoSided : litBaked).SetSurface(0, b.Unlit);
             if (b.TwoSided) Rlgl.DisableBackfaceCulling();
@@ -353,7 +291,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             FlushEvery(gpu.VertexCount);
         }
 
-        foreach (var ((look, coarse), list) in groups)
+        foreach (var ((look, coarse), list) in pass.Groups)
         {
             int shape = (int)look.Shape;
             if (list.Count == 1)
@@ -381,6 +319,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         sinceFlush = 0;
         // The sky after the opaque shapes and before the see-through ones: only the pixels nothing covers are painted.
         DrawSky(view, cam, aspect);
+        var single = pass.Single;
         for (int i = 0; i < single.Count; i++) DrawMesh(single[i]);
     }
 
@@ -392,7 +331,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     void PackInstances()
     {
         int total = 0;
-        foreach (var list in groups.Values)
+        foreach (var list in pass.Groups.Values)
             if (list.Count > 1) total += list.Count;
         packedAt.Clear();
         if (total == 0) return;
@@ -404,7 +343,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Array.Resize(ref instanceData, instanceCapacity);
         }
         int at = 0;
-        foreach (var list in groups.Values)
+        foreach (var list in pass.Groups.Values)
         {
             if (list.Count <= 1) continue;
             packedAt[list] = at;
@@ -610,81 +549,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     }
 
     static void V(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
-
-    /// <summary>
-    /// The camera's view volume in world space, for skipping meshes that cannot show. A lit surface wholly
-    /// past the end of the fog is drawn in the fog's colour over ground of that same colour, so it is
-    /// skipped too (unlit ones take no fog and are kept to the far plane).
-    /// </summary>
-    readonly struct Frustum
-    {
-        readonly Vector3 eye, forward, up, right;
-        readonly float tanV, tanH, secV, secH, far, fogEnd;
-
-        public Frustum(Vector3 eye, Vector3 forward, Vector3 up, Vector3 right, float fovDegrees, float aspect, float far, float fogEnd, int screenHeight)
-        {
-            this.fogEnd = fogEnd > 0 ? fogEnd : float.MaxValue;
-            this.eye = eye;
-            this.forward = forward;
-            this.up = up;
-            this.right = right;
-            tanV = MathF.Tan(fovDegrees * MathX.Deg2Rad / 2);
-            tanH = tanV * aspect;
-            PixelsPerUnit = screenHeight / (2 * MathF.Max(tanV, 1e-3f));
-            secV = MathF.Sqrt(1 + tanV * tanV);
-            secH = MathF.Sqrt(1 + tanH * tanH);
-            this.far = far;
-        }
-
-        public float Distance(Vector3 point) => Vector3.Distance(point, eye);
-
-        /// <summary>Pixels one world unit spans on the screen at a distance of one unit straight ahead.</summary>
-        public float PixelsPerUnit { get; }
-
-        /// <summary>Whether a sphere (centre in world space) may show.</summary>
-        public bool MayShow(Vector3 centre, float r, bool fogged) => MayShowWorld(centre, r, fogged, out _);
-
-        bool MayShowWorld(Vector3 centre, float r, bool fogged, out float near)
-        {
-            var d = centre - eye;
-            near = d.Length() - r;
-            if (fogged && near > fogEnd) return false;
-            float z = Vector3.Dot(d, forward);
-            if (z < -r || z > far + r) return false;
-            float y = Vector3.Dot(d, up), x = Vector3.Dot(d, right);
-            return MathF.Abs(y) <= z * tanV + r * secV && MathF.Abs(x) <= z * tanH + r * secH;
-        }
-
-        /// <summary>
-        /// Whether a mesh renderer with the model matrix <paramref name="world"/> (drawing space, not
-        /// transposed) may show; <paramref name="near"/> is the distance to the nearest point of its bounds,
-        /// <paramref name="across"/> its largest size (in world units).
-        /// </summary>
-        public bool MayShow(MeshRenderer mr, in Matrix4x4 world, bool unlit, out float near, out float across)
-        {
-            // Scale, then turn, then place: each row of the 3×3 is an axis times its scale.
-            float size = MathF.Sqrt(MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-                MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
-            across = size;
-            // Bounding sphere of the unit shapes (the plane is 10 wide, cylinders and capsules 2 high).
-            float r = size * mr.shape switch
-            {
-                PrimitiveType.Plane => 7.1f,
-                PrimitiveType.Cylinder or PrimitiveType.Capsule => 1.12f,
-                PrimitiveType.Custom => CustomRadius(mr.mesh),
-                _ => 0.87f,
-            };
-            return MayShowWorld(M(world.Translation), r, !unlit, out near);
-        }
-
-        static float CustomRadius(PMesh? m)
-        {
-            if (m is null) return 0;
-            float r = 0;
-            foreach (var v in m.vertices) r = MathF.Max(r, v.LengthSquared());
-            return MathF.Sqrt(r);
-        }
-    }
 
     /// <summary>
     /// Vertices after which the draws so far are handed to the renderer. A software rasteriser bins a frame's

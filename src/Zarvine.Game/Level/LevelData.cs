@@ -169,7 +169,7 @@ public sealed class EnemyData
 /// <summary>Scene dressing at a world position.</summary>
 public sealed class DecorData
 {
-    /// <summary>One of <see cref="Themes.DecorKinds"/>.</summary>
+    /// <summary>One of <see cref="Scenes.DecorationBuilders.Kinds"/>; a kind it does not know builds nothing.</summary>
     public string kind { get; set; } = "tree";
     public float x { get; set; }
     public float y { get; set; }

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Zarvine.Platform;
 
 namespace Zarvine.Game.Level;
@@ -10,6 +11,7 @@ namespace Zarvine.Game.Level;
 public sealed record Theme(string name, Color skyTop, Color skyBottom, Color fog, Color ground, Color road, Color roadAlt, Color edge, Color foliage, Color trunk, Color rock, Color accent,
     string[] sides, string landmark);
 
+/// <summary>The level themes, as assets/content/themes.json describes them; a level file names one by its index.</summary>
 public static class Themes
 {
     // One warning family for every hazard, so a player learns it once: red-orange with a dark band.
@@ -17,38 +19,76 @@ public static class Themes
     public static readonly Color HazardAlt = Color.FromRgb(0xFF8A3D);
     public static readonly Color HazardDark = Color.FromRgb(0x5A1E24);
 
-    /// <summary>Every kind of dressing the level builder knows.</summary>
-    public static readonly string[] DecorKinds =
+    public const string File = "themes.json";
+
+    /// <summary>The colours a theme's field takes when its record gives none that can be read.</summary>
+    public static readonly Theme Default = new("plain", Color.FromRgb(0xA9CCE3), Color.FromRgb(0xF4F6F7), Color.FromRgb(0xE5E8E8), Color.FromRgb(0xD5D8DC),
+        Color.FromRgb(0xFDFEFE), Color.FromRgb(0xEAECEE), Color.FromRgb(0xAAB7B8), Color.FromRgb(0x82B386), Color.FromRgb(0xA47E5E), Color.FromRgb(0xBFC5CC),
+        Color.FromRgb(0xF9E79F), new[] { "tree", "rock" }, "obelisk");
+
+    static readonly string[] ColorFields = { "skyTop", "skyBottom", "fog", "ground", "road", "roadAlt", "edge", "foliage", "trunk", "rock", "accent" };
+
+    /// <summary>The themes as packaged, for the level generator, which works without an engine.</summary>
+    public static Theme[] All => ContentFile.Packaged<Theme[]>(Path.Combine(ContentFile.Folder, File), Read);
+
+    public static Theme Of(int index) => Wrap(All, index);
+
+    /// <summary>Theme <paramref name="index"/> of this engine's assets (an index past the last wraps round).</summary>
+    public static Theme Of(Engine engine, int index) => Wrap(ContentFile.Of<Theme[]>(engine, Path.Combine(ContentFile.Folder, File), Read), index);
+
+    static Theme Wrap(Theme[] all, int index) => all[((index % all.Length) + all.Length) % all.Length];
+
+    /// <summary>Reads the catalogue file; with no record at all there is still the one default theme.</summary>
+    public static Theme[] Read(string path, List<string> problems)
     {
-        "tree", "pine", "palm", "cactus", "rock", "crystal", "gem", "mushroom", "lollipop", "snowman", "lamp", "tower", "dune",
-        "windmill", "lighthouse", "pyramid", "obelisk", "cloud", "beacon",
-    };
+        var records = ContentFile.Records(path, "themes", problems);
+        string file = System.IO.Path.GetFileName(path);
+        var all = new List<Theme>();
+        for (int i = 0; i < records.Count; i++)
+        {
+            var faults = new List<string>();
+            var theme = ReadOne(records[i], faults);
+            if (faults.Count > 0) problems.Add(ContentFile.RecordLine(file, i, theme.name, faults));
+            all.Add(theme);
+        }
+        if (all.Count == 0) all.Add(Default);
+        return all.ToArray();
+    }
 
-    static Color C(int rgb) => Color.FromRgb(rgb);
-
-    public static readonly Theme[] All =
+    static Theme ReadOne(JsonElement e, List<string> faults)
     {
-        new("meadow", C(0x9FD4F2), C(0xF3F7E4), C(0xE6F1E4), C(0xBFE3B4), C(0xF7F1E3), C(0xEDE4D0), C(0x8CC5A6), C(0x7CC28F), C(0xB08968), C(0xC9C3D6), C(0xFFD6E8),
-            new[] { "tree", "tree", "tree", "rock", "mushroom" }, "windmill"),
-        new("desert", C(0xF6C38B), C(0xFFF1D6), C(0xF8E6CC), C(0xEBCB94), C(0xFFF8EC), C(0xF3E6CF), C(0xC99A66), C(0x7FAF6A), C(0xA87A4E), C(0xD9A877), C(0x8FD3E8),
-            new[] { "cactus", "cactus", "dune", "rock" }, "pyramid"),
-        new("lagoon", C(0x8FD8E8), C(0xE8FAF7), C(0xDDF3F2), C(0xA8E0D6), C(0xFFF8E7), C(0xF4EBD3), C(0x6FBFCB), C(0x86D1A8), C(0xC2A27C), C(0xE2D4C0), C(0xB8E1FF),
-            new[] { "palm", "palm", "rock", "dune" }, "lighthouse"),
-        new("snowfield", C(0xB9D3F0), C(0xF4F8FD), C(0xE9F0F8), C(0xEEF3F8), C(0xDCE8F5), C(0xCFDDEE), C(0x8FB3D9), C(0x5E9C8F), C(0x7D6A5A), C(0xC6D2E0), C(0x9BE7FF),
-            new[] { "pine", "pine", "snowman", "crystal" }, "obelisk"),
-        new("lilac", C(0xC9B8F0), C(0xF8E8F4), C(0xEFE2F4), C(0xD9CCF0), C(0xFFFFFF), C(0xEEE8F8), C(0xA995D9), C(0x9DD3C8), C(0x9E8CB5), C(0xBFD7EA), C(0xFFF1A8),
-            new[] { "crystal", "gem", "tree", "rock" }, "windmill"),
-        new("candy", C(0xFFC2DA), C(0xFFF0F6), C(0xFFE6F0), C(0xFFD9E8), C(0xFFFFFF), C(0xFFEAF2), C(0xF59AC0), C(0x9EE6C9), C(0xF7F7F7), C(0xC8A6F0), C(0xFFE066),
-            new[] { "lollipop", "lollipop", "gem", "mushroom" }, "tower"),
-        new("autumn", C(0xF2C59B), C(0xFFF3E0), C(0xF7E3CF), C(0xE3C79D), C(0xFFF6EA), C(0xF1E4D2), C(0xC98B5B), C(0xE08A3C), C(0x8A5A3B), C(0xB9A08A), C(0xFFD166),
-            new[] { "tree", "tree", "mushroom", "rock" }, "windmill"),
-        new("night city", C(0x3B3F7A), C(0x9C8FD0), C(0x7E78B8), C(0x5D5E93), C(0xE9E7F7), C(0xD4D1EE), C(0x8C7FE0), C(0x6BD1C0), C(0x4B4670), C(0x6F6A9E), C(0xFFE27A),
-            new[] { "lamp", "lamp", "tower", "gem" }, "tower"),
-        new("dusk", C(0x8E9BD6), C(0xF6D6E4), C(0xD9D0E8), C(0xB7B5DD), C(0xF1EEF9), C(0xE1DCF1), C(0x8A86C4), C(0x8FC1C9), C(0x7E6F8E), C(0xA9A3C9), C(0xFFE0A3),
-            new[] { "pine", "rock", "crystal" }, "obelisk"),
-        new("mint", C(0xB5EAD7), C(0xF1FBF6), C(0xE3F6EE), C(0xC7EFD9), C(0xF2F4FA), C(0xE3E7F2), C(0x7FB8A4), C(0x6DBE95), C(0x8F7A66), C(0xB8C5D6), C(0xE2C2FF),
-            new[] { "palm", "tree", "gem", "lamp" }, "lighthouse"),
-    };
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            faults.Add("not an object");
+            return Default;
+        }
+        JsonElement Field(string n) => e.TryGetProperty(n, out var v) ? v : default;
+        var given = Field("name");
+        string name = Default.name;
+        if (given.ValueKind == JsonValueKind.String && given.GetString() is { Length: > 0 } s) name = s;
+        else faults.Add($"name {ContentFile.Shown(given)} is not a name");
 
-    public static Theme Of(int index) => All[((index % All.Length) + All.Length) % All.Length];
+        var defaults = new[] { Default.skyTop, Default.skyBottom, Default.fog, Default.ground, Default.road, Default.roadAlt, Default.edge, Default.foliage, Default.trunk, Default.rock, Default.accent };
+        var colors = new Color[ColorFields.Length];
+        for (int i = 0; i < ColorFields.Length; i++)
+        {
+            if (ContentFile.TryColor(Field(ColorFields[i]), out colors[i])) continue;
+            faults.Add($"{ColorFields[i]} {ContentFile.Shown(Field(ColorFields[i]))} is not a colour \"#RRGGBB\"");
+            colors[i] = defaults[i];
+        }
+
+        var sides = Default.sides;
+        var list = Field("sides");
+        if (list.ValueKind == JsonValueKind.Array && list.GetArrayLength() > 0
+            && list.EnumerateArray().All(k => k.ValueKind == JsonValueKind.String && Scenes.DecorationBuilders.Knows(k.GetString()!)))
+            sides = list.EnumerateArray().Select(k => k.GetString()!).ToArray();
+        else faults.Add($"sides {ContentFile.Shown(list)} is not a list of known decoration kinds");
+
+        var landmark = Default.landmark;
+        var mark = Field("landmark");
+        if (mark.ValueKind == JsonValueKind.String && Scenes.DecorationBuilders.Knows(mark.GetString()!)) landmark = mark.GetString()!;
+        else faults.Add($"landmark {ContentFile.Shown(mark)} is not a known decoration kind");
+
+        return new Theme(name, colors[0], colors[1], colors[2], colors[3], colors[4], colors[5], colors[6], colors[7], colors[8], colors[9], colors[10], sides, landmark);
+    }
 }

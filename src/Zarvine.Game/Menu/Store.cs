@@ -128,7 +128,7 @@ public sealed class Store : Component
 
     void Show(int selected)
     {
-        if (nametxt is not null) nametxt.text = Level.Characters.NameOf(selected);
+        if (nametxt is not null) nametxt.text = Level.Characters.NameOf(Engine, selected);
         for (int i = 0; i < Player.Length; i++)
         {
             Player[i]?.SetActive(i == selected);

@@ -12,13 +12,6 @@ namespace Zarvine.Game;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    /// <summary>Coin prices of the built-in songs that are sold, by song number.</summary>
-    public static readonly (int song, int price)[] Prices =
-    [
-        (3, 450), (6, 500), (10, 650), (22, 570), (23, 600), (27, 620), (30, 700), (33, 900),
-        (36, 1100), (37, 1500), (41, 1800), (46, 2000), (49, 2300), (50, 2500), (53, 2800), (56, 3000),
-    ];
-
     public int levelToLoad = 1;
     public bool isPotratait = true;
     public GameObject? soundButtonPrefab;
@@ -45,6 +38,19 @@ public sealed class AudioManager : Component
 
     // The faces of the mute control: the one shown is the one that acts.
     public GameObject? muteButton, unmuteButton;
+
+    /// <summary>Shown over the list when no song button is: "No songs found", or how to add an own song.</summary>
+    public Text? emptyMessage;
+
+    /// <summary>The large CD's spin (it turns while the music plays) and the header's play/pause icon.</summary>
+    public CDRotate? bigCdSpin;
+    public Image? playPauseIcon;
+
+    public const string NoSongsFound = "No songs found";
+
+    // Whether the own-songs filter was the last one chosen; and what the header last showed.
+    bool ownOnly;
+    bool? headerPlaying;
 
     GameObject? panel;
     static readonly SongListLayout L = SongListLayout.Instance;
@@ -84,6 +90,8 @@ public sealed class AudioManager : Component
             Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
             scrollView.verticalNormalizedPosition = 1;
         }
+        ShowEmptyMessage();
+        SyncHeader();
         if (!PrefStore.HasKey("lastselectedsong")) PrefStore.SetInt("lastselectedsong", 1);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt("Music") == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
     }
@@ -92,6 +100,7 @@ public sealed class AudioManager : Component
     {
         if (FileDrops.Take(Engine) is string dropped) FilePicker.Open(Engine, this, dropped);
         ScrollByKeys();
+        SyncHeader();
     }
 
     // ------------------------------------------------------------------ the list
@@ -119,7 +128,7 @@ public sealed class AudioManager : Component
             if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(button);
         }
         // Price rows for songs this build does not have are skipped.
-        foreach (var (song, price) in Prices)
+        foreach (var (song, price) in SongPrices.Of(Engine))
         {
             if (song > pt.childCount || song > builtIn) continue;
             var b = pt.GetChild(song - 1).gameObject;
@@ -173,7 +182,9 @@ public sealed class AudioManager : Component
             SetPicture(L.Part(made, L.SmallCd), "BarsCD/" + name);
             SetText(L.Part(made, L.NameLabel), name);
         }
-        made.SetActive(true);
+        // A song added while a search is typed (an import) shows only when the search finds it.
+        made.SetActive(MatchesSearch(made, SearchText()));
+        ShowEmptyMessage();
     }
 
     public void OpenList()
@@ -184,6 +195,7 @@ public sealed class AudioManager : Component
         soundPanel?.SetActive(true);
         SetImage(cdImage, true);
         SetImage(L.Backdrop.In(gameObject), true);
+        ShowEmptyMessage();
     }
 
     public void CloseList()
@@ -193,6 +205,7 @@ public sealed class AudioManager : Component
         soundPanel?.SetActive(false);
         SetImage(cdImage, false);
         SetImage(L.Backdrop.In(gameObject), false);
+        emptyMessage?.gameObject.SetActive(false);
     }
 
     /// <summary>Hides the built-in songs; the imported ones stay as the search left them.</summary>
@@ -202,6 +215,8 @@ public sealed class AudioManager : Component
         var pt = panel.transform;
         int builtIn = PrefStore.GetInt("ResourceSongCount");
         for (int i = 0; i < builtIn && i < pt.childCount; i++) pt.GetChild(i).gameObject.SetActive(false);
+        ownOnly = true;
+        ShowEmptyMessage();
         ScrollToTop();
     }
 
@@ -210,6 +225,8 @@ public sealed class AudioManager : Component
         if (panel is null) return;
         var pt = panel.transform;
         for (int i = 0; i < pt.childCount; i++) pt.GetChild(i).gameObject.SetActive(true);
+        ownOnly = false;
+        ShowEmptyMessage();
         ScrollToTop();
     }
 
@@ -222,10 +239,38 @@ public sealed class AudioManager : Component
         for (int i = 0; i < pt.childCount; i++)
         {
             var b = pt.GetChild(i).gameObject;
-            string name = L.Part(b, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
-            b.SetActive(text.Length == 0 || name.Contains(text, StringComparison.OrdinalIgnoreCase));
+            b.SetActive(MatchesSearch(b, text));
         }
+        ShowEmptyMessage();
         ScrollToTop();
+    }
+
+    string SearchText() => searchField?.GetComponent<InputField>()?.text ?? "";
+
+    static bool MatchesSearch(GameObject button, string text)
+    {
+        if (text.Length == 0) return true;
+        string name = L.Part(button, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
+        return name.Contains(text, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// With no song button showing, says why: no own songs yet (and how to add one) under the own-songs
+    /// filter, else that the search found nothing.
+    /// </summary>
+    void ShowEmptyMessage()
+    {
+        if (emptyMessage is null || panel is null) return;
+        var pt = panel.transform;
+        bool any = false;
+        for (int i = 0; i < pt.childCount && !any; i++) any = pt.GetChild(i).gameObject.activeSelf;
+        emptyMessage.gameObject.SetActive(!any && soundPanel is { activeSelf: true });
+        if (any) return;
+        bool noneOwn = pt.childCount <= PrefStore.GetInt("ResourceSongCount");
+        string add = addSoundBtn?.GetComponentInChildren<Text>()?.text ?? "+ Add song";
+        emptyMessage.text = ownOnly && noneOwn
+            ? "No songs of your own yet.\nPress \"" + add + "\" to add an MP3 file from this computer."
+            : NoSongsFound;
     }
 
     public void LoadImage() { }
@@ -392,6 +437,30 @@ public sealed class AudioManager : Component
     {
         LevelSongPlayer.instance?.StopMusic();
         if (lastselectedsound.Alive()) SetStopped(lastselectedsound!);
+    }
+
+    /// <summary>
+    /// The header's control: pauses what plays; with nothing playing, resumes the song previewed last, or
+    /// (none yet) previews the chosen song.
+    /// </summary>
+    public void PlayPauseAudioManager()
+    {
+        if (MusicPlaying) PauseAudioManager();
+        else if (lastselectedsound.Alive()) PlaySound(lastselectedsound);
+        else PlaySongOnStart();
+        SyncHeader();
+    }
+
+    static bool MusicPlaying => LevelSongPlayer.instance?.source is { isPlaying: true };
+
+    // The header shows what is heard: the large CD turns and the control offers pause while music plays.
+    void SyncHeader()
+    {
+        bool playing = MusicPlaying;
+        if (headerPlaying == playing) return;
+        headerPlaying = playing;
+        if (bigCdSpin is not null) bigCdSpin.enabled = playing;
+        if (playPauseIcon is not null) playPauseIcon.sprite = Ui.Icon(playing ? "pause" : "play");
     }
 
     public void UnPauseAudioManager() => adSource?.UnPause();

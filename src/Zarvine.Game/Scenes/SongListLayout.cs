@@ -15,7 +15,7 @@ public sealed class SongListLayout
 
     public readonly SceneLayout Table;
 
-    public readonly LayoutSlot Root, Backdrop, Lists, Portrait, Landscape, Search, SearchText, SearchHint,
+    public readonly LayoutSlot Root, Backdrop, Lists, Portrait, Landscape, Message, Search, SearchText, SearchHint,
         Filters, AllFilter, OwnFilter, AddSong, NowPlaying, BigCd, SongName, Mute, Unmute, Pause, Template;
 
     // The children of a song button, by index: the template's, and every copy's below its panel.
@@ -29,6 +29,7 @@ public sealed class SongListLayout
         Lists = t.Child(Backdrop, 0, "Lists");
         Portrait = t.Child(Lists, 0, "Portrait");
         Landscape = t.Child(Lists, 1, "Landscape");
+        Message = t.Child(Backdrop, 1, "Message");
         Search = t.Child(Root, 1, "Search");
         SearchText = t.Child(Search, 0, "Text");
         SearchHint = t.Child(Search, 1, "Hint");

@@ -12,20 +12,18 @@ public static class SongListView
 {
     public const float ButtonHeight = 170;
     public const float ButtonSpacing = 14;
-    const float HeaderHeight = 420;
 
     /// <summary>
     /// Builds the list under <paramref name="parent"/>, hidden unless <paramref name="shown"/>; returns its
     /// object. It covers <paramref name="area"/> of the parent (anchors, the whole parent by default);
     /// <paramref name="portrait"/> picks the one-column panel, else the two-column one (by default the
-    /// panel that suits the screen's shape).
+    /// panel that suits the screen's shape); <paramref name="compact"/> arranges it as the strip under a
+    /// result card (<see cref="SongListArrangement.Compact"/>) instead of the full list.
     /// </summary>
     public static GameObject Build(Engine engine, Transform parent, string name = SongListLayout.RootName, bool shown = false,
         (Vector2 min, Vector2 max)? area = null, bool? portrait = null, bool compact = false)
     {
-        // The compact list (a strip under a result card) has one row of controls and no preview header.
-        float header = compact ? 120 : HeaderHeight;
-        float controlsY = compact ? -70 : -280, filtersY = compact ? -70 : -380;
+        var A = compact ? SongListArrangement.Compact : SongListArrangement.Full;
         var L = SongListLayout.Instance;
         var T = L.Table;
         if (name != SongListLayout.RootName) throw new LayoutException($"{T.Name}: the list object is found by the name \"{SongListLayout.RootName}\", not \"{name}\"");
@@ -35,8 +33,7 @@ public static class SongListView
         rt.anchorMin = a.min;
         rt.anchorMax = a.max;
         T.Place(L.Root, list);
-        // Its header rows are laid out 1000 units wide: a narrower area (the menu's landscape column) scales it down whole.
-        if (!compact) list.AddComponent<FitWidth>().designWidth = 1000;
+        if (A.ScalesToWidth) list.AddComponent<FitWidth>().designWidth = 1000;
         var src = list.AddComponent<AudioSource>();
         src.loop = false;
         var am = list.AddComponent<AudioManager>();
@@ -52,8 +49,8 @@ public static class SongListView
         backImg.cornerRadius = 48;
         backImg.shadow = 24;
         var lists = T.Place(L.Lists, Ui.Fill(engine, back.transform, "Lists"));
-        lists.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-40, -header - 40);
-        lists.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -header / 2);
+        lists.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-40, -A.Header - 40);
+        lists.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -A.Header / 2);
         // A clear image so a drag between buttons still moves the list.
         var hit = lists.AddComponent<Image>();
         hit.color = new Color(0, 0, 0, 0);
@@ -76,15 +73,24 @@ public static class SongListView
         grid.spacing = new Vector2(ButtonSpacing, ButtonSpacing);
         grid.padding = new Padding(6, 6, 6, 6);
         grid.fitContent = true;
+        // Over the list's area, shown when no song button is: what to do when there is nothing to list.
+        var message = T.Place(L.Message, Ui.Label(engine, back.transform, "Message", "", 44, Ui.SoftInk));
+        var mrt = message.GetComponent<RectTransform>()!;
+        Ui.Stretch(mrt);
+        mrt.sizeDelta = new Vector2(-120, -A.Header - 40);
+        mrt.anchoredPosition = new Vector2(0, -A.Header / 2);
+        message.raycastTarget = false;
+        message.gameObject.SetActive(false);
+        am.emptyMessage = message;
 
         // 1: the search field.
-        var search = T.Place(L.Search, Ui.Panel(engine, l, "Search", new Vector2(compact ? 400 : 560, 96), new Color(0.95f, 0.94f, 0.99f), new Vector2(compact ? -300 : -170, controlsY), Ui.Top, 48));
+        var search = T.Place(L.Search, Ui.Panel(engine, l, "Search", new Vector2(A.SearchWidth, 96), new Color(0.95f, 0.94f, 0.99f), new Vector2(A.SearchX, A.ControlsY), Ui.Top, 48));
         var field = search.gameObject.AddComponent<InputField>();
         field.characterLimit = 40;
-        var typed = T.Place(L.SearchText, Ui.Label(engine, search.transform, "Text", "", 40, Ui.Ink, box: new Vector2(compact ? 350 : 500, 80)));
+        var typed = T.Place(L.SearchText, Ui.Label(engine, search.transform, "Text", "", 40, Ui.Ink, box: new Vector2(A.SearchTextWidth, 80)));
         typed.alignment = TextAnchor.MiddleLeft;
         typed.wrap = false;
-        var hint = T.Place(L.SearchHint, Ui.Label(engine, search.transform, "Hint", "Search songs", 40, Ui.Quiet, box: new Vector2(compact ? 350 : 500, 80)));
+        var hint = T.Place(L.SearchHint, Ui.Label(engine, search.transform, "Hint", "Search songs", 40, Ui.Quiet, box: new Vector2(A.SearchTextWidth, 80)));
         hint.alignment = TextAnchor.MiddleLeft;
         field.textComponent = typed;
         field.placeholder = hint;
@@ -92,32 +98,37 @@ public static class SongListView
         am.searchField = search.gameObject;
 
         // 2: the all / own filters.
-        var filters = T.Place(L.Filters, Ui.Rect(engine, l, "Filters", new Vector2(960, 90), new Vector2(0, filtersY), Ui.Top));
-        var filterSize = new Vector2(compact ? 180 : 300, 84);
-        T.Place(L.AllFilter, Ui.Button(engine, filters.transform, "All", compact ? "All" : "All songs", filterSize, new Vector2(compact ? 20 : -330, 0), Ui.Calm, am.AllSongsList).gameObject);
-        T.Place(L.OwnFilter, Ui.Button(engine, filters.transform, "Own", compact ? "Mine" : "My songs", filterSize, new Vector2(compact ? 210 : -10, 0), Ui.Calm, am.OwnSongsList).gameObject);
+        var filters = T.Place(L.Filters, Ui.Rect(engine, l, "Filters", new Vector2(960, 90), new Vector2(0, A.FiltersY), Ui.Top));
+        var filterSize = new Vector2(A.FilterWidth, 84);
+        T.Place(L.AllFilter, Ui.Button(engine, filters.transform, "All", A.AllLabel, filterSize, new Vector2(A.AllX, 0), Ui.Calm, am.AllSongsList).gameObject);
+        T.Place(L.OwnFilter, Ui.Button(engine, filters.transform, "Own", A.OwnLabel, filterSize, new Vector2(A.OwnX, 0), Ui.Calm, am.OwnSongsList).gameObject);
 
         // 3: the add-song button, which opens the file picker.
-        am.addSoundBtn = T.Place(L.AddSong, Ui.Button(engine, l, "AddSong", compact ? "+ Add" : "+ Add song", new Vector2(compact ? 160 : 300, 96), new Vector2(compact ? 400 : 320, controlsY), Ui.Go, am.OpenFilePicker, Ui.Top).gameObject);
+        am.addSoundBtn = T.Place(L.AddSong, Ui.Button(engine, l, "AddSong", A.AddLabel, new Vector2(A.AddWidth, 96), new Vector2(A.AddX, A.ControlsY), Ui.Go, am.OpenFilePicker, Ui.Top).gameObject);
 
         // 4: the song being previewed: its large CD, its name, and the mute and pause controls.
-        var now = T.Place(L.NowPlaying, Ui.Rect(engine, l, "NowPlaying", new Vector2(960, 200), new Vector2(0, -125), Ui.Top));
-        var cd = T.Place(L.BigCd, Ui.Panel(engine, now.transform, "Cd", new Vector2(190, 190), Color.white, new Vector2(-380, 0), radius: 0));
+        var now = T.Place(L.NowPlaying, Ui.Rect(engine, l, "NowPlaying", new Vector2(960, 120), new Vector2(0, -72), Ui.Top));
+        var cd = T.Place(L.BigCd, Ui.Panel(engine, now.transform, "Cd", new Vector2(116, 116), Color.white, new Vector2(-410, 0), radius: 0));
         cd.raycastTarget = false;
         cd.sprite = engine.Assets.Load<Sprite>("Cd/cd");
         am.cdImage = cd.gameObject;
-        var title = T.Place(L.SongName, Ui.Label(engine, now.transform, "SongName", "Pick a song", 50, Ui.Ink, new Vector2(-20, 0), new Vector2(500, 150)));
+        // It turns while the music plays, as the row's small one does.
+        var bigSpin = cd.gameObject.AddComponent<CDRotate>();
+        bigSpin.enabled = false;
+        am.bigCdSpin = bigSpin;
+        var title = T.Place(L.SongName, Ui.Label(engine, now.transform, "SongName", "Pick a song", 50, Ui.Ink, new Vector2(-100, 0), new Vector2(460, 110)));
         title.fontStyle = FontStyle.Bold;
         title.alignment = TextAnchor.MiddleLeft;
         am.songNameTxt = title;
-        var mute = T.Place(L.Mute, Ui.Button(engine, now.transform, "Mute", "Mute", new Vector2(160, 80), new Vector2(380, 45), Ui.Quiet, am.MuteAudioManager).gameObject);
-        var unmute = T.Place(L.Unmute, Ui.Button(engine, now.transform, "Unmute", "Sound", new Vector2(160, 80), new Vector2(380, 45), Ui.Ad, am.UnMuteAudioManager).gameObject);
+        var mute = T.Place(L.Mute, Ui.Button(engine, now.transform, "Mute", "Mute", new Vector2(150, 70), new Vector2(290, 0), Ui.Quiet, am.MuteAudioManager).gameObject);
+        var unmute = T.Place(L.Unmute, Ui.Button(engine, now.transform, "Unmute", "Sound", new Vector2(150, 70), new Vector2(290, 0), Ui.Ad, am.UnMuteAudioManager).gameObject);
         unmute.SetActive(false);
         am.muteButton = mute;
         am.unmuteButton = unmute;
-        T.Place(L.Pause, Ui.RoundButton(engine, now.transform, "Pause", "pause", 80, new Vector2(380, -50), Ui.Quiet, am.PauseAudioManager).gameObject);
-        // The compact strip previews without the header; the level's own controls handle the music there.
-        if (compact) now.SetActive(false);
+        // Pause while something plays, play (resume the song, or start the chosen one) while nothing does.
+        var pause = T.Place(L.Pause, Ui.RoundButton(engine, now.transform, "Pause", "play", 70, new Vector2(425, 0), Ui.Quiet, am.PlayPauseAudioManager).gameObject);
+        am.playPauseIcon = pause.transform.GetChild(0).GetComponent<Image>();
+        now.SetActive(A.ShowsNowPlaying);
 
         // 5: the song button template, kept hidden; the list is made of copies of it.
         var template = T.Place(L.Template, SongButtonTemplate(engine, L, l));

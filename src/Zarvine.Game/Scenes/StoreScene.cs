@@ -51,12 +51,6 @@ public sealed class StoreLayout
 /// <summary>Scene 2: the character store, with its deals panel and the developer strip.</summary>
 public static class StoreScene
 {
-    /// <summary>Coins per character; 0 and 18 are given to every player.</summary>
-    public static readonly int[] Prices =
-    {
-        0, 250, 300, 350, 400, 450, 500, 600, 700, 800, 900, 1000, 1200, 1400, 1600, 1800, 2000, 2500, 0,
-    };
-
     public const float ItemWidth = 210, ItemHeight = 250, ItemSpacing = 30, ViewWidth = 900;
 
     public static Store Build(Engine engine)
@@ -72,7 +66,8 @@ public static class StoreScene
         var deals = canvas.AddComponent<PurchaseDeals>();
         var dev = canvas.AddComponent<DevStrip>();
         store.Player = models;
-        store.price = Prices;
+        // The store's own copy: the catalogue stays as read whatever is done to it.
+        store.price = Characters.Prices(engine);
 
         GameObject? dealsPanel = null;
         SwipeSlider? slider = null;
@@ -248,10 +243,10 @@ public static class StoreScene
             Ui.Picture(engine, mark.transform, "Star", "star", 54, Color.white, new Vector2(-34, -34), Ui.TopRight);
             mark.SetActive(false);
 
-            var color = Characters.ColorOf(i);
+            var color = Characters.ColorOf(engine, i);
             Ui.Picture(engine, item.transform, "Badge", "dot", 118, color, new Vector2(0, 28));
             var lockIcon = L.Table.Place(L.Lock[i], Ui.Picture(engine, item.transform, "Lock", "lock", 56, Color.white, new Vector2(34, -34), Ui.TopLeft).gameObject);
-            var name = Ui.Label(engine, item.transform, "Name", Characters.NameOf(i), 32, Ui.Ink, new Vector2(0, 46), new Vector2(ItemWidth - 16, 50), Ui.Bottom);
+            var name = Ui.Label(engine, item.transform, "Name", Characters.NameOf(engine, i), 32, Ui.Ink, new Vector2(0, 46), new Vector2(ItemWidth - 16, 50), Ui.Bottom);
             name.fontStyle = FontStyle.Bold;
             name.wrap = false;
             store.PlayerBtn[i] = item;

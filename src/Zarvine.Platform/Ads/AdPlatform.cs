@@ -11,12 +11,12 @@ public enum AdKind { AppOpen, Interstitial, Rewarded, Banner }
 /// stop loads or an ad's countdown), seeded random delays, the callback queue, the ad on screen and the
 /// banner. Nothing here ever goes to a network.
 ///
-/// Each frame the engine hands the raw input to <see cref="FilterInput"/> first: while a full-screen ad
+/// It is one of the engine's input overlays (<see cref="IInputOverlay"/>): while a full-screen ad
 /// shows (and until a finger or key that touched it is let go) the game sees no presses, no keys and no
 /// text, its clock stands still and the mixer is paused. Then, before Update, <see cref="Tick"/> lets the
 /// ad on screen react to that input and runs every callback that has fallen due, on the main thread.
 /// </summary>
-public sealed class AdPlatform : IEngineSystem
+public sealed class AdPlatform : IEngineSystem, IInputOverlay
 {
     /// <summary>How long an unreachable network takes to answer a load.</summary>
     public const float OfflineFailSeconds = 0.3f;
@@ -36,7 +36,7 @@ public sealed class AdPlatform : IEngineSystem
     int maskedKeys;
     AdControl pressedControl;
     BannerView? pressedBanner;
-    List<HouseAd>? houseAds;
+    IReadOnlyList<HouseAd>? houseAds;
 
     readonly record struct Due(double At, long Seq, Action Run);
 
@@ -83,13 +83,20 @@ public sealed class AdPlatform : IEngineSystem
     /// <summary>Real seconds since the engine started: the networks' clock.</summary>
     public double Now => engine.Time.RealTimeExact;
 
-    /// <summary>The pictures of the game's own levels and songs that the ads show.</summary>
-    public IReadOnlyList<HouseAd> HouseAds => houseAds ??= HouseAd.Catalogue(engine.Assets.Root);
+    /// <summary>What the ads show: the game's own pictures, from <see cref="HouseAdSource"/> on first use.</summary>
+    public IReadOnlyList<HouseAd> HouseAds => houseAds ??= HouseAdSource?.Invoke() ?? new List<HouseAd>();
+
+    /// <summary>Where the house ads come from: the game supplies its levels and songs; with none, ads are plain.</summary>
+    public Func<IReadOnlyList<HouseAd>>? HouseAdSource { get; set; }
 
     internal DeviceServices Device => engine.Device;
     internal InputState Screen => engine.Input;
 
     // ---------------------------------------------------------------- frame hooks
+
+    bool IInputOverlay.Covers => Showing is not null;
+
+    InputFrame IInputOverlay.Filter(in InputFrame frame) => FilterInput(frame);
 
     /// <summary>Takes this frame's raw input; returns what the game may see of it.</summary>
     internal InputFrame FilterInput(in InputFrame frame)
@@ -208,6 +215,7 @@ public sealed class AdPlatform : IEngineSystem
     internal HouseAd PickHouseAd(AdKind kind)
     {
         var list = HouseAds;
+        if (list.Count == 0) return HouseAd.Plain;
         bool song = (housePicks++ + (int)kind) % 2 == 1;
         int songs = 0;
         foreach (var h in list) if (h.IsSong) songs++;
@@ -272,36 +280,8 @@ public readonly record struct AdEvent(double At, string What, AdNetwork Network,
 /// <summary>A picture of the game's own: a level or a song, advertised inside the game.</summary>
 public sealed record HouseAd(string Title, string Subtitle, string Call, int Number, bool IsSong)
 {
-    /// <summary>Every level and every built-in song (titles read from the song descriptions).</summary>
-    public static List<HouseAd> Catalogue(string assetsRoot)
-    {
-        var list = new List<HouseAd>();
-        foreach (int n in new[] { 1, 7, 12, 24, 36, 48, 60, 75, 91 })
-            list.Add(new HouseAd($"Level {n}", n == 91 ? "The last ride of the line" : "A new line to run", "PLAY NOW", n, false));
-        try
-        {
-            var dir = Path.Combine(assetsRoot, "Songs");
-            if (Directory.Exists(dir))
-            {
-                var files = Directory.GetFiles(dir, "*.json");
-                Array.Sort(files, StringComparer.Ordinal);
-                for (int i = 0; i < files.Length; i++)
-                {
-                    using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(files[i]));
-                    var root = doc.RootElement;
-                    if (root.ValueKind != System.Text.Json.JsonValueKind.Object) continue;
-                    string title = root.TryGetProperty("title", out var t) ? t.GetString() ?? "" : "";
-                    string artist = root.TryGetProperty("artist", out var a) ? a.GetString() ?? "" : "";
-                    if (title.Length > 0) list.Add(new HouseAd(title, artist.Length > 0 ? $"by {artist}" : "A new song", "UNLOCK THE SONG", i + 1, true));
-                }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or InvalidOperationException)
-        {
-            // The level ads still show; the song ads wait for readable song files.
-        }
-        return list;
-    }
+    /// <summary>What an ad shows when the game has given none.</summary>
+    public static readonly HouseAd Plain = new("Advertisement", "", "OPEN", 0, false);
 }
 
 /// <summary>A press on the controls of an ad on screen.</summary>

@@ -38,6 +38,13 @@ public class DeviceServices
 
     public void AdvanceClock(TimeSpan by) => clockOffset += by;
 
+    /// <summary>Sets the local time at start (the command line's --clock); the clock runs on from there.</summary>
+    public virtual void StartClockAt(DateTime localTime)
+    {
+        clockStart = localTime;
+        clockOffset = TimeSpan.Zero;
+    }
+
     public virtual void Vibrate() => VibrationCount++;
 
     public virtual void OpenUrl(string url) => openedUrls.Add(url);

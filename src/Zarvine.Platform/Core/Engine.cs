@@ -42,6 +42,7 @@ public sealed class Engine : IDisposable
     readonly List<EngineObject> destroyQueue = new();
     readonly List<(EngineObject obj, double at)> delayedDestroys = new();
     readonly List<IEngineSystem> systems = new();
+    readonly List<IInputOverlay> overlays = new();
     List<Component>? buildDeferred;
     // Bumped by every change to the object tree (parents, active flags, components): the UI pass lays out
     // everything again after one, and may skip hidden parts of a tree that stood still.
@@ -69,6 +70,7 @@ public sealed class Engine : IDisposable
         AddSystem(Audio);
         Ads = new AdPlatform(this, options.Seed);
         AddSystem(Ads);
+        AddOverlay(Ads);
         Assets.AddSource(new AudioAssetSource(Assets.Root, Audio));
         // A new engine is the current one, unless it was made by code another engine is running.
         if (entered == 0) current = this;
@@ -154,6 +156,28 @@ public sealed class Engine : IDisposable
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
 
+    /// <summary>Puts a full-screen layer over the game's input, above the ones added before it.</summary>
+    public void AddOverlay(IInputOverlay overlay) => overlays.Add(overlay);
+
+    /// <summary>True while a full-screen layer covers the game: nothing under it can be pressed.</summary>
+    public bool Covered
+    {
+        get
+        {
+            foreach (var o in overlays)
+                if (o.Covers) return true;
+            return false;
+        }
+    }
+
+    // The topmost layer takes the input first; each passes on what the ones below may see.
+    InputFrame ThroughOverlays(in InputFrame input)
+    {
+        var seen = input;
+        for (int i = overlays.Count - 1; i >= 0; i--) seen = overlays[i].Filter(seen);
+        return seen;
+    }
+
     /// <summary>
     /// The built-in player, when one plays. It sets the finger before every frame the engine runs, so
     /// whichever host drives the engine (window, headless, a check) it plays the same way.
@@ -176,13 +200,13 @@ public sealed class Engine : IDisposable
     public void Frame(float realDelta, float gameStep, in InputFrame input)
     {
         using var _ = Enter();
-        // The built-in player fills the input a finger would; a full-screen ad then takes it all.
-        if (AutoPilot is null) Input.Poll(Ads.FilterInput(input));
+        // The built-in player fills the input a finger would; a full-screen layer then takes it all.
+        if (AutoPilot is null) Input.Poll(ThroughOverlays(input));
         else
         {
             var played = input;
             AutoPilot.BeforeFrame(this, ref played);
-            Input.Poll(Ads.FilterInput(played));
+            Input.Poll(ThroughOverlays(played));
         }
         Time.Advance(realDelta, gameStep);
         RunStarts();

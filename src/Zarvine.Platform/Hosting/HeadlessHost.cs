@@ -105,8 +105,8 @@ public class HeadlessHost : GameHost
     public bool TryPress(string path)
     {
         using var _ = Engine.Enter();
-        // A full-screen ad covers the UI: nothing under it can be pressed.
-        if (Engine.Ads.Showing is not null) return false;
+        // A full-screen layer (an ad) covers the UI: nothing under it can be pressed.
+        if (Engine.Covered) return false;
         var go = Engine.FindPath(path);
         if (go is null || !go.activeInHierarchy) return false;
         foreach (var c in go.Components)

@@ -9,11 +9,6 @@ public enum AdsMode { Fill, NoFill, Slow }
 /// </summary>
 public sealed class RunOptions : IEngineSystem
 {
-    public AdsMode Ads = AdsMode.Fill;
-    public bool Offline;
-    public bool Mute;
-    public bool Autoplay;
-    public bool Headless;
     /// <summary>Shows the developer strip of testing controls.</summary>
     public bool Dev;
 

@@ -11,14 +11,14 @@ public class SetupTests
         try
         {
             // Offline, so no launch ad holds the game time that the report counts.
-            var o = new StartOptions { Headless = true, Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
+            var o = new StartOptions { Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
             var log = new Log();
-            using var engine = Setup.CreateEngine(o, log, new DeviceServices());
-            Setup.LoadFirstScene(engine, o);
+            using var engine = GameBoot.CreateEngine(o, log, new DeviceServices());
+            GameBoot.LoadFirstScene(engine, o);
             var host = new HeadlessHost(engine, 540, 960);
             host.RunFrames(400);
             engine.Log.Error("a \\ problem");
-            var json = Setup.Report(engine, host.Frames);
+            var json = HeadlessRun.Report(engine, host.Frames);
             Assert.DoesNotContain('\n', json);
             using var doc = System.Text.Json.JsonDocument.Parse(json);
             var r = doc.RootElement;
@@ -47,9 +47,9 @@ public class SetupTests
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-seed-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var o = new StartOptions { Headless = true, DataDir = dir, Scene = scene };
+            var o = new StartOptions { DataDir = dir, Scene = scene };
             if (musicOff) o.Sets.Add(new("Music", 0));
-            using var engine = Setup.CreateEngine(o, new Log(), new DeviceServices());
+            using var engine = GameBoot.CreateEngine(o, new Log(), new DeviceServices());
             Assert.Equal(sound, engine.Prefs.HasKey("SoundVolume") ? engine.Prefs.GetInt("SoundVolume") : -1);
             Assert.Equal(music, engine.Prefs.HasKey("Music") ? engine.Prefs.GetInt("Music") : -1);
             Assert.Equal(sound, engine.Prefs.HasKey("Vibrate") ? engine.Prefs.GetInt("Vibrate") : -1);
@@ -68,21 +68,21 @@ public class SetupTests
         {
             // The showcase takes the place of any scene asked for.
             var showcase = new StartOptions { DataDir = dir, Showcase = true, Scene = 999 };
-            using (var engine = Setup.CreateEngine(showcase, new Log(), new DeviceServices()))
+            using (var engine = GameBoot.CreateEngine(showcase, new Log(), new DeviceServices()))
             {
-                Setup.LoadFirstScene(engine, showcase);
+                GameBoot.LoadFirstScene(engine, showcase);
                 new HeadlessHost(engine, 540, 960).RunFrames(120);
                 Assert.NotNull(engine.FindPath("Gem"));
                 Assert.NotNull(engine.FindPath("Canvas"));
                 Assert.Empty(engine.Log.Errors);
                 Assert.Null(engine.Fault);
             }
-            using (var engine = Setup.CreateEngine(new StartOptions { DataDir = dir }, new Log(), new DeviceServices()))
+            using (var engine = GameBoot.CreateEngine(new StartOptions { DataDir = dir }, new Log(), new DeviceServices()))
             {
                 int count = engine.Scenes.sceneCountInBuildSettings;
-                var e = Assert.Throws<UsageException>(() => Setup.LoadFirstScene(engine, new StartOptions { Scene = count }));
+                var e = Assert.Throws<UsageException>(() => GameBoot.LoadFirstScene(engine, new StartOptions { Scene = count }));
                 Assert.Equal($"--scene {count}: the game has scenes 0 to {count - 1}", e.Message);
-                Setup.LoadFirstScene(engine, new StartOptions { Scene = 4 });
+                GameBoot.LoadFirstScene(engine, new StartOptions { Scene = 4 });
                 Assert.Equal(4, engine.Scenes.activeSceneIndex);
             }
         }
@@ -90,5 +90,54 @@ public class SetupTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    static readonly DateTime Evening = new(2026, 12, 25, 20, 0, 0, DateTimeKind.Local);
+
+    /// <summary>The first gift claim of a run started at the menu with the gift due, its time taken from --clock.</summary>
+    static (int coins, DateTime startClock, DateTime laterClock) FirstGiftClaim(int seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-gift-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var o = new StartOptions { DataDir = dir, Scene = 1, Offline = true, Seed = seed, Clock = Evening };
+            o.Sets.Add(new(GiftTime.Key, GiftTime.Write(Evening.AddHours(-8))));
+            using var engine = GameBoot.CreateEngine(o, new Log(), new DeviceServices());
+            GameBoot.LoadFirstScene(engine, o);
+            var start = engine.Device.LocalNow;
+            var host = new HeadlessHost(engine, 540, 960);
+            host.RunFrames(60);
+            host.Press("Canvas/Menu/GiftSpot/GiftBox/Box");
+            host.RunFrames(60);
+            return (engine.Prefs.GetInt("Coins"), start, engine.Device.LocalNow);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void TheFirstGiftOfARunIsDrawnFromItsSeedAndTheClockStartsWhereItIsSet()
+    {
+        var amounts = Enumerable.Range(1, 12).Select(s => FirstGiftClaim(s).coins).ToArray();
+        Assert.All(amounts, a => Assert.Contains(a, new[] { 50, 100, 150 }));
+        Assert.True(amounts.Distinct().Count() > 1, "every seed paid " + amounts[0]);
+        // The same seed pays the same.
+        var (coins, start, later) = FirstGiftClaim(3);
+        Assert.Equal(amounts[2], coins);
+        Assert.Equal(Evening, start);
+        Assert.InRange((later - Evening).TotalSeconds, 1.9, 2.1);
+    }
+
+    [Fact]
+    public void TheHouseAdsComeFromTheGameAndThePlatformAloneShowsPlainOnes()
+    {
+        using var game = GameBoot.CreateEngine(new GameBootOptions());
+        var ads = game.Ads.HouseAds;
+        Assert.Contains(ads, a => a is { Title: "Level 91", Subtitle: "The last ride of the line", IsSong: false });
+        Assert.Contains(ads, a => a.IsSong && a.Call == "UNLOCK THE SONG");
+        using var bare = new Engine();
+        Assert.Empty(bare.Ads.HouseAds);
     }
 }

@@ -331,9 +331,9 @@ public class LevelFileTests
             Assert.False(model.activeSelf);
             var parts = new List<MeshRenderer>();
             model.GetComponentsInChildren(parts, includeInactive: true);
-            looks.Add(string.Join(",", parts.Select(p => p.shape + "@" + p.transform.localScale + p.transform.localRotation)) + Level.Characters.ColorOf(i));
+            looks.Add(string.Join(",", parts.Select(p => p.shape + "@" + p.transform.localScale + p.transform.localRotation)) + Level.Characters.ColorOf(engine, i));
         }
         Assert.Equal(Level.Characters.Count, looks.Count);
-        Assert.Equal(Level.Characters.Count, Level.Characters.Colors.Distinct().Count());
+        Assert.Equal(Level.Characters.Count, Level.Characters.Of(engine).Select(c => c.color).Distinct().Count());
     }
 }

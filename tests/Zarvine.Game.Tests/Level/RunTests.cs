@@ -146,7 +146,7 @@ public class RunTests
         Assert.Equal(500f, l.Scene.Player.GetComponent<TrailRenderer>()!.time);
         var particles = l.Child(2);
         Assert.True(particles.activeSelf);
-        Assert.Equal(Characters.ColorOf(4), particles.GetComponent<ParticleSystem>()!.material.color);
+        Assert.Equal(Characters.ColorOf(l.Engine, 4), particles.GetComponent<ParticleSystem>()!.material.color);
         Assert.NotNull(l.Scene.RewardChest.GetComponent<RewardChestHandler>());
         Assert.False(l.Scene.RewardChest.GetComponent<Animator>()!.enabled);
     }

@@ -7,6 +7,9 @@ public class StoreTests
 {
     static readonly StoreLayout L = StoreLayout.Instance;
 
+    /// <summary>The prices the game has always shipped with, character 0 to 18 (the catalogue must keep them).</summary>
+    internal static readonly int[] ShippedPrices = { 0, 250, 300, 350, 400, 450, 500, 600, 700, 800, 900, 1000, 1200, 1400, 1600, 1800, 2000, 2500, 0 };
+
     static GameRun OpenStore(int coins = 0, bool dev = false)
     {
         var run = new GameRun(SceneMap.Store, before: p => p.SetInt("Coins", coins));
@@ -51,7 +54,7 @@ public class StoreTests
         Assert.False(At(run, L.Model[0]).activeSelf);
         Assert.True(At(run, L.Buy).activeSelf);
         Assert.False(At(run, L.Play).activeSelf);
-        Assert.Equal(StoreScene.Prices[5].ToString(), StoreOf(run).pricetxt!.text);
+        Assert.Equal(ShippedPrices[5].ToString(), StoreOf(run).pricetxt!.text);
         Assert.Equal(0, run.Prefs.GetInt("Player"));
         run.Host.Press("Canvas/3/0/0/18");
         Assert.Equal(18, run.Prefs.GetInt("Player"));
@@ -65,7 +68,7 @@ public class StoreTests
     public void BuyingTakesThePriceWhenTheBalanceCoversItElseShowsNotEnoughCoins(int overPriceMinusOne, bool bought)
     {
         const int who = 7;
-        int price = StoreScene.Prices[who];
+        int price = ShippedPrices[who];
         int coins = price - 1 + overPriceMinusOne;
         using var run = OpenStore(coins);
         var ads = AdsManager.Instance!;
@@ -101,7 +104,7 @@ public class StoreTests
     [Fact]
     public void TheBoughtCharacterIsTheOneThatRunsInTheNextLevel()
     {
-        using var run = OpenStore(coins: StoreScene.Prices[3]);
+        using var run = OpenStore(coins: ShippedPrices[3]);
         run.Host.Press("Canvas/3/0/0/3");
         run.Host.Press("Canvas/6/0");
         run.Host.Press("Canvas/7");

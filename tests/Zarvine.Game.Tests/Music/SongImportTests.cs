@@ -113,6 +113,25 @@ public class SongImportTests : IDisposable
         Assert.Empty(w.Engine.Log.Errors);
     }
 
+    [Fact]
+    public void AnImportWhileASearchIsTypedShowsOnlyWhenTheSearchFindsIt()
+    {
+        using var w = new SongListWorld();
+        var field = SongListLayout.Instance.Search.Below(w.List.gameObject, SongListLayout.Instance.Root)!.GetComponent<InputField>()!;
+        field.text = "ferry";
+        Assert.Equal([27], Enumerable.Range(1, 60).Where(n => w.Button(n).activeSelf));
+
+        Confirm(w, OpenPicker(w, Make("Morning Tea.mp3", Tone)));
+        Assert.Equal("Morning Tea", w.Prefs.GetString("61"));
+        Assert.False(w.Button(61).activeSelf);
+        Confirm(w, OpenPicker(w, Make("Ferry Lights.mp3", Tone)));
+        Assert.True(w.Button(62).activeSelf);
+        Assert.Equal([27, 62], Enumerable.Range(1, 62).Where(n => w.Button(n).activeSelf));
+        // Clearing the search shows both imports.
+        field.text = "";
+        Assert.Equal(62, Enumerable.Range(1, 62).Count(n => w.Button(n).activeSelf));
+    }
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { "text", "notes.mp3", "is not an MP3 file" },

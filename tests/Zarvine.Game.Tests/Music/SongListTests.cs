@@ -67,6 +67,13 @@ sealed class SongListWorld : IDisposable
 
 public class SongListTests
 {
+    /// <summary>The coin prices the built-in songs have always had, by song number (the song descriptions must keep them).</summary>
+    internal static readonly (int song, int price)[] ShippedSongPrices =
+    [
+        (3, 450), (6, 500), (10, 650), (22, 570), (23, 600), (27, 620), (30, 700), (33, 900),
+        (36, 1100), (37, 1500), (41, 1800), (46, 2000), (49, 2300), (50, 2500), (53, 2800), (56, 3000),
+    ];
+
     static readonly SongListLayout L = SongListLayout.Instance;
 
     [Fact]
@@ -90,7 +97,7 @@ public class SongListTests
         Assert.Equal("open", w.State(5));
         Assert.Equal("open", w.State(22));
         Assert.Equal("video", w.State(2));
-        foreach (var (song, price) in AudioManager.Prices)
+        foreach (var (song, price) in ShippedSongPrices)
         {
             if (song == 22) continue;
             Assert.Equal("coins", w.State(song));
@@ -215,5 +222,57 @@ public class SongListTests
         Assert.Same(L.Landscape.Below(w.List.gameObject, L.Root), w.List.ListPanel);
         Assert.Equal(60, w.List.ListPanel!.transform.childCount);
         Assert.Equal(0, L.Portrait.Below(w.List.gameObject, L.Root)!.transform.childCount);
+    }
+
+    [Fact]
+    public void AListWithNothingToShowSaysWhyAndHowToAddASong()
+    {
+        using var w = new SongListWorld();
+        var message = L.Message.Below(w.List.gameObject, L.Root)!;
+        var field = L.Search.Below(w.List.gameObject, L.Root)!.GetComponent<InputField>()!;
+        Assert.False(message.activeSelf);
+
+        // Own songs with none imported: how to add one, naming the button that does it.
+        w.List.OwnSongsList();
+        Assert.True(message.activeSelf);
+        Assert.Contains("No songs of your own yet", message.GetComponent<Text>()!.text);
+        Assert.Contains("\"+ Add song\"", message.GetComponent<Text>()!.text);
+        w.List.AllSongsList();
+        Assert.False(message.activeSelf);
+
+        // A search that finds nothing says so; one that finds something, or none, hides it.
+        field.text = "zzz";
+        Assert.True(message.activeSelf);
+        Assert.Equal("No songs found", message.GetComponent<Text>()!.text);
+        field.text = "harbour";
+        Assert.False(message.activeSelf);
+        field.text = "";
+        Assert.False(message.activeSelf);
+
+        // With an own song, the own filter lists it; searching past it finds nothing.
+        using var withOwn = new SongListWorld(p => p.SetString("61", "Night Drive"));
+        var ownMessage = L.Message.Below(withOwn.List.gameObject, L.Root)!;
+        withOwn.List.OwnSongsList();
+        Assert.False(ownMessage.activeSelf);
+        L.Search.Below(withOwn.List.gameObject, L.Root)!.GetComponent<InputField>()!.text = "tea";
+        Assert.True(ownMessage.activeSelf);
+        Assert.Equal("No songs found", ownMessage.GetComponent<Text>()!.text);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1920, 1080)]
+    public void TheMenusListOpensAtItsTopWithMoreThanTwoRowsInView(int width, int height)
+    {
+        using var run = new GameRun(SceneMap.MainMenu, screen: (width, height), before: p => p.SetInt("lastselectedsong", 12));
+        run.Host.RunFrames(60);
+        var list = AudioManager.Instance!;
+        var view = list.scrollView!.ViewRect!.canvasRect;
+        var first = list.ButtonOf(1)!.GetComponent<RectTransform>()!.canvasRect;
+        // The chosen song plays, but the list is not moved to it: song 1 leads, at the top of the view.
+        Assert.Same(list.ButtonOf(12), list.lastselectedsound);
+        Assert.InRange(view.yMax - first.yMax, 0, 10);
+        float rows = view.height / (first.height + SongListView.ButtonSpacing * first.height / SongListView.ButtonHeight);
+        Assert.True(rows > 2.2f, $"{rows:0.00} rows in view");
     }
 }

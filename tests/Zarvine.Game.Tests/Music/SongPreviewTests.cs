@@ -60,6 +60,53 @@ public class SongPreviewTests
     }
 
     [Fact]
+    public void TheHeaderShowsWhatIsHeardAndItsControlPausesAndResumes()
+    {
+        // Music off at the start: nothing plays, so the header offers play and its CD stands.
+        using var w = new SongListWorld(p => { p.SetInt("SoundVolume", 1); p.SetInt("Music", 0); p.SetInt("Unlock4", 1); p.SetInt("lastselectedsong", 4); });
+        var header = L.Pause.Below(w.List.gameObject, L.Root)!;
+        string Icon() => w.List.playPauseIcon!.sprite!.name;
+        var bigCd = w.List.cdImage!;
+        w.Host.RunFrames(10);
+        Assert.Equal("Pick a song", w.List.songNameTxt!.text);
+        Assert.Equal("icon:play", Icon());
+        Assert.False(bigCd.GetComponent<CDRotate>()!.enabled);
+
+        // With nothing previewed yet, play starts the chosen song.
+        w.Prefs.SetInt("Music", 1);
+        using (w.Engine.Enter()) Assert.True(header.GetComponent<Button>()!.Press());
+        w.Host.RunFrames(2);
+        Assert.True(w.Music.isPlaying);
+        Assert.Same(w.Button(4), w.List.lastselectedsound);
+        Assert.Equal(w.Text(4, L.NameLabel), w.List.songNameTxt!.text);
+        Assert.Equal("icon:pause", Icon());
+        // The large CD turns with the music, as the row's does.
+        float before = bigCd.transform.localEulerAngles.Z;
+        w.Host.RunFrames(30);
+        Assert.Equal(30f, (before - bigCd.transform.localEulerAngles.Z + 360) % 360, 1);
+
+        // Pause, then resume where it stopped.
+        using (w.Engine.Enter()) header.GetComponent<Button>()!.Press();
+        w.Host.RunFrames(1);
+        Assert.False(w.Music.isPlaying);
+        Assert.True(w.Shown(4, L.Stopped));
+        Assert.Equal("icon:play", Icon());
+        Assert.False(bigCd.GetComponent<CDRotate>()!.enabled);
+        int paused = w.Music.timeSamples;
+        using (w.Engine.Enter()) header.GetComponent<Button>()!.Press();
+        w.Host.RunFrames(1);
+        Assert.True(w.Music.isPlaying);
+        Assert.True(w.Shown(4, L.Playing));
+        Assert.InRange(w.Music.timeSamples, paused, paused + 3000);
+        Assert.Equal("icon:pause", Icon());
+
+        // A row's own tap pausing the song turns the header back too.
+        w.Tap(4);
+        Assert.Equal("icon:play", Icon());
+        Assert.Equal(4, w.Prefs.GetInt("lastselectedsong"));
+    }
+
+    [Fact]
     public void With_music_off_the_indicators_change_but_nothing_sounds()
     {
         using var w = new SongListWorld(p => { p.SetInt("SoundVolume", 1); p.SetInt("Music", 0); });
