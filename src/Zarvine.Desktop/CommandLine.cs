@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Zarvine.Platform;
 
@@ -34,6 +35,7 @@ public sealed class DesktopOptions
     /// <summary>Write one line per warm frame (its parts, steps, collections, draws) to this file on exit.</summary>
     public string? FrameLog;
     public bool Help;
+    public bool Version;
     public bool Dev;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
     public int Fps = 60;
@@ -78,10 +80,9 @@ public static class CommandLine
                                 the levels; the report's "run" is the level loaded at the end
           --trace-writes        print "prefs-trace: saving KEY=VALUE ..." to standard error before each
                                 write of the saved game and "prefs-trace: saved ..." once it returned
-          --set KEY=VALUE       write one saved key before the first frame, in the type the key is saved
-                                with: the text as given for a text key ("timeSet", a song number), else an
-                                integer VALUE is stored as an int (one outside -2147483648..2147483647 is
-                                refused) and anything else as a string; repeatable
+          --set KEY=VALUE       write one saved key before the first frame; repeatable. KEY is one the game
+                                saves (Coins, Star3, 61, ...), VALUE is read as that key's kind (a whole
+                                number or text) and must lie in its range; anything else is refused
           --seed N              the random seed (default: 1 with --headless, from the clock in the window)
           --clock TIME          the device's local time at start, YYYY-MM-DDTHH:MM[:SS] (the clock runs on
                                 from there; default: the computer's clock, with --headless 2026-12-23T12:00)
@@ -121,10 +122,15 @@ public static class CommandLine
                         or steady rhythm does), write the difficulty table and chart to docs/ when
                         DIR is a repository's assets/levels, and quit (non-zero when one fails)
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
-          --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) from the song
+          --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) and the icons (Icons/) from the song
                         descriptions in DIR/Songs into DIR, and quit
+          --version             print the version and quit
           --help                this text
         """;
+
+    /// <summary>"zarvine 1.2.3": the version written in the repository's VERSION file, stamped into the program when built.</summary>
+    public static string VersionText =>
+        "zarvine " + (typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown");
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -140,6 +146,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--data-dir":
                     o.DataDir = Value();
                     // An empty folder name would quietly mean the default folder, the player's real saved game.
@@ -222,12 +229,13 @@ public static class CommandLine
             ? DateTime.SpecifyKind(t, DateTimeKind.Local)
             : throw new UsageException($"--clock takes a local time YYYY-MM-DDTHH:MM or YYYY-MM-DDTHH:MM:SS, not '{v}'");
 
-    /// <summary>"KEY=VALUE", the value in the type the key is saved with.</summary>
+    /// <summary>"KEY=VALUE" for a key the game saves: VALUE read as that key's kind (an int or the string as given) and within its range.</summary>
     public static KeyValuePair<string, object> ParseSet(string assignment)
     {
         int eq = assignment.IndexOf('=');
         if (eq <= 0) throw new UsageException($"--set takes KEY=VALUE, not '{assignment}'");
         string key = assignment[..eq];
-        return new(key, Zarvine.Game.StartSets.ValueFor(key, assignment[(eq + 1)..]));
+        string value = assignment[(eq + 1)..];
+        return new(key, Zarvine.Game.StartSets.ValueFor(key, value));
     }
 }

@@ -127,6 +127,6 @@ public static class GameBoot
     {
         if (startScene == SceneMap.Boot) return;
         Loading.SeedSettings(prefs);
-        if (startScene > SceneMap.MainMenu && !prefs.HasKey("Vibrate")) prefs.SetInt("Vibrate", 1);
+        if (startScene > SceneMap.MainMenu && !prefs.HasKey(SavedKeys.Vibrate)) prefs.SetInt(SavedKeys.Vibrate, 1);
     }
 }

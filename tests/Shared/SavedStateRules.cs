@@ -1,8 +1,8 @@
-using System.Globalization;
+using Zarvine.Game;
 
 namespace Zarvine.Tests.Shared;
 
-/// <summary>What a saved game must look like whatever the player did: the ranges every writer keeps.</summary>
+/// <summary>What a saved game must look like whatever the player did: the catalogue's ranges, and the song numbers.</summary>
 static class SavedStateRules
 {
     /// <summary>Every broken rule in <paramref name="snapshot"/> (key → boxed int or string), empty when it is valid.</summary>
@@ -13,29 +13,10 @@ static class SavedStateRules
         int? resourceSongs = null;
         foreach (var (key, value) in snapshot)
         {
-            int? n = value as int?;
-            switch (key)
-            {
-                case "Coins" when n is null || n < 0:
-                    problems.Add($"Coins = {value}");
-                    break;
-                case "LevelsS" when n is null || n < 1 || n > 92:
-                    problems.Add($"LevelsS = {value}");
-                    break;
-                case "RewardDue" when n is null || n < 0:
-                    problems.Add($"RewardDue = {value}");
-                    break;
-                case "ResourceSongCount":
-                    resourceSongs = n;
-                    break;
-            }
-            if (key.StartsWith("Star", StringComparison.Ordinal) && IsNumber(key.AsSpan(4), out _) && (n is null || n < 0 || n > 3))
-                problems.Add($"{key} = {value}");
-            if (IsNumber(key, out int song))
-            {
-                if (song < 1) problems.Add($"song number key '{key}'");
-                else songNumbers.Add(song);
-            }
+            if (SavedKeys.Find(key) is not { } saved) problems.Add($"'{key}' is not a key the game saves");
+            else if (saved.Refusal(value) is { } why) problems.Add(why);
+            if (key == SavedKeys.ResourceSongCount.Name) resourceSongs = value as int?;
+            if (SavedKeys.SongName.Matches(key, out int song)) songNumbers.Add(song);
         }
         // Song numbers run 1, 2, 3, ... without a hole: built-in songs first, imported ones after them.
         int expect = 1;
@@ -51,12 +32,5 @@ static class SavedStateRules
         if (resourceSongs is int count && songNumbers.Count > 0 && songNumbers.Count < count)
             problems.Add($"{songNumbers.Count} song names for {count} built-in songs");
         return problems;
-    }
-
-    static bool IsNumber(ReadOnlySpan<char> s, out int n)
-    {
-        n = 0;
-        return !s.IsEmpty && !s.ContainsAnyExceptInRange('0', '9') && (s.Length == 1 || s[0] != '0')
-            && int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out n);
     }
 }

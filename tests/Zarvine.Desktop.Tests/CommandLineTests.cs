@@ -7,17 +7,17 @@ public class CommandLineTests
 {
     [Theory]
     [InlineData("Coins=250", "Coins", 250)]
-    [InlineData("Coins=-3", "Coins", -3)]
-    [InlineData("Level=+7", "Level", 7)]
-    [InlineData("Name=Ann", "Name", "Ann")]
-    [InlineData("Pi=3.14", "Pi", "3.14")]
-    [InlineData("Sign=-", "Sign", "-")]
-    [InlineData("Empty=", "Empty", "")]
-    [InlineData("Eq=a=b", "Eq", "a=b")]
-    [InlineData("Spaced= 5", "Spaced", " 5")]
+    [InlineData("LevelsS=+7", "LevelsS", 7)]
+    [InlineData("61=Ann", "61", "Ann")]
+    [InlineData("61=3.14", "61", "3.14")]
+    [InlineData("61=5", "61", "5")]       // a song's name is text, digits or not
+    [InlineData("timeSet=-", "timeSet", "-")]
+    [InlineData("61=", "61", "")]
+    [InlineData("61=a=b", "61", "a=b")]
+    [InlineData("61= 5", "61", " 5")]
     [InlineData("timeSet=-8584034068854775808", "timeSet", "-8584034068854775808")] // the gift's 64-bit time is text
     [InlineData("12=4096", "12", "4096")] // a song number names a title
-    public void Set_stores_an_int_only_for_a_32_bit_integer(string assignment, string key, object value)
+    public void SetReadsTheValueAsItsKeysKind(string assignment, string key, object value)
     {
         var kv = CommandLine.ParseSet(assignment);
         Assert.Equal(key, kv.Key);
@@ -26,13 +26,20 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("=5")]
-    [InlineData("NoValue")]
-    [InlineData("Coins=2147483648")]
-    [InlineData("Coins=-2147483649")]
-    [InlineData("Big=99999999999999999999999")]
-    public void Set_without_a_key_or_with_a_number_out_of_range_is_refused(string assignment) =>
-        Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
+    [InlineData("=5", "--set takes KEY=VALUE")]
+    [InlineData("NoValue", "--set takes KEY=VALUE")]
+    [InlineData("Coins=2147483648", "Coins holds a whole number from 0 to 2147483647")]
+    [InlineData("Coins=-2147483649", "Coins holds a whole number from 0 to 2147483647")]
+    [InlineData("Coins=99999999999999999999999", "Coins holds a whole number")]
+    [InlineData("Coins=-3", "Coins holds 0 to 2147483647, not -3")]
+    [InlineData("Music= 1", "Music holds a whole number from 0 to 1")]
+    [InlineData("Big=1", "Big is not a key the game saves")]
+    [InlineData("coins=1", "coins is not a key the game saves")]
+    public void SetWithoutAKeyOrForAKeyTheGameDoesNotSaveOrOutOfRangeIsRefused(string assignment, string why)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.ParseSet(assignment));
+        Assert.Contains(why, e.Message);
+    }
 
     [Theory]
     [InlineData("--seed", "12", "12")]
@@ -74,14 +81,14 @@ public class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--headless", "--frames", "400", "--scene", "5", "--data-dir", "/tmp/x", "--ads", "slow", "--offline",
-            "--mute", "--autoplay", "--set", "Coins=9", "--set", "Who=me", "--audio-out", "a.wav", "--script", "s.txt", "--size", "720x1280",
+            "--mute", "--autoplay", "--set", "Coins=9", "--set", "Quality=high", "--audio-out", "a.wav", "--script", "s.txt", "--size", "720x1280",
         });
         Assert.True(o.Headless && o.Offline && o.Mute && o.Autoplay);
         Assert.Equal(400, o.Frames);
         Assert.Equal(5, o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(AdsMode.Slow, o.Ads);
-        Assert.Equal(new[] { "Coins", "Who" }, o.Sets.Select(s => s.Key));
+        Assert.Equal(new[] { "Coins", "Quality" }, o.Sets.Select(s => s.Key));
         Assert.Equal(("a.wav", "s.txt"), (o.AudioOut, o.ScriptFile));
         Assert.Equal((720, 1280), (o.Width, o.Height));
     }
@@ -100,6 +107,10 @@ public class CommandLineTests
     [InlineData("--frame-log")]
     [InlineData("--data-dir", "")]
     [InlineData("--data-dir", "  ")]
+    [InlineData("--set", "Who=me")]
+    [InlineData("--set", "Coins=-1")]
+    [InlineData("--set", "Music=on")]
+    [InlineData("--set", "Star92=3")]
     public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));

@@ -8,10 +8,10 @@ public class StartupTests
     [Fact]
     public void Every_choice_the_game_reads_reaches_its_start()
     {
-        var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/z", "--scene", "7", "--offline", "--ads", "slow", "--mute", "--headless", "--autoplay", "--set", "Coins=9", "--set", "Who=me" });
+        var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/z", "--scene", "7", "--offline", "--ads", "slow", "--mute", "--headless", "--autoplay", "--set", "Coins=9", "--set", "Quality=high" });
         var s = Startup.Of(o);
         Assert.Equal(("/tmp/z", 7, true, AdsMode.Slow, true, 1, true, false), (s.DataDir, s.Scene, s.Offline, s.Ads, s.Mute, s.Seed, s.Autoplay, s.Showcase));
-        Assert.Equal(new KeyValuePair<string, object>[] { new("Coins", 9), new("Who", "me") }, s.Sets);
+        Assert.Equal(new KeyValuePair<string, object>[] { new("Coins", 9), new("Quality", "high") }, s.Sets);
 
         var plain = Startup.Of(CommandLine.Parse(Array.Empty<string>()));
         Assert.Equal((null, null, false, AdsMode.Fill, false, null, false, false, 0), (plain.DataDir, plain.Scene, plain.Offline, plain.Ads, plain.Mute, plain.Clock, plain.Autoplay, plain.Showcase, plain.Sets.Count));

@@ -2,7 +2,16 @@ using Zarvine.Platform;
 
 // set DIR (int|str) KEY VALUE ...   writes the values in order, then prints "done"
 // stream DIR                        writes k0, k1, ... for ever, printing "ack N" after each set returned
+// hold DIR                          opens DIR as the game's data folder, prints "holding" and waits to be killed
 if (args.Length < 2) return Usage();
+if (args[0] == "hold")
+{
+    DataFolder.Open(args[1], new Log());
+    Console.Out.WriteLine("holding");
+    Console.Out.Flush();
+    new ManualResetEventSlim().Wait();
+    return 0;
+}
 var log = new Log();
 log.AddSink(Console.Error);
 using var store = PrefStore.Open(args[1], log);
@@ -38,6 +47,6 @@ switch (args[0])
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: set DIR (int|str) KEY VALUE ... | stream DIR");
+    Console.Error.WriteLine("usage: set DIR (int|str) KEY VALUE ... | stream DIR | hold DIR");
     return 2;
 }

@@ -16,7 +16,7 @@ public enum Quality { Auto, Low, High }
 public static partial class RenderQuality
 {
     /// <summary>The saved setting: "auto", "low" or "high".</summary>
-    public const string PrefKey = "Quality";
+    public static readonly TextPrefKey PrefKey = Zarvine.Game.SavedKeys.Quality;
 
     const uint GlRenderer = 0x1F01;
 

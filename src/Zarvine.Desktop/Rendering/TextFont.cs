@@ -33,9 +33,8 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
     public TextFont(string? file)
     {
         Array.Fill(advance, float.NaN);
-        if (file is not null && File.Exists(file))
+        if (file is not null && File.Exists(file) && ReadFace(file) is { } bytes)
         {
-            var bytes = File.ReadAllBytes(file);
             data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
             bytes.CopyTo(new Span<byte>(data, bytes.Length));
             dataSize = bytes.Length;
@@ -48,6 +47,19 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
             }
         }
         if (!owned) font = Raylib.GetFontDefault();
+    }
+
+    // A font file is well under a few MB; a pipe or a device in its place gives the built-in face.
+    static byte[]? ReadFace(string file)
+    {
+        try
+        {
+            return Zarvine.Platform.GameFiles.ReadSmallBytes(file, 32 * 1024 * 1024);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The atlas as it stands (it grows while texts with new characters are drawn).</summary>

@@ -98,15 +98,13 @@ public sealed partial class AdsManager
 
     public void ShowLoadAdMsg()
     {
-        msgPanel?.SetActive(true);
-        loadingAd?.SetActive(true);
+        if (!SetActive(msgPanel, true) || !SetActive(loadingAd, true)) return;
         Invoke(nameof(HideLoadAdMsg), LoadMsgSeconds);
     }
 
     public void HideLoadAdMsg()
     {
-        loadingAd?.SetActive(false);
-        msgPanel?.SetActive(false);
+        if (SetActive(loadingAd, false)) SetActive(msgPanel, false);
     }
 
     /// <summary>A change of focus either way takes the loading message down.</summary>
@@ -126,9 +124,7 @@ public sealed partial class AdsManager
 
     void PopMessage(GameObject? message)
     {
-        msgPanel?.SetActive(true);
-        if (message is null) return;
-        message.SetActive(true);
+        if (!SetActive(msgPanel, true) || !SetActive(message, true)) return;
         message.GetComponent<TweenScale>()?.Restart();
     }
 

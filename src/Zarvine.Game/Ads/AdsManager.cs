@@ -48,7 +48,7 @@ public sealed partial class AdsManager : Component, IOrvexInitializationListener
     {
         get
         {
-            var shared = GameShared.Current;
+            var shared = AdsState.Current;
             if (!shared.adsManager.Alive())
             {
                 shared.adsManager = Engine.Current?.FindFirstObjectOfType<AdsManager>();

@@ -24,7 +24,7 @@ public static class HouseAdCatalogue
                 Array.Sort(files, StringComparer.Ordinal);
                 for (int i = 0; i < files.Length; i++)
                 {
-                    using var doc = JsonDocument.Parse(File.ReadAllText(files[i]));
+                    using var doc = JsonDocument.Parse(Zarvine.Platform.GameFiles.ReadSmallText(files[i], Zarvine.Platform.Synth.SongDescription.MaxFileBytes));
                     var root = doc.RootElement;
                     if (root.ValueKind != JsonValueKind.Object) continue;
                     string title = root.TryGetProperty("title", out var t) ? t.GetString() ?? "" : "";

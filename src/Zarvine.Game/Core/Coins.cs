@@ -5,7 +5,7 @@ namespace Zarvine.Game;
 /// <summary>The coin balance under "Coins": every earn and spend reads it, changes it and writes it back at once.</summary>
 public static class Coins
 {
-    public const string Key = "Coins";
+    public static readonly IntPrefKey Key = SavedKeys.Coins;
 
     public static int Balance(PrefStore prefs) => prefs.GetInt(Key, 0);
 

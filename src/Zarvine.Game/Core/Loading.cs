@@ -17,9 +17,9 @@ public sealed class Loading : Component
     /// <summary>The first launch's sound and music settings: both on, written only while "SoundVolume" is absent.</summary>
     public static void SeedSettings(PrefStore prefs)
     {
-        if (prefs.HasKey("SoundVolume")) return;
-        prefs.SetInt("SoundVolume", 1);
-        prefs.SetInt("Music", 1);
+        if (prefs.HasKey(SavedKeys.SoundVolume)) return;
+        prefs.SetInt(SavedKeys.SoundVolume, 1);
+        prefs.SetInt(SavedKeys.Music, 1);
     }
 
     public void LoadMenu() => SceneManager.LoadScene(SceneMap.MainMenu);

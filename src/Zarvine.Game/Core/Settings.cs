@@ -11,11 +11,11 @@ public enum Setting { Sound, Music, Vibrate }
 /// </summary>
 public static class Settings
 {
-    public static string KeyOf(Setting s) => s switch
+    public static IntPrefKey KeyOf(Setting s) => s switch
     {
-        Setting.Sound => "SoundVolume",
-        Setting.Music => "Music",
-        _ => "Vibrate",
+        Setting.Sound => SavedKeys.SoundVolume,
+        Setting.Music => SavedKeys.Music,
+        _ => SavedKeys.Vibrate,
     };
 
     public static bool IsOn(PrefStore prefs, Setting s) => prefs.GetInt(KeyOf(s)) == 1;

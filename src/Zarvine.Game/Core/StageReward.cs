@@ -11,15 +11,15 @@ namespace Zarvine.Game;
 /// </summary>
 public static class StageReward
 {
-    public const string DueKey = "RewardDue";
+    public static readonly IntPrefKey DueKey = SavedKeys.RewardDue;
 
     /// <summary>Records level <paramref name="scene"/> as passed with three stars, and its reward as owed, in one write.</summary>
     public static void RecordCompletion(PrefStore prefs, int scene, int reward)
     {
-        int unlocked = prefs.GetInt("LevelsS");
+        int unlocked = prefs.GetInt(SavedKeys.LevelsS);
         int due = (int)Math.Min(int.MaxValue, (long)Math.Max(0, prefs.GetInt(DueKey)) + reward);
         if (scene > unlocked + 2)
-            prefs.SetInts((StarRecord.KeyFor(scene), 3), ("LevelsS", scene - 2), (DueKey, due));
+            prefs.SetInts((StarRecord.KeyFor(scene), 3), (SavedKeys.LevelsS, scene - 2), (DueKey, due));
         else
             prefs.SetInts((StarRecord.KeyFor(scene), 3), (DueKey, due));
     }

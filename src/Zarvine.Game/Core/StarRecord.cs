@@ -17,8 +17,8 @@ public static class StarRecord
     {
         var prefs = engine.Prefs;
         int scene = engine.Scenes.activeSceneIndex;
-        if (scene < prefs.GetInt("LevelsS") + 2) return;
-        string key = KeyFor(scene);
+        if (scene < prefs.GetInt(SavedKeys.LevelsS) + 2) return;
+        var key = KeyFor(scene);
         float p = obstacleRotator.starCount;
         if (p >= OneStar && prefs.GetInt(key) <= 0) prefs.SetInt(key, 1);
         if (p >= TwoStars && prefs.GetInt(key) <= 1) prefs.SetInt(key, 2);
@@ -34,16 +34,15 @@ public static class StarRecord
     /// Below 0.36 the fills keep what the scene gave them. <paramref name="fills"/> are the three fills
     /// below <paramref name="panel"/>, which stands at <paramref name="panelSlot"/>.
     /// </summary>
-    public static void ShowFailure(GameObject? panel, LayoutSlot panelSlot, LayoutSlot fill1, LayoutSlot fill2, LayoutSlot fill3)
+    public static void ShowFailure(Component by, GameObject? panel, LayoutSlot panelSlot, LayoutSlot fill1, LayoutSlot fill2, LayoutSlot fill3)
     {
-        if (panel is null) return;
+        if (!by.Needs(panel)) return;
         float p = obstacleRotator.starCount;
         if (p < OneStar) return;
         bool two = p >= TwoStars;
-        fill1.Below(panel, panelSlot)?.SetActive(true);
-        fill2.Below(panel, panelSlot)?.SetActive(two);
-        fill3.Below(panel, panelSlot)?.SetActive(false);
+        if (!by.SetActive(fill1.Below(panel, panelSlot), true) || !by.SetActive(fill2.Below(panel, panelSlot), two)) return;
+        by.SetActive(fill3.Below(panel, panelSlot), false);
     }
 
-    public static string KeyFor(int scene) => "Star" + SceneMap.LevelOfScene(scene).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static IntPrefKey KeyFor(int scene) => SavedKeys.Star.For(SceneMap.LevelOfScene(scene));
 }

@@ -19,7 +19,7 @@ public sealed class UiSounds : Component
     {
         var clip = engine.Assets.Load<AudioClip>(clipPath);
         if (clip is null) return;
-        Of(engine).source!.PlayOneShot(clip, engine.Prefs.GetInt("SoundVolume"));
+        Of(engine).source!.PlayOneShot(clip, engine.Prefs.GetInt(SavedKeys.SoundVolume));
     }
 
     public static void Play(Component caller, string clipPath) => Play(caller.Engine, clipPath);
@@ -38,7 +38,7 @@ public sealed class UiSounds : Component
     /// <summary>The engine's player of interface sounds, made on first use and kept alive from then on.</summary>
     public static UiSounds Of(Engine engine)
     {
-        var shared = GameShared.Of(engine);
+        var shared = engine.Shared<UiSoundsState>();
         if (shared.uiSounds.Alive()) return shared.uiSounds!;
         var go = new GameObject(engine, "UiSounds");
         engine.DontDestroyOnLoad(go);

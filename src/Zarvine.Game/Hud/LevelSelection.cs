@@ -33,21 +33,19 @@ public sealed class LevelSelection : Component
     {
         bool openFound = false;
         OpenButton = null;
-        var grid = levelParent?.transform;
-        int buttons = grid is null ? 0 : grid.childCount - 1;
+        if (!Needs(levelParent) || !Needs(textPrefab)) return;
+        var grid = levelParent.transform;
+        int buttons = grid.childCount - 1;
         for (int k = 0; k < buttons; k++)
         {
-            var child = grid!.GetChild(k);
-            if (textPrefab is not null)
+            var child = grid.GetChild(k);
+            var label = Instantiate(textPrefab, child).GetComponent<Text>();
+            if (label is not null)
             {
-                var label = Instantiate(textPrefab, child).GetComponent<Text>();
-                if (label is not null)
-                {
-                    label.text = (k + 1).ToString(CultureInfo.InvariantCulture);
-                    if (openFound) label.color = LockedLabel;
-                }
+                label.text = (k + 1).ToString(CultureInfo.InvariantCulture);
+                if (openFound) label.color = LockedLabel;
             }
-            int unlocked = PrefStore.GetInt("LevelsS", 1);
+            int unlocked = PrefStore.GetInt(SavedKeys.LevelsS, 1);
             var button = child.gameObject.GetComponent<Button>();
             if (k > unlocked - 2)
             {
@@ -59,7 +57,8 @@ public sealed class LevelSelection : Component
                         // Enter opens the level to play next.
                         button.primary = true;
                     }
-                    for (int s = 0; s < 3; s++) Slot(child, s)?.SetActive(true);
+                    for (int s = 0; s < 3; s++)
+                        if (!SetActive(Slot(child, s), true)) return;
                     OpenButton = child.gameObject;
                 }
                 else if (button is not null) button.interactable = false;
@@ -67,16 +66,16 @@ public sealed class LevelSelection : Component
                 continue;
             }
             if (button is not null) button.interactable = true;
-            int stars = PrefStore.GetInt("Star" + (k + 1).ToString(CultureInfo.InvariantCulture));
+            int stars = PrefStore.GetInt(SavedKeys.Star.For(k + 1));
             if (stars is < 1 or > 3) continue;
             for (int s = 0; s < stars; s++)
             {
                 var slot = Slot(child, s);
-                slot?.SetActive(true);
-                if (slot is not null && slot.transform.childCount > 0) slot.transform.GetChild(0).gameObject.SetActive(true);
+                if (!SetActive(slot, true)) return;
+                if (slot.transform.childCount > 0) slot.transform.GetChild(0).gameObject.SetActive(true);
             }
         }
-        if (!openFound) trophy?.SetActive(true);
+        if (!openFound && !SetActive(trophy, true)) return;
         // No banner over the grid, unless a level was picked meanwhile: the loading panel shows it.
         BannerOnStart.Hide(this, () => loadPanel is not { activeSelf: true });
     }
@@ -91,7 +90,7 @@ public sealed class LevelSelection : Component
             scrolledToOpen = true;
             ScrollTo(target);
         }
-        if (Input.backPressed)
+        if (Input.BackPressed(this))
         {
             // The way back a player expects from here: the main menu.
             UiSounds.Play(this, UiSounds.Button);
@@ -99,10 +98,10 @@ public sealed class LevelSelection : Component
             return;
         }
         if (scroll is null) return;
-        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(new System.Numerics.Vector2(0, RowStep));
-        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(new System.Numerics.Vector2(0, -RowStep));
-        if (Input.GetKeyDown(Key.Home)) scroll.verticalNormalizedPosition = 1;
-        if (Input.GetKeyDown(Key.End)) scroll.verticalNormalizedPosition = 0;
+        if (Input.GetKeyDown(Key.Down, this)) scroll.ScrollBy(new System.Numerics.Vector2(0, RowStep));
+        if (Input.GetKeyDown(Key.Up, this)) scroll.ScrollBy(new System.Numerics.Vector2(0, -RowStep));
+        if (Input.GetKeyDown(Key.Home, this)) scroll.verticalNormalizedPosition = 1;
+        if (Input.GetKeyDown(Key.End, this)) scroll.verticalNormalizedPosition = 0;
     }
 
     float RowStep => levelParent?.GetComponent<GridLayoutGroup>() is { } g ? g.cellSize.Y + g.spacing.Y : 200;
@@ -130,7 +129,7 @@ public sealed class LevelSelection : Component
 
     IEnumerator<object?> LoadLevel(int i)
     {
-        loadPanel?.SetActive(true);
+        if (!SetActive(loadPanel, true)) yield break;
         yield return new WaitForSeconds(LoadDelay);
         SceneManager.LoadSceneAsync(i + 1);
     }
@@ -140,7 +139,7 @@ public sealed class LevelSelection : Component
     /// <summary>Testing control: one more level unlocked, the grid built again.</summary>
     public void IncrementLevelTest()
     {
-        PrefStore.SetInt("LevelsS", PrefStore.GetInt("LevelsS") + 1);
+        PrefStore.SetInt(SavedKeys.LevelsS, PrefStore.GetInt(SavedKeys.LevelsS) + 1);
         SceneManager.LoadScene(SceneManager.activeSceneIndex);
     }
 }

@@ -13,7 +13,8 @@ public sealed class PanelActivator : Component
     {
         var image = GetComponent<Image>();
         if (image is not null) image.enabled = false;
-        foreach (var go in gameObjectsToActivate) go?.SetActive(false);
+        foreach (var go in gameObjectsToActivate)
+            if (!SetActive(go, false)) return;
         lastTime = Time.realtimeSinceStartup;
     }
 

@@ -9,16 +9,14 @@ public sealed partial class Retry_Next
     /// </summary>
     void BackKey()
     {
-        if (!Input.backPressed) return;
+        if (!Input.BackPressed(this)) return;
         if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
-        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt("isfail") == 0) OnPauseBtn();
+        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt(SavedKeys.IsFail) == 0) OnPauseBtn();
     }
 
     public void OnPauseBtn()
     {
-        animPanel?.SetActive(true);
-        pausePanel?.SetActive(true);
-        gamePlayPanel?.SetActive(false);
+        if (!SetActive(animPanel, true) || !SetActive(pausePanel, true) || !SetActive(gamePlayPanel, false)) return;
         Time.timeScale = 0f;
         AdsManager.Instance?.ShowAdMobBanner();
     }
@@ -26,9 +24,7 @@ public sealed partial class Retry_Next
     public void OnResumeBtn()
     {
         Time.timeScale = 1f;
-        animPanel?.SetActive(false);
-        gamePlayPanel?.SetActive(true);
-        pausePanel?.SetActive(false);
+        if (!SetActive(animPanel, false) || !SetActive(gamePlayPanel, true) || !SetActive(pausePanel, false)) return;
         AdsManager.Instance?.HideAdMobBanner();
     }
 

@@ -7,13 +7,11 @@ public sealed partial class Retry_Next
 
     public void NoThanks()
     {
-        gamePlayPanel?.SetActive(false);
-        revivepanel?.SetActive(false);
-        animPanel?.SetActive(true);
-        failCompletePanel?.SetActive(true);
-        PrefStore.SetInt("isfail", 1);
-        audiomanager?.SetActive(true);
-        if (stageCoinsText is not null) stageCoinsText.text = "0";
+        if (!SetActive(gamePlayPanel, false) || !SetActive(revivepanel, false) || !SetActive(animPanel, true)
+            || !SetActive(failCompletePanel, true)) return;
+        PrefStore.SetInt(SavedKeys.IsFail, 1);
+        if (!SetActive(audiomanager, true) || !Needs(stageCoinsText)) return;
+        stageCoinsText.text = "0";
         GAmeOver();
         AdsManager.Instance?.ShowPriorityInterstitial();
     }
@@ -21,49 +19,41 @@ public sealed partial class Retry_Next
     void GAmeOver()
     {
         Time.timeScale = 1f;
-        failCompletePanel?.SetActive(true);
-        Panel(layout.GameOverTitle)?.SetActive(true);
-        Panel(layout.RetryButton)?.SetActive(true);
-        Panel(layout.MenuButton)?.SetActive(true);
-        StarRecord.ShowFailure(failCompletePanel, layout.Results, layout.Star1Fill, layout.Star2Fill, layout.Star3Fill);
+        if (!SetActive(failCompletePanel, true) || !SetActive(Panel(layout.GameOverTitle), true)
+            || !SetActive(Panel(layout.RetryButton), true) || !SetActive(Panel(layout.MenuButton), true)) return;
+        StarRecord.ShowFailure(this, failCompletePanel, layout.Results, layout.Star1Fill, layout.Star2Fill, layout.Star3Fill);
         StarRecord.SaveFailure(Engine);
     }
 
     public void CompletePanel()
     {
-        failCompletePanel?.SetActive(true);
-        audiomanager?.SetActive(true);
-        gamePlayPanel?.SetActive(false);
-        animPanel?.SetActive(true);
-        Panel(layout.Star1Fill)?.SetActive(true);
-        Panel(layout.Star2Fill)?.SetActive(true);
-        Panel(layout.Star3Fill)?.SetActive(true);
-        Panel(layout.CompleteTitle)?.SetActive(true);
-        Panel(layout.CompletionGroup)?.SetActive(true);
-        if (stageCoinsText is not null) stageCoinsText.text = "50";
+        if (!SetActive(failCompletePanel, true) || !SetActive(audiomanager, true) || !SetActive(gamePlayPanel, false)
+            || !SetActive(animPanel, true) || !SetActive(Panel(layout.Star1Fill), true) || !SetActive(Panel(layout.Star2Fill), true)
+            || !SetActive(Panel(layout.Star3Fill), true) || !SetActive(Panel(layout.CompleteTitle), true)
+            || !SetActive(Panel(layout.CompletionGroup), true) || !Needs(stageCoinsText)) return;
+        stageCoinsText.text = "50";
         Invoke(nameof(ActiveNoThanks), 3f);
         AdsManager.Instance?.ShowAdMobBanner();
     }
 
-    void ActiveNoThanks() => Panel(layout.DeclineDoubling)?.SetActive(true);
+    void ActiveNoThanks() => SetActive(Panel(layout.DeclineDoubling), true);
 
     public void RewardOnComplete() => AdsManager.Instance?.ShowRewardedVideToDoubleCoins();
 
     public void DoubleReward()
     {
         Coins.Earn(PrefStore, StageReward);
-        if (stageCoinsText is not null) stageCoinsText.text = "100";
-        get2x?.SetActive(false);
-        collect?.SetActive(true);
+        if (!Needs(stageCoinsText)) return;
+        stageCoinsText.text = "100";
+        if (!SetActive(get2x, false) || !SetActive(collect, true)) return;
         CancelInvoke(nameof(ActiveNoThanks));
-        nothanksbutton2?.SetActive(false);
+        SetActive(nothanksbutton2, false);
     }
 
     public void CancelDoubleReward()
     {
-        nothanksbutton2?.SetActive(false);
-        get2x?.SetActive(false);
-        collect?.SetActive(true);
+        if (!SetActive(nothanksbutton2, false) || !SetActive(get2x, false)) return;
+        SetActive(collect, true);
     }
 
     public void CollectCoin()
@@ -76,9 +66,8 @@ public sealed partial class Retry_Next
             if (group is null) continue;
             for (int k = 0; k < 3 && k < group.transform.childCount; k++) group.transform.GetChild(k).gameObject.SetActive(true);
         }
-        collect?.SetActive(false);
-        home?.SetActive(true);
-        next?.SetActive(true);
+        if (!SetActive(collect, false) || !SetActive(home, true)) return;
+        SetActive(next, true);
     }
 
     public void StratCoin()

@@ -15,11 +15,10 @@ public sealed partial class Retry_Next
     void ReviveCountDown()
     {
         CancelInvoke(nameof(SetNOthanksButton));
-        revivepanel?.SetActive(true);
-        gamePlayPanel?.SetActive(false);
-        nothanksbutton?.SetActive(false);
+        if (!SetActive(revivepanel, true) || !SetActive(gamePlayPanel, false) || !SetActive(nothanksbutton, false)) return;
         revivecount = ReviveStart;
-        if (reviveCountText is not null) reviveCountText.text = "25";
+        if (!Needs(reviveCountText)) return;
+        reviveCountText.text = "25";
         Invoke(nameof(SetNOthanksButton), ReviveTick);
         AdsManager.Instance?.ShowAdMobBanner();
     }
@@ -27,9 +26,10 @@ public sealed partial class Retry_Next
     void SetNOthanksButton()
     {
         if (revivecount > 0) revivecount--;
-        if (reviveCountText is not null) reviveCountText.text = revivecount.ToString(CultureInfo.InvariantCulture);
+        if (!Needs(reviveCountText)) return;
+        reviveCountText.text = revivecount.ToString(CultureInfo.InvariantCulture);
         Invoke(nameof(SetNOthanksButton), ReviveTick);
-        if (revivecount == 0) nothanksbutton?.SetActive(true);
+        if (revivecount == 0) SetActive(nothanksbutton, true);
     }
 
     public void RewardcontiGame() => AdsManager.Instance?.ShowRewardedVideToContiGame();
@@ -37,15 +37,10 @@ public sealed partial class Retry_Next
     public void ContinueGame()
     {
         mousepressed = false;
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
         var player = FindWithTag("Player");
-        if (player is not null)
-        {
-            layout.FailureLook.In(player)?.SetActive(false);
-            layout.NormalLook.In(player)?.SetActive(true);
-        }
-        revivepanel?.SetActive(false);
-        gamePlayPanel?.SetActive(true);
+        if (!Needs(player) || !SetActive(layout.FailureLook.In(player), false) || !SetActive(layout.NormalLook.In(player), true)
+            || !SetActive(revivepanel, false) || !SetActive(gamePlayPanel, true)) return;
         showCount = 0;
         playerObj = player;
         HideAndShow();
@@ -61,14 +56,15 @@ public sealed partial class Retry_Next
     {
         if (playerObj is null) return;
         var look = layout.NormalLook.In(playerObj);
-        look?.SetActive(!look.activeInHierarchy);
+        if (!Needs(look)) return;
+        look.SetActive(!look.activeInHierarchy);
         showCount++;
         if (showCount <= 7)
         {
             Invoke(nameof(HideAndShow), BlinkStep);
             return;
         }
-        look?.SetActive(true);
+        look.SetActive(true);
         var collider = playerObj.GetComponent<Collider>();
         if (collider is not null) collider.enabled = true;
     }

@@ -13,12 +13,12 @@ public sealed partial class Retry_Next : Component
     public const int StageReward = 50;
 
     /// <summary>True while the screen is held in its lower three quarters during a run.</summary>
-    public static bool mousepressed { get => GameShared.Current.mousepressed; set => GameShared.Current.mousepressed = value; }
+    public static bool mousepressed { get => LevelRunState.Current.mousepressed; set => LevelRunState.Current.mousepressed = value; }
 
-    public static Retry_Next? instance { get => GameShared.Current.retryNext; set => GameShared.Current.retryNext = value; }
+    public static Retry_Next? instance { get => HudState.Current.retryNext; set => HudState.Current.retryNext = value; }
 
     /// <summary>The first press of the level (or since the last revive) has been seen.</summary>
-    public static bool stopit { get => GameShared.Current.stopit; set => GameShared.Current.stopit = value; }
+    public static bool stopit { get => LevelRunState.Current.stopit; set => LevelRunState.Current.stopit = value; }
 
     /// <summary>The table of the scene this HUD was built into; its panels' child indexes come from it.</summary>
     public LevelLayout layout = LevelLayout.ObstacleLevel;
@@ -45,10 +45,10 @@ public sealed partial class Retry_Next : Component
     public Text? stageCoinsText;
     public Text? reviveCountText;
 
-    public AudioSource? source;
+    [MayStayEmpty("made when the level starts")] public AudioSource? source;
 
     public int showCount;
-    public GameObject? playerObj;
+    [MayStayEmpty("looked up on revive")] public GameObject? playerObj;
     public int revivecount;
 
     // The balance is written into the labels every frame; it is formatted only when it changes.
@@ -58,7 +58,7 @@ public sealed partial class Retry_Next : Component
     {
         Time.timeScale = 1f;
         instance = this;
-        taptext?.SetActive(true);
+        if (!SetActive(taptext, true)) return;
         mousepressed = false;
         Startnow = false;
         Startcoins = false;
@@ -68,8 +68,7 @@ public sealed partial class Retry_Next : Component
         Settings.ShowFaces(PrefStore, Setting.Sound, soundonbtn, soundoffbtn);
         Settings.ShowFaces(PrefStore, Setting.Music, musiconbtn, musicoffbtn);
         bool vibrate = Settings.IsOn(PrefStore, Setting.Vibrate);
-        vibrateOn?.SetActive(vibrate);
-        vibrateOff?.SetActive(!vibrate);
+        if (!SetActive(vibrateOn, vibrate) || !SetActive(vibrateOff, !vibrate)) return;
 
         StartLevelSong();
     }
@@ -80,7 +79,7 @@ public sealed partial class Retry_Next : Component
         if (!player.Alive() || player!.source is null) return;
         var current = player.source.clip;
         if (current is null) return;
-        int song = PrefStore.GetInt("lastselectedsong");
+        int song = PrefStore.GetInt(SavedKeys.LastSelectedSong);
         if (song < 1 || song > player.newsongsInResources.Count) return;
         var wanted = player.newsongsInResources[song - 1];
         if (wanted.name != current.name) player.source.clip = wanted;
@@ -93,9 +92,9 @@ public sealed partial class Retry_Next : Component
         // level appeared) already drives the character, so it is the first press as much as a fresh one.
         if (!stopit && (Input.GetMouseButtonDown(0) || PathFollower.HeldToDrive(Input)))
         {
-            taptext?.SetActive(false);
+            // Latched first, so a missing hint is reported once, not on every frame after.
             stopit = true;
-            AdsManager.Instance?.HideAdMobBanner();
+            if (SetActive(taptext, false)) AdsManager.Instance?.HideAdMobBanner();
         }
 
         BackKey();

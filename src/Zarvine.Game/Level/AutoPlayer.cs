@@ -102,9 +102,9 @@ public sealed class AutoPlayer : IAutoPilot
         Bind(engine);
         if (runner is null || path is null || !runner.isActiveAndEnabled) return;
         Watch(engine);
-        if (engine.Prefs.GetInt("isfail") != 0) failedScene = engine.Scenes.activeSceneIndex;
+        if (engine.Prefs.GetInt(SavedKeys.IsFail) != 0) failedScene = engine.Scenes.activeSceneIndex;
         bool hold = engine.Time.time >= startAt && Decide(engine);
-        if (!finishTrigger.isPlayerfree && engine.Prefs.GetInt("isfail") == 0)
+        if (!finishTrigger.isPlayerfree && engine.Prefs.GetInt(SavedKeys.IsFail) == 0)
         {
             // A stop counts once the character has got going since the last one, so edging forward does not;
             // braking below half speed and getting going again without coming to rest is a near stop.
@@ -272,7 +272,7 @@ public sealed class AutoPlayer : IAutoPilot
     bool Decide(Engine engine)
     {
         if (runner is null || path is null) return false;
-        if (engine.Prefs.GetInt("isfail") != 0 || finishTrigger.isPlayerfree) return false;
+        if (engine.Prefs.GetInt(SavedKeys.IsFail) != 0 || finishTrigger.isPlayerfree) return false;
         if (engine.Time.timeScale <= 0) return Retry_Next.mousepressed;
 
         sub = Math.Max(1, (int)MathF.Ceiling(step * 60f - 0.01f));

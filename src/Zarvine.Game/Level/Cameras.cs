@@ -6,7 +6,7 @@ namespace Zarvine.Game;
 /// <summary>Shows the selected character and keeps the camera at a fixed offset from it.</summary>
 public sealed class CamFollower : Component
 {
-    public GameObject? playerParent;
+    [MayStayEmpty("found when it starts")] public GameObject? playerParent;
     public List<GameObject> playersList = new();
     public Vector3 offSet;
 
@@ -16,7 +16,7 @@ public sealed class CamFollower : Component
         if (playerParent is null) return;
         var t = playerParent.transform;
         for (int i = 0; i < t.childCount; i++) playersList.Add(t.GetChild(i).gameObject);
-        int selected = PrefStore.GetInt("Player", 0);
+        int selected = PrefStore.GetInt(SavedKeys.Player, 0);
         if ((uint)selected >= (uint)playersList.Count) return;
         playersList[selected].SetActive(true);
         offSet = transform.position - playersList[selected].transform.position;
@@ -24,7 +24,7 @@ public sealed class CamFollower : Component
 
     public override void LateUpdate()
     {
-        int selected = PrefStore.GetInt("Player", 0);
+        int selected = PrefStore.GetInt(SavedKeys.Player, 0);
         if ((uint)selected >= (uint)playersList.Count) return;
         transform.position = playersList[selected].transform.position + offSet;
     }

@@ -15,8 +15,7 @@ public sealed class EnemyCube : Component
         RunFailure.Vibrate(this);
         var L = LevelLayout.EnemyLevel;
         var canvas = FindObject("Canvas");
-        L.CrashMessage.Below(canvas, L.Canvas)?.SetActive(true);
-        L.CrashRetry.Below(canvas, L.Canvas)?.SetActive(true);
+        if (!SetActive(L.CrashMessage.Below(canvas, L.Canvas), true) || !SetActive(L.CrashRetry.Below(canvas, L.Canvas), true)) return;
         Failfunc();
         AdsManager.Instance?.ShowAdMobBanner();
     }
@@ -25,21 +24,21 @@ public sealed class EnemyCube : Component
 
     public void helptext()
     {
-        if (Helptext is not null) Helptext.gameObject.SetActive(false);
+        if (Needs(Helptext)) Helptext.gameObject.SetActive(false);
     }
 
     public void Nothanks()
     {
         var L = LevelLayout.EnemyLevel;
         var panel = L.EnemyResult.Below(FindObject("Canvas"), L.Canvas);
-        panel?.SetActive(true);
-        StarRecord.ShowFailure(panel, L.EnemyResult, L.EnemyStar1Fill, L.EnemyStar2Fill, L.EnemyStar3Fill);
+        if (!SetActive(panel, true)) return;
+        StarRecord.ShowFailure(this, panel, L.EnemyResult, L.EnemyStar1Fill, L.EnemyStar2Fill, L.EnemyStar3Fill);
         StarRecord.SaveFailure(Engine);
     }
 
     public void playerDisable()
     {
-        LevelLayout.EnemyLevel.FailureLook.In(player)?.SetActive(false);
+        SetActive(LevelLayout.EnemyLevel.FailureLook.In(player), false);
     }
 
     public void levelFail() => SceneManager.LoadScene(SceneManager.activeSceneIndex);

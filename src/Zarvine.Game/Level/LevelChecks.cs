@@ -241,7 +241,7 @@ public static class LevelChecks
             if (m is null || m.Value.window < ShortestFairWindow) continue;
             passed.Add(new Answer(data.ToJson(), attempt, e, m.Value.seconds, m.Value.nonStop, m.Value.stops, float.IsFinite(m.Value.window) ? m.Value.window : -1, m.Value.nearStops));
         }
-        return JsonSerializer.Serialize(passed);
+        return JsonSerializer.Serialize(passed, LevelCheckJson.Default.ListAnswer);
     }
 
     /// <summary>True when play that does not look finishes the level: a held press, a steady rhythm, a blind tapper or one release. Cheapest first.</summary>
@@ -268,7 +268,7 @@ public static class LevelChecks
         var rhythms = demanding ? RhythmsThatFinish(data).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.on}/{r.off}")).ToArray() : Array.Empty<string>();
         var tappers = demanding ? RandomTappersThatFinish(data).ToArray() : Array.Empty<int>();
         var releases = demanding ? OneReleasesThatFinish(data).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.start:0.##}+{r.length:0.##}")).ToArray() : Array.Empty<string>();
-        return JsonSerializer.Serialize(new Checked(data.level, auto.finished, auto.progress, held.ToArray(), rhythms, tappers, releases));
+        return JsonSerializer.Serialize(new Checked(data.level, auto.finished, auto.progress, held.ToArray(), rhythms, tappers, releases), LevelCheckJson.Default.Checked);
     }
 
     /// <summary>What <see cref="CheckLevel"/> found: the blind plays that finish (releases as "start+length" seconds, rhythms as "held/let go").</summary>

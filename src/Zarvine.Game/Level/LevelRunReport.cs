@@ -16,7 +16,7 @@ public static class LevelRunReport
         var runner = engine.FindWithTag("Player")?.GetComponent<PathFollower>();
         if (runner is null) return null;
         float progress = runner.fillBar?.fillAmount ?? 0f;
-        bool failed = engine.Prefs.GetInt("isfail") != 0;
+        bool failed = engine.Prefs.GetInt(SavedKeys.IsFail) != 0;
         return (progress, failed, finishTrigger.isPlayerfree && !failed);
     }
 }

@@ -12,9 +12,11 @@ public sealed class OntrigReward : Component
     {
         if (!other.CompareTag("Player")) return;
         var chest = FindObject("RewardChest")?.GetComponent<RewardChestHandler>();
-        if (chest is null) return;
+        if (!Needs(chest)) return;
         chest.ActivateReward();
-        FindObject("Main Camera")?.AddComponent<CamRotatae>();
+        var camera = FindObject("Main Camera");
+        if (!Needs(camera)) return;
+        camera.AddComponent<CamRotatae>();
         Invoke(nameof(Complete), CompleteDelay);
     }
 

@@ -21,11 +21,11 @@ public sealed class PathFollower : Component
     public static bool HeldToDrive(InputState input) =>
         input.touchCount >= 1 && input.mousePosition.Y < HoldZone * (double)input.screenHeight;
 
-    public BezierPath? pathCreator;
+    [MayStayEmpty("found when it starts")] public BezierPath? pathCreator;
     public EndOfPath endOfPathInstruction = EndOfPath.Stop;
     public float speed;
     public float distanceTravelled;
-    public Image? fillBar;
+    [MayStayEmpty("found when it starts")] public Image? fillBar;
 
     // The hold hint under the character, looked up once: it is switched on every frame.
     GameObject? holdHint;
@@ -36,25 +36,25 @@ public sealed class PathFollower : Component
         Retry_Next.mousepressed = false;
 
         var chest = FindObject("RewardChest");
-        if (chest is null) return;
+        if (!Needs(chest)) return;
         chest.AddComponent<RewardChestHandler>();
         var animator = chest.GetComponent<Animator>();
-        if (animator is null) return;
+        if (!Needs(animator)) return;
         animator.enabled = false;
 
         var trail = FindWithTag("Player")?.GetComponent<TrailRenderer>();
-        if (trail is null) return;
+        if (!Needs(trail)) return;
         trail.time = TrailSeconds;
 
         fillBar = FindObject("BarFill")?.GetComponent<Image>();
-        if (fillBar is null) return;
+        if (!Needs(fillBar)) return;
 
         pathCreator = FindFirstObjectOfType<BezierPath>();
-        if (pathCreator is null) return;
+        if (!Needs(pathCreator)) return;
         pathCreator.Changed += OnPathChanged;
 
         transform.rotation = pathCreator.RotationAt(distanceTravelled, endOfPathInstruction);
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
 
         var L = LevelLayout.Loaded;
         var particles = CompareTag("Player") ? L.RunParticles.In(gameObject) : null;
@@ -90,7 +90,7 @@ public sealed class PathFollower : Component
             return;
         }
 
-        if (PrefStore.GetInt("isfail") != 0) return;
+        if (PrefStore.GetInt(SavedKeys.IsFail) != 0) return;
 
         if (finishTrigger.isPlayerfree)
         {

@@ -20,6 +20,6 @@ public sealed class RewardChestHandler : Component
     void ActivateCoins()
     {
         var L = LevelLayout.Loaded;
-        L.ChestCoins.Below(gameObject, L.Chest)?.SetActive(true);
+        SetActive(L.ChestCoins.Below(gameObject, L.Chest), true);
     }
 }

@@ -9,22 +9,19 @@ public static class RunFailure
     /// <summary>Vibrates unless the player turned vibration off; an absent setting counts as on, as on a fresh install.</summary>
     public static void Vibrate(Component c)
     {
-        if (c.PrefStore.GetInt("Vibrate", 1) != 0) c.Device.Vibrate();
+        if (c.PrefStore.GetInt(SavedKeys.Vibrate, 1) != 0) c.Device.Vibrate();
     }
 
     /// <summary>Marks the run failed once: failure look on, normal look off, the character's collider off.</summary>
     public static void Fail(Component c)
     {
-        if (c.PrefStore.GetInt("isfail") != 0) return;
+        if (c.PrefStore.GetInt(SavedKeys.IsFail) != 0) return;
         var player = c.FindWithTag("Player");
-        if (player is not null)
-        {
-            var L = LevelLayout.Loaded;
-            L.FailureLook.In(player)?.SetActive(true);
-            L.NormalLook.In(player)?.SetActive(false);
-        }
-        c.PrefStore.SetInt("isfail", 1);
-        var collider = player?.GetComponent<Collider>();
+        if (!c.Needs(player)) return;
+        var L = LevelLayout.Loaded;
+        if (!c.SetActive(L.FailureLook.In(player), true) || !c.SetActive(L.NormalLook.In(player), false)) return;
+        c.PrefStore.SetInt(SavedKeys.IsFail, 1);
+        var collider = player.GetComponent<Collider>();
         if (collider is not null) collider.enabled = false;
     }
 }

@@ -8,7 +8,7 @@ public sealed class finishTrigger : Component
     public GameObject? finishParticles;
 
     /// <summary>True once the character has entered the finish; it then coasts to the end of the path.</summary>
-    public static bool isPlayerfree { get => GameShared.Current.isPlayerfree; set => GameShared.Current.isPlayerfree = value; }
+    public static bool isPlayerfree { get => LevelRunState.Current.isPlayerfree; set => LevelRunState.Current.isPlayerfree = value; }
 
     public override void Start() => isPlayerfree = false;
 
@@ -16,14 +16,14 @@ public sealed class finishTrigger : Component
     {
         if (!other.CompareTag("Player")) return;
         isPlayerfree = true;
-        finishParticles?.SetActive(true);
+        SetActive(finishParticles, true);
     }
 
     /// <summary>Saves the scene to resume at and loads it; after the last level, the level selection.</summary>
     public void next()
     {
         int target = SceneMap.NextAfter(SceneManager.activeSceneIndex);
-        PrefStore.SetInt("L", target);
+        PrefStore.SetInt(SavedKeys.L, target);
         SceneManager.LoadScene(target);
     }
 }

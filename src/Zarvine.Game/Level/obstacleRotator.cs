@@ -20,20 +20,20 @@ public sealed class obstacleRotator : Component
     public bool tofade;
 
     /// <summary>The run's progress fraction, 0 to 1, that failure turns into stars.</summary>
-    public static float starCount { get => GameShared.Current.starCount; set => GameShared.Current.starCount = value; }
+    public static float starCount { get => LevelRunState.Current.starCount; set => LevelRunState.Current.starCount = value; }
 
     public override void Start()
     {
         starCount = 0;
         var L = LevelLayout.ObstacleLevel;
         var label = L.LevelLabel.Below(FindWithTag("GameCanvas"), L.GameCanvas)?.GetComponent<Text>();
-        if (label is null) return;
+        if (!Needs(label)) return;
         label.text = "Level " + SceneMap.LevelOfScene(SceneManager.activeSceneIndex).ToString(CultureInfo.InvariantCulture);
         label.fontStyle = FontStyle.Bold;
         label.color = Color.white;
         label.shadowOffset = new Vector2(1.91f, -1f);
         label.font = Resources.Load<Font>("Font/arlrdbd");
-        PrefStore.SetInt("isfail", 0);
+        PrefStore.SetInt(SavedKeys.IsFail, 0);
     }
 
     public override void Update()
@@ -66,7 +66,7 @@ public sealed class obstacleRotator : Component
         if (!tofade) yield break;
         var L = LevelLayout.ObstacleLevel;
         var label = L.Help.Below(FindObject("Canvas"), L.Canvas)?.GetComponent<Text>();
-        if (label is null) yield break;
+        if (!Needs(label)) yield break;
         var from = label.color;
         float t = 0.01f;
         while (t < 3f)
@@ -84,18 +84,16 @@ public sealed class obstacleRotator : Component
         Time.timeScale = 1;
         var L = LevelLayout.ObstacleLevel;
         var panel = L.Results.Below(FindObject("Canvas"), L.Canvas);
-        panel?.SetActive(true);
-        L.GameOverTitle.Below(panel, L.Results)?.SetActive(true);
-        L.RetryButton.Below(panel, L.Results)?.SetActive(true);
-        L.MenuButton.Below(panel, L.Results)?.SetActive(true);
-        StarRecord.ShowFailure(panel, L.Results, L.Star1Fill, L.Star2Fill, L.Star3Fill);
+        if (!SetActive(panel, true) || !SetActive(L.GameOverTitle.Below(panel, L.Results), true)
+            || !SetActive(L.RetryButton.Below(panel, L.Results), true) || !SetActive(L.MenuButton.Below(panel, L.Results), true)) return;
+        StarRecord.ShowFailure(this, panel, L.Results, L.Star1Fill, L.Star2Fill, L.Star3Fill);
         StarRecord.SaveFailure(Engine);
         Invoke(nameof(playerDisable), 2f);
     }
 
     public void playerDisable()
     {
-        LevelLayout.ObstacleLevel.FailureLook.In(FindWithTag("Player"))?.SetActive(false);
+        SetActive(LevelLayout.ObstacleLevel.FailureLook.In(FindWithTag("Player")), false);
     }
 
     public void levelFail() => SceneManager.LoadScene(SceneManager.activeSceneIndex);

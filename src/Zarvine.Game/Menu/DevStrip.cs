@@ -23,7 +23,7 @@ public sealed class DevStrip : Component
 
     public void IncrementLevelTest()
     {
-        PrefStore.SetInt("LevelsS", PrefStore.GetInt("LevelsS") + 1);
+        PrefStore.SetInt(SavedKeys.LevelsS, PrefStore.GetInt(SavedKeys.LevelsS) + 1);
         SceneManager.LoadScene(SceneManager.activeSceneIndex);
     }
 }

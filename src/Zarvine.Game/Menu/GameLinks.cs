@@ -12,6 +12,9 @@ public sealed class GameLinks
 {
     public const string FileName = "links.json";
 
+    /// <summary>The file holds three addresses and a tagline; anything this big is not it.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     /// <summary>The store's page of an app: the package identifier follows this prefix (its query key `id`).</summary>
     public string StorePrefix { get; private init; } = "";
 
@@ -41,8 +44,13 @@ public sealed class GameLinks
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(GameFiles.ReadSmallText(path, MaxFileBytes));
             var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                log.Error($"Links not read from {path}: it holds {root.ValueKind.ToString().ToLowerInvariant()}, not one JSON object");
+                return new GameLinks();
+            }
             string Get(string key) => root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
             string tagline = Get("tagline");
             return new GameLinks

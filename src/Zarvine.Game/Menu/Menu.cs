@@ -31,7 +31,7 @@ public sealed class Menu : Component
     public const int VideoCoins = 20;
     public const int TestCoinsAmount = 2000;
 
-    public static Menu? instance { get => GameShared.Current.menu; set => GameShared.Current.menu = value; }
+    public static Menu? instance { get => MenuState.Current.menu; set => MenuState.Current.menu = value; }
 
     public override void Awake() => instance = this;
 
@@ -52,7 +52,8 @@ public sealed class Menu : Component
         // Rewrites the stored value: anything but 1 becomes 0. Not from the settings panel, so no buzz.
         if (PrefStore.GetInt(Settings.KeyOf(Game.Setting.Vibrate)) == 1) VibrateOff();
         else VibrateOn();
-        adSource?.Stop();
+        if (!Needs(adSource)) return;
+        adSource.Stop();
         UpdateCoinsText();
         BannerOnStart.Hide(this, () => menu is { activeSelf: true } && !issetng && !isquit);
     }
@@ -61,17 +62,13 @@ public sealed class Menu : Component
     {
         // The back key closes the settings, or opens and closes the exit panel: the same steps as
         // the panels' own buttons.
-        if (!Input.backPressed) return;
+        if (!Input.BackPressed(this)) return;
         if (issetng) settingback();
         else if (!isquit) Exit();
         else No();
     }
 
-    void ShowMenu(bool shown)
-    {
-        menu?.SetActive(shown);
-        audioManagerCanvas?.SetActive(shown);
-    }
+    bool ShowMenu(bool shown) => SetActive(menu, shown) && SetActive(audioManagerCanvas, shown);
 
     // ---------------------------------------------------------------- panels
 
@@ -87,8 +84,7 @@ public sealed class Menu : Component
 
     public void Setting()
     {
-        ShowMenu(false);
-        settingpnl?.SetActive(true);
+        if (!ShowMenu(false) || !SetActive(settingpnl, true)) return;
         issetng = true;
         BtnpressSound();
         AdsManager.Instance?.ShowAdMobBanner();
@@ -96,8 +92,7 @@ public sealed class Menu : Component
 
     public void settingback()
     {
-        settingpnl?.SetActive(false);
-        ShowMenu(true);
+        if (!SetActive(settingpnl, false) || !ShowMenu(true)) return;
         issetng = false;
         BtnpressSound();
         AdsManager.Instance?.HideAdMobBanner();
@@ -106,34 +101,29 @@ public sealed class Menu : Component
     public void SelectInapp()
     {
         BtnpressSound();
-        inappPanel?.SetActive(true);
-        settingpnl?.SetActive(false);
-        ShowMenu(false);
+        if (!SetActive(inappPanel, true) || !SetActive(settingpnl, false) || !ShowMenu(false)) return;
         AdsManager.Instance?.HideAdMobBanner();
     }
 
     public void OffInapp()
     {
         BtnpressSound();
-        inappPanel?.SetActive(false);
+        if (!SetActive(inappPanel, false)) return;
         if (issetng)
         {
-            settingpnl?.SetActive(true);
+            if (!SetActive(settingpnl, true)) return;
             AdsManager.Instance?.ShowAdMobBanner();
         }
         else
         {
-            ShowMenu(true);
+            if (!ShowMenu(true)) return;
             AdsManager.Instance?.HideAdMobBanner();
         }
     }
 
     public void Exit()
     {
-        exitpnl?.SetActive(true);
-        menu?.SetActive(false);
-        coinsGo?.SetActive(false);
-        audioManagerCanvas?.SetActive(false);
+        if (!SetActive(exitpnl, true) || !SetActive(menu, false) || !SetActive(coinsGo, false) || !SetActive(audioManagerCanvas, false)) return;
         isquit = true;
         BtnpressSound();
         AdsManager.Instance?.ShowAdMobBanner();
@@ -141,9 +131,7 @@ public sealed class Menu : Component
 
     public void No()
     {
-        ShowMenu(true);
-        exitpnl?.SetActive(false);
-        coinsGo?.SetActive(true);
+        if (!ShowMenu(true) || !SetActive(exitpnl, false) || !SetActive(coinsGo, true)) return;
         isquit = false;
         BtnpressSound();
         AdsManager.Instance?.HideAdMobBanner();
@@ -158,7 +146,7 @@ public sealed class Menu : Component
     /// <summary>The gift pays out: the menu steps aside for <see cref="RewardPanelSeconds"/>.</summary>
     public void OpenRewardPanel()
     {
-        ShowMenu(false);
+        if (!ShowMenu(false)) return;
         RewardSound();
         Invoke(nameof(CloseRewardPanel), RewardPanelSeconds);
     }
@@ -186,7 +174,8 @@ public sealed class Menu : Component
 
     void UpdateCoinsText()
     {
-        if (totalCoins is not null) totalCoins.text = Coins.Balance(PrefStore).ToString(CultureInfo.InvariantCulture);
+        if (!Needs(totalCoins)) return;
+        totalCoins.text = Coins.Balance(PrefStore).ToString(CultureInfo.InvariantCulture);
     }
 
     // ---------------------------------------------------------------- toggles

@@ -9,7 +9,7 @@ namespace Zarvine.Game;
 /// </summary>
 public static class GiftTime
 {
-    public const string Key = "timeSet";
+    public static readonly TextPrefKey Key = SavedKeys.TimeSet;
     const long LocalFlag = long.MinValue;          // bit 63
     const long TickBits = 0x3FFF_FFFF_FFFF_FFFF;   // bits 0 to 61
 
@@ -47,7 +47,7 @@ public sealed class NotificationHandler : Component
     public static readonly int[] ReminderHours = { 6, 12, 24 };
     public const string PrivacyPolicyUrl = "https://zarvine.app/privacy";
 
-    public static NotificationHandler? instance { get => GameShared.Current.notificationHandler; set => GameShared.Current.notificationHandler = value; }
+    public static NotificationHandler? instance { get => MenuState.Current.notificationHandler; set => MenuState.Current.notificationHandler = value; }
 
     public GameObject? gift_Box;
     public GameObject? reward_Panel;
@@ -132,8 +132,9 @@ public sealed class NotificationHandler : Component
     {
         Restart();
         SetOpen(false);
-        if (gift_Box is not null) gift_Box.transform.localRotation = System.Numerics.Quaternion.Identity;
-        reward_Panel?.SetActive(true);
+        if (!Needs(gift_Box)) return;
+        gift_Box.transform.localRotation = System.Numerics.Quaternion.Identity;
+        if (!SetActive(reward_Panel, true)) return;
         if (Menu.instance.Alive()) Menu.instance!.OpenRewardPanel();
         Invoke(nameof(ActiveCoins), 0.5f);
         LocalNotifications.Ensure(Engine).CancelAll();
@@ -146,7 +147,8 @@ public sealed class NotificationHandler : Component
         int draw = Random.Range(1, 4);
         int amount = 50 * draw;
         Coins.Earn(PrefStore, amount);
-        if (coins_Text is not null) coins_Text.text = "You Win " + amount.ToString(CultureInfo.InvariantCulture) + " Coins";
+        if (!Needs(coins_Text)) return;
+        coins_Text.text = "You Win " + amount.ToString(CultureInfo.InvariantCulture) + " Coins";
     }
 
     public void ActiveCoins()
@@ -162,7 +164,7 @@ public sealed class NotificationHandler : Component
 
     public void DeAct()
     {
-        reward_Panel?.SetActive(false);
+        if (!SetActive(reward_Panel, false)) return;
         SendNotification();
     }
 
@@ -197,13 +199,13 @@ public sealed class GiftWobble : Component
     public GameObject? glow;
     float t;
 
-    public override void OnEnable() => glow?.SetActive(true);
+    public override void OnEnable() => SetActive(glow, true);
 
     public override void OnDisable()
     {
         t = 0;
         if (gameObject is not null) transform.localScale = System.Numerics.Vector3.One;
-        glow?.SetActive(false);
+        SetActive(glow, false);
     }
 
     public override void Update()

@@ -24,11 +24,11 @@ public sealed class PurchaseDeals : Component
     public void PurchasePlayersAndSongs()
     {
         for (int i = 0; i < UnlockedCharacters; i++) PrefStore.SetInt(Store.OwnedKey(i), 1);
-        int songs = PrefStore.GetInt("ResourceSongCount");
+        int songs = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         for (int i = 0; i <= songs; i++)
         {
-            PrefStore.SetInt("Unlock" + i, 1);
-            PrefStore.SetInt("CoinUnlock" + i, 1);
+            PrefStore.SetInt(SavedKeys.Unlock.For(i), 1);
+            PrefStore.SetInt(SavedKeys.CoinUnlock.For(i), 1);
         }
         SceneManager.LoadScene(SceneManager.activeSceneIndex);
     }

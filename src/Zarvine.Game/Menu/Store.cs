@@ -13,7 +13,7 @@ public sealed class Store : Component
     /// <summary>Characters every player owns from the first visit.</summary>
     public static readonly int[] AlwaysOwned = { 0, 18 };
 
-    public static Store? instance { get => GameShared.Current.store; set => GameShared.Current.store = value; }
+    public static Store? instance { get => MenuState.Current.store; set => MenuState.Current.store = value; }
 
     public Text? totalcoins;
     public Text? pricetxt;
@@ -31,7 +31,7 @@ public sealed class Store : Component
     /// <summary>The padlock shown on each locked character's button (scene content; may be empty).</summary>
     public GameObject?[] lockMarks = Array.Empty<GameObject?>();
 
-    public static string OwnedKey(int index) => "Char" + index;
+    public static IntPrefKey OwnedKey(int index) => SavedKeys.Char.For(index);
 
     public override void Awake() => instance = this;
 
@@ -43,9 +43,7 @@ public sealed class Store : Component
     public override void Start()
     {
         foreach (int i in AlwaysOwned) PrefStore.SetInt(OwnedKey(i), 1);
-        Show(PrefStore.GetInt("Player", 0));
-        playbtn?.SetActive(true);
-        buybtn?.SetActive(false);
+        if (!Show(PrefStore.GetInt(SavedKeys.Player, 0)) || !SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
         RefreshLocks();
         UpdateCoinsText();
         AdsManager.Instance?.ShowAdMobBanner();
@@ -57,18 +55,16 @@ public sealed class Store : Component
     {
         if ((uint)playnum >= (uint)Player.Length) return;
         currentSelectedPlayer = playnum;
-        Show(playnum);
+        if (!Show(playnum)) return;
         if (Owns(playnum))
         {
-            playbtn?.SetActive(true);
-            buybtn?.SetActive(false);
-            PrefStore.SetInt("Player", playnum);
+            if (!SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
+            PrefStore.SetInt(SavedKeys.Player, playnum);
         }
         else
         {
-            playbtn?.SetActive(false);
-            buybtn?.SetActive(true);
-            if (pricetxt is not null) pricetxt.text = PriceOf(playnum).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!SetActive(playbtn, false) || !SetActive(buybtn, true) || !Needs(pricetxt)) return;
+            pricetxt.text = PriceOf(playnum).ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         BtnpressSound();
     }
@@ -89,8 +85,7 @@ public sealed class Store : Component
         {
             PrefStore.SetInt(OwnedKey(i), 1);
             SelectPlayer(i);
-            playbtn?.SetActive(true);
-            buybtn?.SetActive(false);
+            if (!SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
             RefreshLocks();
             UpdateCoinsText();
             UiSounds.Play(this, UiSounds.Reward);
@@ -118,7 +113,8 @@ public sealed class Store : Component
 
     public void UpdateCoinsText()
     {
-        if (totalcoins is not null) totalcoins.text = Coins.Balance(PrefStore).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!Needs(totalcoins)) return;
+        totalcoins.text = Coins.Balance(PrefStore).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void BtnpressSound() => UiSounds.Play(this, UiSounds.Button);
@@ -126,19 +122,22 @@ public sealed class Store : Component
     // A character without a price in the table is never sold for nothing.
     int PriceOf(int index) => (uint)index < (uint)price.Length ? price[index] : int.MaxValue;
 
-    void Show(int selected)
+    bool Show(int selected)
     {
-        if (nametxt is not null) nametxt.text = Level.Characters.NameOf(Engine, selected);
+        if (!Needs(nametxt)) return false;
+        nametxt.text = Level.Characters.NameOf(Engine, selected);
         for (int i = 0; i < Player.Length; i++)
         {
-            Player[i]?.SetActive(i == selected);
+            if (!SetActive(Player[i], i == selected)) return false;
             if (i < PlayerBtn.Length && PlayerBtn[i] is { } b && b.transform.childCount > 0)
                 b.transform.GetChild(0).gameObject.SetActive(i == selected);
         }
+        return true;
     }
 
     void RefreshLocks()
     {
-        for (int i = 0; i < lockMarks.Length; i++) lockMarks[i]?.SetActive(!Owns(i));
+        for (int i = 0; i < lockMarks.Length; i++)
+            if (!SetActive(lockMarks[i], !Owns(i))) return;
     }
 }

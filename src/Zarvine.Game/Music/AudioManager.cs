@@ -19,10 +19,10 @@ public sealed class AudioManager : Component
     public GameObject? soundPanel;
     public GameObject? searchField;
     public GameObject? cdImage;
-    public GameObject? cancelpanel;
-    public AudioSource? adSource;
+    [MayStayEmpty("read by nothing")] public GameObject? cancelpanel;
+    [MayStayEmpty("taken from its own object when it starts")] public AudioSource? adSource;
     public string songName = "";
-    public GameObject? lastselectedsound;
+    [MayStayEmpty("the button previewed last; none at start")] public GameObject? lastselectedsound;
     public Text? songNameTxt;
     public string[] singerNamesString = [];
     public bool stop;
@@ -32,9 +32,9 @@ public sealed class AudioManager : Component
     public int[] songNumbersToPurchase = [];
     public Sprite[] halloweenSongsBg = [];
     public int hallowenBgNum = 2;
-    public GameObject? soundToUnlock;
+    [MayStayEmpty("the button being unlocked")] public GameObject? soundToUnlock;
     public int sound_no;
-    public AudioClip? tempClip;
+    [MayStayEmpty("the clip last loaded for preview")] public AudioClip? tempClip;
 
     // The faces of the mute control: the one shown is the one that acts.
     public GameObject? muteButton, unmuteButton;
@@ -60,7 +60,7 @@ public sealed class AudioManager : Component
     {
         get
         {
-            var shared = GameShared.Current;
+            var shared = MusicState.Current;
             if (!shared.audioManager.Alive()) shared.audioManager = Engine.Current?.FindFirstObjectOfType<AudioManager>();
             return shared.audioManager;
         }
@@ -71,29 +71,26 @@ public sealed class AudioManager : Component
 
     public override void Awake()
     {
-        var shared = GameShared.Current;
+        var shared = MusicState.Current;
         if (!shared.audioManager.Alive()) shared.audioManager = this;
     }
 
     public override void Start()
     {
         adSource = GetComponent<AudioSource>();
-        isMute = PrefStore.GetInt("admute", 0) == 1;
-        ShowMuteFace(isMute);
+        isMute = PrefStore.GetInt(SavedKeys.AdMute, 0) == 1;
+        if (!ShowMuteFace(isMute)) return;
         panelNo = isPotratait ? 0 : 1;
         panel = L.Panel(gameObject, panelNo);
         InstantiateButtonList();
-        panel?.SetActive(true);
-        if (scrollView is not null && panel is not null)
-        {
-            scrollView.content = panel.GetComponent<RectTransform>();
-            Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
-            scrollView.verticalNormalizedPosition = 1;
-        }
+        if (!SetActive(panel, true) || !Needs(scrollView)) return;
+        scrollView.content = panel.GetComponent<RectTransform>();
+        Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
+        scrollView.verticalNormalizedPosition = 1;
         ShowEmptyMessage();
         SyncHeader();
-        if (!PrefStore.HasKey("lastselectedsong")) PrefStore.SetInt("lastselectedsong", 1);
-        if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt("Music") == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
+        if (!PrefStore.HasKey(SavedKeys.LastSelectedSong)) PrefStore.SetInt(SavedKeys.LastSelectedSong, 1);
+        if (SceneManager.activeSceneIndex == SceneMap.MainMenu && PrefStore.GetInt(SavedKeys.Music) == 1) Invoke(nameof(PlaySongOnStart), 0.1f);
     }
 
     public override void Update()
@@ -108,13 +105,15 @@ public sealed class AudioManager : Component
     public void InstantiateButtonList()
     {
         if (panel is null) return;
-        if (!PrefStore.HasKey("ResourceSongCount"))
+        if (!PrefStore.HasKey(SavedKeys.ResourceSongCount))
         {
             var clips = Resources.LoadAll<AudioClip>("Songs");
-            PrefStore.SetInt("ResourceSongCount", clips.Length);
-            for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(Num(i), clips[i - 1].name);
+            // The names go first and the count last: a game killed half way through has no count yet and
+            // writes them all again at its next start, instead of keeping a count with names missing for good.
+            for (int i = 1; i <= clips.Length; i++) PrefStore.SetString(SavedKeys.SongName.For(i), clips[i - 1].name);
+            PrefStore.SetInt(SavedKeys.ResourceSongCount, clips.Length);
         }
-        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         var pt = panel.transform;
         for (int j = 1; j <= builtIn; j++)
         {
@@ -125,26 +124,25 @@ public sealed class AudioManager : Component
             var button = pt.GetChild(j - 1).gameObject;
             if (j <= singerNamesString.Length && L.Part(button, L.SingerLabel)?.GetComponent<Text>() is Text singer)
                 singer.text = singerNamesString[j - 1];
-            if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(button);
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(button);
         }
         // Price rows for songs this build does not have are skipped.
         foreach (var (song, price) in SongPrices.Of(Engine))
         {
             if (song > pt.childCount || song > builtIn) continue;
             var b = pt.GetChild(song - 1).gameObject;
-            L.Part(b, L.VideoUnlock)?.SetActive(false);
-            L.Part(b, L.CoinUnlock)?.SetActive(true);
+            if (!SetActive(L.Part(b, L.VideoUnlock), false) || !SetActive(L.Part(b, L.CoinUnlock), true)) return;
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
-        for (int j = builtIn + 1; PrefStore.HasKey(Num(j)); j++)
+        for (int j = builtIn + 1, end = ImportedSongs.Next(PrefStore); j < end; j++)
         {
             int before = pt.childCount;
             CreateButtonForSounds();
             if (pt.childCount == before) break;
-            if (PrefStore.GetInt("Unlock" + Num(j)) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(pt.GetChild(pt.childCount - 1).gameObject);
         }
         for (int j = 1; j <= builtIn && j <= pt.childCount; j++)
-            if (PrefStore.GetInt("CoinUnlock" + Num(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
+            if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
     }
 
     /// <summary>Appends the button of the song after the last button, when that song has a name.</summary>
@@ -158,8 +156,8 @@ public sealed class AudioManager : Component
         {
             if (!int.TryParse(pt.GetChild(pt.childCount - 1).gameObject.name, NumberStyles.None, CultureInfo.InvariantCulture, out int a)) return;
             string b = Num(a + 1);
-            if (!PrefStore.HasKey(b)) return;
-            name = PrefStore.GetString(b);
+            if (!PrefStore.HasKey(SavedKeys.SongName.For(b))) return;
+            name = PrefStore.GetString(SavedKeys.SongName.For(b));
             made = Instantiate(soundButtonPrefab, pt);
             made.name = b;
             SetText(L.Part(made, L.NameLabel), name);
@@ -175,8 +173,8 @@ public sealed class AudioManager : Component
         }
         else
         {
-            if (!PrefStore.HasKey("1")) return;
-            name = PrefStore.GetString("1");
+            if (!PrefStore.HasKey(SavedKeys.SongName.For(1))) return;
+            name = PrefStore.GetString(SavedKeys.SongName.For(1));
             made = Instantiate(soundButtonPrefab, pt);
             made.name = "1";
             SetPicture(L.Part(made, L.SmallCd), "BarsCD/" + name);
@@ -189,10 +187,8 @@ public sealed class AudioManager : Component
 
     public void OpenList()
     {
-        GameShared.Current.mousepressed = false;
-        searchField?.SetActive(true);
-        addSoundBtn?.SetActive(true);
-        soundPanel?.SetActive(true);
+        LevelRunState.Current.mousepressed = false;
+        if (!SetActive(searchField, true) || !SetActive(addSoundBtn, true) || !SetActive(soundPanel, true)) return;
         SetImage(cdImage, true);
         SetImage(L.Backdrop.In(gameObject), true);
         ShowEmptyMessage();
@@ -200,9 +196,7 @@ public sealed class AudioManager : Component
 
     public void CloseList()
     {
-        searchField?.SetActive(false);
-        addSoundBtn?.SetActive(false);
-        soundPanel?.SetActive(false);
+        if (!SetActive(searchField, false) || !SetActive(addSoundBtn, false) || !SetActive(soundPanel, false)) return;
         SetImage(cdImage, false);
         SetImage(L.Backdrop.In(gameObject), false);
         emptyMessage?.gameObject.SetActive(false);
@@ -213,7 +207,7 @@ public sealed class AudioManager : Component
     {
         if (panel is null) return;
         var pt = panel.transform;
-        int builtIn = PrefStore.GetInt("ResourceSongCount");
+        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
         for (int i = 0; i < builtIn && i < pt.childCount; i++) pt.GetChild(i).gameObject.SetActive(false);
         ownOnly = true;
         ShowEmptyMessage();
@@ -260,13 +254,13 @@ public sealed class AudioManager : Component
     /// </summary>
     void ShowEmptyMessage()
     {
-        if (emptyMessage is null || panel is null) return;
+        if (!Needs(emptyMessage) || !Needs(panel)) return;
         var pt = panel.transform;
         bool any = false;
         for (int i = 0; i < pt.childCount && !any; i++) any = pt.GetChild(i).gameObject.activeSelf;
         emptyMessage.gameObject.SetActive(!any && soundPanel is { activeSelf: true });
         if (any) return;
-        bool noneOwn = pt.childCount <= PrefStore.GetInt("ResourceSongCount");
+        bool noneOwn = pt.childCount <= PrefStore.GetInt(SavedKeys.ResourceSongCount);
         string add = addSoundBtn?.GetComponentInChildren<Text>()?.text ?? "+ Add song";
         emptyMessage.text = ownOnly && noneOwn
             ? "No songs of your own yet.\nPress \"" + add + "\" to add an MP3 file from this computer."
@@ -307,12 +301,13 @@ public sealed class AudioManager : Component
             SetPlaying(soundtoplay);
             lastselectedsound = soundtoplay;
             string label = L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
-            if (songNameTxt is not null) songNameTxt.text = label;
+            if (!Needs(songNameTxt)) return;
+            songNameTxt.text = label;
             SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);
         }
         string n = soundtoplay.name;
-        if (PrefStore.GetInt("Unlock" + n) == 1) WriteLastSelected(n);
-        if (PrefStore.GetInt("CoinUnlock" + n) == 1) WriteLastSelected(n);
+        if (PrefStore.GetInt(SavedKeys.Unlock.For(n)) == 1) WriteLastSelected(n);
+        if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(n)) == 1) WriteLastSelected(n);
     }
 
     /// <summary>Loads song <paramref name="songNumber"/> for the preview and starts it on the music source.</summary>
@@ -320,11 +315,11 @@ public sealed class AudioManager : Component
     {
         if (!int.TryParse(songNumber, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) yield break;
         var player = LevelSongPlayer.instance;
-        if (n <= PrefStore.GetInt("ResourceSongCount"))
+        if (n <= PrefStore.GetInt(SavedKeys.ResourceSongCount))
         {
-            tempClip = BuiltInClip(n, PrefStore.GetString(songNumber));
-            if (PrefStore.GetInt("Unlock" + songNumber) == 1) PrefStore.SetInt("lastselectedsong", n);
-            if (PrefStore.GetInt("CoinUnlock" + songNumber) == 1) PrefStore.SetInt("lastselectedsong", n);
+            tempClip = BuiltInClip(n, PrefStore.GetString(SavedKeys.SongName.For(songNumber)));
+            if (PrefStore.GetInt(SavedKeys.Unlock.For(songNumber)) == 1) PrefStore.SetInt(SavedKeys.LastSelectedSong, n);
+            if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(songNumber)) == 1) PrefStore.SetInt(SavedKeys.LastSelectedSong, n);
             if (player?.source is not null && tempClip is not null)
             {
                 player.source.clip = tempClip;
@@ -366,7 +361,7 @@ public sealed class AudioManager : Component
     public void PlaySongOnStart()
     {
         if (panel is null) return;
-        int last = PrefStore.GetInt("lastselectedsong");
+        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong);
         if (last >= 1 && last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }
 
@@ -376,9 +371,9 @@ public sealed class AudioManager : Component
         LevelSongPlayer.instance?.StopMusic();
         int.TryParse(song.name, NumberStyles.None, CultureInfo.InvariantCulture, out int a);
         PlaySound(song);
-        PrefStore.SetInt("lastselectedsong", a);
+        PrefStore.SetInt(SavedKeys.LastSelectedSong, a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(PrefStore.GetInt("LevelsS") + 3);
+        else SceneManager.LoadScene(SceneMap.SceneToPlay(PrefStore.GetInt(SavedKeys.LevelsS)));
     }
 
     // ------------------------------------------------------------------ unlocking
@@ -393,7 +388,7 @@ public sealed class AudioManager : Component
     {
         if (!soundToUnlock.Alive()) return;
         SetUnlocked(soundToUnlock!);
-        PrefStore.SetInt("Unlock" + soundToUnlock!.name, 1);
+        PrefStore.SetInt(SavedKeys.Unlock.For(soundToUnlock!.name), 1);
     }
 
     public void CoinToUnlockSong(GameObject? sng)
@@ -414,7 +409,7 @@ public sealed class AudioManager : Component
     {
         if (!soundToUnlock.Alive()) return;
         SetUnlocked(soundToUnlock!);
-        PrefStore.SetInt("CoinUnlock" + soundToUnlock!.name, 1);
+        PrefStore.SetInt(SavedKeys.CoinUnlock.For(soundToUnlock!.name), 1);
     }
 
     // ------------------------------------------------------------------ the music controls
@@ -422,14 +417,14 @@ public sealed class AudioManager : Component
     public void MuteAudioManager()
     {
         LevelSongPlayer.instance?.StopMusic();
-        PrefStore.SetInt("admute", 1);
+        PrefStore.SetInt(SavedKeys.AdMute, 1);
         ShowMuteFace(true);
     }
 
     public void UnMuteAudioManager()
     {
         LevelSongPlayer.instance?.PlayMusic();
-        PrefStore.SetInt("admute", 0);
+        PrefStore.SetInt(SavedKeys.AdMute, 0);
         ShowMuteFace(false);
     }
 
@@ -463,9 +458,15 @@ public sealed class AudioManager : Component
         if (playPauseIcon is not null) playPauseIcon.sprite = Ui.Icon(playing ? "pause" : "play");
     }
 
-    public void UnPauseAudioManager() => adSource?.UnPause();
+    public void UnPauseAudioManager()
+    {
+        if (Needs(adSource)) adSource.UnPause();
+    }
 
-    public void StopAudioManager() => adSource?.Stop();
+    public void StopAudioManager()
+    {
+        if (Needs(adSource)) adSource.Stop();
+    }
 
     public bool IsSoundCompleted() => adSource is null || !adSource.isPlaying;
 
@@ -507,14 +508,10 @@ public sealed class AudioManager : Component
 
     void WriteLastSelected(string n)
     {
-        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt("lastselectedsong", v);
+        if (int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out int v)) PrefStore.SetInt(SavedKeys.LastSelectedSong, v);
     }
 
-    void ShowMuteFace(bool muted)
-    {
-        muteButton?.SetActive(!muted);
-        unmuteButton?.SetActive(muted);
-    }
+    bool ShowMuteFace(bool muted) => SetActive(muteButton, !muted) && SetActive(unmuteButton, muted);
 
     void SetPicture(GameObject? go, string path)
     {
@@ -554,12 +551,12 @@ public sealed class AudioManager : Component
         float page = view is null ? 800 : view.rectSize.Y * 0.9f;
         float row = SongListView.ButtonHeight + SongListView.ButtonSpacing;
         float dy = 0;
-        if (Input.GetKeyDown(Key.Down)) dy = row;
-        else if (Input.GetKeyDown(Key.Up)) dy = -row;
-        else if (Input.GetKeyDown(Key.PageDown)) dy = page;
-        else if (Input.GetKeyDown(Key.PageUp)) dy = -page;
-        if (Input.GetKeyDown(Key.Home)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
-        else if (Input.GetKeyDown(Key.End)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
+        if (Input.GetKeyDown(Key.Down, this)) dy = row;
+        else if (Input.GetKeyDown(Key.Up, this)) dy = -row;
+        else if (Input.GetKeyDown(Key.PageDown, this)) dy = page;
+        else if (Input.GetKeyDown(Key.PageUp, this)) dy = -page;
+        if (Input.GetKeyDown(Key.Home, this)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
+        else if (Input.GetKeyDown(Key.End, this)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
         if (dy == 0) return;
         scrollView.StopMovement();
         float scale = scrollView.content?.canvasScale.Y ?? 1;

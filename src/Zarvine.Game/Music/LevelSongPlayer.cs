@@ -11,8 +11,8 @@ public sealed class LevelSongPlayer : Component
 {
     public AudioSource? source;
     public List<AudioClip> newsongsInResources = new();
-    public AudioClip? tempclip;
-    public static LevelSongPlayer? instance { get => GameShared.Current.songPlayer; set => GameShared.Current.songPlayer = value; }
+    [MayStayEmpty("the clip last chosen")] public AudioClip? tempclip;
+    public static LevelSongPlayer? instance { get => MusicState.Current.songPlayer; set => MusicState.Current.songPlayer = value; }
     public int count;
 
     /// <summary>The object a scene places for the music: the player with its looping source.</summary>
@@ -47,16 +47,13 @@ public sealed class LevelSongPlayer : Component
         if (instance != this) return;
         newsongsInResources.AddRange(Resources.LoadAll<AudioClip>("Songs"));
 
-        string folder = Path.Combine(Engine.DataPath, "Songs");
-        int builtIn = PrefStore.GetInt("ResourceSongCount", 0);
-        // Only the files the import writes count: a stray notes.txt must not become a song.
-        int files = GameFiles.FolderExists(folder) ? GameFiles.CountSongFiles(folder, builtIn + 1) : 0;
-        count = builtIn + files + 1;
-        for (int n = builtIn + 1; n < count; n++)
+        // The same songs the list shows: a missing file still takes its place, so later songs keep theirs.
+        count = ImportedSongs.Next(PrefStore);
+        for (int n = ImportedSongs.First(PrefStore); n < count; n++)
             // Opened when first played: a thousand imported songs must not mean a thousand file reads at start.
             newsongsInResources.Add(Engine.Audio.LoadClipWhenPlayed("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
 
-        int last = PrefStore.GetInt("lastselectedsong", 0);
+        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong, 0);
         if (last - 1 >= 0 && last - 1 < newsongsInResources.Count)
         {
             tempclip = newsongsInResources[last - 1];
@@ -67,11 +64,14 @@ public sealed class LevelSongPlayer : Component
     /// <summary>Plays (or resumes) the source when music is on; otherwise leaves it as it is.</summary>
     public void PlayMusic()
     {
-        if (PrefStore.GetInt("Music") == 1) source?.Play();
+        if (PrefStore.GetInt(SavedKeys.Music) == 1 && Needs(source)) source.Play();
     }
 
     /// <summary>Pauses the source, keeping clip and position, whatever the music setting.</summary>
-    public void StopMusic() => source?.Pause();
+    public void StopMusic()
+    {
+        if (Needs(source)) source.Pause();
+    }
 
     /// <summary>Plays the clip at position <paramref name="songNumber"/> of the list (counted from 0).</summary>
     public void PlaySelectedSong(int songNumber)

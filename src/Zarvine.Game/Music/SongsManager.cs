@@ -11,16 +11,14 @@ namespace Zarvine.Game;
 /// </summary>
 public sealed class SongsManager : Component
 {
-    public const string UnlockPrefix = "CdUnlock";
-
     public Image? cdImage;
-    public GameObject? selectedSongToUnlock;
-    public AudioSource? adSource;
+    [MayStayEmpty("the item being unlocked")] public GameObject? selectedSongToUnlock;
+    [MayStayEmpty("found when it starts")] public AudioSource? adSource;
     public int lastSongNumber;
     public Sprite? LockButtonBg;
     public Sprite? UnLockButtonBg;
 
-    public static string UnlockKey(int song) => UnlockPrefix + song.ToString(CultureInfo.InvariantCulture);
+    public static IntPrefKey UnlockKey(int song) => SavedKeys.CdUnlock.For(song);
 
     public override void Start()
     {
@@ -45,7 +43,7 @@ public sealed class SongsManager : Component
     {
         var item = selectedSongToUnlock;
         if (item is null) return;
-        Part(item, 0)?.SetActive(true);
+        if (!SetActive(Part(item, 0), true)) return;
         if (Part(item, 3)?.GetComponent<Text>() is Text status) status.text = "Ready To Play";
         if (item.transform.childCount > 1) item.transform.GetChild(1).gameObject.SetActive(false);
         if (item.GetComponent<Button>() is Button b) b.interactable = true;
@@ -63,7 +61,7 @@ public sealed class SongsManager : Component
     public void PlaySong(GameObject? selectedSong)
     {
         if (selectedSong is null || adSource is null) return;
-        if (int.TryParse(selectedSong.name, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) PrefStore.SetInt("SelectedSongForPlay", n);
+        if (int.TryParse(selectedSong.name, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) PrefStore.SetInt(SavedKeys.SelectedSongForPlay, n);
         adSource.Stop();
         adSource.clip = Resources.Load<AudioClip>("Songs/" + selectedSong.name);
         adSource.Play();
@@ -79,21 +77,18 @@ public sealed class SongsManager : Component
             if (name == tapped.name) continue;
             var other = FindObject(name);
             if (other is null) continue;
-            Part(other, 4)?.SetActive(true);
-            Part(other, 5)?.SetActive(false);
+            if (!SetActive(Part(other, 4), true) || !SetActive(Part(other, 5), false)) return;
             if (Part(other, 2)?.GetComponent<CDRotate>() is CDRotate r) r.enabled = false;
         }
         var spin = Part(tapped, 2)?.GetComponent<CDRotate>();
         if (spin is { enabled: true })
         {
-            Part(tapped, 4)?.SetActive(true);
-            Part(tapped, 5)?.SetActive(false);
+            if (!SetActive(Part(tapped, 4), true) || !SetActive(Part(tapped, 5), false)) return;
             spin.enabled = false;
             adSource?.Pause();
             return;
         }
-        Part(tapped, 4)?.SetActive(false);
-        Part(tapped, 5)?.SetActive(true);
+        if (!SetActive(Part(tapped, 4), false) || !SetActive(Part(tapped, 5), true)) return;
         if (spin is not null) spin.enabled = true;
         if (adSource is null) return;
         if (adSource.clip is not null && adSource.clip.name == tapped.name)

@@ -32,7 +32,7 @@ public static class LevelHud
     public static LevelHudParts Build(Engine engine, int level, LevelKind kind)
     {
         var L = LevelLayout.For(kind);
-        GameShared.Of(engine).levelLayout = L;
+        engine.Shared<LevelRunState>().layout = L;
         var gameCanvas = BuildTopBar(engine, L, level, out var barFill, out var levelLabel);
 
         var canvasGo = L.Table.Place(L.Canvas, Ui.Canvas(engine, "Canvas", 1));
@@ -91,8 +91,7 @@ public static class LevelHud
         var play = gameplay!;
         crashContinue!.onClick.AddListener(() =>
         {
-            L.CrashMessage.Below(overlay, L.Crash)?.SetActive(false);
-            L.CrashRetry.Below(overlay, L.Crash)?.SetActive(false);
+            if (!hud.SetActive(L.CrashMessage.Below(overlay, L.Crash), false) || !hud.SetActive(L.CrashRetry.Below(overlay, L.Crash), false)) return;
             play.SetActive(false);
         });
         hud.gamePlayPanel = play;
@@ -174,6 +173,8 @@ public static class LevelHud
     static GameObject BuildPause(Engine engine, Transform c, Retry_Next hud, OrientationLayout arrange)
     {
         var panel = Ui.Fill(engine, c, "Pause");
+        // The back key on the pause card resumes; nothing under the card hears it.
+        panel.AddComponent<KeyPanel>().handler = hud;
         var card = Card(engine, panel.transform, "Paused", new Vector2(860, 1060));
         card.gameObject.AddComponent<TweenScale>();
         var ct = card.transform;

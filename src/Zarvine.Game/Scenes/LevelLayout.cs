@@ -121,8 +121,9 @@ public sealed class LevelLayout
         CoinGroups = [CoinGroup1, CoinGroup2, CoinGroup3, CoinGroup4];
     }
 
-    /// <summary>The layout of the level that is loaded (the fan level's when none is).</summary>
-    public static LevelLayout Loaded => GameShared.Current.levelLayout ?? ObstacleLevel;
+    /// <summary>The layout of the level that is loaded; asking with no level built is a fault, not a guess.</summary>
+    public static LevelLayout Loaded => LevelRunState.Current.layout
+        ?? throw new InvalidOperationException("no level layout: no level scene has been built in this engine");
 
     /// <summary>The coin groups of the results panel and the gathering point each flies to first.</summary>
     public readonly (LayoutSlot group, LayoutSlot gather)[] CoinFlights;

@@ -36,10 +36,10 @@ public static class LevelSceneBuilder
     {
         var kind = data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles;
         // Every object below lands where this level's table says.
-        GameShared.Of(engine).levelLayout = LevelLayout.For(kind);
+        engine.Shared<LevelRunState>().layout = LevelLayout.For(kind);
         var theme = Themes.Of(engine, data.theme);
         float half = data.roadWidth * 0.5f;
-        int selected = engine.Prefs.GetInt("Player", 0);
+        int selected = engine.Prefs.GetInt(SavedKeys.Player, 0);
         var charColor = Characters.ColorOf(engine, selected);
 
         var light = new GameObject(engine, "Directional Light");

@@ -11,8 +11,12 @@ public sealed class SceneCatalog : ISceneCatalog
 {
     public int SceneCount => SceneMap.SceneCount;
 
+    public bool ChecksWiring => true;
+
     public void Build(int index, Engine engine)
     {
+        // Only a level scene has a level layout; the level builder sets it.
+        engine.Shared<LevelRunState>().layout = null;
         // First, so that it starts before the scene's own components look for its songs.
         EnsureMusicPlayer(engine);
         // The reminders that fell due while the game was closed show at the start, whatever the first scene.

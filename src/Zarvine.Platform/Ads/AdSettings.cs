@@ -11,6 +11,9 @@ public sealed record AdSettings(string appOpenId, string BannerId, string Inters
 {
     public const string FileName = "ads.json";
 
+    /// <summary>The file holds a few ids; anything this big is not it.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
     public static readonly AdSettings Empty = new("", "", "", "", "", true);
 
     static readonly string[] StringKeys = { nameof(appOpenId), nameof(BannerId), nameof(InterstitialId), nameof(admobRewardedVideo), nameof(orvex_id) };
@@ -22,7 +25,7 @@ public sealed record AdSettings(string appOpenId, string BannerId, string Inters
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = GameFiles.ReadSmallText(path, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -14,7 +14,7 @@ internal sealed class Mp3Decoder : ISampleDecoder
 
     public Mp3Decoder(string path)
     {
-        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+        var file = GameFiles.OpenRegular(path, 1);
         try
         {
             // A decoder makes noise of any bytes that happen to look like a frame; a real file has a run of them.

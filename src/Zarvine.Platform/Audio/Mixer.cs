@@ -543,13 +543,13 @@ internal static class FileClips
     static ISampleDecoder OpenDecoder(string path)
     {
         Span<byte> magic = stackalloc byte[4];
-        using (var f = File.OpenRead(path))
+        using (var f = GameFiles.OpenRegular(path))
         {
             int n = f.ReadAtLeast(magic, 4, throwOnEndOfStream: false);
             if (n < 4) throw new InvalidDataException("file is empty or too short");
         }
         if (magic.SequenceEqual("RIFF"u8))
-            return new WavDecoder(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024));
+            return new WavDecoder(GameFiles.OpenRegular(path, 16 * 1024));
         return new Mp3Decoder(path);
     }
 

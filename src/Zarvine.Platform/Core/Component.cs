@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+
 namespace Zarvine.Platform;
 
 /// <summary>
@@ -5,8 +8,14 @@ namespace Zarvine.Platform;
 /// overrides, in a fixed order each frame; time, input, saved state and the log are reached through
 /// the component's own engine, never a process-wide singleton.
 /// </summary>
+// Scheduled calls find methods by name, copies walk the fields, and the engine looks for lifecycle
+// overrides: the trimmer keeps all of these for every component type.
+[DynamicallyAccessedMembers(Component.Reflected)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     bool enabledSelf = true;
     internal bool awoken;
     internal bool started;
@@ -68,6 +77,26 @@ public abstract class Component : EngineObject
     public void Destroy(EngineObject obj, float delay = 0f) => Engine.Destroy(obj, delay);
     public void DontDestroyOnLoad(GameObject obj) => Engine.DontDestroyOnLoad(obj);
     public GameObject Instantiate(GameObject template, Transform? parent = null) => Engine.Instantiate(template, parent);
+
+    /// <summary>
+    /// Whether the scene object a step needs is there. When it is not, one error line names it and the
+    /// caller ends its step there, instead of carrying on past it.
+    /// </summary>
+    public bool Needs<T>([NotNullWhen(true)] T? thing, [CallerArgumentExpression(nameof(thing))] string what = "", [CallerMemberName] string step = "")
+        where T : class
+    {
+        if (thing is not null) return true;
+        Engine.Log.Error($"{GetType().Name}.{step}: {what} is missing");
+        return false;
+    }
+
+    /// <summary>Shows or hides an object the step needs; false, after one error line, when it is missing.</summary>
+    public bool SetActive([NotNullWhen(true)] GameObject? go, bool value, [CallerArgumentExpression(nameof(go))] string what = "", [CallerMemberName] string step = "")
+    {
+        if (!Needs(go, what, step)) return false;
+        go.SetActive(value);
+        return true;
+    }
 
     // Named scheduled calls (game time).
     public void Invoke(string methodName, float delay) => Engine.Scheduler.Invoke(this, methodName, delay, -1f);

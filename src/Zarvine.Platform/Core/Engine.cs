@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Zarvine.Platform.Ads;
 
@@ -385,7 +386,7 @@ public sealed class Engine : IDisposable
         else if (go.activeInHierarchyCache) Wake(c);
     }
 
-    static Overrides OverridesOf(Type t)
+    static Overrides OverridesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
     {
         lock (OverrideCache)
         {
@@ -399,7 +400,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    static bool Declares(Type t, string method)
+    static bool Declares([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
         return mi is not null && mi.DeclaringType != typeof(Component);
@@ -535,14 +536,19 @@ public sealed class Engine : IDisposable
         delayedDestroys.RemoveAll(d => d.obj.destroyed);
     }
 
-    /// <summary>Builds a scene with Awake and OnEnable held back until every object and field is in place.</summary>
-    internal void BuildScene(Action<Engine> build)
+    /// <summary>
+    /// Builds a scene with Awake and OnEnable held back until every object and field is in place; with
+    /// <paramref name="checkWiring"/>, the components it made then have every field they need set (<see cref="Wiring"/>).
+    /// </summary>
+    internal void BuildScene(Action<Engine> build, bool checkWiring = false)
     {
         var deferred = new List<Component>();
         buildDeferred = deferred;
+        bool built = false;
         try
         {
             build(this);
+            built = true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -554,6 +560,15 @@ public sealed class Engine : IDisposable
         }
         foreach (var c in deferred)
             if (!c.destroyed && c.gameObject.activeInHierarchyCache) Wake(c);
+        if (!built || !checkWiring) return;
+        try
+        {
+            Wiring.Check(Scenes.activeSceneName, deferred);
+        }
+        catch (WiringException e)
+        {
+            ReportException(e, $"building {Scenes.activeSceneName}");
+        }
     }
 
     // ---------------------------------------------------------------- finding

@@ -5,6 +5,9 @@ public interface ISceneCatalog
 {
     int SceneCount { get; }
     void Build(int index, Engine engine);
+
+    /// <summary>Whether every scene built from here must have its components' object fields set (see <see cref="Wiring"/>).</summary>
+    bool ChecksWiring => false;
 }
 
 /// <summary>Scene loading for one engine: a load replaces the loaded scene at the end of the frame.</summary>
@@ -129,7 +132,7 @@ public sealed class SceneManager
         engine.UnloadScene();
         activeSceneIndex = index;
         activeSceneName = custom is not null ? pendingCustomName ?? "custom" : $"scene {index}";
-        engine.BuildScene(custom ?? CatalogBuilder(index));
+        engine.BuildScene(custom ?? CatalogBuilder(index), checkWiring: custom is null && Catalog!.ChecksWiring);
         LoadCount++;
         finishing?.Complete();
         sceneLoaded?.Invoke(index);

@@ -22,8 +22,9 @@ public sealed class DataFolder
     public bool Exists { get; }
 
     /// <summary>
-    /// Resolves the folder from <c>--data-dir</c> (null when not given) and the environment, and creates it.
-    /// A folder that cannot be created is logged once, never thrown.
+    /// Resolves the folder from <c>--data-dir</c> (null when not given) and the environment, creates it and takes
+    /// its lock for this process. A folder that cannot be created is logged once, never thrown; a folder another
+    /// copy of the game is using throws <see cref="UsageException"/> saying so, and this copy goes no further.
     /// </summary>
     public static DataFolder Open(string? dataDirOption, Log log) =>
         Open(dataDirOption, log, Environment.GetEnvironmentVariable,
@@ -35,6 +36,9 @@ public sealed class DataFolder
         try
         {
             Directory.CreateDirectory(path);
+            if (!DataFolderLock.TryTake(path, log))
+                throw new UsageException($"another copy of the game is running with the data folder {path}; " +
+                                         "close it first, or start this one with --data-dir and another folder");
             return new DataFolder(path, true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)

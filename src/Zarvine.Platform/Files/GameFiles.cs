@@ -38,31 +38,31 @@ public static class GameFiles
     }
 
     /// <summary>
-    /// The number of imported songs in the folder: files named as the import names them, a song number from
-    /// <paramref name="firstNumber"/> up in plain decimal followed by ".mp3". Anything else there is not a song.
+    /// True when the two files hold the same bytes. Files of different lengths are told apart without opening
+    /// them; a file that cannot be read, and anything but a regular file (a pipe could block the open), matches nothing.
     /// </summary>
-    public static int CountSongFiles(string path, int firstNumber)
+    public static bool SameContent(string a, string b)
     {
         try
         {
-            var n = 0;
-            foreach (var f in Directory.EnumerateFiles(path, "*.mp3"))
-                if (SongNumberOf(Path.GetFileName(f)) is int number && number >= firstNumber) n++;
-            return n;
+            if (new FileInfo(a).Length != new FileInfo(b).Length) return false;
+            using var x = OpenRegular(a, 1, FileOptions.SequentialScan);
+            using var y = OpenRegular(b, 1, FileOptions.SequentialScan);
+            if (x.Length != y.Length) return false;
+            var bx = new byte[64 * 1024];
+            var by = new byte[bx.Length];
+            while (true)
+            {
+                int nx = x.ReadAtLeast(bx, bx.Length, throwOnEndOfStream: false);
+                int ny = y.ReadAtLeast(by, by.Length, throwOnEndOfStream: false);
+                if (nx != ny || !bx.AsSpan(0, nx).SequenceEqual(by.AsSpan(0, ny))) return false;
+                if (nx < bx.Length) return true;
+            }
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            return 0;
+            return false;
         }
-    }
-
-    /// <summary>The song number of a file name such as "61.mp3", or null ("061.mp3", "notes.txt", "61.MP3.bak").</summary>
-    public static int? SongNumberOf(string fileName)
-    {
-        if (!fileName.EndsWith(".mp3", StringComparison.Ordinal)) return null;
-        var digits = fileName.AsSpan(0, fileName.Length - 4);
-        if (digits.IsEmpty || digits[0] == '0' || digits.ContainsAnyExceptInRange('0', '9')) return null;
-        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 
     /// <summary>
@@ -74,7 +74,7 @@ public static class GameFiles
         var created = false;
         try
         {
-            using var input = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var input = OpenRegular(source);
             // CreateNew refuses an existing target in the same step that creates ours.
             using var output = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
             created = true;
@@ -108,10 +108,21 @@ public static class GameFiles
     /// </summary>
     public static string ReadSmallText(string path, int maxBytes)
     {
+        var (buf, got) = ReadSmall(path, maxBytes);
+        return new UTF8Encoding(false).GetString(buf, 0, got).TrimStart('\uFEFF');
+    }
+
+    /// <summary>The bytes of a small regular file (a picture, a font); refused as <see cref="ReadSmallText"/> refuses.</summary>
+    public static byte[] ReadSmallBytes(string path, int maxBytes)
+    {
+        var (buf, got) = ReadSmall(path, maxBytes);
+        return got == buf.Length ? buf : buf.AsSpan(0, got).ToArray();
+    }
+
+    static (byte[] buf, int got) ReadSmall(string path, int maxBytes)
+    {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(maxBytes);
-        if (KindOf(path) is { } kind && kind != FileKind.Regular)
-            throw new IOException(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file (a device or a pipe)");
-        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        using var f = OpenRegular(path, 1, FileOptions.SequentialScan);
         // Read at most one byte past the limit, whatever the file claims its length to be.
         var buf = new byte[(int)Math.Min(maxBytes + 1L, Math.Max(4096, f.CanSeek ? f.Length + 1 : 4096))];
         int got = 0;
@@ -127,8 +138,23 @@ public static class GameFiles
             got += n;
         }
         if (got > maxBytes) throw new IOException($"it is larger than {FormatBytes(maxBytes)}");
-        return new UTF8Encoding(false).GetString(buf, 0, got).TrimStart('\uFEFF');
+        return (buf, got);
     }
+
+    /// <summary>
+    /// Opens a file for reading once it is known to be a regular file: opening a pipe waits for a writer that
+    /// may never come, and a device can be read for ever. Anything else throws <see cref="IOException"/> saying
+    /// what it is; a missing file throws as opening it would.
+    /// </summary>
+    public static FileStream OpenRegular(string path, int bufferSize = 4096, FileOptions options = FileOptions.None)
+    {
+        if (KindOf(path) is { } kind && kind != FileKind.Regular)
+            throw new IOException(kind == FileKind.Directory ? "it is a folder" : "it is not a regular file (a device or a pipe)");
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, options);
+    }
+
+    /// <summary>False for a pipe, a device or a folder; true for a regular file, and where the kind cannot be told.</summary>
+    internal static bool IsRegularOrMissing(string path) => KindOf(path) is null or FileKind.Regular;
 
     static string FormatBytes(int n) => n % (1024 * 1024) == 0 ? $"{n / (1024 * 1024)} MB" : n % 1024 == 0 ? $"{n / 1024} KB" : $"{n} bytes";
 

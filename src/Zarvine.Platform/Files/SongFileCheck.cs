@@ -27,7 +27,7 @@ public static class SongFileCheck
         {
             if (Directory.Exists(path)) return No($"\"{shown}\" is a folder, not a file.");
             if (!File.Exists(path)) return No($"\"{shown}\" cannot be read: there is no such file.");
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 16 * 1024);
+            using var f = GameFiles.OpenRegular(path, 16 * 1024);
             long length = f.Length;
             var head = new byte[12];
             int n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);

@@ -28,7 +28,7 @@ public readonly record struct ShownNotification(LocalNotification Notification, 
 public sealed class LocalNotifications : IEngineSystem
 {
     /// <summary>The saved key holding the schedule.</summary>
-    public const string PrefKey = "LocalNotifications";
+    public static readonly TextPrefKey PrefKey = new("LocalNotifications");
 
     /// <summary>Seconds an in-game toast stays on screen.</summary>
     public const float ToastSeconds = 4f;
@@ -151,7 +151,7 @@ public sealed class LocalNotifications : IEngineSystem
 
     // ---------------------------------------------------------------- saved schedule
 
-    sealed class Saved
+    internal sealed class Saved
     {
         [JsonPropertyName("id")] public int Id { get; set; }
         [JsonPropertyName("due")] public long Due { get; set; }
@@ -170,36 +170,63 @@ public sealed class LocalNotifications : IEngineSystem
                 Id = n.Id, Due = n.DueUtcTicks, Title = n.Title, Message = n.Message,
                 Color = [n.Color.r, n.Color.g, n.Color.b, n.Color.a], Kind = n.Kind.ToString(),
             });
-        engine.Prefs.SetString(PrefKey, JsonSerializer.Serialize(list));
+        engine.Prefs.SetString(PrefKey, JsonSerializer.Serialize(list, PlatformJson.Default.ListSaved));
     }
 
+    // Each entry is read on its own: one that cannot be read (null, wrong types, out of range) is dropped and
+    // the others are kept. A schedule that is not a list at all starts empty.
     void Load()
     {
         if (!engine.Prefs.HasKey(PrefKey)) return;
         string text = engine.Prefs.GetString(PrefKey);
-        List<Saved>? list;
+        JsonDocument doc;
         try
         {
-            list = JsonSerializer.Deserialize<List<Saved>>(text);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException)
-        {
-            list = null;
-        }
-        if (list is null)
         {
             engine.Log.Debug("The saved notification schedule could not be read; it starts empty");
             return;
         }
-        foreach (var s in list)
+        using (doc)
         {
-            if (s.Due < 0 || s.Due > DateTime.MaxValue.Ticks || s.Title is null || s.Message is null) continue;
-            var c = s.Color is { Length: 4 } v ? new Color(v[0], v[1], v[2], v[3]) : Color.white;
-            var kind = Enum.TryParse<NotificationKind>(s.Kind, out var k) && Enum.IsDefined(k) ? k : NotificationKind.Bell;
-            pending.Add(new LocalNotification(s.Id, s.Due, s.Title, s.Message, c, kind));
-            nextId = Math.Max(nextId, s.Id + 1);
+            if (doc.RootElement.ValueKind != JsonValueKind.Array)
+            {
+                engine.Log.Debug("The saved notification schedule is not a list; it starts empty");
+                return;
+            }
+            int dropped = 0;
+            foreach (var item in doc.RootElement.EnumerateArray())
+            {
+                if (Read(item) is { } n)
+                {
+                    pending.Add(n);
+                    if (n.Id < int.MaxValue) nextId = Math.Max(nextId, n.Id + 1);
+                }
+                else dropped++;
+            }
+            if (dropped > 0) engine.Log.Debug($"Dropped {dropped} unreadable entries of the saved notification schedule");
         }
         pending.Sort((a, b) => a.DueUtcTicks.CompareTo(b.DueUtcTicks));
+    }
+
+    static LocalNotification? Read(JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object) return null;
+        Saved? s;
+        try
+        {
+            s = item.Deserialize(PlatformJson.Default.Saved);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (s is null || s.Due < 0 || s.Due > DateTime.MaxValue.Ticks || s.Title is null || s.Message is null) return null;
+        var c = s.Color is { Length: 4 } v && Array.TrueForAll(v, float.IsFinite) ? new Color(v[0], v[1], v[2], v[3]) : Color.white;
+        var kind = Enum.TryParse<NotificationKind>(s.Kind, out var k) && Enum.IsDefined(k) ? k : NotificationKind.Bell;
+        return new LocalNotification(s.Id, s.Due, s.Title, s.Message, c, kind);
     }
 }
 

@@ -24,6 +24,9 @@ public sealed class PrefStore : IDisposable
         public Entry(string text) { Number = 0; Text = text; }
     }
 
+    /// <summary>The WAL is checkpointed once it holds this many pages (4 KB each).</summary>
+    internal const int WalPages = 8;
+
     const string Upsert = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
 
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
@@ -128,17 +131,42 @@ public sealed class PrefStore : IDisposable
         return store;
     }
 
-    public int GetInt(string key) => GetInt(key, 0);
+    /// <summary>The saved number, or the key's own absent value.</summary>
+    public int GetInt(IntPrefKey key) => GetInt(key.Name, key.Absent);
 
-    public int GetInt(string key, int defaultValue) =>
+    /// <summary>The saved number, or <paramref name="defaultValue"/> where a reader states its own.</summary>
+    public int GetInt(IntPrefKey key, int defaultValue) => GetInt(key.Name, defaultValue);
+
+    public string GetString(TextPrefKey key) => GetString(key.Name, key.Absent);
+
+    public string GetString(TextPrefKey key, string defaultValue) => GetString(key.Name, defaultValue);
+
+    public bool HasKey(PrefKey key) => HasKey(key.Name);
+
+    public void SetInt(IntPrefKey key, int value) => SetInt(key.Name, value);
+
+    public void SetString(TextPrefKey key, string value) => SetString(key.Name, value);
+
+    /// <summary>Sets several ints in one write: after a crash the file holds all of them or none.</summary>
+    public void SetInts(params ReadOnlySpan<(IntPrefKey key, int value)> pairs)
+    {
+        var named = new (string key, int value)[pairs.Length];
+        for (int i = 0; i < pairs.Length; i++) named[i] = (pairs[i].key.Name, pairs[i].value);
+        SetInts(named);
+    }
+
+    // By bare name: the store's own tests and tools only; the game goes through its catalogue of keys.
+    internal int GetInt(string key) => GetInt(key, 0);
+
+    internal int GetInt(string key, int defaultValue) =>
         values.TryGetValue(key, out var e) && e.Text is null ? e.Number : defaultValue;
 
-    public string GetString(string key) => GetString(key, "");
+    internal string GetString(string key) => GetString(key, "");
 
-    public string GetString(string key, string defaultValue) =>
+    internal string GetString(string key, string defaultValue) =>
         values.TryGetValue(key, out var e) && e.Text is { } text ? text : defaultValue;
 
-    public bool HasKey(string key) => values.ContainsKey(key);
+    internal bool HasKey(string key) => values.ContainsKey(key);
 
     /// <summary>Every key with its value (a boxed int or a string), ordered by key: for run reports.</summary>
     public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
@@ -155,7 +183,7 @@ public sealed class PrefStore : IDisposable
     /// </summary>
     public Action<string>? WriteTrace { get; set; }
 
-    public void SetInt(string key, int value)
+    internal void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -165,7 +193,7 @@ public sealed class PrefStore : IDisposable
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
     }
 
-    public void SetString(string key, string value)
+    internal void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
@@ -191,7 +219,7 @@ public sealed class PrefStore : IDisposable
     /// Sets several ints in one write: after a crash the file holds all of them or none (a reward paid
     /// and the note that it is owed cleared together).
     /// </summary>
-    public void SetInts(params ReadOnlySpan<(string key, int value)> pairs)
+    internal void SetInts(params ReadOnlySpan<(string key, int value)> pairs)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         foreach (var (k, v) in pairs)
@@ -260,7 +288,7 @@ public sealed class PrefStore : IDisposable
         }
         try
         {
-            Write(key);
+            WriteOrShrink(key);
         }
         catch (Exception e) when (IsDiskTrouble(e))
         {
@@ -320,30 +348,65 @@ public sealed class PrefStore : IDisposable
     // The disk takes writes again: save what failed before, in one transaction.
     void CatchUp(bool quiet = false)
     {
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                using (var tx = db!.BeginTransaction())
+                {
+                    upsertInt!.Transaction = tx;
+                    upsertText!.Transaction = tx;
+                    try
+                    {
+                        foreach (var k in unsaved) Write(k);
+                        tx.Commit();
+                    }
+                    finally
+                    {
+                        upsertInt.Transaction = null;
+                        upsertText.Transaction = null;
+                    }
+                }
+                if (!quiet) log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
+                unsaved.Clear();
+                troubleLogged = false;
+                return;
+            }
+            catch (Exception e) when (IsDiskTrouble(e))
+            {
+                // Short of room: once more with the WAL's room given back, then the keys stay listed for the
+                // next set that gets through.
+                if (attempt > 0 || !ShrinkWal()) return;
+            }
+        }
+    }
+
+    // A write the disk refused is tried once more after the WAL has been checkpointed and cut to nothing:
+    // on a full disk that gives back the room its pages held.
+    void WriteOrShrink(string key)
+    {
         try
         {
-            using (var tx = db!.BeginTransaction())
-            {
-                upsertInt!.Transaction = tx;
-                upsertText!.Transaction = tx;
-                try
-                {
-                    foreach (var k in unsaved) Write(k);
-                    tx.Commit();
-                }
-                finally
-                {
-                    upsertInt.Transaction = null;
-                    upsertText.Transaction = null;
-                }
-            }
-            if (!quiet) log?.Debug($"prefs: writing {path} works again; {unsaved.Count} values caught up");
-            unsaved.Clear();
-            troubleLogged = false;
+            Write(key);
         }
         catch (Exception e) when (IsDiskTrouble(e))
         {
-            // Still short of room: the keys stay listed for the next set that gets through.
+            if (!ShrinkWal()) throw;
+            Write(key);
+        }
+    }
+
+    /// <summary>Checkpoints the WAL and truncates it; false when that failed too.</summary>
+    bool ShrinkWal()
+    {
+        try
+        {
+            Exec("PRAGMA wal_checkpoint(TRUNCATE)");
+            return true;
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            return false;
         }
     }
 
@@ -375,6 +438,13 @@ public sealed class PrefStore : IDisposable
             throw new IOException($"the journal stays in {mode} mode");
         // WAL + NORMAL: a commit survives the program dying at once; only a power cut may lose the last ones.
         Exec("PRAGMA synchronous = NORMAL");
+        // Each write adds a page to the WAL; left to the default checkpoint it grows to about 4 MB, and on a
+        // nearly full disk it takes the room the save needs. Checkpointed every few pages and cut back when
+        // it restarts, it stays under WalPages pages.
+        Exec($"PRAGMA wal_autocheckpoint = {WalPages}");
+        Exec("PRAGMA journal_size_limit = 0");
+        // A WAL left large by an earlier run (or version) gives its room back now.
+        ShrinkWal();
         if (version < SchemaVersion) Migrate(version);
 
         upsertInt = Prepare(Upsert, SqliteType.Integer, out intKey, out intValue);
@@ -388,6 +458,8 @@ public sealed class PrefStore : IDisposable
     int Inspect(bool immutable = false)
     {
         values.Clear();
+        // A pipe or a device in the file's place would hold the first read for ever.
+        if (!GameFiles.IsRegularOrMissing(path!)) throw new DamagedFileException("it is not a regular file (a device or a pipe)");
         if (!File.Exists(path) || new FileInfo(path!).Length == 0) return 0;
         try
         {

@@ -148,6 +148,9 @@ public sealed class PictureAssetSource(string root, Log log) : IAssetSource
 {
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Assets, object> Registered = new();
 
+    /// <summary>The packaged pictures are a few KB each; a file past this is not one of them.</summary>
+    const int MaxPictureBytes = 16 * 1024 * 1024;
+
     /// <summary>Adds packaged pictures to an engine's assets (once).</summary>
     public static void Register(Engine engine)
     {
@@ -163,7 +166,7 @@ public sealed class PictureAssetSource(string root, Log log) : IAssetSource
         if (!File.Exists(file)) return null;
         try
         {
-            var (w, h, px) = Png.Decode(File.ReadAllBytes(file));
+            var (w, h, px) = Png.Decode(GameFiles.ReadSmallBytes(file, MaxPictureBytes));
             return new Sprite(path, w, h) { pixels = px };
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)

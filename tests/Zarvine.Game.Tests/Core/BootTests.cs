@@ -144,22 +144,61 @@ public class ManagerInstanceTests
             a.Host.RunFrame();
             b.Host.RunFrame();
         }
-        var sa = GameShared.Of(a.Engine);
-        var sb = GameShared.Of(b.Engine);
+        var sa = a.Engine.Shared<LevelRunState>();
+        var sb = b.Engine.Shared<LevelRunState>();
         Assert.True(sa.mousepressed);
         Assert.False(sb.mousepressed);
-        Assert.Same(a.Engine, sa.retryNext!.Engine);
-        Assert.Same(b.Engine, sb.retryNext!.Engine);
+        Assert.Same(a.Engine, a.Engine.Shared<HudState>().retryNext!.Engine);
+        Assert.Same(b.Engine, b.Engine.Shared<HudState>().retryNext!.Engine);
         using (a.Engine.Enter()) Assert.Same(a.Engine, AdsManager.Instance!.Engine);
         using (b.Engine.Enter()) Assert.Same(b.Engine, AdsManager.Instance!.Engine);
-        Assert.NotSame(sa.songPlayer, sb.songPlayer);
-        Assert.Same(b.Engine, sb.songPlayer!.Engine);
+        Assert.NotSame(a.Engine.Shared<MusicState>().songPlayer, b.Engine.Shared<MusicState>().songPlayer);
+        Assert.Same(b.Engine, b.Engine.Shared<MusicState>().songPlayer!.Engine);
 
         // A static name read by code an engine runs resolves through that engine.
         bool seenInB = true;
         using (b.Engine.Enter()) seenInB = Retry_Next.mousepressed;
         using (a.Engine.Enter()) Assert.True(Retry_Next.mousepressed);
         Assert.False(seenInB);
+    }
+
+    /// <summary>
+    /// With no engine on the thread a shared value has nowhere to live: a write there would vanish, so
+    /// reads and writes fail instead. Outside a level the loaded level layout cannot be told either.
+    /// </summary>
+    [Fact]
+    public void SharedStateNeedsAnEngineAndTheLayoutNeedsALevel()
+    {
+        var faults = new List<Exception?>();
+        var bare = new Thread(() =>
+        {
+            foreach (var use in new Action[]
+            {
+                () => Retry_Next.mousepressed = true,
+                () => _ = obstacleRotator.starCount,
+                () => _ = Menu.instance,
+                () => _ = LevelSongPlayer.instance,
+                () => _ = AdsManager.Instance,
+                () => _ = Scenes.LevelLayout.Loaded,
+            })
+                faults.Add(Record.Exception(use));
+        });
+        bare.Start();
+        bare.Join();
+        Assert.Equal(6, faults.Count);
+        Assert.All(faults, f => Assert.IsType<InvalidOperationException>(f));
+
+        using var run = new GameRun(SceneMap.MainMenu);
+        using (run.Engine.Enter())
+            Assert.Contains("no level", Assert.Throws<InvalidOperationException>(() => Scenes.LevelLayout.Loaded).Message);
+        run.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
+        run.Host.RunFrame();
+        using (run.Engine.Enter())
+            Assert.Same(run.Engine.FindFirstObjectOfType<Retry_Next>()!.layout, Scenes.LevelLayout.Loaded);
+        // Back at the menu, the level left behind is no answer.
+        run.Engine.Scenes.LoadScene(SceneMap.MainMenu);
+        run.Host.RunFrame();
+        using (run.Engine.Enter()) Assert.Throws<InvalidOperationException>(() => Scenes.LevelLayout.Loaded);
     }
 }
 
@@ -180,4 +219,14 @@ public class SceneMapTests
     [InlineData(93, 94)]
     [InlineData(94, SceneMap.LevelSelection)] // after the last level there is no scene 95
     public void NextAfterALevel(int scene, int next) => Assert.Equal(next, SceneMap.NextAfter(scene));
+
+    [Theory]
+    [InlineData(0, SceneMap.LevelSelection)] // "LevelsS" absent
+    [InlineData(1, 4)]
+    [InlineData(91, 94)]
+    [InlineData(92, SceneMap.LevelSelection)] // every level passed
+    [InlineData(-4, SceneMap.LevelSelection)]
+    [InlineData(int.MaxValue, SceneMap.LevelSelection)]
+    public void PlayWithAPickedSongGoesToTheHighestUnlockedLevelOrTheSelection(int levelsS, int scene) =>
+        Assert.Equal(scene, SceneMap.SceneToPlay(levelsS));
 }

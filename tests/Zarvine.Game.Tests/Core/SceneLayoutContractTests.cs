@@ -6,8 +6,8 @@ namespace Zarvine.Game.Tests;
 public class SceneLayoutContractTests
 {
     /// <summary>
-    /// Every scene of the catalogue builds (its builder throws on a child out of place) and every place
-    /// of its tables holds what the table names. Split in groups so the 95 scenes build in parallel.
+    /// Every scene of the catalogue builds (its builder throws on a child out of place or a component
+    /// field left empty) and every place of its tables holds what the table names. Split in groups so the 95 scenes build in parallel.
     /// </summary>
     [Theory]
     [InlineData(0, 20)]
@@ -23,6 +23,8 @@ public class SceneLayoutContractTests
         {
             run.Engine.Scenes.LoadScene(i);
             run.Host.RunFrame();
+            // A builder that left a component's field empty fails here, naming the scene, component and field.
+            Assert.True(run.Engine.Fault is null, run.Engine.Fault?.Message);
             Assert.Null(run.Engine.Fault);
             Assert.Equal(i, run.Scene);
             foreach (var table in SceneCatalog.LayoutsOf(i, run.Engine))

@@ -11,7 +11,7 @@ public class SetupTests
         try
         {
             // Offline, so no launch ad holds the game time that the report counts.
-            var o = new StartOptions { Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("Note", "say \"hi\"\n") } };
+            var o = new StartOptions { Offline = true, DataDir = dir, Sets = { new("Coins", 40), new("500", "say \"hi\"\n") } };
             var log = new Log();
             using var engine = GameBoot.CreateEngine(o, log, new DeviceServices());
             GameBoot.LoadFirstScene(engine, o);
@@ -27,7 +27,7 @@ public class SetupTests
             Assert.Equal(400 / 60.0, r.GetProperty("gameTime").GetDouble(), 3);
             var prefs = r.GetProperty("prefs");
             Assert.Equal(40, prefs.GetProperty("Coins").GetInt32());
-            Assert.Equal("say \"hi\"\n", prefs.GetProperty("Note").GetString());
+            Assert.Equal("say \"hi\"\n", prefs.GetProperty("500").GetString());
             Assert.Equal(System.Text.Json.JsonValueKind.Number, prefs.GetProperty("Music").ValueKind);
             Assert.Contains("a \\ problem", r.GetProperty("errors").EnumerateArray().Select(e => e.GetString()));
             Assert.True(File.Exists(Path.Combine(dir, "prefs.db")));
@@ -101,7 +101,7 @@ public class SetupTests
         try
         {
             var o = new StartOptions { DataDir = dir, Scene = 1, Offline = true, Seed = seed, Clock = Evening };
-            o.Sets.Add(new(GiftTime.Key, GiftTime.Write(Evening.AddHours(-8))));
+            o.Sets.Add(new(GiftTime.Key.Name, GiftTime.Write(Evening.AddHours(-8))));
             using var engine = GameBoot.CreateEngine(o, new Log(), new DeviceServices());
             GameBoot.LoadFirstScene(engine, o);
             var start = engine.Device.LocalNow;

@@ -306,4 +306,21 @@ public class PauseTests
         Assert.False(AdsManager.Instance!.BannerShown);
         Assert.True(run.Engine.FindWithTag("Player")!.GetComponent<PathFollower>()!.distanceTravelled > 3);
     }
+
+    /// <summary>
+    /// A step that needs a scene object which is gone stops at it with one error line naming it: the
+    /// pause goes no further (time runs on, no card), where it used to carry on past the gap.
+    /// </summary>
+    [Fact]
+    public void APauseWhoseBackdropIsGoneEndsThereWithOneErrorLine()
+    {
+        using var s = new HudScene();
+        s.Hud.animPanel = null;
+        int before = s.Run.Engine.Log.Errors.Count;
+        s.Hud.OnPauseBtn();
+        Assert.Equal("Retry_Next.OnPauseBtn: animPanel is missing", Assert.Single(s.Run.Engine.Log.Errors.Skip(before)));
+        Assert.False(s.Hud.pausePanel!.activeSelf);
+        Assert.True(s.Hud.gamePlayPanel!.activeSelf);
+        Assert.Equal(1f, s.Run.Engine.Time.timeScale);
+    }
 }

@@ -255,6 +255,39 @@ public class MenuTests
         Assert.Single(log.Errors);
     }
 
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("\"x\"")]
+    [InlineData("5")]
+    [InlineData("null")]
+    [InlineData("{\"storePage\":[1],\"tagline\":{}}")]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    public async Task ALinksFileOfTheWrongShapeOrKindOpensNothingAndSaysWhy(string content)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "zarvine-links-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            var file = Path.Combine(dir, GameLinks.FileName);
+            if (content == "pipe") Zarvine.Tests.Shared.Fifo.Make(file);
+            else if (content == "device") File.CreateSymbolicLink(file, "/dev/zero");
+            else File.WriteAllText(file, content);
+            var log = new Log();
+            // A pipe would hold the menu's thread until something wrote to it.
+            var links = await Task.Run(() => GameLinks.Load(file, log)).WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Equal("", links.StorePage("com.zarvine.linerunner"));
+            Assert.Equal("", links.PrivacyPolicy);
+            Assert.Equal("Zarvine", links.ShareTitle);
+            if (content.StartsWith('{')) Assert.Empty(log.Errors);
+            else Assert.Contains(file, Assert.Single(log.Errors));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void ThePulsingButtonStepsThroughItsThreeSizes()
     {

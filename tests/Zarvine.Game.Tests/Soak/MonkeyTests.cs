@@ -61,7 +61,7 @@ public class MonkeyTests
         var after = run.Prefs.Snapshot();
         Assert.Empty(SavedStateRules.Check(after));
         foreach (var kv in before)
-            if (kv.Key != StageReward.DueKey && kv.Key != Coins.Key)
+            if (kv.Key != StageReward.DueKey.Name && kv.Key != Coins.Key.Name)
                 Assert.Contains(kv, after);
         Assert.True(monkey.Presses > frames / 40, $"seed {seed}: only {monkey.Presses} presses");
         if (frames >= ShortFrames) Assert.Equal(SceneMap.SceneCount, monkey.ScenesSeen.Count(s => s >= 0));

@@ -76,7 +76,11 @@ public class MixerThreadTests
         var sources = Enumerable.Range(0, 4).Select(i => new GameObject(engine, $"s{i}").AddComponent<AudioSource>()).ToArray();
 
         const int Blocks = 20000; // 200 s of sound in blocks of one device period
+        // The game's side makes at least this many changes, however the machine shares its cores out
+        // between the three threads: the mixing and opening threads run until both counts are reached.
+        const int Changes = 60000;
         int mixed = 0;
+        bool gameDone = false;
         double lowest = 0, highest = 0;
         bool finite = true;
         Exception? mixFault = null, openFault = null;
@@ -85,7 +89,7 @@ public class MixerThreadTests
             var buf = new float[441 * 2];
             try
             {
-                for (; mixed < Blocks; Volatile.Write(ref mixed, mixed + 1))
+                for (; mixed < Blocks || !Volatile.Read(ref gameDone); Volatile.Write(ref mixed, mixed + 1))
                 {
                     mixer.MixOpened(buf);
                     foreach (float v in buf)
@@ -105,7 +109,7 @@ public class MixerThreadTests
         {
             try
             {
-                while (Volatile.Read(ref mixed) < Blocks)
+                while (Volatile.Read(ref mixed) < Blocks || !Volatile.Read(ref gameDone))
                 {
                     mixer.OpenStreams();
                     mixer.DisposeRetired();
@@ -121,7 +125,7 @@ public class MixerThreadTests
 
         var rng = new Random(15);
         int stoppedButMoving = 0;
-        while (Volatile.Read(ref mixed) < Blocks && mixFault is null)
+        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks) && mixFault is null && openFault is null; change++)
         {
             var s = sources[rng.Next(sources.Length)];
             switch (rng.Next(14))
@@ -149,6 +153,7 @@ public class MixerThreadTests
                     break;
             }
         }
+        Volatile.Write(ref gameDone, true);
         mixing.Join();
         opening.Join();
 

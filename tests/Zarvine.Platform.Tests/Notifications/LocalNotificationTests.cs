@@ -48,6 +48,34 @@ public class LocalNotificationTests
         Assert.Empty(notes.Shown);
     }
 
+    // A good entry (due in 6 hours) beside entries another hand or an older build left unreadable.
+    const string Good = "{\"id\":4,\"due\":DUE,\"title\":\"Zarvine\",\"message\":\"kept\",\"color\":[1,0.3,0.15,1],\"kind\":\"Bell\"}";
+
+    [Theory]
+    [InlineData("[null]", 0)]
+    [InlineData("[null, GOOD]", 1)]
+    [InlineData("[1, \"x\", [], GOOD]", 1)]
+    [InlineData("[{\"id\":\"one\",\"due\":5}, GOOD]", 1)]
+    [InlineData("[{\"id\":1,\"due\":1e40}, GOOD]", 1)]
+    [InlineData("[{\"id\":1,\"due\":5,\"title\":null,\"message\":\"m\"}, GOOD]", 1)]
+    [InlineData("[{\"id\":1,\"due\":5,\"title\":\"t\",\"message\":\"m\",\"color\":null,\"kind\":null}, GOOD]", 2)]
+    [InlineData("[{\"id\":2147483647,\"due\":5,\"title\":\"t\",\"message\":\"m\",\"color\":[1,\"red\"]}, GOOD]", 1)]
+    [InlineData("{\"due\":5}", 0)]
+    [InlineData("null", 0)]
+    public void UnreadableEntriesOfTheSavedScheduleAreDroppedAndTheRestKept(string saved, int kept)
+    {
+        var prefs = PrefStore.InMemory();
+        long due = Now.AddHours(6).ToUniversalTime().Ticks;
+        prefs.SetString(LocalNotifications.PrefKey, saved.Replace("GOOD", Good).Replace("DUE", due.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var (_, host, notes) = Make(prefs);
+        host.RunFrames(2);
+        Assert.Equal(kept, notes.Pending.Count + notes.Shown.Count);
+        if (saved.Contains("GOOD")) Assert.Contains(notes.Pending, n => n.Message == "kept");
+        // New ids never repeat a kept one.
+        int id = notes.Schedule(TimeSpan.FromHours(1), "A", "new", Color.white, NotificationKind.Bell);
+        Assert.DoesNotContain(notes.Pending, n => n.Id == id && n.Message != "new");
+    }
+
     [Fact]
     public void ADueNotificationShowsOnceAsAToastWhenTheDeviceHasNoService()
     {

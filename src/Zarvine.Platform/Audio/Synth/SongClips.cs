@@ -16,7 +16,7 @@ public static class SongClips
         return clip;
     }
 
-    public static AudioClip Load(string jsonPath) => Create(SongDescription.Parse(File.ReadAllText(jsonPath)), jsonPath);
+    public static AudioClip Load(string jsonPath) => Create(SongDescription.Parse(GameFiles.ReadSmallText(jsonPath, SongDescription.MaxFileBytes)), jsonPath);
 
     /// <summary>Beats per minute, sections and note count of a song as written (for checks and tools).</summary>
     public static (double tempo, (string kind, int bars)[] plan, int notes) Describe(SongDescription desc)
