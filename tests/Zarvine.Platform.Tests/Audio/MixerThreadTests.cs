@@ -126,11 +126,15 @@ public class MixerThreadTests
 
         var rng = new Random(15);
         int stoppedButMoving = 0;
-        // The opens happen on the opening thread whenever it gets a core: the game's side goes on (up to
-        // a bound, so a stuck opener still fails below) until enough streams were opened to mean something.
-        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks || (Volatile.Read(ref streams.Opened) <= MinOpened && change < Changes * 20))
+        // The opens happen on the opening thread whenever it gets a core: past its own count the game's
+        // side yields and goes on until enough streams were opened to mean something (a minute at most,
+        // so a stuck opener still fails below instead of hanging the run).
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks
+                || (Volatile.Read(ref streams.Opened) <= MinOpened && patience.Elapsed < TimeSpan.FromMinutes(1)))
             && mixFault is null && openFault is null; change++)
         {
+            if (change >= Changes) Thread.Yield();
             var s = sources[rng.Next(sources.Length)];
             switch (rng.Next(14))
             {
