@@ -72,11 +72,14 @@ public static class SavedKeys
     /// <summary>The anti-aliasing setting: auto, low or high (any other text is logged and read as auto).</summary>
     public static readonly TextPrefKey Quality = new("Quality", "auto");
 
+    /// <summary>How much the level moves to its music: 0 off, 1 gentle, 2 full (the default).</summary>
+    public static readonly IntPrefKey BeatPulse = new("BeatPulse", 2, 0, 2);
+
     /// <summary>Every key with a name of its own, the platform's among them.</summary>
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
-        SelectedSongForPlay, TimeSet, RewardDue, Quality, LocalNotifications.PrefKey,
+        SelectedSongForPlay, TimeSet, RewardDue, Quality, LocalNotifications.PrefKey, BeatPulse,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -89,6 +89,19 @@ public sealed class Mixer : IEngineSystem
         internal set { lock (gate) suspended = value; }
     }
 
+    /// <summary>
+    /// Frames mixed but not yet heard: what waits in the device's queue plus its period, set by the host
+    /// that feeds a device (0 where the mix is written out as it is made). The audio clock is a source's
+    /// position less this.
+    /// </summary>
+    public long OutputLatencyFrames
+    {
+        get => Interlocked.Read(ref outputLatency);
+        set => Interlocked.Exchange(ref outputLatency, Math.Max(0, value));
+    }
+
+    long outputLatency;
+
     /// <summary>Frames rendered since the engine started.</summary>
     public long FramesRendered => Interlocked.Read(ref framesRendered);
 
