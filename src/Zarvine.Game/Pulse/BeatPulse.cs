@@ -28,9 +28,8 @@ public sealed class BeatPulse : Component
 
     public override void Start()
     {
+        // The beats heard are the run's, kept from one level to the next.
         state = Engine.Shared<BeatPulseState>();
-        state.heard.Clear();
-        state.beat = -1;
         bandEmission = new float[bands.Length];
         for (int i = 0; i < bands.Length; i++) bandEmission[i] = bands[i].sharedMaterial?.emission ?? 0;
         if (view is not null) (fov, skyTop, skyBottom) = (view.fieldOfView, view.skyTop, view.skyBottom);
@@ -52,7 +51,7 @@ public sealed class BeatPulse : Component
         long latency = audio.OutputLatencyFrames;
         long pos = source.timeSamples;
         double t = (pos - latency) / (double)Mixer.SampleRate;
-        Follow(map, t, audio.FramesRendered - latency - pos);
+        Follow(map, t, audio.FramesHanded - latency - pos);
         Apply(state.Amount);
     }
 

@@ -102,6 +102,11 @@ public sealed class Mixer : IEngineSystem
 
     long outputLatency;
 
+    /// <summary>Frames handed out since the engine started, the silent ones while suspended among them: the clock of what the device (or --audio-out) has been given.</summary>
+    public long FramesHanded => Interlocked.Read(ref framesHanded);
+
+    long framesHanded;
+
     /// <summary>Frames rendered since the engine started.</summary>
     public long FramesRendered => Interlocked.Read(ref framesRendered);
 
@@ -336,6 +341,7 @@ public sealed class Mixer : IEngineSystem
             (startMarks, markedStarts) = (markedStarts, startMarks);
             startsInLastMix = startsMarked;
             startsMarked = 0;
+            framesHanded += total;
             if (suspended)
             {
                 interleaved.Clear();
