@@ -43,4 +43,5 @@ if not offsets:
     print("no onsets found"); sys.exit(1)
 med = offsets[len(offsets) // 2]
 worst = max(offsets, key=abs)
+print("over 10 ms:", [round(x,1) for x in offsets if abs(x) > 10])
 print(f"beats {len(run['beats'])}, matched {len(offsets)}, no onset near {missed}; pulse minus onset: median {med:+.1f} ms, worst {worst:+.1f} ms, spread {offsets[0]:+.1f}..{offsets[-1]:+.1f} ms")
