@@ -22,6 +22,8 @@ public sealed class BeatPulse : Component
 
     BeatPulseState state = new();
     float[] bandEmission = Array.Empty<float>();
+    Color[] bandColor = Array.Empty<Color>();
+    Color accent = Color.white;
     float fov, trailStart, trailEnd;
     Color skyTop, skyBottom;
     bool moved;
@@ -31,9 +33,11 @@ public sealed class BeatPulse : Component
         // The beats heard are the run's, kept from one level to the next.
         state = Engine.Shared<BeatPulseState>();
         bandEmission = new float[bands.Length];
-        for (int i = 0; i < bands.Length; i++) bandEmission[i] = bands[i].sharedMaterial?.emission ?? 0;
+        bandColor = new Color[bands.Length];
+        for (int i = 0; i < bands.Length; i++)
+            (bandEmission[i], bandColor[i]) = (bands[i].sharedMaterial?.emission ?? 0, bands[i].sharedMaterial?.color ?? Color.white);
         if (view is not null) (fov, skyTop, skyBottom) = (view.fieldOfView, view.skyTop, view.skyBottom);
-        if (trail is not null) (trailStart, trailEnd) = (trail.startWidth, trail.endWidth);
+        if (trail is not null) (trailStart, trailEnd, accent) = (trail.startWidth, trail.endWidth, trail.startColor);
     }
 
     public override void LateUpdate()
@@ -83,7 +87,9 @@ public sealed class BeatPulse : Component
             if (bands[i].sharedMaterial is not { } m) continue;
             // The two sets take the beats in turn; without a clear beat both glow with the low band.
             float glow = map.HasBeat ? ((state.beat & 1) == i % 2 ? state.flash : 0.25f * state.flash) : 0.5f * state.low;
-            m.emission = bandEmission[i] + 0.55f * amount * glow;
+            // A pale road shows a flash as colour, not as light: the bands take on the character's colour.
+            m.color = Color.Lerp(bandColor[i], accent, 0.6f * amount * glow);
+            m.emission = bandEmission[i] + 0.3f * amount * glow;
         }
         if (view is not null)
         {
@@ -104,7 +110,7 @@ public sealed class BeatPulse : Component
     {
         moved = false;
         for (int i = 0; i < bands.Length; i++)
-            if (bands[i].sharedMaterial is { } m) m.emission = bandEmission[i];
+            if (bands[i].sharedMaterial is { } m) (m.emission, m.color) = (bandEmission[i], bandColor[i]);
         if (view is not null) (view.fieldOfView, view.skyTop, view.skyBottom) = (fov, skyTop, skyBottom);
         if (trail is not null) (trail.startWidth, trail.endWidth) = (trailStart, trailEnd);
     }

@@ -46,7 +46,7 @@ public class BeatPulseTests
         // Off, every frame is as it was built; on, the bands flash and the view kicks.
         Assert.All(emission[0], e => Assert.Equal(emission[0][0], e));
         Assert.All(fov[0], v => Assert.Equal(fov[0][0], v));
-        Assert.True(emission[1].Max() > emission[0][0] + 0.3f);
+        Assert.True(emission[1].Max() > emission[0][0] + 0.2f);
         Assert.True(fov[1].Min() < fov[0][0] - 1f);
     }
 
