@@ -72,6 +72,9 @@ public static class SavedKeys
     /// <summary>The anti-aliasing setting: auto, low or high (any other text is logged and read as auto).</summary>
     public static readonly TextPrefKey Quality = new("Quality", "auto");
 
+    /// <summary>The folder the last imported song was taken from, where the file picker opens next.</summary>
+    public static readonly TextPrefKey ImportFolder = new("ImportFolder");
+
     /// <summary>How much the level moves to its music: 0 off, 1 gentle, 2 full (the default).</summary>
     public static readonly IntPrefKey BeatPulse = new("BeatPulse", 2, 0, 2);
 
@@ -79,7 +82,7 @@ public static class SavedKeys
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
-        SelectedSongForPlay, TimeSet, RewardDue, Quality, LocalNotifications.PrefKey, BeatPulse,
+        SelectedSongForPlay, TimeSet, RewardDue, Quality, ImportFolder, LocalNotifications.PrefKey, BeatPulse,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -134,7 +134,7 @@ public sealed class AudioManager : Component
             if (!SetActive(L.Part(b, L.VideoUnlock), false) || !SetActive(L.Part(b, L.CoinUnlock), true)) return;
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
-        for (int j = builtIn + 1; PrefStore.HasKey(SavedKeys.SongName.For(j)); j++)
+        for (int j = builtIn + 1, end = ImportedSongs.Next(PrefStore); j < end; j++)
         {
             int before = pt.childCount;
             CreateButtonForSounds();
@@ -361,8 +361,8 @@ public sealed class AudioManager : Component
     public void PlaySongOnStart()
     {
         if (panel is null) return;
-        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong);
-        if (last >= 1 && last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
+        int last = SavedIndex.Song(PrefStore, panel.transform.childCount);
+        if (last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }
 
     public void PlaySongAndLoadLevel(GameObject? song)
@@ -373,7 +373,7 @@ public sealed class AudioManager : Component
         PlaySound(song);
         PrefStore.SetInt(SavedKeys.LastSelectedSong, a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(PrefStore.GetInt(SavedKeys.LevelsS) + 3);
+        else SceneManager.LoadScene(SceneMap.SceneToPlay(SavedIndex.Unlocked(PrefStore, 0)));
     }
 
     // ------------------------------------------------------------------ unlocking
