@@ -187,11 +187,12 @@ public static class LevelHud
         // Wide: the toggles down the left, resume on the right.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));
         arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 240));
-        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 270), new Vector2(-330, 110));
-        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 120), new Vector2(-330, -15));
-        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, -30), new Vector2(-330, -140));
-        arrange.AddCentred(pulse, new Vector2(0, -180), new Vector2(-330, -265));
-        arrange.AddCentred(resume.gameObject, new Vector2(0, -380), new Vector2(390, -50));
+        // Wide, the beat pulse's row sits over resume on the right: the left has room for three.
+        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 270), new Vector2(-330, 90));
+        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 120), new Vector2(-330, -50));
+        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, -30), new Vector2(-330, -190));
+        arrange.AddCentred(pulse, new Vector2(0, -180), new Vector2(390, 95));
+        arrange.AddCentred(resume.gameObject, new Vector2(0, -380), new Vector2(390, -85));
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();
         pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject, pulse };
