@@ -182,7 +182,7 @@ public static class LevelHud
         (hud.soundonbtn, hud.soundoffbtn) = Toggle(engine, ct, "Sound", 270, hud.SoundOn, hud.SoundOff);
         (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 120, hud.MusicOn, hud.MusicOff);
         (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -30, hud.VibrateOn, hud.VibrateOff);
-        var pulse = MenuScene.PulseRow(engine, ct, new Vector2(700, 140), -180);
+        var pulse = MenuScene.PulseRow(engine, ct, new Vector2(700, 140), -180, 400, new Vector2(230, 110), 220);
         var resume = Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -380), Ui.Go, hud.OnResumeBtn, icon: "play");
         // Wide: the toggles down the left, resume on the right.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));

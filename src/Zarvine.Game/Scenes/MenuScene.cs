@@ -177,7 +177,7 @@ public static class MenuScene
         tests.SetActive(DevStrip.IsOn(engine));
         var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -525), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
-        var pulse = T.Place(L.PulseRow, PulseRow(engine, ct, new Vector2(720, 120), -50));
+        var pulse = T.Place(L.PulseRow, PulseRow(engine, ct, new Vector2(720, 120), -50, 420, new Vector2(230, 104), 230));
         arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 370), new Vector2(-370, 160));
         arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 230), new Vector2(-370, 30));
         arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 90), new Vector2(-370, -100));
@@ -191,13 +191,13 @@ public static class MenuScene
     }
 
     /// <summary>The beat pulse's row: its name and one button that steps through the levels.</summary>
-    internal static GameObject PulseRow(Engine engine, Transform parent, Vector2 size, float y)
+    internal static GameObject PulseRow(Engine engine, Transform parent, Vector2 size, float y, float labelWidth, Vector2 button, float buttonX)
     {
         var row = Ui.Rect(engine, parent, "Beat pulse", size, new Vector2(0, y));
-        Ui.Label(engine, row.transform, "Name", "Beat pulse", 56, Ui.Ink, new Vector2(-150, 0), new Vector2(420, 100)).alignment = TextAnchor.MiddleLeft;
+        Ui.Label(engine, row.transform, "Name", "Beat pulse", 56, Ui.Ink, new Vector2(-150, 0), new Vector2(labelWidth, 100)).alignment = TextAnchor.MiddleLeft;
         var toggle = row.AddComponent<BeatPulseToggle>();
-        var button = Ui.Button(engine, row.transform, "Level", "Full", new Vector2(230, size.Y - 16), new Vector2(225, 0), Ui.Go, toggle.Next);
-        toggle.label = button.transform.Find("Label")!.GetComponent<Text>();
+        var level = Ui.Button(engine, row.transform, "Level", "Full", button, new Vector2(buttonX, 0), Ui.Go, toggle.Next);
+        toggle.label = level.transform.Find("Label")!.GetComponent<Text>();
         return row;
     }
 

@@ -84,3 +84,40 @@ public class BeatPulseTests
         Assert.All(gaps.Where(g => g < beat + 0.4), g => Assert.Equal(beat, g, 4));
     }
 }
+
+public class BeatPulseSettingTests
+{
+    [Fact]
+    public void TheSettingsRowStepsFullGentleOffAndEachPanelShowsWhatIsSaved()
+    {
+        using var run = new GameRun(SceneMap.SceneOfLevel(1));
+        run.Host.RunFrames(2);
+        var rows = run.Engine.FindObjectsOfType<BeatPulseToggle>(includeInactive: true);
+        var row = Assert.Single(rows);
+        Show(row);
+        run.Host.RunFrames(30);
+        var button = row.transform.Find("Level")!.GetComponent<Button>()!;
+        Assert.Equal("Full", row.label!.text);
+        var seen = new List<(int, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(button.Press());
+            seen.Add((run.Prefs.GetInt(SavedKeys.BeatPulse), row.label.text));
+        }
+        Assert.Equal(new[] { (1, "Gentle"), (0, "Off"), (2, "Full") }, seen);
+        // Another panel, built later, shows the saved level.
+        run.Prefs.SetInt(SavedKeys.BeatPulse, 0);
+        run.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
+        run.Host.RunFrames(2);
+        var again = Assert.Single(run.Engine.FindObjectsOfType<BeatPulseToggle>(includeInactive: true));
+        Show(again);
+        run.Host.RunFrames(30);
+        Assert.Equal("Off", again.label!.text);
+    }
+
+    // The pause card with its rows, as pausing shows them.
+    static void Show(Component c)
+    {
+        for (var t = c.transform; t is not null; t = t.parent) t.gameObject.SetActive(true);
+    }
+}
