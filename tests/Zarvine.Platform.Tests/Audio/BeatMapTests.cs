@@ -60,8 +60,14 @@ public class BeatMapTests
         // The tempo or its double or half, within 2 %.
         double ratio = map.Tempo / song.Tempo;
         Assert.True(new[] { 0.5, 1, 2 }.Any(r => Math.Abs(ratio / r - 1) < 0.02), $"found {map.Tempo:F2} for {song.Tempo}");
-        // Beats an even grid apart across the song.
+        // Beats an even grid apart across the song, each on a written beat (or, at double speed, a half beat).
         Assert.InRange(map.Beats.Length, (int)(30 * map.Tempo / 60) - 3, (int)(30 * map.Tempo / 60) + 1);
+        double grid = 60 / Math.Max(map.Tempo, song.Tempo);
+        foreach (var t in map.Beats.Take(map.Beats.Length - 1))
+        {
+            double off = t / grid - Math.Round(t / grid);
+            Assert.True(Math.Abs(off * grid) < 0.025, $"beat at {t:F3} s is {off * grid * 1000:F0} ms off the song's grid");
+        }
     }
 
     static BeatMap Small() => new(120, new[] { 0.5, 1.0, 1.5, 2.0 }, 1, 4, 0.8f, new[] { 0f, 0.5f, 1f }, new[] { 1f, 0.25f, 0f });

@@ -34,6 +34,7 @@ public static class BeatAnalysis
         Whiten(lowRise);
         double period = CoarsePeriod(onset);
         var (fine, phase, score) = FitGrid(onset, period);
+        phase = OnTheKick(onset, lowRise, fine, phase, score);
         float confidence = Confidence(onset, fine, phase, score);
 
         // The grid over the stretch where anything sounds.
@@ -157,6 +158,45 @@ public static class BeatAnalysis
             }
         }
         return (bestP, bestPhase, best);
+    }
+
+    // An even figure off the beat (a swung hat on every off-beat) can score as high as the beat itself:
+    // of the phases that score nearly as well as the best, the one where the low band rises most wins.
+    static double OnTheKick(float[] o, float[] low, double period, double best, double bestScore)
+    {
+        double pick = best, pickLow = GridMean(low, period, best);
+        double lowTop = pickLow;
+        var rivals = new List<(double phase, double low)>();
+        for (double ph = 0; ph < period; ph += 0.5)
+        {
+            double d = Math.Abs(ph - best);
+            if (Math.Min(d, period - d) < period * 0.15) continue;
+            if (GridMean(o, period, ph) < bestScore * 0.6) continue;
+            double l = GridMean(low, period, ph);
+            rivals.Add((ph, l));
+            lowTop = Math.Max(lowTop, l);
+        }
+        if (lowTop <= 0) return best;
+        double pickTotal = bestScore / bestScore + pickLow / lowTop;
+        foreach (var (ph, l) in rivals)
+        {
+            double total = GridMean(o, period, ph) / bestScore + l / lowTop;
+            if (total > pickTotal) (pick, pickTotal) = (ph, total);
+        }
+        return pick;
+    }
+
+    static double GridMean(float[] x, double period, double phase)
+    {
+        double s = 0;
+        int n = 0;
+        for (double t = phase; t < x.Length - 1; t += period)
+        {
+            int i = (int)t;
+            s += x[i] + (x[i + 1] - x[i]) * (t - i);
+            n++;
+        }
+        return n == 0 ? 0 : s / n;
     }
 
     // The grid's mean against the mean of the curve half a beat off the grid and against the curve as a whole.
