@@ -116,6 +116,9 @@ public static class LevelHud
         gc.tag = "GameCanvas";
         T.Place(L.GameCanvas, gc);
         var bar = T.Place(L.TopBar, Ui.Rect(engine, gc.transform, "TopBar", new Vector2(BarWidth + 60, 210), new Vector2(0, -120), Ui.Top));
+        // Wide windows: beside the pause button, clear of the road ahead, whose first gate stands at the top middle.
+        gc.AddComponent<OrientationLayout>().Add(bar, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(BarWidth + 60, 210)),
+            Placement.At(Ui.TopLeft, new Vector2(210 + (BarWidth + 60) / 2, -120), new Vector2(BarWidth + 60, 210)));
         // A soft dark plate keeps the white title readable on the palest skies.
         var plate = bar.AddComponent<Image>();
         plate.color = new Color(0.16f, 0.12f, 0.3f, 0.22f);
@@ -305,6 +308,7 @@ public static class LevelHud
         for (int i = 0; i < 4; i++) arrange.AddCentred(gathers[i].In(panel)!, gather[i], wideGather[i]);
         var wideStarts = new[] { new Vector2(-520, -200), new Vector2(-120, -200), new Vector2(-400, -240), new Vector2(-240, -240) };
         for (int i = 0; i < 4; i++) arrange.AddCentred(L.CoinGroups[i].In(panel)!, starts[i], wideStarts[i]);
+        ReplayButton.AddTo(engine, p, arrange, new Vector2(0, -470), new Vector2(330, 400));
         panel.SetActive(false);
         return panel;
     }
@@ -338,6 +342,7 @@ public static class LevelHud
         arrange.AddCentred(L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
         arrange.AddCentred(retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
         arrange.AddCentred(home.gameObject, new Vector2(0, -260), new Vector2(340, -10));
+        ReplayButton.AddTo(engine, p, arrange, new Vector2(0, -420), new Vector2(340, 320));
         panel.SetActive(false);
         return panel;
     }
