@@ -4,8 +4,8 @@ of the low band in the run's --audio-out WAV near it, and the offset between the
 
   pulse-sync.py RUN.json RUN.wav
 
-The onset is where the low band's short-term level (2 ms windows, 150 Hz one-pole low-pass) first rises
-above four times its level over the 40 ms before; beats with no such rise within 40 ms (silent intro
+The onset is where the low band's short-term level (2 ms windows, 150 Hz one-pole low-pass) rises above
+four times its level over the 40 ms before, the rise nearest the beat; beats with no such rise within 40 ms (silent intro
 bars) are left out and counted."""
 import json, struct, sys, wave
 
@@ -28,12 +28,14 @@ offsets, missed = [], 0
 for b in run["beats"]:
     k0 = int((b - 0.04) / step)
     found = None
+    rising = False
     for k in range(max(21, k0), min(len(lev) - 1, int((b + 0.04) / step))):
         before = sum(lev[k - 20:k]) / 20
-        if lev[k] > 4 * before + 1e-4:
-            # The crossing, placed within its window by the levels either side.
+        up = lev[k] > 4 * before + 1e-4
+        # Of the rises near the beat (another sound may start just before it), the nearest.
+        if up and not rising and (found is None or abs(k * step - b) < abs(found - b)):
             found = k * step
-            break
+        rising = up
     if found is None:
         missed += 1
         continue
