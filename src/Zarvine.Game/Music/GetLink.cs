@@ -103,6 +103,8 @@ public sealed class GetLink : Component
         FilePicker.RememberFolder(PrefStore, importing);
         AudioManager.Instance?.CreateButtonForSounds();
         var player = LevelSongPlayer.instance;
+        // The song's beats are found in the background now, before it is first played.
+        BeatMaps.Prepare(Engine.DataPath + "/Songs/" + key + ".mp3", Log);
         if (player is not null)
         {
             player.newsongsInResources.Add(Engine.Audio.LoadClip("file://" + Engine.DataPath + "/Songs/" + key + ".mp3"));
