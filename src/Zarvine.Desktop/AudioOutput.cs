@@ -80,6 +80,7 @@ public sealed unsafe class AudioOutput : IDisposable
                 Raylib.CloseAudioDevice();
             }
         }
+        engine.Audio.ReadAhead = true;
         clock.Start();
         thread = new Thread(live ? FeedLoop : SilentLoop) { Name = "sound output", IsBackground = true, Priority = ThreadPriority.Highest };
         thread.Start();
@@ -141,8 +142,10 @@ public sealed unsafe class AudioOutput : IDisposable
             while (!stopping)
             {
                 wake.WaitOne(1);
-                // Sounds just started get their streams here, never on the device's thread.
+                // Sounds just started get their streams here, never on the device's thread, and every
+                // stream is decoded ahead here, so the callback only copies.
                 engine.Audio.OpenStreams();
+                engine.Audio.FillAhead();
                 engine.Audio.DisposeRetired();
                 WriteRecorded();
                 WatchUnderruns();
@@ -379,6 +382,7 @@ public sealed unsafe class AudioOutput : IDisposable
             instance = null;
             WriteRecorded();
             if (recordLost > 0) log.Error($"Sound recording is missing {recordLost} frames: the file could not be written fast enough");
+            if (latency is not null) latency.ReadAheadDryFrames = engine.Audio.ReadAheadStarvedFrames;
             latency?.Finish(new AudioLatencyLog.DeviceFigures(given, Interlocked.Read(ref taken), Interlocked.Read(ref underruns),
                 Interlocked.Read(ref silentFrames), Interlocked.Read(ref periodFrames), period, rate,
                 Interlocked.Read(ref longestGapTicks) * 1000.0 / Stopwatch.Frequency, secs,

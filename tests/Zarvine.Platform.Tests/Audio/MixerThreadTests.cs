@@ -60,11 +60,14 @@ public class MixerThreadTests
         }
     }
 
-    [Fact]
-    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // streams decoded ahead on the opening thread, the mixing thread only copying
+    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes(bool readAhead)
     {
         var engine = new Engine();
         var mixer = engine.Audio;
+        mixer.ReadAhead = readAhead;
         var streams = new Streams(mixer);
         AudioClip Tone(string name, float level, int frames) =>
             new(name, _ => streams.Open(level, frames), AudioDataLoadState.Loaded, frames, 2);
@@ -112,6 +115,7 @@ public class MixerThreadTests
                 while (Volatile.Read(ref mixed) < Blocks || !Volatile.Read(ref gameDone))
                 {
                     mixer.OpenStreams();
+                    mixer.FillAhead();
                     mixer.DisposeRetired();
                 }
             }
@@ -125,7 +129,9 @@ public class MixerThreadTests
 
         var rng = new Random(15);
         int stoppedButMoving = 0;
-        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks) && mixFault is null && openFault is null; change++)
+        // Blocks that only copy go by faster: the game plays on (within bounds) until enough streams were opened.
+        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks || (Volatile.Read(ref streams.Opened) <= 100 && change < Changes * 10))
+            && mixFault is null && openFault is null; change++)
         {
             var s = sources[rng.Next(sources.Length)];
             switch (rng.Next(14))
