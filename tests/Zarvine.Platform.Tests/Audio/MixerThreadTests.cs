@@ -130,7 +130,7 @@ public class MixerThreadTests
         var rng = new Random(15);
         int stoppedButMoving = 0;
         // Blocks that only copy go by faster: the game plays on (within bounds) until enough streams were opened.
-        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks || (Volatile.Read(ref streams.Opened) <= 100 && change < Changes * 10))
+        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks || (Volatile.Read(ref streams.Opened) <= 100 && change < Changes * 100))
             && mixFault is null && openFault is null; change++)
         {
             var s = sources[rng.Next(sources.Length)];
