@@ -315,14 +315,19 @@ public sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    // Threads' priorities are not applied on Linux: ask the kernel for a lower nice value for the calling
-    // thread, which needs the right to; without it the thread keeps the normal priority.
+    // Threads' priorities are not applied on Linux: ask the kernel to run the calling thread round-robin
+    // at a real-time priority (it sleeps between periods, so it never holds a core), else for a lower nice
+    // value; either needs the right to, and without it the thread keeps the normal priority. On a loaded
+    // machine nice alone still leaves the thread waiting behind others when its timer fires.
     static bool RaiseThisThread()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try
         {
-            return Posix.setpriority(0, (uint)Posix.gettid(), -10) == 0;
+            int tid = Posix.gettid();
+            int priority = 20;
+            if (Posix.sched_setscheduler(tid, Posix.SchedRoundRobin, ref priority) == 0) return true;
+            return Posix.setpriority(0, (uint)tid, -10) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -332,6 +337,12 @@ public sealed unsafe class AudioOutput : IDisposable
 
     static class Posix
     {
+        public const int SchedRoundRobin = 2;
+
+        // The parameter block holds one int, the priority.
+        [DllImport("libc", SetLastError = true)]
+        public static extern int sched_setscheduler(int pid, int policy, ref int param);
+
         [DllImport("libc", SetLastError = true)]
         public static extern int gettid();
 

@@ -278,6 +278,8 @@ public sealed class Mixer : IEngineSystem
 
     internal void PlayOneShot(AudioSource owner, AudioClip clip, float gain)
     {
+        // A sound in memory gets its stream here, so the block that starts it allocates nothing.
+        var ready = clip is { loadState: AudioDataLoadState.Loaded, inMemory: true } ? clip.CreateStream() : null;
         lock (gate)
         {
             MarkStart();
@@ -288,7 +290,7 @@ public sealed class Mixer : IEngineSystem
                 slot = 0;
                 Retire(oneShots[0].Stream);
             }
-            oneShots[slot] = new OneShot { Clip = clip, Owner = owner, Gain = gain, Id = ++oneShotIds };
+            oneShots[slot] = new OneShot { Clip = clip, Stream = ready, Owner = owner, Gain = gain, Id = ++oneShotIds };
         }
         DisposeRetired();
     }
