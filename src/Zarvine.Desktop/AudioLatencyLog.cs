@@ -125,6 +125,9 @@ public sealed class AudioLatencyLog : IDisposable
         }
     }
 
+    /// <summary>Frames of silence given where a stream decoded ahead ran dry, for the summary.</summary>
+    public long ReadAheadDryFrames { get; set; }
+
     /// <summary>Once the sound thread has stopped: what the device did.</summary>
     public void Finish(DeviceFigures figures) => device = figures;
 
@@ -177,7 +180,7 @@ public sealed class AudioLatencyLog : IDisposable
         string first = dryAt.Count == 0 ? "" : FormattableString.Invariant($", first at {dryAt[0]:F2} s");
         double periodMs = d.DeviceRate > 0 ? d.DevicePeriod / d.DeviceRate * 1000 : 0;
         return FormattableString.Invariant(
-            $"audio latency over {d.Seconds:F0} s: {Figures(false)}; {Figures(true)}; {Gaps()}; {d.Underruns} underruns ({d.SilentFrames} frames of silence){first}; stream given {d.Given} frames, device took {d.Taken} ({(d.Seconds > 0 ? d.Taken / d.Seconds : 0):F0} frames/s), the device's longest request took {d.LongestRequestMs:F2} ms to mix (at {d.LongestRequestAt:F1} s; {d.SlowRequests} took over a fifth of their own length, {d.SlowWarmRequests} of them after the first 5 s); {d.PeriodFrames} stream frames a period at most; device callback {d.DevicePeriod:F0} frames every {periodMs:F2} ms, {d.DeviceRate:F0} frames/s, longest gap {d.LongestGapMs:F1} ms");
+            $"audio latency over {d.Seconds:F0} s: {Figures(false)}; {Figures(true)}; {Gaps()}; {d.Underruns} underruns ({d.SilentFrames} frames of silence){first}; {ReadAheadDryFrames} frames where a stream decoded ahead ran dry; stream given {d.Given} frames, device took {d.Taken} ({(d.Seconds > 0 ? d.Taken / d.Seconds : 0):F0} frames/s), the device's longest request took {d.LongestRequestMs:F2} ms to mix (at {d.LongestRequestAt:F1} s; {d.SlowRequests} took over a fifth of their own length, {d.SlowWarmRequests} of them after the first 5 s); {d.PeriodFrames} stream frames a period at most; device callback {d.DevicePeriod:F0} frames every {periodMs:F2} ms, {d.DeviceRate:F0} frames/s, longest gap {d.LongestGapMs:F1} ms");
     }
 
     public void Dispose()

@@ -80,6 +80,7 @@ public sealed unsafe class AudioOutput : IDisposable
                 Raylib.CloseAudioDevice();
             }
         }
+        engine.Audio.ReadAhead = true;
         clock.Start();
         thread = new Thread(live ? FeedLoop : SilentLoop) { Name = "sound output", IsBackground = true, Priority = ThreadPriority.Highest };
         thread.Start();
@@ -141,8 +142,10 @@ public sealed unsafe class AudioOutput : IDisposable
             while (!stopping)
             {
                 wake.WaitOne(1);
-                // Sounds just started get their streams here, never on the device's thread.
+                // Sounds just started get their streams here, never on the device's thread, and every
+                // stream is decoded ahead here, so the callback only copies.
                 engine.Audio.OpenStreams();
+                engine.Audio.FillAhead();
                 engine.Audio.DisposeRetired();
                 WriteRecorded();
                 WatchUnderruns();
@@ -315,14 +318,19 @@ public sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    // Threads' priorities are not applied on Linux: ask the kernel for a lower nice value for the calling
-    // thread, which needs the right to; without it the thread keeps the normal priority.
+    // Threads' priorities are not applied on Linux: ask the kernel to run the calling thread round-robin
+    // at a real-time priority (it sleeps between periods, so it never holds a core), else for a lower nice
+    // value; either needs the right to, and without it the thread keeps the normal priority. On a loaded
+    // machine nice alone still leaves the thread waiting behind others when its timer fires.
     static bool RaiseThisThread()
     {
         if (!OperatingSystem.IsLinux()) return true;
         try
         {
-            return Posix.setpriority(0, (uint)Posix.gettid(), -10) == 0;
+            int tid = Posix.gettid();
+            int priority = 20;
+            if (Posix.sched_setscheduler(tid, Posix.SchedRoundRobin, ref priority) == 0) return true;
+            return Posix.setpriority(0, (uint)tid, -10) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -332,6 +340,12 @@ public sealed unsafe class AudioOutput : IDisposable
 
     static class Posix
     {
+        public const int SchedRoundRobin = 2;
+
+        // The parameter block holds one int, the priority.
+        [DllImport("libc", SetLastError = true)]
+        public static extern int sched_setscheduler(int pid, int policy, ref int param);
+
         [DllImport("libc", SetLastError = true)]
         public static extern int gettid();
 
@@ -382,6 +396,7 @@ public sealed unsafe class AudioOutput : IDisposable
             instance = null;
             WriteRecorded();
             if (recordLost > 0) log.Error($"Sound recording is missing {recordLost} frames: the file could not be written fast enough");
+            if (latency is not null) latency.ReadAheadDryFrames = engine.Audio.ReadAheadStarvedFrames;
             latency?.Finish(new AudioLatencyLog.DeviceFigures(given, Interlocked.Read(ref taken), Interlocked.Read(ref underruns),
                 Interlocked.Read(ref silentFrames), Interlocked.Read(ref periodFrames), period, rate,
                 Interlocked.Read(ref longestGapTicks) * 1000.0 / Stopwatch.Frequency, secs,

@@ -44,6 +44,13 @@ public sealed class Mixer : IEngineSystem
     readonly List<OpenJob> opened = new();
     readonly List<IAudioStream> retired = new();
 
+    // Streams decoded ahead by FillAhead (under their own small lock, never the mixer's), and the worker's copy of them.
+    readonly object aheadGate = new();
+    readonly List<ReadAheadStream> ahead = new();
+    ReadAheadStream[] filling = new ReadAheadStream[8];
+    readonly long[] starvedFrames = new long[1];
+    bool readAhead;
+
     long[] startMarks = new long[StartMarks], markedStarts = new long[StartMarks];
     int startsMarked, startsInLastMix;
 
@@ -106,6 +113,20 @@ public sealed class Mixer : IEngineSystem
     public long FramesHanded => Interlocked.Read(ref framesHanded);
 
     long framesHanded;
+
+    /// <summary>
+    /// When set, each stream opened by <see cref="OpenStreams"/> (a file, a song's notes) is decoded ahead of
+    /// need by <see cref="FillAhead"/>, so a block only copies it. For a host that mixes on a device's callback
+    /// and calls <see cref="FillAhead"/> often from a thread of its own; without it every read decodes in the block.
+    /// </summary>
+    public bool ReadAhead
+    {
+        get { lock (gate) return readAhead; }
+        set { lock (gate) readAhead = value; }
+    }
+
+    /// <summary>Frames of silence given because a stream decoded ahead had run dry (its position kept time).</summary>
+    public long ReadAheadStarvedFrames => Interlocked.Read(ref starvedFrames[0]);
 
     /// <summary>Frames rendered since the engine started.</summary>
     public long FramesRendered => Interlocked.Read(ref framesRendered);
@@ -275,6 +296,8 @@ public sealed class Mixer : IEngineSystem
 
     internal void PlayOneShot(AudioSource owner, AudioClip clip, float gain)
     {
+        // A sound in memory gets its stream here, so the block that starts it allocates nothing.
+        var ready = clip is { loadState: AudioDataLoadState.Loaded, inMemory: true } ? clip.CreateStream() : null;
         lock (gate)
         {
             MarkStart();
@@ -285,7 +308,7 @@ public sealed class Mixer : IEngineSystem
                 slot = 0;
                 Retire(oneShots[0].Stream);
             }
-            oneShots[slot] = new OneShot { Clip = clip, Owner = owner, Gain = gain, Id = ++oneShotIds };
+            oneShots[slot] = new OneShot { Clip = clip, Stream = ready, Owner = owner, Gain = gain, Id = ++oneShotIds };
         }
         DisposeRetired();
     }
@@ -322,6 +345,7 @@ public sealed class Mixer : IEngineSystem
     public void Mix(Span<float> interleaved)
     {
         OpenStreams();
+        FillAhead();
         MixOpened(interleaved);
         DisposeRetired();
     }
@@ -370,8 +394,10 @@ public sealed class Mixer : IEngineSystem
     public void OpenStreams()
     {
         opens.Clear();
+        bool wrap;
         lock (gate)
         {
+            wrap = readAhead;
             if (suspended) return;
             foreach (var s in sources)
                 if (s.WantsStream(out var clip, out long token, out long position) && !clip!.inMemory && !Opening(s, token))
@@ -391,6 +417,12 @@ public sealed class Mixer : IEngineSystem
             {
                 job.Stream = job.Clip.CreateStream();
                 if (job.Position > 0) job.Stream.Seek(job.Position);
+                if (wrap && job.Stream is not SilentStream)
+                {
+                    var ra = new ReadAheadStream(job.Stream, job.Position == 0, starvedFrames);
+                    job.Stream = ra;
+                    lock (aheadGate) ahead.Add(ra);
+                }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -402,6 +434,36 @@ public sealed class Mixer : IEngineSystem
         }
         lock (gate) opened.AddRange(opens);
         opens.Clear();
+    }
+
+    /// <summary>
+    /// Decodes ahead every stream opened for <see cref="ReadAhead"/>, outside the mixer's lock: the blocks mixed
+    /// meanwhile only copy. Only one thread may call it (the one that calls <see cref="OpenStreams"/>).
+    /// </summary>
+    public void FillAhead()
+    {
+        int n;
+        lock (aheadGate)
+        {
+            n = ahead.Count;
+            if (n == 0) return;
+            if (filling.Length < n) filling = new ReadAheadStream[Math.Max(n, filling.Length * 2)];
+            ahead.CopyTo(filling);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            try
+            {
+                filling[i].Fill();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The reader gets silence where the decoder failed; the sound's end or its disposal follows.
+                log.Error($"Audio: a stream could not be read ahead: {e.Message}");
+                filling[i].Abandon();
+            }
+            filling[i] = null!;
+        }
     }
 
     // Under the lock: a stream for this play is already open and waiting for a block.
@@ -453,6 +515,8 @@ public sealed class Mixer : IEngineSystem
         }
         foreach (var st in done)
         {
+            if (st is ReadAheadStream ra)
+                lock (aheadGate) ahead.Remove(ra);
             try
             {
                 st.Dispose();

@@ -60,11 +60,14 @@ public class MixerThreadTests
         }
     }
 
-    [Fact]
-    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // streams decoded ahead on the opening thread, the mixing thread only copying
+    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes(bool readAhead)
     {
         var engine = new Engine();
         var mixer = engine.Audio;
+        mixer.ReadAhead = readAhead;
         var streams = new Streams(mixer);
         AudioClip Tone(string name, float level, int frames) =>
             new(name, _ => streams.Open(level, frames), AudioDataLoadState.Loaded, frames, 2);
@@ -113,6 +116,7 @@ public class MixerThreadTests
                 while (Volatile.Read(ref mixed) < Blocks || !Volatile.Read(ref gameDone))
                 {
                     mixer.OpenStreams();
+                    mixer.FillAhead();
                     mixer.DisposeRetired();
                 }
             }
