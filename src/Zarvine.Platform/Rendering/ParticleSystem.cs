@@ -2,44 +2,6 @@ using System.Numerics;
 
 namespace Zarvine.Platform;
 
-/// <summary>
-/// Leaves a ribbon behind its object: points are recorded each frame and fade out after <see cref="time"/> seconds.
-/// </summary>
-public sealed class TrailRenderer : Component
-{
-    List<(Vector3 pos, float born)> points = new(1024);
-
-    /// <summary>How long a point of the trail lives, in seconds.</summary>
-    public float time = 5f;
-    public float startWidth = 0.3f;
-    public float endWidth = 0.1f;
-    public Color startColor = Color.white;
-    public Color endColor = Color.white.WithAlpha(0f);
-    public float minVertexDistance = 0.1f;
-    public bool emitting = true;
-
-    public IReadOnlyList<(Vector3 pos, float born)> Points => points;
-
-    public void Clear() => points.Clear();
-
-    public override void LateUpdate()
-    {
-        float now = Time.time;
-        int drop = 0;
-        while (drop < points.Count && now - points[drop].born > time) drop++;
-        if (drop > 0) points.RemoveRange(0, drop);
-        if (!emitting) return;
-        var p = transform.position;
-        if (points.Count == 0 || Vector3.DistanceSquared(points[^1].pos, p) >= minVertexDistance * minVertexDistance)
-            points.Add((p, now));
-    }
-
-    public override void OnInstantiated(Component source, Func<object?, object?> remap) => points = new(1024);
-}
-
-/// <summary>How particles are drawn: soft round glows, or crisp flat flakes that tumble as they fall (confetti).</summary>
-public enum ParticleShape { Soft, Flake }
-
 /// <summary>A particle effect: bursts and a steady emission of small billboards that move, shrink and fade.</summary>
 public sealed class ParticleSystem : Component
 {
@@ -150,46 +112,5 @@ public sealed class ParticleSystem : Component
         pool = new Particle[pool.Length];
         count = 0;
         material = new Material(material);
-    }
-}
-
-/// <summary>
-/// Plays keyframed local motion (position, rotation, scale) on its object while enabled; the game
-/// enables it to start an animation and reads <see cref="normalizedTime"/>.
-/// </summary>
-public sealed class Animator : Component
-{
-    public struct Key
-    {
-        public float time;
-        public Vector3 position;
-        public Vector3 euler;
-        public Vector3 scale;
-    }
-
-    public Key[] keys = Array.Empty<Key>();
-    public bool loop;
-    public float speed = 1f;
-    public float elapsed;
-
-    public float length => keys.Length == 0 ? 0 : keys[^1].time;
-    public float normalizedTime => length <= 0 ? 1 : elapsed / length;
-
-    public override void Update()
-    {
-        if (keys.Length == 0) return;
-        elapsed += Time.deltaTime * speed;
-        if (loop && length > 0) elapsed %= length;
-        else elapsed = MathF.Min(elapsed, length);
-        int i = 0;
-        while (i < keys.Length - 1 && keys[i + 1].time < elapsed) i++;
-        var a = keys[i];
-        var b = keys[Math.Min(i + 1, keys.Length - 1)];
-        float span = b.time - a.time;
-        float t = span <= 0 ? 1 : Math.Clamp((elapsed - a.time) / span, 0, 1);
-        t = t * t * (3 - 2 * t);
-        transform.localPosition = Vector3.Lerp(a.position, b.position, t);
-        transform.localRotation = MathX.FromEuler(Vector3.Lerp(a.euler, b.euler, t));
-        transform.localScale = Vector3.Lerp(a.scale, b.scale, t);
     }
 }

@@ -1,34 +1,5 @@
 namespace Zarvine.Platform.Ads;
 
-public enum OrvexInitializationError { Unknown, InternalError, InvalidArgument }
-
-public enum OrvexLoadError { Unknown, Initialization, Internal, InvalidArgument, NoFill }
-
-public enum OrvexShowError { Unknown, NotInitialized, NotReady, InvalidArgument, AlreadyShowing, Internal }
-
-/// <summary>How a shown Orvex ad ended: watched to the end, skipped, or cut off without a verdict.</summary>
-public enum OrvexShowCompletionState { Skipped, Completed, Unknown }
-
-public interface IOrvexInitializationListener
-{
-    void OnInitializationComplete();
-    void OnInitializationFailed(OrvexInitializationError error, string message);
-}
-
-public interface IOrvexLoadListener
-{
-    void OnOrvexAdsAdLoaded(string placementId);
-    void OnOrvexAdsFailedToLoad(string placementId, OrvexLoadError error, string message);
-}
-
-public interface IOrvexShowListener
-{
-    void OnOrvexAdsShowStart(string placementId);
-    void OnOrvexAdsShowClick(string placementId);
-    void OnOrvexAdsShowComplete(string placementId, OrvexShowCompletionState state);
-    void OnOrvexAdsShowFailure(string placementId, OrvexShowError error, string message);
-}
-
 /// <summary>
 /// The Orvex ads service: initialise with a game id and test mode, then load and show placements, each
 /// answering through its listener on the main thread. "video" is a skippable video (skip after 5 s),

@@ -1,0 +1,9 @@
+using System.Numerics;
+using Zarvine.Platform;
+
+namespace Zarvine.Game;
+
+/// <summary>Scene marker without behaviour of its own.</summary>
+public sealed class cubeMovementLeft : Component
+{
+}

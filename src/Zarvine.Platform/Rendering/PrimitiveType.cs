@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Custom }
