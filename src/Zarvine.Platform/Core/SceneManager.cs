@@ -1,15 +1,5 @@
 namespace Zarvine.Platform;
 
-/// <summary>Builds scenes by index. The game supplies one; a builder fills an empty scene with objects.</summary>
-public interface ISceneCatalog
-{
-    int SceneCount { get; }
-    void Build(int index, Engine engine);
-
-    /// <summary>Whether every scene built from here must have its components' object fields set (see <see cref="Wiring"/>).</summary>
-    bool ChecksWiring => false;
-}
-
 /// <summary>Scene loading for one engine: a load replaces the loaded scene at the end of the frame.</summary>
 public sealed class SceneManager
 {
