@@ -43,18 +43,3 @@ sealed class LevelRun : IDisposable
     /// <summary>A fan whose arm hangs straight down across the lane and does not turn.</summary>
     public static RotatorData StillFan(float at) => new() { at = at, arms = 1, rotationSpeed = 0, startAngle = 270, clockwise = true };
 }
-
-/// <summary>Walks child indexes as the game's own paths are written ("child 4 → child 1"), spelled out in the tests.</summary>
-static class SceneAt
-{
-    public static GameObject? Path(GameObject root, params int[] path)
-    {
-        var t = root.transform;
-        foreach (int i in path)
-        {
-            if (i < 0 || i >= t.childCount) return null;
-            t = t.GetChild(i);
-        }
-        return t.gameObject;
-    }
-}
