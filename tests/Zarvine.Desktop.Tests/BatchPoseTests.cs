@@ -6,7 +6,7 @@ namespace Zarvine.Desktop.Tests;
 public class BatchPoseTests
 {
     [Fact]
-    public void A_renderers_model_matrix_is_the_one_its_transform_gives_however_deep()
+    public void ARenderersModelMatrixIsTheOneItsTransformGivesHoweverDeep()
     {
         using var engine = new Zarvine.Platform.Engine();
         var root = new Zarvine.Platform.GameObject(engine, "Fan");
@@ -30,7 +30,7 @@ public class BatchPoseTests
     }
 
     [Fact]
-    public void A_kept_pose_is_given_up_when_the_renderer_or_any_parent_moves_or_changes_parent()
+    public void AKeptPoseIsGivenUpWhenTheRendererOrAnyParentMovesOrChangesParent()
     {
         using var engine = new Zarvine.Platform.Engine();
         var root = new Zarvine.Platform.GameObject(engine, "Fan");
@@ -67,7 +67,7 @@ public class BatchPoseTests
     }
 
     [Fact]
-    public void The_drivers_own_thread_is_not_asked_for_when_the_player_set_it()
+    public void TheDriversOwnThreadIsNotAskedForWhenThePlayerSetIt()
     {
         var log = new Zarvine.Platform.Log();
         Assert.False(DriverThread.Ask(name => name == DriverThread.Setting ? "false" : null, log));

@@ -6,7 +6,7 @@ namespace Zarvine.Desktop.Tests;
 public class MeshTests
 {
     [Fact]
-    public void A_face_listed_in_both_windings_is_kept_once_and_bad_indexes_are_skipped()
+    public void AFaceListedInBothWindingsIsKeptOnceAndBadIndexesAreSkipped()
     {
         var v = new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 1) };
         // The road's way: each quad as two faces, then again the other way round; one face points past the end.

@@ -27,7 +27,7 @@ public class ClipLoadRoutineTests
     }
 
     [Fact]
-    public void A_routine_waits_for_a_file_clip_and_resumes_when_it_is_ready()
+    public void ARoutineWaitsForAFileClipAndResumesWhenItIsReady()
     {
         var engine = new Engine();
         var host = new HeadlessHost(engine);

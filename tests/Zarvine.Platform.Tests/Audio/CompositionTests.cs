@@ -9,7 +9,7 @@ public class CompositionTests
         Directory.GetFiles(Path.Combine(Assets.LocateRoot(), "Songs"), "*.json").Select(f => SongDescription.Parse(File.ReadAllText(f)));
 
     [Fact]
-    public void Every_pitched_note_of_every_song_is_in_its_key_and_mode()
+    public void EveryPitchedNoteOfEverySongIsInItsKeyAndMode()
     {
         foreach (var d in Songs())
         {
@@ -25,7 +25,7 @@ public class CompositionTests
     }
 
     [Fact]
-    public void Bass_notes_land_with_the_kick_and_sections_end_with_a_fill()
+    public void BassNotesLandWithTheKickAndSectionsEndWithAFill()
     {
         var d = Songs().First(s => s.style == "rock");
         var a = Composer.Compose(d);

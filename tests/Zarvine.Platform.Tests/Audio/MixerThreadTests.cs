@@ -61,7 +61,7 @@ public class MixerThreadTests
     }
 
     [Fact]
-    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes()
+    public void TheGameChangesItsSoundsWhileOneThreadOpensStreamsAndAnotherMixes()
     {
         var engine = new Engine();
         var mixer = engine.Audio;

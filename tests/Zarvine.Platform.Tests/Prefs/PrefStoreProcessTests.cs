@@ -40,7 +40,7 @@ public class PrefStoreProcessTests
     }
 
     [Fact]
-    public async Task Values_written_by_another_process_are_read_back()
+    public async Task ValuesWrittenByAnotherProcessAreReadBack()
     {
         using var dir = new TempFolder();
         using var child = StartWriter("set", dir.Path,
@@ -66,7 +66,7 @@ public class PrefStoreProcessTests
     }
 
     [Fact]
-    public async Task A_killed_writer_leaves_every_acknowledged_write()
+    public async Task AKilledWriterLeavesEveryAcknowledgedWrite()
     {
         using var dir = new TempFolder();
         using var child = StartWriter("stream", dir.Path);
