@@ -13,7 +13,8 @@ namespace Zarvine.Desktop;
 /// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
 /// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
-/// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened.
+/// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
+/// a key or click too short even for that comes from the key queue and the X server's raw button presses.
 /// </summary>
 public sealed class DesktopHost : GameHost, IDisposable
 {
@@ -41,6 +42,16 @@ public sealed class DesktopHost : GameHost, IDisposable
     double lastFrameAt, clockOffset, nextDeadline;
     float scrolled;
     bool toggleFullScreen, screenshotKey, toggleNetwork;
+    // Keys and buttons that went down since the last sample: one let go again before it was sampled
+    // still reaches the game as a tap.
+    int pressedKeys;
+    bool pressedLeft, pressedRight;
+    // The server's own count of button presses: a click between two reads still reaches the game.
+    readonly RawClicks? rawClicks = RawClicks.Open();
+    readonly HiddenClicks hiddenLeft = new(), hiddenRight = new();
+    // Space went down while a text input had the keyboard: it is typing, not a finger, until let go.
+    bool spaceTyping;
+    bool closeAsked;
     (int w, int h) windowedSize;
     bool cursorLocked, cursorVisible = true;
 
@@ -155,15 +166,70 @@ public sealed class DesktopHost : GameHost, IDisposable
     void AfterPoll()
     {
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            if (ch is >= 32 and < 0xD800) typed.Append((char)ch);
+            // Every printable letter, space included, those beyond the basic plane too.
+            if (ch >= 32 && ch <= 0x10FFFF && ch is not (>= 0x7F and < 0xA0) and not (>= 0xD800 and <= 0xDFFF))
+                typed.Append(char.ConvertFromUtf32(ch));
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) typed.Append('\b');
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             if (k == (int)KeyboardKey.F9) toggleNetwork = true;
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
+            // The queue keeps a press that went down and up again within this one read.
+            if (GameKey(k) is PKey key) pressedKeys |= 1 << (int)key;
         }
+        bool left = Raylib.IsMouseButtonPressed(MouseButton.Left), right = Raylib.IsMouseButtonPressed(MouseButton.Right);
+        if (rawClicks is not null)
+        {
+            var (rl, rr) = rawClicks.Drain();
+            // Presses elsewhere on the screen are not this window's.
+            if (!Raylib.IsWindowFocused() || !Raylib.IsCursorOnScreen()) rl = rr = 0;
+            left |= hiddenLeft.Read(rl, left, Raylib.IsMouseButtonDown(MouseButton.Left));
+            right |= hiddenRight.Read(rr, right, Raylib.IsMouseButtonDown(MouseButton.Right));
+        }
+        pressedLeft |= left;
+        pressedRight |= right;
         scrolled += Raylib.GetMouseWheelMove();
+        // The window's close button counts in the read that saw it; the next read forgets it.
+        if (Raylib.WindowShouldClose()) closeAsked = true;
+    }
+
+    static PKey? GameKey(int raylibKey)
+    {
+        for (int i = 0; i < KeyMap.Length; i++)
+            if ((int)KeyMap[i].rl == raylibKey) return KeyMap[i].key;
+        return null;
+    }
+
+    /// <summary>
+    /// Records the devices as they are now. Keys and buttons that went down since the last sample but are
+    /// up again come first, as a sample of their own with them held, so that each tap gives the game one
+    /// step with it down.
+    /// </summary>
+    InputFrame SampleNow(double at)
+    {
+        var f = HeldNow();
+        int keys = pressedKeys & ~f.KeysHeld;
+        bool left = pressedLeft && !f.Primary, right = pressedRight && !f.Secondary;
+        pressedKeys = 0;
+        pressedLeft = pressedRight = false;
+        if (keys == 0 && !left && !right) return f;
+        var tap = f;
+        tap.KeysHeld |= keys;
+        if (left)
+        {
+            tap.Touching = tap.Primary = true;
+            tap.TouchPos = tap.Pointer;
+        }
+        tap.Secondary |= right;
+        // A tapped Space is a tapped finger, unless it typed into a field.
+        if ((keys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+        {
+            tap.Touching = true;
+            tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
+        }
+        AddInput(at, tap);
+        return f;
     }
 
     /// <summary>The fingers, buttons and keys held now.</summary>
@@ -179,7 +245,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = f.Pointer;
             f.Primary = true;
         }
-        else if (Raylib.IsKeyDown(KeyboardKey.Space))
+        else if (SpaceHolds(Raylib.IsKeyDown(KeyboardKey.Space), SpaceTypes(), ref spaceTyping))
         {
             f.Touching = true;
             f.TouchPos = SpaceFinger(w, h, Engine.Ads);
@@ -188,6 +254,23 @@ public sealed class DesktopHost : GameHost, IDisposable
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
         return f;
+    }
+
+    bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;
+
+    /// <summary>
+    /// Whether Space held is the finger: not while a text input has the keyboard (there it types a space),
+    /// nor for the rest of a press that began while one had it.
+    /// </summary>
+    public static bool SpaceHolds(bool spaceDown, bool fieldFocused, ref bool typing)
+    {
+        if (!spaceDown)
+        {
+            typing = false;
+            return false;
+        }
+        if (fieldFocused) typing = true;
+        return !typing;
     }
 
     /// <summary>
@@ -220,7 +303,11 @@ public sealed class DesktopHost : GameHost, IDisposable
             Raylib.WaitTime(Math.Min(left, 0.002));
             Raylib.PollInputEvents();
             AfterPoll();
-            if (script is null) AddInput(WallNow, HeldNow());
+            if (script is null)
+            {
+                double at = WallNow;
+                AddInput(at, SampleNow(at));
+            }
         }
     }
 
@@ -231,7 +318,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (firstFrame) AfterPoll();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Engine.Input.SetScreen(w, h, 96f * Raylib.GetWindowScaleDPI().X);
-        var f = HeldNow();
+        var f = script is null ? SampleNow(WallTime) : HeldNow();
         f.Scroll = scrolled;
         scrolled = 0;
         f.Text = typed.Length > 0 ? typed.ToString() : null;
@@ -340,7 +427,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     protected override void AfterFrame()
     {
         ApplyCursor();
-        if (Raylib.WindowShouldClose()) StopRequested = true;
+        if (closeAsked || Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd(StepsThisFrame);
         Pace();
@@ -365,6 +452,7 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     public void Dispose()
     {
+        rawClicks?.Dispose();
         Raylib.SetTargetFPS(options.Fps);
         audio.Dispose();
         adArt.Dispose();

@@ -103,9 +103,18 @@ public sealed class AdRenderer : IDisposable
         {
             (AdNetwork.AdMob, AdKind.Rewarded) => ad.Finished ? "Reward earned" : $"Reward in {Math.Ceiling(ad.SecondsLeft):0} s",
             (AdNetwork.Orvex, AdKind.Rewarded) => ad.Finished ? "Reward earned" : $"Watch {Math.Ceiling(ad.SecondsLeft):0} s for the reward",
-            (AdNetwork.AdMob, AdKind.AppOpen) => "Continue to the game",
             _ => null,
         };
+        if (ad.Kind == AdKind.AppOpen && ad.CanClose)
+        {
+            // A button of its own: a press on it closes the ad.
+            const string go = "Continue to the game";
+            var b = ToScreen(AdLayout.Continue(w, h), h);
+            Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y + 0.5f * u, b.Width, b.Height), 1f, 12, new RColor(0, 0, 0, 60));
+            Raylib.DrawRectangleRounded(b, 1f, 12, new RColor(255, 255, 255, 235));
+            float gs = MathF.Min(b.Height * 0.46f, (b.Width - 4 * u) / MathF.Max(1, bold.Measure(go, 0, go.Length, 0)));
+            CentreText(bold, go, b.X + b.Width / 2, b.Y + (b.Height - gs) / 2, gs, new RColor(40, 30, 70, 255));
+        }
         if (status is not null)
         {
             float s = 3.2f * u;

@@ -90,7 +90,7 @@ public sealed class LevelSelection : Component
             scrolledToOpen = true;
             ScrollTo(target);
         }
-        if (Input.backPressed)
+        if (Input.BackPressed(this))
         {
             // The way back a player expects from here: the main menu.
             UiSounds.Play(this, UiSounds.Button);
@@ -98,10 +98,10 @@ public sealed class LevelSelection : Component
             return;
         }
         if (scroll is null) return;
-        if (Input.GetKeyDown(Key.Down)) scroll.ScrollBy(new System.Numerics.Vector2(0, RowStep));
-        if (Input.GetKeyDown(Key.Up)) scroll.ScrollBy(new System.Numerics.Vector2(0, -RowStep));
-        if (Input.GetKeyDown(Key.Home)) scroll.verticalNormalizedPosition = 1;
-        if (Input.GetKeyDown(Key.End)) scroll.verticalNormalizedPosition = 0;
+        if (Input.GetKeyDown(Key.Down, this)) scroll.ScrollBy(new System.Numerics.Vector2(0, RowStep));
+        if (Input.GetKeyDown(Key.Up, this)) scroll.ScrollBy(new System.Numerics.Vector2(0, -RowStep));
+        if (Input.GetKeyDown(Key.Home, this)) scroll.verticalNormalizedPosition = 1;
+        if (Input.GetKeyDown(Key.End, this)) scroll.verticalNormalizedPosition = 0;
     }
 
     float RowStep => levelParent?.GetComponent<GridLayoutGroup>() is { } g ? g.cellSize.Y + g.spacing.Y : 200;

@@ -9,7 +9,7 @@ public sealed partial class Retry_Next
     /// </summary>
     void BackKey()
     {
-        if (!Input.backPressed) return;
+        if (!Input.BackPressed(this)) return;
         if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
         else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt(SavedKeys.IsFail) == 0) OnPauseBtn();
     }

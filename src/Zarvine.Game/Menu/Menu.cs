@@ -62,7 +62,7 @@ public sealed class Menu : Component
     {
         // The back key closes the settings, or opens and closes the exit panel: the same steps as
         // the panels' own buttons.
-        if (!Input.backPressed) return;
+        if (!Input.BackPressed(this)) return;
         if (issetng) settingback();
         else if (!isquit) Exit();
         else No();

@@ -36,8 +36,8 @@ public sealed class SwipeSlider : Component
         {
             float wheel = Input.GetAxis("Mouse ScrollWheel");
             if (wheel != 0) Step(wheel < 0 ? 1 : -1, d);
-            if (Input.GetKeyDown(Key.Right)) Step(1, d);
-            if (Input.GetKeyDown(Key.Left)) Step(-1, d);
+            if (Input.GetKeyDown(Key.Right, this)) Step(1, d);
+            if (Input.GetKeyDown(Key.Left, this)) Step(-1, d);
             int at = WindowOf(scroll_pos, d, n);
             if (at >= 0)
             {

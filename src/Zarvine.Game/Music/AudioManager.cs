@@ -551,12 +551,12 @@ public sealed class AudioManager : Component
         float page = view is null ? 800 : view.rectSize.Y * 0.9f;
         float row = SongListView.ButtonHeight + SongListView.ButtonSpacing;
         float dy = 0;
-        if (Input.GetKeyDown(Key.Down)) dy = row;
-        else if (Input.GetKeyDown(Key.Up)) dy = -row;
-        else if (Input.GetKeyDown(Key.PageDown)) dy = page;
-        else if (Input.GetKeyDown(Key.PageUp)) dy = -page;
-        if (Input.GetKeyDown(Key.Home)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
-        else if (Input.GetKeyDown(Key.End)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
+        if (Input.GetKeyDown(Key.Down, this)) dy = row;
+        else if (Input.GetKeyDown(Key.Up, this)) dy = -row;
+        else if (Input.GetKeyDown(Key.PageDown, this)) dy = page;
+        else if (Input.GetKeyDown(Key.PageUp, this)) dy = -page;
+        if (Input.GetKeyDown(Key.Home, this)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 1; }
+        else if (Input.GetKeyDown(Key.End, this)) { scrollView.StopMovement(); scrollView.verticalNormalizedPosition = 0; }
         if (dy == 0) return;
         scrollView.StopMovement();
         float scale = scrollView.content?.canvasScale.Y ?? 1;

@@ -72,6 +72,8 @@ public sealed class FilePicker : Component
         var canvas = Ui.Canvas(engine, WindowName, 40);
         var c = canvas.transform;
         var picker = canvas.AddComponent<FilePicker>();
+        // The picker's keys are its own: Escape closes it and nothing under it.
+        canvas.AddComponent<KeyPanel>();
         Ui.Backdrop(engine, c, "Backdrop");
         var win = Ui.Panel(engine, c, "Window", new Vector2(980, 1600), Ui.PanelColor, radius: 48);
         win.shadow = 30;
@@ -130,11 +132,11 @@ public sealed class FilePicker : Component
     {
         var ui = Engine.GetSystem<UiSystem>();
         if (ui?.Focused == pathField && pathField is not null) return;
-        if (Input.GetKeyDown(Key.Escape)) { Close(); return; }
-        if (Input.GetKeyDown(Key.Down)) Highlight(highlight + 1);
-        else if (Input.GetKeyDown(Key.Up)) Highlight(highlight - 1);
-        else if (Input.GetKeyDown(Key.Enter) && highlight >= 0 && highlight < entries.Count) Activate(highlight);
-        else if (Input.GetKeyDown(Key.Backspace)) Up();
+        if (Input.GetKeyDown(Key.Escape, this)) { Close(); return; }
+        if (Input.GetKeyDown(Key.Down, this)) Highlight(highlight + 1);
+        else if (Input.GetKeyDown(Key.Up, this)) Highlight(highlight - 1);
+        else if (Input.GetKeyDown(Key.Enter, this) && highlight >= 0 && highlight < entries.Count) Activate(highlight);
+        else if (Input.GetKeyDown(Key.Backspace, this)) Up();
     }
 
     /// <summary>Lists <paramref name="dir"/>: its folders, then its MP3 files, each by name.</summary>

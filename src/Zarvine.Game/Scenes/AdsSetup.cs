@@ -33,6 +33,7 @@ public static class AdsSetup
         // The panel leaves the screen behind it playable: the messages only tell.
         var panel = Ui.Fill(engine, canvas.transform, "MsgPanel");
         ads.msgPanel = panel;
+        panel.AddComponent<AdMessageSpot>();
         ads.loadingAd = Message(engine, panel.transform, "LoadingAd", "Loading ad...", "play", Ui.Ad, pops: false);
         ads.noNet = Message(engine, panel.transform, "NoNet", "No internet connection", "close", Color.FromRgb(0xFF6B6B), pops: true);
         ads.noAd = Message(engine, panel.transform, "NoAd", "No ad available right now", "close", Ui.Calm, pops: true);

@@ -108,6 +108,8 @@ public static class GiftBox
         var panel = L.Table.Place(L.Panel, Ui.Fill(engine, holder.transform, "Panel"));
         var p = panel.transform;
         L.Table.Place(L.Backdrop, Ui.Backdrop(engine, p, "Backdrop").gameObject);
+        // While the gift pays out, a key press goes nowhere (not to the menu's exit panel under it).
+        panel.AddComponent<KeyPanel>();
         var card = Ui.Panel(engine, p, "Card", new Vector2(760, 560), Ui.PanelColor, new Vector2(0, 40), radius: 56);
         card.shadow = 16;
         card.gameObject.AddComponent<TweenScale>().from = new Vector3(0.8f);

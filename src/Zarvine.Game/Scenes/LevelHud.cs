@@ -173,6 +173,8 @@ public static class LevelHud
     static GameObject BuildPause(Engine engine, Transform c, Retry_Next hud, OrientationLayout arrange)
     {
         var panel = Ui.Fill(engine, c, "Pause");
+        // The back key on the pause card resumes; nothing under the card hears it.
+        panel.AddComponent<KeyPanel>().handler = hud;
         var card = Card(engine, panel.transform, "Paused", new Vector2(860, 1060));
         card.gameObject.AddComponent<TweenScale>();
         var ct = card.transform;

@@ -155,6 +155,7 @@ public static class MenuScene
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "Settings");
         Ui.Backdrop(engine, panel.transform, "Dim");
+        panel.AddComponent<KeyPanel>().handler = menu;
         var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1060)));
         var ct = card.transform;
         // Wide windows: too short for the tall card, so the toggles and the other controls sit side by side.
@@ -201,6 +202,7 @@ public static class MenuScene
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "InApp");
         Ui.Backdrop(engine, panel.transform, "Dim");
+        panel.AddComponent<KeyPanel>().handler = menu;
         var card = T.Place(L.InAppCard, Card(engine, panel.transform, "Deals", new Vector2(860, 900)));
         var ct = card.transform;
         Ui.Button(engine, ct, "Video", "Watch a video: +20", new Vector2(640, 140), new Vector2(0, 180), Ui.Ad, menu.Reward, icon: "play");
@@ -217,6 +219,7 @@ public static class MenuScene
         var T = L.Table;
         var panel = Ui.Fill(engine, c, "Exit");
         Ui.Backdrop(engine, panel.transform, "Dim");
+        panel.AddComponent<KeyPanel>().handler = menu;
         var card = T.Place(L.ExitCard, Card(engine, panel.transform, "Quit Zarvine?", new Vector2(820, 640)));
         var ct = card.transform;
         Ui.Label(engine, ct, "Question", "Your progress is saved.", 46, Ui.SoftInk, new Vector2(0, 50), new Vector2(720, 90));

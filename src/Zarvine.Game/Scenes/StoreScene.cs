@@ -293,6 +293,7 @@ public static class StoreScene
         var panel = Ui.Fill(engine, c, "Deals");
         var p = panel.transform;
         Ui.Backdrop(engine, p, "Backdrop");
+        panel.AddComponent<KeyPanel>().handler = store;
         var card = Ui.Panel(engine, p, "Card", new Vector2(900, 1380), Ui.PanelColor, new Vector2(0, 20), radius: 56);
         card.shadow = 16;
         // Wide windows: a wide card with the deals in two columns, clear of the bottom banner.

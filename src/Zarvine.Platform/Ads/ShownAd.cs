@@ -112,6 +112,7 @@ public sealed class ShownAd
     {
         if (over) return AdControl.None;
         if (CanClose && AdLayout.Close(w, h).Contains(p)) return AdControl.Close;
+        if (Kind == AdKind.AppOpen && CanClose && AdLayout.Continue(w, h).Contains(p)) return AdControl.Close;
         if (CanSkip && AdLayout.Skip(w, h).Contains(p)) return AdControl.Skip;
         return AdControl.Body;
     }

@@ -78,6 +78,19 @@ public sealed class InputState
     /// <summary>The device back key pressed this frame.</summary>
     public bool backPressed => GetKeyDown(Key.Escape);
 
+    // Decides which components this frame's key presses reach (the UI system: the topmost key panel).
+    internal UiSystem? keyGate;
+
+    /// <summary>
+    /// A key pressed this frame that is <paramref name="reader"/>'s to handle: no text input has the
+    /// keyboard and no key panel shown above the reader takes it (<see cref="KeyPanel"/>). Game code
+    /// reads keys through this, so that one press is handled by the topmost panel only.
+    /// </summary>
+    public bool GetKeyDown(Key key, Component reader) => GetKeyDown(key) && (keyGate?.KeysReach(reader) ?? true);
+
+    /// <summary>The back key pressed this frame, when it is <paramref name="reader"/>'s to handle.</summary>
+    public bool BackPressed(Component reader) => GetKeyDown(Key.Escape, reader);
+
     /// <summary>Characters typed this frame.</summary>
     public string inputString => now.Text ?? "";
 

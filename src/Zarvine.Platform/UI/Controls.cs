@@ -339,18 +339,22 @@ public sealed class InputField : Component
         onEndEdit?.Invoke(current);
     }
 
-    /// <summary>Typed characters at the caret; control characters are dropped, backspace ('\b') deletes.</summary>
+    /// <summary>
+    /// Typed characters at the caret; control characters are dropped, backspace ('\b') deletes. A letter
+    /// outside the basic plane (two UTF-16 units) goes in, comes out and is stepped over whole.
+    /// </summary>
     internal void Type(string typed)
     {
-        foreach (char ch in typed)
+        foreach (var r in typed.EnumerateRunes())
         {
-            if (ch == '\b') Backspace();
-            else if (ch == '\n' || ch == '\r') DeactivateInputField();
-            else if (!char.IsControl(ch) && (characterLimit <= 0 || current.Length < characterLimit))
+            if (r.Value == '\b') Backspace();
+            else if (r.Value is '\n' or '\r') DeactivateInputField();
+            else if (!System.Text.Rune.IsControl(r) && (characterLimit <= 0 || current.Length + r.Utf16SequenceLength <= characterLimit))
             {
                 int at = Math.Clamp(caretPosition, 0, current.Length);
-                caretPosition = at + 1;
-                text = current.Insert(at, ch.ToString());
+                if (at > 0 && at < current.Length && char.IsSurrogatePair(current[at - 1], current[at])) at++;
+                caretPosition = at + r.Utf16SequenceLength;
+                text = current.Insert(at, r.ToString());
             }
         }
     }
@@ -359,11 +363,18 @@ public sealed class InputField : Component
     {
         int at = Math.Clamp(caretPosition, 0, current.Length);
         if (at == 0) return;
-        caretPosition = at - 1;
-        text = current.Remove(at - 1, 1);
+        int n = at >= 2 && char.IsSurrogatePair(current[at - 2], current[at - 1]) ? 2 : 1;
+        caretPosition = at - n;
+        text = current.Remove(at - n, n);
     }
 
-    internal void MoveCaret(int by) => caretPosition = Math.Clamp(caretPosition + by, 0, current.Length);
+    internal void MoveCaret(int by)
+    {
+        int at = Math.Clamp(caretPosition + by, 0, current.Length);
+        // Never between the two halves of one letter.
+        if (at > 0 && at < current.Length && char.IsSurrogatePair(current[at - 1], current[at])) at += by < 0 ? -1 : 1;
+        caretPosition = at;
+    }
 }
 
 /// <summary>Inner margins of a layout, in reference pixels.</summary>

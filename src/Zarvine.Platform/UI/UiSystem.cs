@@ -18,7 +18,12 @@ public sealed class UiSystem : IEngineSystem
     readonly List<Canvas> canvases = new();
     readonly List<Target> targets = new();
     readonly List<ScrollRect> scrollRects = new();
+    readonly List<KeyPanel> keyPanels = new();
     readonly Collector collector;
+    // Who the keys of this frame belong to, fixed before any component reads them: a panel that closes
+    // on a key does not pass that same key to what it uncovers.
+    KeyPanel? keyOwner;
+    bool fieldHasKeys;
 
     Button? pressed;
     ScrollRect? dragScroll;
@@ -51,6 +56,23 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The text input that has the keyboard, if any.</summary>
     public InputField? Focused => focused;
 
+    /// <summary>The topmost key panel shown this frame: the keys are its own (null when none is shown).</summary>
+    public KeyPanel? KeyOwner => keyOwner;
+
+    /// <summary>
+    /// True when this frame's key presses reach <paramref name="reader"/>: no text input had the keyboard,
+    /// and the reader sits in the topmost key panel shown or answers for it (or no key panel is shown).
+    /// </summary>
+    public bool KeysReach(Component reader)
+    {
+        if (fieldHasKeys) return false;
+        var top = keyOwner;
+        if (top is null || reader == top || reader == top.handler) return true;
+        for (var t = reader.transform; t is not null; t = t.parent)
+            if (t == top.transform) return true;
+        return false;
+    }
+
     /// <summary>The button the pointer is holding down, if any.</summary>
     public Button? Pressed => pressed;
 
@@ -74,6 +96,9 @@ public sealed class UiSystem : IEngineSystem
     {
         LayoutAll(engine);
         var input = engine.Input;
+        input.keyGate = this;
+        keyOwner = keyPanels.Count > 0 ? keyPanels[^1] : null;
+        fieldHasKeys = focused is not null && focused.isActiveAndEnabled && focused.interactable;
         float dt = engine.Time.unscaledDeltaTime;
         var pointer = input.mousePosition;
 
@@ -342,6 +367,7 @@ public sealed class UiSystem : IEngineSystem
         }
         targets.Clear();
         scrollRects.Clear();
+        keyPanels.Clear();
         var screen = new Vector2(engine.Input.screenWidth, engine.Input.screenHeight);
         // Hidden rows of a long list are placed again only after the tree or the window changed.
         bool all = engine.treeVersion != laidOutVersion || screen != laidOutScreen;
@@ -396,6 +422,7 @@ public sealed class UiSystem : IEngineSystem
                     case Image img when img.raycastTarget: target = true; break;
                     case Text txt when txt.raycastTarget: target = true; break;
                     case ScrollRect sr: ui.scrollRects.Add(sr); break;
+                    case KeyPanel kp: ui.keyPanels.Add(kp); break;
                     case Mask:
                         clips.Add(clip.Intersect(rect));
                         clipOwners.Add(go);

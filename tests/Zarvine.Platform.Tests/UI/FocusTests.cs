@@ -92,4 +92,29 @@ public class FocusTests
         Assert.False(locked!.isHovered);
         Assert.Null(w.Ui.Hovered);
     }
+
+    [Fact]
+    public void EveryPrintableLetterGoesIntoAFocusedFieldAndOneBeyondTheBasicPlaneIsEditedWhole()
+    {
+        InputField field = null!;
+        var w = new UiWorld(w => field = w.Box("Field", new Vector2(540, 960), new Vector2(600, 100)).AddComponent<InputField>());
+        w.Ui.Focus(field);
+        w.Host.Type("neon har \uFF21\U0001F3B5");
+        w.Host.RunFrame();
+        Assert.Equal("neon har \uFF21\U0001F3B5", field.text);
+        Assert.Same(field, w.Ui.Focused);
+        // The caret steps over the two-unit letter whole, and Backspace takes it whole.
+        Tap(w, Key.Left);
+        Assert.Equal(field.text.Length - 2, field.caretPosition);
+        Tap(w, Key.Right);
+        Tap(w, Key.Backspace);
+        Assert.Equal("neon har \uFF21", field.text);
+        w.Host.Type("\U0001F3B5x");
+        w.Host.RunFrame();
+        Tap(w, Key.Left);
+        Tap(w, Key.Left);
+        w.Host.Type("y");
+        w.Host.RunFrame();
+        Assert.Equal("neon har \uFF21y\U0001F3B5x", field.text);
+    }
 }
