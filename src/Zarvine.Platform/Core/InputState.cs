@@ -2,35 +2,6 @@ using System.Numerics;
 
 namespace Zarvine.Platform;
 
-public enum Key
-{
-    Escape, Space, Enter, Backspace, Delete, Left, Right, Up, Down, Home, End, Tab, F11, F12, PageUp, PageDown,
-}
-
-public enum TouchPhase { Began, Moved, Stationary, Ended }
-
-public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
-
-/// <summary>What the host read from the devices for one frame.</summary>
-public struct InputFrame
-{
-    /// <summary>Mouse pointer position in pixels, origin at the bottom-left of the window.</summary>
-    public Vector2 Pointer;
-    /// <summary>A finger on the screen (the desktop maps the left button and Space to it).</summary>
-    public bool Touching;
-    /// <summary>Where the finger is, pixels from the bottom-left.</summary>
-    public Vector2 TouchPos;
-    public bool Primary;
-    public bool Secondary;
-    public float Scroll;
-    /// <summary>Keys held down this frame, as bits of <see cref="Key"/>.</summary>
-    public int KeysHeld;
-    /// <summary>Characters typed this frame (may be null).</summary>
-    public string? Text;
-
-    public void Hold(Key key) => KeysHeld |= 1 << (int)key;
-}
-
 /// <summary>The input state the game reads: the host fills it once per frame before anything runs.</summary>
 public sealed class InputState
 {

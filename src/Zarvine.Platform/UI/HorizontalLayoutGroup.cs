@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+public sealed class HorizontalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool Vertical => false;
+}

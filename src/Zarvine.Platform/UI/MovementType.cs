@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+public enum MovementType { Unrestricted, Clamped }

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -1,0 +1,8 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool Vertical => true;
+}
