@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Zarvine.Platform;
 
@@ -34,6 +35,7 @@ public sealed class DesktopOptions
     /// <summary>Write one line per warm frame (its parts, steps, collections, draws) to this file on exit.</summary>
     public string? FrameLog;
     public bool Help;
+    public bool Version;
     public bool Dev;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
     public int Fps = 60;
@@ -120,10 +122,15 @@ public static class CommandLine
                         or steady rhythm does), write the difficulty table and chart to docs/ when
                         DIR is a repository's assets/levels, and quit (non-zero when one fails)
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
-          --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) from the song
+          --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) and the icons (Icons/) from the song
                         descriptions in DIR/Songs into DIR, and quit
+          --version             print the version and quit
           --help                this text
         """;
+
+    /// <summary>"zarvine 1.2.3": the version written in the repository's VERSION file, stamped into the program when built.</summary>
+    public static string VersionText =>
+        "zarvine " + (typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown");
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -139,6 +146,7 @@ public static class CommandLine
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
                 case "--data-dir":
                     o.DataDir = Value();
                     // An empty folder name would quietly mean the default folder, the player's real saved game.

@@ -4,6 +4,7 @@ using Zarvine.Desktop.Rendering;
 using Zarvine.Game;
 using Zarvine.Platform;
 
+JitProfile.Start();
 return Launcher.Run(args);
 
 namespace Zarvine.Desktop
@@ -20,6 +21,11 @@ namespace Zarvine.Desktop
                 if (o.Help)
                 {
                     Console.Out.WriteLine(CommandLine.HelpText);
+                    return 0;
+                }
+                if (o.Version)
+                {
+                    Console.Out.WriteLine(CommandLine.VersionText);
                     return 0;
                 }
                 if (o.GenerateLevels is not null)

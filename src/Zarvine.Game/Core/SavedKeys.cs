@@ -72,11 +72,14 @@ public static class SavedKeys
     /// <summary>The anti-aliasing setting: auto, low or high (any other text is logged and read as auto).</summary>
     public static readonly TextPrefKey Quality = new("Quality", "auto");
 
+    /// <summary>The folder the last imported song was taken from, where the file picker opens next.</summary>
+    public static readonly TextPrefKey ImportFolder = new("ImportFolder");
+
     /// <summary>Every key with a name of its own, the platform's among them.</summary>
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
-        SelectedSongForPlay, TimeSet, RewardDue, Quality, LocalNotifications.PrefKey,
+        SelectedSongForPlay, TimeSet, RewardDue, Quality, ImportFolder, LocalNotifications.PrefKey,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

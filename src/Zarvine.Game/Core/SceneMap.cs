@@ -25,4 +25,11 @@ public static class SceneMap
     /// after the last level (there is no scene after it).
     /// </summary>
     public static int NextAfter(int scene) => scene >= LastLevelScene ? LevelSelection : scene + 1;
+
+    /// <summary>
+    /// Where play with a newly picked song goes from a level: the scene of level <paramref name="highestUnlocked"/>
+    /// ("LevelsS"), or the level selection when that is no level (none unlocked yet, or all 91 passed).
+    /// </summary>
+    public static int SceneToPlay(int highestUnlocked) =>
+        highestUnlocked >= 1 && highestUnlocked <= LevelCount ? SceneOfLevel(highestUnlocked) : LevelSelection;
 }

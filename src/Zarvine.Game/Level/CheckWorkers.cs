@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Runtime.Loader;
 
 namespace Zarvine.Game.Level;
@@ -7,13 +9,24 @@ namespace Zarvine.Game.Level;
 /// Runs level checks side by side. The game keeps run state in statics (the held flag, the finish
 /// flag), so two engines cannot share a copy of the game's code; each worker loads the game and the
 /// platform afresh in a load context of its own, with statics of its own, and is called with text only.
+/// The ahead-of-time build cannot load assemblies, so it runs the checks here, one after another.
 /// </summary>
 public sealed class CheckWorkers
 {
-    readonly ThreadLocal<Dictionary<string, Func<string, string>>> workers;
+    readonly ThreadLocal<Dictionary<string, Func<string, string>>>? workers;
 
+    static readonly Dictionary<string, Func<string, string>> InProcess = new()
+    {
+        [nameof(LevelChecks.MakeLevel)] = LevelChecks.MakeLevel,
+        [nameof(LevelChecks.CheckLevel)] = LevelChecks.CheckLevel,
+    };
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Assemblies are loaded only where code runs as IL; the ahead-of-time build checks in process.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The same: loaded copies are untrimmed IL.")]
+    [UnconditionalSuppressMessage("SingleFile", "IL3000", Justification = "The same: the ahead-of-time build never asks for the location.")]
     public CheckWorkers()
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         string dir = Path.GetDirectoryName(typeof(CheckWorkers).Assembly.Location)!;
         int made = 0;
         workers = new ThreadLocal<Dictionary<string, Func<string, string>>>(() =>
@@ -37,12 +50,18 @@ public sealed class CheckWorkers
     string[] Run(string entry, IReadOnlyList<string> requests)
     {
         var answers = new string[requests.Count];
+        if (workers is null)
+        {
+            for (int i = 0; i < requests.Count; i++) answers[i] = InProcess[entry](requests[i]);
+            return answers;
+        }
         Parallel.For(0, requests.Count, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i => answers[i] = workers.Value![entry](requests[i]));
         return answers;
     }
 
     sealed class WorkerContext(string dir, int n) : AssemblyLoadContext("level checks " + n)
     {
+        [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Made only where code runs as IL (see the constructor).")]
         protected override Assembly? Load(AssemblyName name)
         {
             // Only the game's own assemblies get copies; everything else is shared with the host.

@@ -153,7 +153,7 @@ public static class LevelChecks
             if (m is null || m.Value.window < ShortestFairWindow) continue;
             passed.Add(new Answer(data.ToJson(), attempt, e, m.Value.seconds, m.Value.nonStop, m.Value.stops, float.IsFinite(m.Value.window) ? m.Value.window : -1));
         }
-        return JsonSerializer.Serialize(passed);
+        return JsonSerializer.Serialize(passed, LevelCheckJson.Default.ListAnswer);
     }
 
     /// <summary>
@@ -165,7 +165,7 @@ public static class LevelChecks
         var data = LevelData.FromJson(File.ReadAllText(file));
         var auto = Play(data, new AutoPlayer());
         var held = data.level >= FirstDemanding ? HeldPressesThatFinish(data) : new List<float>();
-        return JsonSerializer.Serialize(new Checked(data.level, auto.finished, auto.progress, held.ToArray()));
+        return JsonSerializer.Serialize(new Checked(data.level, auto.finished, auto.progress, held.ToArray()), LevelCheckJson.Default.Checked);
     }
 
     /// <summary>What <see cref="CheckLevel"/> found.</summary>

@@ -37,14 +37,7 @@ public sealed class LevelData
         return pts;
     }
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, LevelJson.Default.LevelData);
 
     /// <summary>Reads and checks a level file's text; throws <see cref="InvalidDataException"/> on anything unusable.</summary>
     public static LevelData FromJson(string json)
@@ -52,7 +45,7 @@ public sealed class LevelData
         LevelData? d;
         try
         {
-            d = JsonSerializer.Deserialize<LevelData>(json, Options);
+            d = JsonSerializer.Deserialize(json, LevelJson.Default.LevelData);
         }
         catch (JsonException e)
         {

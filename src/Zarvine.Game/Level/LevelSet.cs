@@ -42,7 +42,7 @@ public static class LevelSet
             {
                 int l = todo[i];
                 next[l] += AttemptsPerRound;
-                pool[l].AddRange(JsonSerializer.Deserialize<List<LevelChecks.Answer>>(got[i])!);
+                pool[l].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
             }
             var steep = Choose(pool, chosen);
             // The level too far up is drawn again easier, the one before it drawn again as it is,

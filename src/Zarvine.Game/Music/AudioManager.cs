@@ -134,7 +134,7 @@ public sealed class AudioManager : Component
             if (!SetActive(L.Part(b, L.VideoUnlock), false) || !SetActive(L.Part(b, L.CoinUnlock), true)) return;
             if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
         }
-        for (int j = builtIn + 1; PrefStore.HasKey(SavedKeys.SongName.For(j)); j++)
+        for (int j = builtIn + 1, end = ImportedSongs.Next(PrefStore); j < end; j++)
         {
             int before = pt.childCount;
             CreateButtonForSounds();
@@ -373,7 +373,7 @@ public sealed class AudioManager : Component
         PlaySound(song);
         PrefStore.SetInt(SavedKeys.LastSelectedSong, a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(PrefStore.GetInt(SavedKeys.LevelsS) + 3);
+        else SceneManager.LoadScene(SceneMap.SceneToPlay(PrefStore.GetInt(SavedKeys.LevelsS)));
     }
 
     // ------------------------------------------------------------------ unlocking

@@ -36,7 +36,7 @@ public static class CdPictures
     /// <summary>The plain disc of songs without pictures of their own.</summary>
     public static readonly Look Generic = new(0.72f, 0.18f, 0.55f, "rings", 5, 7, false);
 
-    /// <summary>Writes every picture into <paramref name="assetsDir"/> (Cd/, BarsCD/, SongBg/); returns the number of files.</summary>
+    /// <summary>Writes every picture into <paramref name="assetsDir"/> (Cd/, BarsCD/, SongBg/, Icons/); returns the number of files.</summary>
     public static int WriteAll(string assetsDir, Action<string>? report = null)
     {
         int files = 0;
@@ -59,6 +59,8 @@ public static class CdPictures
         Write("Cd/cd", LargeSize, LargeSize, Disc(Generic, LargeSize, bars: false));
         Write("BarsCD/z", SmallSize, SmallSize, Disc(Generic, SmallSize, bars: true));
         for (int i = 0; i < BackgroundCount; i++) Write("SongBg/bg" + i, BackgroundWidth, BackgroundHeight, Background(i));
+        // The program's icon at each size a desktop looks for (the package installs them).
+        foreach (int n in AppIcon.Sizes) Write($"Icons/zarvine-{n}", n, n, AppIcon.Draw(n));
         return files;
     }
 

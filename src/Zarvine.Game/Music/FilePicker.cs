@@ -8,9 +8,10 @@ namespace Zarvine.Game;
 /// The in-game file browser for own songs: a window over the song list with the folder's path (type a
 /// path and press Enter to go there), the folders then the MP3 files of the folder, buttons for the
 /// folder above, the home folder and the music folder, the chosen file's full path, a message line and
-/// the confirm button of <see cref="GetLink"/>. Mouse: a click opens a folder or picks a file. Keys,
-/// while the path field does not have them: Up and Down move the highlight, Enter opens or picks it,
-/// Backspace goes up a folder, Escape closes the window.
+/// the confirm button of <see cref="GetLink"/>. It opens where the last import was taken from. Mouse: a
+/// click opens a folder or picks a file, whose row then stays marked. Keys, while the path field does not
+/// have them: Up and Down move the highlight, Enter opens or picks it, Backspace goes up a folder, Escape
+/// closes the window.
 /// </summary>
 public sealed class FilePicker : Component
 {
@@ -26,15 +27,25 @@ public sealed class FilePicker : Component
     public GetLink? import;
 
     public string folder = "";
-    readonly List<(string path, bool isFolder, Image look)> entries = new();
+    /// <summary>The full path of the chosen file, or "" while none is.</summary>
+    public string chosen = "";
+    readonly List<(string path, bool isFolder, Image look, Text label)> entries = new();
     int highlight = -1;
 
     static readonly Color FolderColor = Color.FromRgb(0xE4EAFF);
     static readonly Color FileColor = Color.FromRgb(0xFFFFFF);
     static readonly Color HighlightColor = Color.FromRgb(0xFFE7A8);
+    static readonly Color ChosenColor = Color.FromRgb(0xBFEBD3);
+    static readonly Color ChosenHighlightColor = Color.FromRgb(0x9EDDBB);
 
     /// <summary>The entries listed now, in order: folders first, then MP3 files.</summary>
     public IReadOnlyList<(string path, bool isFolder)> Entries => entries.ConvertAll(e => (e.path, e.isFolder));
+
+    /// <summary>The row of the chosen file in the folder listed now, or -1.</summary>
+    public int ChosenRow => chosen.Length == 0 ? -1 : entries.FindIndex(e => !e.isFolder && e.path == chosen);
+
+    /// <summary>The row the keys have moved to, or -1.</summary>
+    public int HighlightedRow => highlight;
 
     /// <summary>The home folder, where the picker goes when the music folder is missing.</summary>
     public static string HomeFolder => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
@@ -63,8 +74,25 @@ public sealed class FilePicker : Component
             if (dir is not null && Directory.Exists(dir)) picker.Browse(dir);
             picker.Choose(file);
         }
-        else if (open is null) picker.Browse(Directory.Exists(MusicFolder) ? MusicFolder : HomeFolder);
+        else if (open is null) picker.Browse(StartFolder(engine.Prefs));
         return picker;
+    }
+
+    /// <summary>Where a new picker opens: the folder of the last import while it is there, else the music folder, else home.</summary>
+    public static string StartFolder(PrefStore prefs)
+    {
+        string last = prefs.GetString(SavedKeys.ImportFolder);
+        if (last.Length > 0 && Directory.Exists(last)) return last;
+        return Directory.Exists(MusicFolder) ? MusicFolder : HomeFolder;
+    }
+
+    /// <summary>Keeps the folder of <paramref name="importedFile"/> for the next picker, in this launch and the next.</summary>
+    public static void RememberFolder(PrefStore prefs, string importedFile)
+    {
+        string? dir;
+        try { dir = Path.GetDirectoryName(Path.GetFullPath(importedFile)); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return; }
+        if (!string.IsNullOrEmpty(dir)) prefs.SetString(SavedKeys.ImportFolder, dir);
     }
 
     static FilePicker Build(Engine engine)
@@ -175,7 +203,9 @@ public sealed class FilePicker : Component
         if (shown > MaxRows) Say($"{shown - MaxRows} more entries are not listed; type a path to reach them.");
         else if (shown == 0) Say("No folders or MP3 files here.");
         else Say("");
-        highlight = -1;
+        // Back in the chosen file's folder, its row is marked again and the keys start from it.
+        highlight = ChosenRow;
+        for (int i = 0; i < entries.Count; i++) Restyle(i);
         if (rowsView is not null) rowsView.StopMovement();
         if (rows is not null) rows.anchoredPosition = Vector2.Zero;
     }
@@ -185,9 +215,35 @@ public sealed class FilePicker : Component
     {
         string full;
         try { full = Path.GetFullPath(file); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { Say("That is not a usable path."); return; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            Unchoose();
+            Say("That is not a usable path.");
+            return;
+        }
+        int before = ChosenRow;
+        chosen = full;
         if (chosenLabel is not null) chosenLabel.text = full;
+        int row = ChosenRow;
+        if (before >= 0) Restyle(before);
+        if (row >= 0)
+        {
+            int old = highlight;
+            highlight = row;
+            if (old >= 0 && old < entries.Count) Restyle(old);
+            Restyle(row);
+            KeepInView(row);
+        }
         Say("Press \"Add song\" to add it.");
+    }
+
+    /// <summary>Takes the choice back: no file is chosen and "Add song" hides.</summary>
+    public void Unchoose()
+    {
+        int row = ChosenRow;
+        chosen = "";
+        if (chosenLabel is not null) chosenLabel.text = "";
+        if (row >= 0) Restyle(row);
     }
 
     public void Up()
@@ -218,12 +274,17 @@ public sealed class FilePicker : Component
         if (p.Length == 0) return;
         if (Directory.Exists(p)) Browse(p);
         else if (File.Exists(p)) Choose(p);
-        else Say("There is no folder or file at that path.");
+        else
+        {
+            // What the field now says is not what "Add song" would add: the old choice must not stay armed.
+            Unchoose();
+            Say("There is no folder or file at that path.");
+        }
     }
 
     void Activate(int i)
     {
-        var (path, isFolder, _) = entries[i];
+        var (path, isFolder, _, _) = entries[i];
         if (isFolder) Browse(path);
         else Choose(path);
     }
@@ -232,10 +293,20 @@ public sealed class FilePicker : Component
     {
         if (entries.Count == 0) return;
         i = Math.Clamp(i, 0, entries.Count - 1);
-        if (highlight >= 0 && highlight < entries.Count) entries[highlight].look.color = entries[highlight].isFolder ? FolderColor : FileColor;
+        int old = highlight;
         highlight = i;
-        entries[i].look.color = HighlightColor;
+        if (old >= 0 && old < entries.Count) Restyle(old);
+        Restyle(i);
         KeepInView(i);
+    }
+
+    // A row's look: the chosen file stands out in green (a deeper green under the keys' highlight).
+    void Restyle(int i)
+    {
+        var (path, isFolder, look, label) = entries[i];
+        bool isChosen = !isFolder && path == chosen, lit = i == highlight;
+        look.color = isChosen ? (lit ? ChosenHighlightColor : ChosenColor) : lit ? HighlightColor : isFolder ? FolderColor : FileColor;
+        if (!isFolder) label.fontStyle = isChosen ? FontStyle.Bold : FontStyle.Normal;
     }
 
     // Scrolls just enough for the highlighted row to show.
@@ -261,7 +332,7 @@ public sealed class FilePicker : Component
         var b = img.gameObject.AddComponent<Button>();
         int index = entries.Count;
         b.onClick.AddListener(() => Activate(index));
-        entries.Add((path, isFolder, img));
+        entries.Add((path, isFolder, img, label));
     }
 
     void ClearRows()

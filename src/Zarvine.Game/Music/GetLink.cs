@@ -24,6 +24,7 @@ public sealed class GetLink : Component
 
     Task<ImportOutcome>? running;
     GameObject? closing;
+    string importing = "";
 
     /// <summary>True while a confirmed file is being checked or copied.</summary>
     public bool Busy => running is not null;
@@ -33,16 +34,14 @@ public sealed class GetLink : Component
     public override void Start()
     {
         if (!SetActive(ok_Button, false)) return;
-        string folder = SongsFolder(Engine);
-        int files = GameFiles.FolderExists(folder) ? GameFiles.CountFiles(folder) : 0;
-        count = files + PrefStore.GetInt(SavedKeys.ResourceSongCount, 0) + 1;
-        // A number whose name is already saved belongs to a song whose file went missing: never write over it.
-        while (PrefStore.HasKey(SavedKeys.SongName.For(count))) count++;
+        // The number the list and the level music give the next song; a stray file in the folder changes nothing.
+        count = ImportedSongs.Next(PrefStore);
     }
 
     public override void Update()
     {
-        if (ok_Button is not null && !ok_Button.activeSelf && !string.IsNullOrEmpty(loadFileText?.text)) ok_Button.SetActive(true);
+        // A choice taken back (a bad typed path clears the label) must not stay armed.
+        if (ok_Button is not null && ok_Button.activeSelf == string.IsNullOrEmpty(loadFileText?.text)) ok_Button.SetActive(!ok_Button.activeSelf);
         if (running is { IsCompleted: true } task)
         {
             running = null;
@@ -53,7 +52,7 @@ public sealed class GetLink : Component
         }
     }
 
-    public static string SongsFolder(Engine engine) => Path.Combine(engine.DataPath, "Songs");
+    public static string SongsFolder(Engine engine) => ImportedSongs.Folder(engine);
 
     public void OkButtonClicked(GameObject? fileCanvas) => CopySoundFileAndSaveData(loadFileText?.text ?? "", fileCanvas);
 
@@ -62,24 +61,25 @@ public sealed class GetLink : Component
     {
         if (running is not null) return;
         songName = DisplayName(path);
-        string taken = NameTaken(songName);
-        if (taken.Length > 0)
-        {
-            Say($"\"{songName}\" is already imported under that name.");
-            return;
-        }
         string folder = SongsFolder(Engine);
         string target = Path.Combine(folder, count.ToString(CultureInfo.InvariantCulture) + ".mp3");
+        // Two songs may share a name; only the same file twice is refused, and that is told by its bytes.
+        var imported = new List<(string file, string name)>();
+        for (int n = ImportedSongs.First(PrefStore); n < count; n++)
+            imported.Add((ImportedSongs.FileOf(Engine, n), PrefStore.GetString(SavedKeys.SongName.For(n))));
         closing = canva;
+        importing = path;
         Say("Checking the file…");
         if (ok_Button?.GetComponent<Button>() is Button b) b.interactable = false;
-        running = Task.Run(() => Import(path, folder, target));
+        running = Task.Run(() => Import(path, folder, target, imported));
     }
 
-    static ImportOutcome Import(string path, string folder, string target)
+    static ImportOutcome Import(string path, string folder, string target, List<(string file, string name)> imported)
     {
         var verdict = SongFileCheck.Check(path);
         if (!verdict.Ok) return new ImportOutcome(false, verdict.Message);
+        foreach (var (file, name) in imported)
+            if (GameFiles.SameContent(path, file)) return new ImportOutcome(false, $"This file is already imported, as \"{name}\".");
         if (!GameFiles.CreateFolder(folder)) return new ImportOutcome(false, "The songs folder cannot be created.");
         if (File.Exists(target))
             return new ImportOutcome(false, $"A file named {Path.GetFileName(target)} is already in the songs folder; nothing was added.");
@@ -93,6 +93,7 @@ public sealed class GetLink : Component
     {
         string key = count.ToString(CultureInfo.InvariantCulture);
         PrefStore.SetString(SavedKeys.SongName.For(count), songName);
+        FilePicker.RememberFolder(PrefStore, importing);
         AudioManager.Instance?.CreateButtonForSounds();
         var player = LevelSongPlayer.instance;
         if (player is not null)
@@ -120,17 +121,5 @@ public sealed class GetLink : Component
         var sb = new StringBuilder(name.Length);
         foreach (char c in name) sb.Append(char.IsControl(c) ? ' ' : c);
         return sb.ToString().Trim();
-    }
-
-    // The number of an imported song already shown under this name, or "".
-    string NameTaken(string name)
-    {
-        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount);
-        for (int n = builtIn + 1; ; n++)
-        {
-            var k = SavedKeys.SongName.For(n);
-            if (!PrefStore.HasKey(k)) return "";
-            if (string.Equals(PrefStore.GetString(k), name, StringComparison.Ordinal)) return k.Name;
-        }
     }
 }

@@ -47,12 +47,9 @@ public sealed class LevelSongPlayer : Component
         if (instance != this) return;
         newsongsInResources.AddRange(Resources.LoadAll<AudioClip>("Songs"));
 
-        string folder = Path.Combine(Engine.DataPath, "Songs");
-        int builtIn = PrefStore.GetInt(SavedKeys.ResourceSongCount, 0);
-        // Only the files the import writes count: a stray notes.txt must not become a song.
-        int files = GameFiles.FolderExists(folder) ? GameFiles.CountSongFiles(folder, builtIn + 1) : 0;
-        count = builtIn + files + 1;
-        for (int n = builtIn + 1; n < count; n++)
+        // The same songs the list shows: a missing file still takes its place, so later songs keep theirs.
+        count = ImportedSongs.Next(PrefStore);
+        for (int n = ImportedSongs.First(PrefStore); n < count; n++)
             // Opened when first played: a thousand imported songs must not mean a thousand file reads at start.
             newsongsInResources.Add(Engine.Audio.LoadClipWhenPlayed("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
 

@@ -129,11 +129,11 @@ public static class AdHistoryJson
             var e = history[i];
             if (i > 0) sb.Append(',');
             sb.Append("{\"t\":").Append(e.At.ToString("0.###", CultureInfo.InvariantCulture));
-            sb.Append(",\"event\":").Append(JsonSerializer.Serialize(e.What));
-            sb.Append(",\"network\":").Append(JsonSerializer.Serialize(e.Network == AdNetwork.AdMob ? "admob" : "orvex"));
-            sb.Append(",\"format\":").Append(JsonSerializer.Serialize(FormatName(e)));
-            sb.Append(",\"id\":").Append(JsonSerializer.Serialize(e.Id));
-            if (e.Detail.Length > 0) sb.Append(",\"detail\":").Append(JsonSerializer.Serialize(e.Detail));
+            sb.Append(",\"event\":").Append(JsonSerializer.Serialize(e.What, PlatformJson.Default.String));
+            sb.Append(",\"network\":").Append(JsonSerializer.Serialize(e.Network == AdNetwork.AdMob ? "admob" : "orvex", PlatformJson.Default.String));
+            sb.Append(",\"format\":").Append(JsonSerializer.Serialize(FormatName(e), PlatformJson.Default.String));
+            sb.Append(",\"id\":").Append(JsonSerializer.Serialize(e.Id, PlatformJson.Default.String));
+            if (e.Detail.Length > 0) sb.Append(",\"detail\":").Append(JsonSerializer.Serialize(e.Detail, PlatformJson.Default.String));
             sb.Append('}');
         }
         sb.Append(']');

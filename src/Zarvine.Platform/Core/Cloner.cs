@@ -1,5 +1,7 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Zarvine.Platform;
 
@@ -95,9 +97,12 @@ static class Cloner
     /// <summary>
     /// Moves every field of a copied component that points into the copied tree onto the copy, and gives
     /// it its own copy of arrays of scene references. Compiled once per type: copying a list of a thousand
-    /// buttons must not go through reflection for every field of every copy.
+    /// buttons must not go through reflection for every field of every copy. The ahead-of-time build
+    /// cannot compile code at run time (expressions would only be interpreted there), so it sets the
+    /// fields through reflection, which it keeps for every component type.
     /// </summary>
-    static Action<Component, Dictionary<object, object>> RemapperOf(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type walked derives from Component, whose annotation keeps its fields.")]
+    static Action<Component, Dictionary<object, object>> RemapperOf([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         lock (Remappers)
         {
@@ -114,7 +119,7 @@ static class Cloner
                     var ft = f.FieldType;
                     bool array = ft.IsArray && IsEngineRefType(ft.GetElementType()!);
                     if (!array && !MayHoldSceneObject(ft)) continue;
-                    if (f.IsInitOnly)
+                    if (f.IsInitOnly || !RuntimeFeature.IsDynamicCodeSupported)
                     {
                         slow.Add(f);
                         continue;
@@ -123,6 +128,13 @@ static class Cloner
                     var method = array ? RemapArrayMethod : RemapMethod;
                     body.Add(Expression.Assign(field, Expression.Convert(Expression.Call(method, map, Expression.Convert(field, typeof(object))), ft)));
                 }
+            }
+            if (!RuntimeFeature.IsDynamicCodeSupported)
+            {
+                var all = slow.ToArray();
+                r = all.Length == 0 ? static (_, _) => { } : (copy, m) => RemapSlow(copy, m, all);
+                Remappers[t] = r;
+                return r;
             }
             // Read-only fields cannot be set by compiled code; reflection still can.
             if (slow.Count > 0)

@@ -8,8 +8,14 @@ namespace Zarvine.Platform;
 /// overrides, in a fixed order each frame; time, input, saved state and the log are reached through
 /// the component's own engine, never a process-wide singleton.
 /// </summary>
+// Scheduled calls find methods by name, copies walk the fields, and the engine looks for lifecycle
+// overrides: the trimmer keeps all of these for every component type.
+[DynamicallyAccessedMembers(Component.Reflected)]
 public abstract class Component : EngineObject
 {
+    internal const DynamicallyAccessedMemberTypes Reflected = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     bool enabledSelf = true;
     internal bool awoken;
     internal bool started;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Zarvine.Platform.Ads;
 
@@ -385,7 +386,7 @@ public sealed class Engine : IDisposable
         else if (go.activeInHierarchyCache) Wake(c);
     }
 
-    static Overrides OverridesOf(Type t)
+    static Overrides OverridesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t)
     {
         lock (OverrideCache)
         {
@@ -399,7 +400,7 @@ public sealed class Engine : IDisposable
         }
     }
 
-    static bool Declares(Type t, string method)
+    static bool Declares([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type t, string method)
     {
         var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes);
         return mi is not null && mi.DeclaringType != typeof(Component);

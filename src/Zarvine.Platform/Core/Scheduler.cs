@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Reflection;
 
@@ -99,6 +100,9 @@ public sealed class Scheduler
         calls.Add(call);
     }
 
+    // The walk up the base types loses the annotation on paper only: each of them is a component too,
+    // and the one on Component keeps the methods of every component type.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base type walked derives from Component, whose annotation keeps its methods.")]
     static Action? Resolve(Component target, string name)
     {
         target.invokeTargets ??= new Dictionary<string, Action>();

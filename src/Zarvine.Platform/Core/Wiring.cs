@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Zarvine.Platform;
@@ -29,7 +30,7 @@ public static class Wiring
     }
 
     // The fields a component of this type must have set, looked up once per type.
-    static FieldInfo[] FieldsOf(Type type)
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
     {
         lock (Checked)
         {

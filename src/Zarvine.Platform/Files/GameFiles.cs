@@ -38,31 +38,31 @@ public static class GameFiles
     }
 
     /// <summary>
-    /// The number of imported songs in the folder: files named as the import names them, a song number from
-    /// <paramref name="firstNumber"/> up in plain decimal followed by ".mp3". Anything else there is not a song.
+    /// True when the two files hold the same bytes. Files of different lengths are told apart without opening
+    /// them; a file that cannot be read, and anything but a regular file (a pipe could block the open), matches nothing.
     /// </summary>
-    public static int CountSongFiles(string path, int firstNumber)
+    public static bool SameContent(string a, string b)
     {
         try
         {
-            var n = 0;
-            foreach (var f in Directory.EnumerateFiles(path, "*.mp3"))
-                if (SongNumberOf(Path.GetFileName(f)) is int number && number >= firstNumber) n++;
-            return n;
+            if (new FileInfo(a).Length != new FileInfo(b).Length) return false;
+            using var x = OpenRegular(a, 1, FileOptions.SequentialScan);
+            using var y = OpenRegular(b, 1, FileOptions.SequentialScan);
+            if (x.Length != y.Length) return false;
+            var bx = new byte[64 * 1024];
+            var by = new byte[bx.Length];
+            while (true)
+            {
+                int nx = x.ReadAtLeast(bx, bx.Length, throwOnEndOfStream: false);
+                int ny = y.ReadAtLeast(by, by.Length, throwOnEndOfStream: false);
+                if (nx != ny || !bx.AsSpan(0, nx).SequenceEqual(by.AsSpan(0, ny))) return false;
+                if (nx < bx.Length) return true;
+            }
         }
         catch (Exception e) when (IsFileTrouble(e))
         {
-            return 0;
+            return false;
         }
-    }
-
-    /// <summary>The song number of a file name such as "61.mp3", or null ("061.mp3", "notes.txt", "61.MP3.bak").</summary>
-    public static int? SongNumberOf(string fileName)
-    {
-        if (!fileName.EndsWith(".mp3", StringComparison.Ordinal)) return null;
-        var digits = fileName.AsSpan(0, fileName.Length - 4);
-        if (digits.IsEmpty || digits[0] == '0' || digits.ContainsAnyExceptInRange('0', '9')) return null;
-        return int.TryParse(digits, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : null;
     }
 
     /// <summary>

@@ -151,7 +151,7 @@ public sealed class LocalNotifications : IEngineSystem
 
     // ---------------------------------------------------------------- saved schedule
 
-    sealed class Saved
+    internal sealed class Saved
     {
         [JsonPropertyName("id")] public int Id { get; set; }
         [JsonPropertyName("due")] public long Due { get; set; }
@@ -170,7 +170,7 @@ public sealed class LocalNotifications : IEngineSystem
                 Id = n.Id, Due = n.DueUtcTicks, Title = n.Title, Message = n.Message,
                 Color = [n.Color.r, n.Color.g, n.Color.b, n.Color.a], Kind = n.Kind.ToString(),
             });
-        engine.Prefs.SetString(PrefKey, JsonSerializer.Serialize(list));
+        engine.Prefs.SetString(PrefKey, JsonSerializer.Serialize(list, PlatformJson.Default.ListSaved));
     }
 
     // Each entry is read on its own: one that cannot be read (null, wrong types, out of range) is dropped and
@@ -217,7 +217,7 @@ public sealed class LocalNotifications : IEngineSystem
         Saved? s;
         try
         {
-            s = item.Deserialize<Saved>();
+            s = item.Deserialize(PlatformJson.Default.Saved);
         }
         catch (JsonException)
         {

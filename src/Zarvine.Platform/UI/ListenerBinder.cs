@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Zarvine.Platform;
 
@@ -26,9 +27,11 @@ static class ListenerBinder
     }
 
     // Plain instance methods of classes only; anything else (static methods closed over their first
-    // argument, generic or struct methods) keeps the reflection path.
+    // argument, generic or struct methods) keeps the reflection path, as does the ahead-of-time build,
+    // which cannot emit code.
     static Func<object, Action>? Compile(MethodInfo method)
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return null;
         var owner = method.DeclaringType;
         if (method.IsStatic || owner is null || owner.IsValueType || method.ContainsGenericParameters
             || method.ReturnType != typeof(void) || method.GetParameters().Length != 0)

@@ -63,11 +63,25 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
+    public void AFirstListBuildCutShortLeavesNoImportedSongs()
+    {
+        // Killed while the first build wrote the built-in names: some names, no count yet.
+        using var w = new MusicWorld(p =>
+        {
+            for (int i = 1; i <= 30; i++) p.SetString(i.ToString(), "Song " + i);
+        });
+        Assert.Equal(60, w.Player.newsongsInResources.Count);
+        Assert.Equal(1, w.Player.count);
+    }
+
+    [Fact]
     public void Imported_songs_follow_the_built_in_ones_by_number()
     {
         using var w = new MusicWorld(p =>
         {
             p.SetInt("ResourceSongCount", 60);
+            p.SetString("61", "First");
+            p.SetString("62", "Second");
             p.SetInt("lastselectedsong", 61);
         }, "first", "second");
         var list = w.Player.newsongsInResources;
@@ -81,12 +95,16 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
-    public void Only_files_named_as_the_import_names_them_count_as_songs()
+    public void TheImportedSongsAreTheSavedNamesWhateverElseTheFolderHolds()
     {
-        using var w = new MusicWorld(p => p.SetInt("ResourceSongCount", 60),
-            ["notes.txt", "061.mp3", "7.mp3", "63.MP3", "cover.jpg", "64.mp3.part"], ["first", "second"]);
-        Assert.Equal(63, w.Player.count);
-        Assert.Equal(new[] { "61", "62" }, w.Player.newsongsInResources.Skip(60).Select(c => c.name));
+        // Songs 61 to 63 were imported and 63's file went missing; the folder also holds files no import wrote.
+        using var w = new MusicWorld(p =>
+        {
+            p.SetInt("ResourceSongCount", 60);
+            foreach (var n in new[] { "61", "62", "63" }) p.SetString(n, "Song " + n);
+        }, ["notes.txt", "061.mp3", "7.mp3", "64.mp3", "65.MP3", "cover.jpg", "66.mp3.part"], ["first", "second"]);
+        Assert.Equal(64, w.Player.count);
+        Assert.Equal(new[] { "61", "62", "63" }, w.Player.newsongsInResources.Skip(60).Select(c => c.name));
     }
 
     [Theory]
@@ -176,6 +194,7 @@ public class LevelSongPlayerTests
         using var w = new MusicWorld(p =>
         {
             p.SetInt("ResourceSongCount", 60);
+            p.SetString("61", "Not Music");
             p.SetInt("lastselectedsong", 61);
             p.SetInt("Music", 1);
         }, "not music");

@@ -20,6 +20,9 @@ public class SongImportTests : IDisposable
 
     static byte[] Tone => File.ReadAllBytes(SongListWorld.Fixture("tone440.mp3"));
 
+    /// <summary>The tone behind a tag of its own: another file that plays the same.</summary>
+    static byte[] OtherTone(int k) => [.. Id3Tag(16 + k), .. Tone];
+
     static FilePicker OpenPicker(SongListWorld w, string? file = null)
     {
         using var _ = w.Engine.Enter();
@@ -65,7 +68,7 @@ public class SongImportTests : IDisposable
         });
         Directory.CreateDirectory(Path.Combine(w.Run.DataDir, "Songs"));
         File.Copy(SongListWorld.Fixture("tone440.mp3"), Path.Combine(w.Run.DataDir, "Songs", "62.mp3"));
-        var picker = OpenPicker(w, Make("New Tune.mp3", Tone));
+        var picker = OpenPicker(w, Make("New Tune.mp3", OtherTone(1)));
         Assert.Equal(63, picker.import!.count);
         Confirm(w, picker);
         Assert.Equal("Lost Tune", w.Prefs.GetString("61"));
@@ -96,7 +99,7 @@ public class SongImportTests : IDisposable
         Assert.Equal(61, LevelSongPlayer.instance!.newsongsInResources.Count);
 
         // A second import through a new picker takes the next number.
-        var second = OpenPicker(w, Make("Other.mp3", Tone));
+        var second = OpenPicker(w, Make("Other.mp3", OtherTone(1)));
         Assert.Equal(62, second.import!.count);
         Confirm(w, second);
         Assert.Equal("Other", w.Prefs.GetString("62"));
@@ -124,7 +127,7 @@ public class SongImportTests : IDisposable
         Confirm(w, OpenPicker(w, Make("Morning Tea.mp3", Tone)));
         Assert.Equal("Morning Tea", w.Prefs.GetString("61"));
         Assert.False(w.Button(61).activeSelf);
-        Confirm(w, OpenPicker(w, Make("Ferry Lights.mp3", Tone)));
+        Confirm(w, OpenPicker(w, Make("Ferry Lights.mp3", OtherTone(1))));
         Assert.True(w.Button(62).activeSelf);
         Assert.Equal([27, 62], Enumerable.Range(1, 62).Where(n => w.Button(n).activeSelf));
         // Clearing the search shows both imports.
@@ -203,25 +206,80 @@ public class SongImportTests : IDisposable
     }
 
     [Fact]
-    public void A_name_already_imported_and_an_existing_target_file_are_refused()
+    public void StrayFilesInTheSongsFolderNeitherShiftNorHideAnImport()
     {
-        using var w = new SongListWorld(p => p.SetString("61", "Taken"));
-        var picker = OpenPicker(w, Make("Taken.mp3", Tone));
-        Confirm(w, picker);
-        Assert.Contains("already imported under that name", picker.messageLabel!.text);
-
-        // A stray file in the songs folder takes the number the next import would use.
+        using var w = new SongListWorld();
         var songs = Directory.CreateDirectory(Path.Combine(w.Run.DataDir, "Songs")).FullName;
-        File.WriteAllText(Path.Combine(songs, "62.mp3"), "kept");
-        var again = OpenPicker(w, Make("Fresh.mp3", Tone));
-        using (w.Engine.Enter()) again.Close();
-        w.Host.RunFrames(1);
-        var fresh = OpenPicker(w, Path.Combine(pick, "Fresh.mp3"));
-        Confirm(w, fresh);
-        Assert.True(fresh.Alive());
-        Assert.Contains("62.mp3 is already in the songs folder", fresh.messageLabel!.text);
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(songs, "62.mp3")));
-        Assert.False(w.Prefs.HasKey("62"));
+        foreach (var stray in new[] { "notes.txt", "cover.jpg", "7.mp3", "061.mp3", "62.MP3" }) File.WriteAllText(Path.Combine(songs, stray), "x");
+        var picker = OpenPicker(w, Make("Mine.mp3", Tone));
+        Assert.Equal(61, picker.import!.count);
+        Confirm(w, picker);
+        Assert.False(picker.Alive(), picker.messageLabel?.text);
+        Assert.Equal("Mine", w.Prefs.GetString("61"));
+        Assert.True(File.Exists(Path.Combine(songs, "61.mp3")));
+        Assert.Equal("61", w.List.ListPanel!.transform.GetChild(60).name);
+        Assert.Equal("61", LevelSongPlayer.instance!.newsongsInResources[^1].name);
+
+        // The next launch: the list, the level music and the next import agree on the numbers.
+        w.Relaunch();
+        Assert.Equal(61, w.List.ListPanel!.transform.childCount);
+        var clips = LevelSongPlayer.instance!.newsongsInResources;
+        Assert.Equal(61, clips.Count);
+        Assert.Equal("61", clips[60].name);
+        var next = OpenPicker(w, Make("Mine too.mp3", OtherTone(1)));
+        Assert.Equal(62, next.import!.count);
+        Confirm(w, next);
+        Assert.Equal("Mine too", w.Prefs.GetString("62"));
+        Assert.Equal(62, w.List.ListPanel!.transform.childCount);
+        Assert.Equal(62, LevelSongPlayer.instance!.newsongsInResources.Count);
+    }
+
+    [Fact]
+    public void ASharedNameIsImportedTwiceButTheSameFileOnlyOnce()
+    {
+        using var w = new SongListWorld();
+        string a = Path.Combine(Directory.CreateDirectory(Path.Combine(pick, "a")).FullName, "Tune.mp3");
+        string b = Path.Combine(Directory.CreateDirectory(Path.Combine(pick, "b")).FullName, "Tune.mp3");
+        File.WriteAllBytes(a, Tone);
+        File.WriteAllBytes(b, OtherTone(1));
+        Confirm(w, OpenPicker(w, a));
+        var second = OpenPicker(w, b);
+        Confirm(w, second);
+        Assert.False(second.Alive(), second.messageLabel?.text);
+        Assert.Equal(("Tune", "Tune"), (w.Prefs.GetString("61"), w.Prefs.GetString("62")));
+        Assert.Equal("Tune", w.Text(62, SongListLayout.Instance.NameLabel));
+
+        // The same bytes under another name and folder, and an imported file picked from the songs folder itself.
+        foreach (var (again, shownAs) in new[] { (Make("Copy of it.mp3", Tone), "Tune"), (Path.Combine(w.Run.DataDir, "Songs", "62.mp3"), "Tune") })
+        {
+            var keys = w.Prefs.Snapshot().ToArray();
+            var picker = OpenPicker(w, again);
+            Confirm(w, picker);
+            Assert.True(picker.Alive());
+            Assert.Contains($"already imported, as \"{shownAs}\"", picker.messageLabel!.text);
+            Assert.Equal(keys, w.Prefs.Snapshot().ToArray());
+            Assert.False(File.Exists(Path.Combine(w.Run.DataDir, "Songs", "63.mp3")));
+            Assert.Equal(62, w.List.ListPanel!.transform.childCount);
+            Assert.Equal(62, LevelSongPlayer.instance!.newsongsInResources.Count);
+            using (w.Engine.Enter()) picker.Close();
+            w.Host.RunFrames(1);
+        }
+    }
+
+    [Fact]
+    public void AFileLeftOnTheNextNumberIsNeverWrittenOver()
+    {
+        // 61.mp3 is there but no song 61 was saved (an import cut short, or a file put there by hand).
+        using var w = new SongListWorld();
+        var songs = Directory.CreateDirectory(Path.Combine(w.Run.DataDir, "Songs")).FullName;
+        File.WriteAllText(Path.Combine(songs, "61.mp3"), "kept");
+        var picker = OpenPicker(w, Make("Fresh.mp3", Tone));
+        Assert.Equal(61, picker.import!.count);
+        Confirm(w, picker);
+        Assert.True(picker.Alive());
+        Assert.Contains("61.mp3 is already in the songs folder", picker.messageLabel!.text);
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(songs, "61.mp3")));
+        Assert.False(w.Prefs.HasKey("61"));
     }
 
     [Fact]
@@ -251,6 +309,93 @@ public class SongImportTests : IDisposable
         w.Host.TapKey(Key.Escape);
         Assert.False(picker.Alive());
     }
+
+    [Fact]
+    public void ThePickerOpensWhereTheLastImportCameFromInThisLaunchAndTheNext()
+    {
+        using var w = new SongListWorld();
+        string fallback = Directory.Exists(FilePicker.MusicFolder) ? FilePicker.MusicFolder : FilePicker.HomeFolder;
+        var first = OpenPicker(w);
+        Assert.Equal(Path.GetFullPath(fallback), first.folder);
+        var from = Directory.CreateDirectory(Path.Combine(pick, "albums", "one")).FullName;
+        File.WriteAllBytes(Path.Combine(from, "Song.mp3"), Tone);
+        first.Browse(from);
+        PressRow(w, first, 0);
+        w.Host.RunFrames(1);
+        w.Host.Press("FilePicker/Window/Ok");
+        Assert.True(RunUntilInTime(w, () => !first.Alive()));
+        Assert.Equal(from, w.Prefs.GetString(SavedKeys.ImportFolder));
+
+        Assert.Equal(from, OpenPicker(w).folder);
+        w.Relaunch();
+        Assert.Equal(from, OpenPicker(w).folder);
+
+        // A remembered folder that is gone: the usual start again.
+        Directory.Delete(from, true);
+        w.Relaunch();
+        Assert.Equal(Path.GetFullPath(fallback), OpenPicker(w).folder);
+    }
+
+    [Fact]
+    public void TheChosenFileStaysMarkedAndABadTypedPathTakesTheChoiceBack()
+    {
+        using var w = new SongListWorld();
+        Directory.CreateDirectory(Path.Combine(pick, "folder"));
+        Make("a.mp3", Tone);
+        var b = Make("b.mp3", OtherTone(1));
+        var picker = OpenPicker(w);
+        picker.Browse(pick);
+        Assert.Equal(-1, picker.ChosenRow);
+        var plain = RowColor(picker, 1);
+        PressRow(w, picker, 2);
+        w.Host.RunFrames(1);
+        Assert.Equal((b, 2), (picker.chosenLabel!.text, picker.ChosenRow));
+        Assert.True(picker.import!.ok_Button!.activeSelf);
+        var marked = RowColor(picker, 2);
+        Assert.NotEqual(plain, marked);
+        Assert.NotEqual(RowColor(picker, 0), marked);
+        // The keys' highlight moves on; the chosen row keeps its mark, also after leaving the folder and coming back.
+        w.Host.TapKey(Key.Up);
+        Assert.Equal(1, picker.HighlightedRow);
+        Assert.NotEqual(plain, RowColor(picker, 1));
+        Assert.NotEqual(RowColor(picker, 1), RowColor(picker, 2));
+        Assert.NotEqual(plain, RowColor(picker, 2));
+        w.Host.TapKey(Key.Backspace);
+        picker.PathTyped(pick);
+        Assert.Equal((2, 2), (picker.ChosenRow, picker.HighlightedRow));
+        Assert.Equal(plain, RowColor(picker, 1));
+
+        // A path typed wrong: nothing stays chosen and "Add song" is gone until a file is picked again.
+        var ui = w.Engine.GetSystem<UiSystem>()!;
+        using (w.Engine.Enter())
+        {
+            ui.Focus(picker.pathField!);
+            picker.pathField!.text = "";
+        }
+        w.Host.Type(Path.Combine(pick, "nothing-here.mp3"));
+        w.Host.RunFrames(1);
+        w.Host.TapKey(Key.Enter);
+        Assert.Contains("no folder or file", picker.messageLabel!.text);
+        Assert.Equal(("", -1), (picker.chosenLabel.text, picker.ChosenRow));
+        Assert.False(picker.import.ok_Button.activeSelf);
+        Assert.False(w.Host.TryPress("FilePicker/Window/Ok"));
+        w.Host.RunFrames(3);
+        Assert.False(w.Prefs.HasKey("61"));
+        Assert.False(Directory.Exists(Path.Combine(w.Run.DataDir, "Songs")));
+
+        picker.PathTyped(b);
+        w.Host.RunFrames(1);
+        Assert.True(picker.import.ok_Button.activeSelf);
+        Assert.Equal(2, picker.ChosenRow);
+    }
+
+    static void PressRow(SongListWorld w, FilePicker picker, int row)
+    {
+        using var _ = w.Engine.Enter();
+        Assert.True(picker.rows!.transform.GetChild(row).GetComponent<Button>()!.Press());
+    }
+
+    static Color RowColor(FilePicker picker, int row) => picker.rows!.transform.GetChild(row).GetComponent<Image>()!.color;
 
     [Fact]
     public void A_file_dropped_on_the_window_opens_the_confirm_step()

@@ -18,6 +18,11 @@ sealed class SongListWorld : IDisposable
             Directory.CreateDirectory(dir);
             for (int i = 0; i < importedFiles; i++) File.Copy(Fixture("tone440.mp3"), Path.Combine(dir, $"{61 + i}.mp3"));
         }
+        ShowList(portrait);
+    }
+
+    void ShowList(bool portrait = true)
+    {
         Run.Host.RunFrames(1);
         Run.Engine.Scenes.LoadCustom("song list", e =>
         {
@@ -25,6 +30,13 @@ sealed class SongListWorld : IDisposable
             if (!portrait) e.Find("SongList")!.GetComponent<AudioManager>()!.isPotratait = false;
         }, SceneMap.MainMenu);
         Run.Host.RunFrames(3);
+    }
+
+    /// <summary>Quits and starts the program again on the same data folder, back at the song list.</summary>
+    public void Relaunch()
+    {
+        Run.Relaunch(SceneMap.Store);
+        ShowList();
     }
 
     public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Music", "Fixtures", name);

@@ -176,6 +176,36 @@ public class SongPreviewTests
     }
 
     [Fact]
+    public void PlayWithASongOnceEveryLevelIsPassedOpensTheLevelSelectionAndTheSongPlaysOn()
+    {
+        using var run = new GameRun(SceneMap.LastLevelScene, before: p =>
+        {
+            p.SetInt("LevelsS", SceneMap.LevelCount + 1);
+            p.SetInt("Unlock9", 1);
+            p.SetInt("Music", 1);
+        });
+        run.Host.RunFrames(2);
+        var list = run.Engine.Find("Canvas")!.transform.GetChild(9).gameObject;
+        list.SetActive(true);
+        run.Host.RunFrames(2);
+        var am = list.GetComponent<AudioManager>()!;
+        using (run.Engine.Enter()) Assert.True(L.Part(am.ButtonOf(9), L.Unlocked)!.GetComponent<Button>()!.Press());
+        run.Host.RunFrames(3);
+        Assert.Equal(SceneMap.LevelSelection, run.Scene);
+        Assert.Equal(9, run.Prefs.GetInt("lastselectedsong"));
+        var music = LevelSongPlayer.instance!.source!;
+        Assert.Equal("Sugar Voltage", music.clip!.name);
+        Assert.True(music.isPlaying);
+        Assert.Empty(run.Engine.Log.Errors);
+
+        // A scene past the last one is refused aloud, in one line.
+        run.Engine.Scenes.LoadScene(SceneMap.SceneCount);
+        run.Host.RunFrames(2);
+        Assert.Equal(SceneMap.LevelSelection, run.Scene);
+        Assert.Contains("Scene 95 couldn't be loaded", Assert.Single(run.Engine.Log.Errors));
+    }
+
+    [Fact]
     public void The_chooser_keeps_its_unlock_flags_apart_from_the_song_names()
     {
         using var w = new MusicWorld(p => p.SetString("1", "Neon Harbour"));

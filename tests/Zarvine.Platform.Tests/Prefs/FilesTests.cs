@@ -79,6 +79,42 @@ public class GameFilesTests
     }
 
     [Theory]
+    [InlineData("same", true)]
+    [InlineData("last byte differs", false)]
+    [InlineData("first byte differs", false)]
+    [InlineData("one byte longer", false)]
+    [InlineData("both empty", true)]
+    [InlineData("other missing", false)]
+    [InlineData("other is a folder", false)]
+    [InlineData("other is a pipe", false)]
+    public void SameContentComparesTheBytes(string kind, bool same)
+    {
+        using var dir = new TempFolder();
+        // Longer than one read, so a difference past the first block counts too.
+        var bytes = new byte[200_000];
+        new Random(3).NextBytes(bytes);
+        var other = (byte[])bytes.Clone();
+        switch (kind)
+        {
+            case "last byte differs": other[^1] ^= 1; break;
+            case "first byte differs": other[0] ^= 1; break;
+            case "one byte longer": other = [.. bytes, 0]; break;
+            case "both empty": bytes = other = []; break;
+        }
+        File.WriteAllBytes(dir.File("a.mp3"), bytes);
+        if (kind == "other is a folder") Directory.CreateDirectory(dir.File("b.mp3"));
+        else if (kind == "other is a pipe")
+        {
+            // Opening a pipe with no writer would wait forever: it must be refused before that.
+            using var mk = System.Diagnostics.Process.Start("mkfifo", dir.File("b.mp3"))!;
+            mk.WaitForExit();
+            Assert.Equal(0, mk.ExitCode);
+        }
+        else if (kind != "other missing") File.WriteAllBytes(dir.File("b.mp3"), other);
+        Assert.Equal(same, GameFiles.SameContent(dir.File("a.mp3"), dir.File("b.mp3")));
+    }
+
+    [Theory]
     [InlineData("/music/Best Tune.final.mp3", "Best Tune.final")]
     [InlineData("/music/Tune", "Tune")]
     [InlineData("Tune.mp3", "Tune")]

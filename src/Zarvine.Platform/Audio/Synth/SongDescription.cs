@@ -17,36 +17,38 @@ public sealed class SongDescription
     public static readonly string[] SectionKinds = { "intro", "verse", "chorus", "break", "outro" };
     static readonly string[] KeyNames = { "C", "C#", "D", "D#", "E", "F", "F#", "G", "G#", "A", "A#", "B" };
 
-    public string title { get; init; } = "";
-    public string artist { get; init; } = "";
-    public double tempo { get; init; }
-    public string key { get; init; } = "C";
-    public string mode { get; init; } = "major";
-    public string style { get; init; } = "synthpop";
-    public int seed { get; init; }
+    // Settable rather than init-only: the generated reader gives every init-only property a value, and a
+    // key missing from the file would lose its default below.
+    public string title { get; set; } = "";
+    public string artist { get; set; } = "";
+    public double tempo { get; set; }
+    public string key { get; set; } = "C";
+    public string mode { get; set; } = "major";
+    public string style { get; set; } = "synthpop";
+    public int seed { get; set; }
 
     /// <summary>How late the off-beat sixteenths fall, 0 (straight) to 0.4.</summary>
-    public float swing { get; init; }
+    public float swing { get; set; }
 
     /// <summary>0 dark to 1 bright: filter openings.</summary>
-    public float brightness { get; init; } = 0.6f;
+    public float brightness { get; set; } = 0.6f;
 
     /// <summary>Mix level trim so that all songs sound equally loud.</summary>
-    public float gain { get; init; } = 1f;
+    public float gain { get; set; } = 1f;
 
     /// <summary>
     /// Output level in dB after the bus compressor, measured offline so that every song plays at one
     /// integrated loudness (bench/tools/loudness.sh); it moves the level only, not the mix.
     /// </summary>
-    public float loudness { get; init; }
+    public float loudness { get; set; }
 
-    public string drums { get; init; } = "tight";
-    public string bass { get; init; } = "saw";
-    public string chords { get; init; } = "pad";
-    public string lead { get; init; } = "square";
+    public string drums { get; set; } = "tight";
+    public string bass { get; set; } = "saw";
+    public string chords { get; set; } = "pad";
+    public string lead { get; set; } = "square";
 
     /// <summary>Section plan; null lets the seed choose.</summary>
-    public string[]? sections { get; init; }
+    public string[]? sections { get; set; }
 
     /// <summary>Pitch class of the key, 0 = C.</summary>
     public int KeyPitch => Array.IndexOf(KeyNames, NormaliseKey(key));
@@ -54,13 +56,6 @@ public sealed class SongDescription
     static string NormaliseKey(string k) => k switch
     {
         "Db" => "C#", "Eb" => "D#", "Gb" => "F#", "Ab" => "G#", "Bb" => "A#", _ => k,
-    };
-
-    static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
     };
 
     /// <summary>A description is a few hundred bytes; a file past this is not one.</summary>
@@ -72,7 +67,7 @@ public sealed class SongDescription
         SongDescription? d;
         try
         {
-            d = JsonSerializer.Deserialize<SongDescription>(json, Options);
+            d = JsonSerializer.Deserialize(json, SongJson.Default.SongDescription);
         }
         catch (JsonException e)
         {
