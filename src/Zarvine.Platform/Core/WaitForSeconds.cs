@@ -1,0 +1,11 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Collections;
+using System.Reflection;
+
+namespace Zarvine.Platform;
+
+/// <summary>Waits for a span of game time (stands still while the time scale is 0).</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}

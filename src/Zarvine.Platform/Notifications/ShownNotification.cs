@@ -1,0 +1,8 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zarvine.Platform;
+
+/// <summary>A notification that was shown; <see cref="Missed"/> when it fell due while the game was closed.</summary>
+public readonly record struct ShownNotification(LocalNotification Notification, NotificationShownBy By, bool Missed);
