@@ -45,7 +45,7 @@ public sealed class LevelSelection : Component
                 label.text = (k + 1).ToString(CultureInfo.InvariantCulture);
                 if (openFound) label.color = LockedLabel;
             }
-            int unlocked = PrefStore.GetInt(SavedKeys.LevelsS, 1);
+            int unlocked = SavedIndex.Unlocked(PrefStore, 1);
             var button = child.gameObject.GetComponent<Button>();
             if (k > unlocked - 2)
             {

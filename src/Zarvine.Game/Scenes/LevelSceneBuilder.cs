@@ -39,7 +39,7 @@ public static class LevelSceneBuilder
         engine.Shared<LevelRunState>().layout = LevelLayout.For(kind);
         var theme = Themes.Of(engine, data.theme);
         float half = data.roadWidth * 0.5f;
-        int selected = engine.Prefs.GetInt(SavedKeys.Player, 0);
+        int selected = SavedIndex.Player(engine.Prefs);
         var charColor = Characters.ColorOf(engine, selected);
 
         var light = new GameObject(engine, "Directional Light");

@@ -137,6 +137,7 @@ public static class MenuScene
         T.Place(L.CoinIcon, Ui.Picture(engine, pill.transform, "Icon", "coin", 84, Color.white, new Vector2(-85, 0)));
         menu.totalCoins = T.Place(L.CoinCount, Ui.Label(engine, pill.transform, "Count", "0", 56, Ui.Ink, new Vector2(35, 0), new Vector2(180, 100)));
         menu.totalCoins.fontStyle = FontStyle.Bold;
+        menu.totalCoins.gameObject.AddComponent<CoinLabel>();
         return pill.gameObject;
     }
 

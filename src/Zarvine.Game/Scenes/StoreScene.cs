@@ -194,6 +194,7 @@ public static class StoreScene
         var coins = Ui.Label(engine, plate.transform, "Coins", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(190, 80));
         coins.fontStyle = FontStyle.Bold;
         store.totalcoins = coins;
+        coins.gameObject.AddComponent<CoinLabel>();
         Ui.Button(engine, t, "VideoCoins", "+20", new Vector2(210, 96), new Vector2(-115, 0), Ui.Ad, store.RewardedCoins,
             new Vector2(1, 0.5f), "play");
         return bar;

@@ -183,6 +183,12 @@ public sealed class PrefStore : IDisposable
     /// </summary>
     public Action<string>? WriteTrace { get; set; }
 
+    /// <summary>
+    /// Told the key of every write once its value is in memory, so a display of a value can follow it
+    /// whoever changed it.
+    /// </summary>
+    public event Action<string>? KeyChanged;
+
     internal void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -191,6 +197,7 @@ public sealed class PrefStore : IDisposable
         string? traced = TraceSaving(key);
         Save(key);
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+        KeyChanged?.Invoke(key);
     }
 
     internal void SetString(string key, string value)
@@ -202,6 +209,7 @@ public sealed class PrefStore : IDisposable
         string? traced = TraceSaving(key);
         Save(key);
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+        KeyChanged?.Invoke(key);
     }
 
     /// <summary>Announces a write about to start and returns its text, or null when nobody traces.</summary>
@@ -238,6 +246,8 @@ public sealed class PrefStore : IDisposable
         }
         SaveInts(pairs);
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+        if (KeyChanged is { } changed)
+            foreach (var (k, _) in pairs) changed(k);
     }
 
     void SaveInts(ReadOnlySpan<(string key, int value)> pairs)
