@@ -3,57 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
-/// <summary>Shows the selected character and keeps the camera at a fixed offset from it.</summary>
-public sealed class CamFollower : Component
-{
-    [MayStayEmpty("found when it starts")] public GameObject? playerParent;
-    public List<GameObject> playersList = new();
-    public Vector3 offSet;
-
-    public override void Start()
-    {
-        playerParent = FindWithTag("PlayerParent");
-        if (playerParent is null) return;
-        var t = playerParent.transform;
-        for (int i = 0; i < t.childCount; i++) playersList.Add(t.GetChild(i).gameObject);
-        int selected = SavedIndex.Player(PrefStore);
-        if ((uint)selected >= (uint)playersList.Count) return;
-        playersList[selected].SetActive(true);
-        offSet = transform.position - playersList[selected].transform.position;
-    }
-
-    public override void LateUpdate()
-    {
-        int selected = SavedIndex.Player(PrefStore);
-        if ((uint)selected >= (uint)playersList.Count) return;
-        transform.position = playersList[selected].transform.position + offSet;
-    }
-}
-
-/// <summary>Added at the chest: stops the camera following and rolls it slowly in place.</summary>
-public sealed class CamRotatae : Component
-{
-    public const float DegreesPerFrame = 0.3f;
-
-    public override void Update()
-    {
-        transform.Rotate(Vector3.UnitZ, DegreesPerFrame, Space.Self);
-        var follower = GetComponent<CamFollower>();
-        if (follower is not null) follower.enabled = false;
-    }
-}
-
-/// <summary>Keeps its object turned toward a target, world up as up.</summary>
-public sealed class CamlookAt : Component
-{
-    public Transform? target;
-
-    public override void Update()
-    {
-        if (target is not null) transform.LookAt(target.position, MathX.Up);
-    }
-}
-
 /// <summary>An orbit camera around a holder object: drag to turn, scroll to zoom.</summary>
 public sealed class CameraHolder : Component
 {
