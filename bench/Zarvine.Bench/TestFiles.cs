@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using BenchmarkDotNet.Attributes;
 using Zarvine.Platform;
 
 namespace Zarvine.Bench;

@@ -1,9 +1,3 @@
-using System.Diagnostics;
-using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
-using Raylib_cs;
-using Zarvine.Platform;
-
 namespace Zarvine.Desktop;
 
 /// <summary>

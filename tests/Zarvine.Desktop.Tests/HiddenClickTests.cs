@@ -1,6 +1,3 @@
-using Zarvine.Platform;
-using Zarvine.Platform.Ads;
-
 namespace Zarvine.Desktop.Tests;
 
 public class HiddenClickTests

@@ -1,9 +1,5 @@
-using System.Numerics;
-using Raylib_cs;
 using Zarvine.Platform;
-using PMesh = Zarvine.Platform.Mesh;
 using RColor = Raylib_cs.Color;
-using RMesh = Raylib_cs.Mesh;
 
 namespace Zarvine.Desktop.Rendering;
 

@@ -1,5 +1,3 @@
-using Zarvine.Platform;
-
 namespace Zarvine.Game;
 
 /// <summary>The three settings the menu and the level HUD toggle.</summary>

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Zarvine.Game.Level;
 
 /// <summary>Scene dressing at a world position.</summary>

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zarvine.Platform;
-
 namespace Zarvine.Game;
 
 /// <summary>Shuttle: 0.1 per frame both ways, 1 s waits at both points.</summary>

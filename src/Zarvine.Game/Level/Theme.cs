@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Zarvine.Platform;
 
 namespace Zarvine.Game.Level;

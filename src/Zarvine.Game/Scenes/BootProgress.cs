@@ -1,4 +1,3 @@
-using System.Numerics;
 using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;

@@ -1,5 +1,3 @@
-using Zarvine.Platform;
-
 namespace Zarvine.Game.Scenes;
 
 /// <summary>The two kinds of level: rotating obstacles (with the revive offer) and enemy blocks.</summary>

@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-
 namespace Zarvine.Platform.Ads;
 
 /// <summary>Shows one ad format straight from a network, for looking at the ads (screenshots, the script's "ad show").</summary>

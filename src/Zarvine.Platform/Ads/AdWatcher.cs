@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-
 namespace Zarvine.Platform.Ads;
 
 /// <summary>Watches the next full-screen ad to its end and closes it, as a patient viewer would.</summary>

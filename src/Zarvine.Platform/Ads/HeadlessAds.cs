@@ -1,7 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-
 namespace Zarvine.Platform.Ads;
 
 /// <summary>What tests and the headless host do to the ads: watch, close, skip.</summary>

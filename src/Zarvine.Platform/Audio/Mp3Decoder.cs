@@ -1,6 +1,3 @@
-using System.Buffers.Binary;
-using NLayer;
-
 namespace Zarvine.Platform;
 
 /// <summary>

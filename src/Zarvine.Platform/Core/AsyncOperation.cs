@@ -1,7 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Collections;
-using System.Reflection;
-
 namespace Zarvine.Platform;
 
 /// <summary>Something that finishes later (a background scene load, a clip loading).</summary>

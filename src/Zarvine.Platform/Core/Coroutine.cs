@@ -1,6 +1,4 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Collections;
-using System.Reflection;
 
 namespace Zarvine.Platform;
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Zarvine.Platform;
 
 /// <summary>A builder put a child somewhere other than its scene's layout table says.</summary>

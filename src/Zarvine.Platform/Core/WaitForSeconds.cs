@@ -1,7 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Collections;
-using System.Reflection;
-
 namespace Zarvine.Platform;
 
 /// <summary>Waits for a span of game time (stands still while the time scale is 0).</summary>

@@ -1,7 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
-using System.Collections;
-using System.Reflection;
-
 namespace Zarvine.Platform;
 
 /// <summary>Waits for a span of real time, whatever the time scale.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 namespace Zarvine.Platform;
 
 /// <summary>A script line that cannot be run; the message carries its line number and why.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Numerics;
 namespace Zarvine.Platform;
 
 /// <summary>One timed input step of a --script file.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Zarvine.Platform;
 
 /// <summary>One scheduled reminder. <see cref="DueUtcTicks"/> is the moment it falls due, in UTC ticks of the device clock.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Zarvine.Platform;
 
 /// <summary>The small icon a notification carries beside the app's own icon.</summary>

@@ -1,7 +1,3 @@
-using System.Numerics;
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Zarvine.Platform;
 
 /// <summary>A notification that was shown; <see cref="Missed"/> when it fell due while the game was closed.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>An RGBA colour, each channel 0..1.</summary>

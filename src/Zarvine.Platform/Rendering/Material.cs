@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>A surface look shared by every renderer that uses it: changing its colour recolours them all.</summary>

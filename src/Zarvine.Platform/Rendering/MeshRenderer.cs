@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>Draws a shape with a material. The shape is a unit primitive scaled by the transform.</summary>

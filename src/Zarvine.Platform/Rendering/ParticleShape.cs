@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>How particles are drawn: soft round glows, or crisp flat flakes that tumble as they fall (confetti).</summary>

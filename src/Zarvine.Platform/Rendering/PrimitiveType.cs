@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Custom }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>Easing curves over t in 0..1.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 public sealed class HorizontalLayoutGroup : LinearLayoutGroup

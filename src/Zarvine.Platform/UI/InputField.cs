@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>A one-line text box: click to focus, type, Backspace deletes, Enter ends the edit.</summary>

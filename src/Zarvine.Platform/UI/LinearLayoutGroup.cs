@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>Places the active children in a row or a column, from the top-left; optionally sizes itself to fit them.</summary>

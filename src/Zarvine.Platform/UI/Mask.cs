@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>Clips the drawing and the hit testing of everything under it to its own rectangle.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 public enum MovementType { Unrestricted, Clamped }

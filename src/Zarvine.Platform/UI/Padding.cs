@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform;
 
 /// <summary>Inner margins of a layout, in reference pixels.</summary>

@@ -1,5 +1,4 @@
 using Zarvine.Platform;
-using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;
 

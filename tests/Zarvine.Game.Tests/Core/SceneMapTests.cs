@@ -1,6 +1,3 @@
-using Zarvine.Platform;
-using Zarvine.Platform.Ads;
-
 namespace Zarvine.Game.Tests;
 
 public class SceneMapTests

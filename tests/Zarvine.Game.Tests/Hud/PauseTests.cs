@@ -1,6 +1,5 @@
 using Zarvine.Game.Scenes;
 using Zarvine.Platform;
-using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;
 

@@ -1,5 +1,3 @@
-using Zarvine.Game.Scenes;
-using Zarvine.Platform;
 using Zarvine.Platform.Ads;
 
 namespace Zarvine.Game.Tests;

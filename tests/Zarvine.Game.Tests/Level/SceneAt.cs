@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zarvine.Game.Level;
-using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game.Tests;

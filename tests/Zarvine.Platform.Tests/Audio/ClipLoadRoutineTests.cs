@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Zarvine.Platform.Tests.Audio;
 
 public class ClipLoadRoutineTests

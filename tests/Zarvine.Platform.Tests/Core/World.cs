@@ -1,5 +1,3 @@
-using Zarvine.Platform;
-
 namespace Zarvine.Platform.Tests;
 
 /// <summary>A small engine with a catalogue of scenes made of lambdas, run by the headless host.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zarvine.Platform;
 
 namespace Zarvine.Platform.Tests;
 

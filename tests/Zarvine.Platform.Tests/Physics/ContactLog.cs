@@ -1,6 +1,3 @@
-using System.Numerics;
-using Zarvine.Platform;
-
 namespace Zarvine.Platform.Tests;
 
 /// <summary>Counts the contacts it is told about.</summary>

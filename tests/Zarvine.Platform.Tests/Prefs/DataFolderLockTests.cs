@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Reflection;
-
 namespace Zarvine.Platform.Tests.Prefs;
 
 /// <summary>One data folder, one copy of the game: a second copy is kept out until the first one's process ends.</summary>

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Zarvine.Platform.Tests.Prefs;
 
 public class GameFilesTests

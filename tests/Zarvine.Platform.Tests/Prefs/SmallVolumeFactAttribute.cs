@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zarvine.Platform.Tests.Prefs;
 
 /// <summary>A fact that needs a small volume of its own; skipped, saying why, where none can be mounted.</summary>

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zarvine.Platform.Tests.Prefs;
 
 /// <summary>A fact that needs a folder this process cannot write; skipped, saying why, where none can be made.</summary>

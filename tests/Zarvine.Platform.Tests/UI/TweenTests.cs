@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Zarvine.Platform.Tests.UI;
 
 public class TweenTests

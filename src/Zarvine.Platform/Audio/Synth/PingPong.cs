@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Zarvine.Platform.Synth;
 
 /// <summary>A tempo-synced ping-pong echo with a darkening feedback path.</summary>

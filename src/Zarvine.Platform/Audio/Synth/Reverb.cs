@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Zarvine.Platform.Synth;
 
 /// <summary>A small stereo reverb: four damped combs and two allpasses a side.</summary>
