@@ -116,6 +116,9 @@ public static class LevelHud
         gc.tag = "GameCanvas";
         T.Place(L.GameCanvas, gc);
         var bar = T.Place(L.TopBar, Ui.Rect(engine, gc.transform, "TopBar", new Vector2(BarWidth + 60, 210), new Vector2(0, -120), Ui.Top));
+        // Wide windows: beside the pause button, clear of the road ahead, whose first gate stands at the top middle.
+        gc.AddComponent<OrientationLayout>().Add(bar, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(BarWidth + 60, 210)),
+            Placement.At(Ui.TopLeft, new Vector2(210 + (BarWidth + 60) / 2, -120), new Vector2(BarWidth + 60, 210)));
         // A soft dark plate keeps the white title readable on the palest skies.
         var plate = bar.AddComponent<Image>();
         plate.color = new Color(0.16f, 0.12f, 0.3f, 0.22f);

@@ -65,7 +65,7 @@ public static class LevelSceneBuilder
         var rotators = new List<obstacleRotator>();
         for (int i = 0; i < data.rotators.Count; i++) rotators.AddRange(HazardBuilder.BuildRotator(engine, path, data.rotators[i], half, i));
         var enemies = new List<EnemyCube>();
-        for (int i = 0; i < data.enemies.Count; i++) enemies.Add(HazardBuilder.BuildEnemy(engine, path, data.enemies[i], half, i, player, help));
+        for (int i = 0; i < data.enemies.Count; i++) enemies.Add(HazardBuilder.BuildEnemy(engine, path, data.enemies[i], half, i, player, help, theme, groundY));
 
         var finish = FinishBuilder.BuildFinish(engine, path, data, half);
         var (chest, reward) = FinishBuilder.BuildChest(engine, path, half);

@@ -75,9 +75,9 @@ public static class LevelSelectionScene
         select.textPrefab = number.gameObject;
 
         var header = T.Place(L.Header, Ui.Rect(engine, c, "Header", new Vector2(900, 170), new Vector2(0, -120), Ui.Top));
-        // Wide windows: the title moves left so the trophy has the top right.
+        // Wide windows: centred over the grid, in a box narrow enough to leave the trophy the top right.
         arrange.Add(header, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(900, 170)),
-            Placement.At(Ui.TopLeft, new Vector2(560, -110), new Vector2(900, 170)));
+            Placement.At(Ui.Top, new Vector2(0, -100), new Vector2(640, 170)));
         var title = Ui.Label(engine, header.transform, "Title", "Choose a level", 86, Color.white, default, new Vector2(900, 140));
         title.fontStyle = FontStyle.Bold;
         title.shadowOffset = new Vector2(3, -5);
@@ -135,6 +135,7 @@ public static class LevelSelectionScene
         // The scene binds level n to the value n + 2 (n = k + 1), which loads scene n + 3.
         int value = k + 3;
         button.onClick.AddListener(() => select.SelectLevel(value));
+        button.onRefused.AddListener(() => TellLocked(engine, k + 1));
         T.Place(L.Buttons[k], img.gameObject);
         for (int s = 0; s < 3; s++)
         {
@@ -145,6 +146,10 @@ public static class LevelSelectionScene
             slot.gameObject.SetActive(false);
         }
     }
+
+    // A locked level says which level opens it, rather than ignoring the click (levels open one after the other).
+    static void TellLocked(Engine engine, int level) =>
+        engine.Device.ShowToast($"Level {level} is locked: pass level {level - 1} first");
 
     static GameObject BuildLoading(Engine engine, Transform c)
     {
