@@ -3,35 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>
-/// The layout table of the gift box: the box with its countdown (placed in the menu's "GiftSpot" when the
-/// menu has one), and the reward panel over the whole menu canvas with its flying coins.
-/// </summary>
-public sealed class GiftLayout
-{
-    public const int CoinCount = 6;
-    public static readonly GiftLayout Instance = new();
-
-    public readonly SceneLayout Table = new("gift box");
-    public readonly LayoutSlot Gift, Box, Timer, Reward, Panel, Backdrop, Card, Amount, CoinLayer, CoinTarget;
-    public readonly LayoutSlot[] Coin;
-
-    GiftLayout()
-    {
-        var t = Table;
-        Gift = t.Root("GiftBox");
-        (Box, Timer) = (t.Child(Gift, 0, "Box"), t.Child(Gift, 1, "Timer"));
-        // The reward panel covers the menu canvas; its holder stays active so the table finds it.
-        Reward = t.Root("GiftReward");
-        Panel = t.Child(Reward, 0, "Panel");
-        var r = t.Children(Panel, "Backdrop", "Card", "Amount", "CoinLayer");
-        (Backdrop, Card, Amount, CoinLayer) = (r[0], r[1], r[2], r[3]);
-        Coin = new LayoutSlot[CoinCount];
-        for (int i = 0; i < CoinCount; i++) Coin[i] = t.Child(CoinLayer, i, "Coin" + i);
-        CoinTarget = t.Child(CoinLayer, CoinCount, "CoinTarget");
-    }
-}
-
 /// <summary>Builds the main menu's gift box and its reward panel; the menu calls it with its canvas.</summary>
 public static class GiftBox
 {
@@ -147,38 +118,5 @@ public static class GiftBox
         handler.coins = coins;
         panel.SetActive(false);
         return panel;
-    }
-}
-
-/// <summary>
-/// Lets a UI element be moved through its transform (as the scene motions move things): its anchored
-/// position follows the transform's local x and y. Its parents' transforms stay at rest, so local is world.
-/// </summary>
-public sealed class UiFollowsTransform : Component
-{
-    public override void LateUpdate()
-    {
-        var rt = GetComponent<RectTransform>();
-        if (rt is null) return;
-        var p = transform.localPosition;
-        rt.anchoredPosition = new Vector2(p.X, p.Y);
-    }
-}
-
-/// <summary>Keeps its transform on its own UI rectangle's centre, in its parent's centred frame, so motions can aim at it.</summary>
-public sealed class UiPointMarker : Component
-{
-    public override void LateUpdate() => Mark();
-
-    public override void Start() => Mark();
-
-    void Mark()
-    {
-        var rt = GetComponent<RectTransform>();
-        var parent = transform.parent?.gameObject.GetComponent<RectTransform>();
-        if (rt is null || parent is null || rt.canvas is null) return;
-        var s = parent.canvasScale;
-        var d = rt.canvasRect.center - parent.canvasRect.center;
-        transform.localPosition = new Vector3(d.X / MathF.Max(s.X, 1e-4f), d.Y / MathF.Max(s.Y, 1e-4f), 0);
     }
 }
