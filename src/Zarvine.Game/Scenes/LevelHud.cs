@@ -305,6 +305,7 @@ public static class LevelHud
         for (int i = 0; i < 4; i++) arrange.AddCentred(gathers[i].In(panel)!, gather[i], wideGather[i]);
         var wideStarts = new[] { new Vector2(-520, -200), new Vector2(-120, -200), new Vector2(-400, -240), new Vector2(-240, -240) };
         for (int i = 0; i < 4; i++) arrange.AddCentred(L.CoinGroups[i].In(panel)!, starts[i], wideStarts[i]);
+        ReplayButton.AddTo(engine, p, arrange, new Vector2(0, -470), new Vector2(330, 400));
         panel.SetActive(false);
         return panel;
     }
@@ -338,6 +339,7 @@ public static class LevelHud
         arrange.AddCentred(L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
         arrange.AddCentred(retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
         arrange.AddCentred(home.gameObject, new Vector2(0, -260), new Vector2(340, -10));
+        ReplayButton.AddTo(engine, p, arrange, new Vector2(0, -420), new Vector2(340, 320));
         panel.SetActive(false);
         return panel;
     }

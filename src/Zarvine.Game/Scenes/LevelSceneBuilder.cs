@@ -37,6 +37,10 @@ public static class LevelSceneBuilder
         var kind = data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles;
         // Every object below lands where this level's table says.
         engine.Shared<LevelRunState>().layout = LevelLayout.For(kind);
+        // What a recorded run is checked against: the data this very scene is built from.
+        var tapes = Runs.RunTapes.Of(engine);
+        tapes.Level = data.level;
+        tapes.LevelHash = Runs.RunRecord.HashOf(data);
         var theme = Themes.Of(engine, data.theme);
         float half = data.roadWidth * 0.5f;
         int selected = SavedIndex.Player(engine.Prefs);
@@ -58,6 +62,7 @@ public static class LevelSceneBuilder
         RoadBuilder.BuildGround(engine, path, theme, half, groundY);
 
         var player = BuildPlayer(engine, path, data, charColor);
+        Runs.RunGhost.AddTo(engine, path, data, charColor);
         var camera = BuildCamera(engine, path, theme);
         var hud = LevelHud.Build(engine, data.level, kind);
         var help = hud.HelpLabel;

@@ -14,7 +14,7 @@ public sealed class LevelSelectionLayout
     public static readonly LevelSelectionLayout Scene = new();
 
     public readonly SceneLayout Table;
-    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Templates, NumberTemplate;
+    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
     /// <summary>The level buttons, level n at index n − 1.</summary>
     public readonly LayoutSlot[] Buttons;
     /// <summary>Per level button: its three star slots and their filled stars.</summary>
@@ -29,6 +29,8 @@ public sealed class LevelSelectionLayout
         Trophy = t.Child(Canvas, 2, "Trophy");
         Loading = t.Child(Canvas, 3, "Loading");
         TestButton = t.Child(Canvas, 4, "TestLevel");
+        Practice = t.Child(Canvas, 5, "Practice");
+        Ghost = t.Child(Canvas, 6, "Ghost");
         Grid = t.Child(Scroll, 0, "Grid");
         Buttons = new LayoutSlot[SceneMap.LevelCount];
         Slots = new LayoutSlot[SceneMap.LevelCount][];
@@ -124,6 +126,21 @@ public static class LevelSelectionScene
             select.IncrementLevelTest, Ui.TopLeft));
         test.gameObject.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.35f);
         test.gameObject.SetActive(DevStrip.IsOn(engine));
+
+        // Top right, beside the title: which checkpoint a level button starts practice from, if any.
+        var practice = T.Place(L.Practice, Ui.Button(engine, c, "Practice", "Practice: off", new Vector2(270, 70), new Vector2(-150, -45), Ui.Quiet,
+            () => { }, Ui.TopRight));
+        var chooser = practice.gameObject.AddComponent<PracticeChooser>();
+        chooser.label = practice.gameObject.GetComponentInChildren<Text>();
+        practice.onClick.AddListener(chooser.Next);
+        select.practice = chooser;
+
+        // Below it: the ghost of each level's best run, on or off.
+        var ghost = T.Place(L.Ghost, Ui.Button(engine, c, "Ghost", "Ghost: on", new Vector2(270, 70), new Vector2(-150, -125), Ui.Quiet,
+            () => { }, Ui.TopRight));
+        var ghostSwitch = ghost.gameObject.AddComponent<GhostSwitch>();
+        ghostSwitch.label = ghost.gameObject.GetComponentInChildren<Text>();
+        ghost.onClick.AddListener(ghostSwitch.Toggle);
     }
 
     static void BuildButton(Engine engine, LevelSelectionLayout L, Transform grid, LevelSelection select, int k)

@@ -59,6 +59,14 @@ public sealed class PrefStore : IDisposable
     /// <summary>A store that keeps nothing beyond the process (tests, no data folder).</summary>
     public static PrefStore InMemory() => new(null, null);
 
+    /// <summary>A store in memory holding what this one holds now: play on it writes nothing here.</summary>
+    public PrefStore CopyInMemory()
+    {
+        var copy = InMemory();
+        foreach (var kv in values) copy.values[kv.Key] = kv.Value;
+        return copy;
+    }
+
     /// <summary>
     /// Opens <c>prefs.db</c> in <paramref name="dataDir"/>, creating the folder and the file when needed.
     /// Never throws for disk trouble: a damaged file is moved aside and a fresh one started; a folder or
