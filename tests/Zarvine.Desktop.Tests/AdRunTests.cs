@@ -28,7 +28,7 @@ public class AdRunTests
     [InlineData(new[] { "--ads", "nofill" }, new[] { "requested", "failed" })]
     [InlineData(new[] { "--offline" }, new[] { "requested", "failed" })]
     [InlineData(new[] { "--ads", "slow", "--frames", "600" }, new[] { "requested" })]
-    public void The_command_line_profile_reaches_the_networks_and_the_report_tells_the_story(string[] args, string[] expected)
+    public void TheCommandLineProfileReachesTheNetworksAndTheReportTellsTheStory(string[] args, string[] expected)
     {
         var r = RunProgram("at 0.1 ad show rewarded\nat 0.2 ad watch\n", args.Length > 0 && args[^1] == "600" ? args : args.Concat(new[] { "--frames", "1200" }).ToArray());
         // The game's own ad manager loads a rewarded ad of its own beside the one shown: the shown one's

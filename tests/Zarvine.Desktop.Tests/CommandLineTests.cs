@@ -74,7 +74,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Dev_shows_the_testing_strip_and_help_lists_it()
+    public void DevShowsTheTestingStripAndHelpListsIt()
     {
         Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
         Assert.False(CommandLine.Parse(System.Array.Empty<string>()).Dev);
@@ -82,7 +82,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void Options_are_read_in_any_order_and_sets_repeat()
+    public void OptionsAreReadInAnyOrderAndSetsRepeat()
     {
         var o = CommandLine.Parse(new[]
         {
@@ -117,14 +117,14 @@ public class CommandLineTests
     [InlineData("--set", "Coins=-1")]
     [InlineData("--set", "Music=on")]
     [InlineData("--set", "Star92=3")]
-    public void Bad_command_lines_are_refused_with_a_reason(params string[] args)
+    public void BadCommandLinesAreRefusedWithAReason(params string[] args)
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
     }
 
     [Fact]
-    public void Help_lists_every_option()
+    public void HelpListsEveryOption()
     {
         foreach (var opt in new[] { "--data-dir", "--scene", "--frames", "--screenshot", "--offline", "--ads", "--mute", "--headless", "--autoplay", "--set", "--audio-out", "--script", "--showcase", "--frame-log", "--help" })
             Assert.Contains(opt, CommandLine.HelpText);

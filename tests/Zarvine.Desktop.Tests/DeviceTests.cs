@@ -19,7 +19,7 @@ public class DeviceTests
     [InlineData("https://zarvine.app/$(id)", true)]
     [InlineData("--help", false)]
     [InlineData("", false)]
-    public void Only_the_games_own_https_pages_are_opened(string url, bool opened)
+    public void OnlyTheGamesOwnHttpsPagesAreOpened(string url, bool opened)
     {
         var opener = new List<string>();
         var d = new DesktopDevice { Opener = opener.Add };
@@ -64,7 +64,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void Vibration_shakes_the_camera_briefly_and_sharing_copies_with_a_toast()
+    public void VibrationShakesTheCameraBrieflyAndSharingCopiesWithAToast()
     {
         string? clip = null;
         var d = new DesktopDevice { Clipboard = s => clip = s };
@@ -87,7 +87,7 @@ public class DeviceTests
     [InlineData("", "wayland-0", true, "DISPLAY is not set")]
     [InlineData(":77", null, false, "display ':77' (no X server answers there)")]
     [InlineData(":0", null, true, null)]
-    public void A_missing_display_is_found_before_the_window_opens(string? display, string? wayland, bool answers, string? why)
+    public void AMissingDisplayIsFoundBeforeTheWindowOpens(string? display, string? wayland, bool answers, string? why)
     {
         if (!OperatingSystem.IsLinux()) return;
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
@@ -108,7 +108,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void A_device_that_asks_faster_than_real_time_gets_real_time_and_a_small_lead()
+    public void ADeviceThatAsksFasterThanRealTimeGetsRealTimeAndASmallLead()
     {
         const int chunk = AudioOutput.ChunkFrames, rate = 44100;
         var pacer = new AudioPacer(rate, chunk);
@@ -132,7 +132,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void A_sound_card_whose_clock_runs_a_little_fast_is_never_held_back_in_a_long_session()
+    public void ASoundCardWhoseClockRunsALittleFastIsNeverHeldBackInALongSession()
     {
         // A card 0.1 % fast over two hours, polled every 2 ms: it takes a chunk whenever it has played one.
         const int chunk = AudioOutput.ChunkFrames, rate = 44100;
@@ -154,7 +154,7 @@ public class DeviceTests
     }
 
     [Fact]
-    public void The_frame_ring_hands_frames_over_in_order_across_its_end_and_refuses_what_does_not_fit()
+    public void TheFrameRingHandsFramesOverInOrderAcrossItsEndAndRefusesWhatDoesNotFit()
     {
         // Frame k is (k, -k): any frame lost, repeated or out of order shows.
         var ring = new FrameRing(8);

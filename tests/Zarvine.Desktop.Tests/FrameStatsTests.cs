@@ -3,7 +3,7 @@ namespace Zarvine.Desktop.Tests;
 public class FrameStatsTests
 {
     [Fact]
-    public void Each_warm_frame_gets_one_line_with_its_own_steps()
+    public void EachWarmFrameGetsOneLineWithItsOwnSteps()
     {
         var stats = new FrameStats();
         int frames = FrameStats.WarmFrames + 12;

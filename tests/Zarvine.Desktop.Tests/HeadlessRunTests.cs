@@ -39,7 +39,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void The_built_in_player_completes_the_first_level_collects_and_the_run_ends_on_the_next()
+    public void TheBuiltInPlayerCompletesTheFirstLevelCollectsAndTheRunEndsOnTheNext()
     {
         var r = RunProgram("--scene", "4", "--autoplay");
         Assert.Equal(5, r.GetProperty("scene").GetInt32());
@@ -55,7 +55,7 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_script_drives_a_headless_run_and_its_steps_show_in_the_report()
+    public void AScriptDrivesAHeadlessRunAndItsStepsShowInTheReport()
     {
         var script = Path.Combine(Path.GetTempPath(), "zarvine-script-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(script, """

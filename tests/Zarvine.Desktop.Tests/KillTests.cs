@@ -37,7 +37,7 @@ public class KillTests(ITestOutputHelper output)
             ? "s:" + store.GetString(key) : "i:" + store.GetInt(key).ToString(CultureInfo.InvariantCulture);
 
     [Fact]
-    public async Task Killed_at_random_moments_the_saved_game_opens_whole_with_every_returned_write_and_its_coins()
+    public async Task KilledAtRandomMomentsTheSavedGameOpensWholeWithEveryReturnedWriteAndItsCoins()
     {
         int kills = EnvInt("ZARVINE_KILLS", 10);
         int seed = EnvInt("ZARVINE_KILL_SEED", 1);

@@ -13,7 +13,7 @@ public class QualityTests
     [InlineData(null, "ultra", Quality.Auto)]
     [InlineData(Quality.High, "low", Quality.High)]
     [InlineData(Quality.Low, null, Quality.Low)]
-    public void The_command_line_wins_over_the_saved_setting_and_an_unknown_one_reads_as_auto(Quality? flag, string? saved, Quality expected)
+    public void TheCommandLineWinsOverTheSavedSettingAndAnUnknownOneReadsAsAuto(Quality? flag, string? saved, Quality expected)
     {
         using var engine = new Engine();
         if (saved is not null) engine.Prefs.SetString(RenderQuality.PrefKey, saved);
@@ -27,7 +27,7 @@ public class QualityTests
     [InlineData("Software Rasterizer", true)]
     [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", false)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
-    public void Software_renderers_are_told_apart_from_graphics_cards(string renderer, bool software) =>
+    public void SoftwareRenderersAreToldApartFromGraphicsCards(string renderer, bool software) =>
         Assert.Equal(software, RenderQuality.IsSoftware(renderer));
 
     [Theory]
@@ -37,7 +37,7 @@ public class QualityTests
     [InlineData("/dev/dri /dev/dri/card0", null, false)]
     [InlineData("/dev/nvidia0", null, false)]
     [InlineData("/dev/dri /dev/dri/renderD128", "1", true)] // software forced by the driver's own switch
-    public void Auto_quality_spares_the_probe_window_only_where_no_graphics_device_exists(string nodes, string? forced, bool plainlySoftware)
+    public void AutoQualitySparesTheProbeWindowOnlyWhereNoGraphicsDeviceExists(string nodes, string? forced, bool plainlySoftware)
     {
         if (!OperatingSystem.IsLinux()) return;
         var present = nodes.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -48,7 +48,7 @@ public class QualityTests
     }
 
     [Fact]
-    public void Quality_is_read_from_the_command_line_and_a_wrong_value_refused()
+    public void QualityIsReadFromTheCommandLineAndAWrongValueRefused()
     {
         Assert.Equal(Quality.Low, CommandLine.Parse(new[] { "--quality", "low" }).Quality);
         Assert.Null(CommandLine.Parse(Array.Empty<string>()).Quality);

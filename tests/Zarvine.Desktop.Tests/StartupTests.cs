@@ -6,7 +6,7 @@ namespace Zarvine.Desktop.Tests;
 public class StartupTests
 {
     [Fact]
-    public void Every_choice_the_game_reads_reaches_its_start()
+    public void EveryChoiceTheGameReadsReachesItsStart()
     {
         var o = CommandLine.Parse(new[] { "--data-dir", "/tmp/z", "--scene", "7", "--offline", "--ads", "slow", "--mute", "--headless", "--autoplay", "--set", "Coins=9", "--set", "Quality=high" });
         var s = Startup.Of(o);
@@ -41,7 +41,7 @@ public class StartupTests
     [InlineData("folder", "it is a folder")]
     [InlineData("huge", "larger than 1 MB")]
     [InlineData("missing", "cannot read the script")]
-    public void A_script_path_that_is_no_small_file_is_refused_with_one_line(string kind, string why)
+    public void AScriptPathThatIsNoSmallFileIsRefusedWithOneLine(string kind, string why)
     {
         var dir = Directory.CreateTempSubdirectory("zarvine-script-").FullName;
         try
@@ -66,7 +66,7 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_small_script_file_is_read()
+    public void ASmallScriptFileIsRead()
     {
         var file = Path.GetTempFileName();
         try

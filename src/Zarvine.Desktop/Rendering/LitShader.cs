@@ -3,12 +3,6 @@ using Raylib_cs;
 
 namespace Zarvine.Desktop.Rendering;
 
-/// <summary>The scene's directional light in the drawing space (direction normalised) and its ambient.</summary>
-public readonly record struct SceneLight(Vector3 Direction, Vector3 Color, Vector3 Ambient)
-{
-    public static SceneLight Of(Vector3 direction, Vector3 color, Vector3 ambient) => new(Vector3.Normalize(direction), color, ambient);
-}
-
 /// <summary>
 /// The one lit shader: a directional light with a soft sky/ground ambient, a little emission, and
 /// distance fog toward the sky's horizon colour. Faces are flat (each face carries its own normal). Moving

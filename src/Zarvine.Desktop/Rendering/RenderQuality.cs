@@ -4,9 +4,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Desktop.Rendering;
 
-/// <summary>How smooth the edges are: <c>high</c> draws with 4× multisampling, <c>low</c> without, <c>auto</c> picks by the renderer.</summary>
-public enum Quality { Auto, Low, High }
-
 /// <summary>
 /// Chooses the anti-aliasing before the window opens (multisampling is fixed when the window is made).
 /// <c>auto</c> asks the graphics driver for its renderer's name through a small hidden window: a software

@@ -7,15 +7,6 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Zarvine.Desktop.Rendering;
 
-/// <summary>What a mesh renderer looks like, as far as drawing goes: one batch or instance group per distinct look.</summary>
-/// <remarks>The colour is kept packed (RGBA bytes) so that comparing and hashing looks never boxes.</remarks>
-public readonly record struct Look(PrimitiveType Shape, uint Rgba, float Emission, bool Unlit)
-{
-    public bool Opaque => (Rgba & 0xFF) == 0xFF;
-
-    public RColor Color => new((byte)(Rgba >> 24), (byte)(Rgba >> 16), (byte)(Rgba >> 8), (byte)Rgba);
-}
-
 /// <summary>
 /// Merges the scenery that stands still into one mesh per 16-unit region of the ground (each face's lit
 /// colour rides on its vertices), so a level costs a few dozen draws whatever its dressing. Each triangle

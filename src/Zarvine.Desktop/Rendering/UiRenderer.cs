@@ -466,13 +466,3 @@ public sealed unsafe class UiRenderer : IDisposable
             if (tex.Id != 0) Raylib.UnloadTexture(tex);
     }
 }
-
-public enum UiOpKind { Clip, EndClip, Shadow, Icon, Panel, Sector, Glyphs }
-
-/// <summary>One recorded UI drawing call (for the bare comparison loop).</summary>
-public readonly record struct UiOp(UiOpKind Kind, Rectangle Rect = default, RColor Color = default, float A = 0, float B = 0, float C = 0)
-{
-    public string? Text { get; init; }
-    public TextFont? Face { get; init; }
-    public PColor Tint { get; init; }
-}

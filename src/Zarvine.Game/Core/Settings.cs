@@ -2,9 +2,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game;
 
-/// <summary>The three settings the menu and the level HUD toggle.</summary>
-public enum Setting { Sound, Music, Vibrate }
-
 /// <summary>
 /// The settings toggles: each setting is shown by two faces, and the operation bound to a face is named
 /// after the state it shows (`SoundOn` is pressed while sound is on and turns it off). 1 on, 0 off.

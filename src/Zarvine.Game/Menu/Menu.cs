@@ -241,33 +241,3 @@ public sealed class Menu : Component
         AdsManager.Instance?.ShowPriorityInterstitial();
     }
 }
-
-/// <summary>A button that pulses in size: 1.1, 1.3, 1.5 and round again, 0.8 s each, in game time.</summary>
-public sealed class BtnAnimation : Component
-{
-    public const float Step = 0.8f;
-
-    public override void Start() => Invoke(nameof(Pos1), 0.1f);
-
-    public void Pos1() => Scale(1.1f, nameof(Pos2));
-
-    public void Pos2() => Scale(1.3f, nameof(Pos3));
-
-    public void Pos3() => Scale(1.5f, nameof(Pos1));
-
-    void Scale(float s, string next)
-    {
-        transform.localScale = new System.Numerics.Vector3(s, s, s);
-        Invoke(next, Step);
-    }
-}
-
-/// <summary>Hands a title and a link to the system's sharing (the desktop copies them to the clipboard).</summary>
-public static class SocialNetworks
-{
-    public static void ShareURL(string title, string url)
-    {
-        var engine = Engine.Current;
-        engine?.Device.Share(title + "\n" + url);
-    }
-}

@@ -4,35 +4,6 @@ using Zarvine.Platform;
 namespace Zarvine.Game;
 
 /// <summary>
-/// The "timeSet" text: a signed 64-bit decimal whose low 62 bits are the instant in UTC ticks (100 ns since
-/// 1 January of year 1) and whose bit 63 marks it as local time, so the text is negative.
-/// </summary>
-public static class GiftTime
-{
-    public static readonly TextPrefKey Key = SavedKeys.TimeSet;
-    const long LocalFlag = long.MinValue;          // bit 63
-    const long TickBits = 0x3FFF_FFFF_FFFF_FFFF;   // bits 0 to 61
-
-    public static string Write(DateTime localNow)
-    {
-        var local = localNow.Kind == DateTimeKind.Unspecified ? DateTime.SpecifyKind(localNow, DateTimeKind.Local) : localNow;
-        long utcTicks = local.ToUniversalTime().Ticks;
-        return (utcTicks | LocalFlag).ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The local time a "timeSet" text holds; false when it is not a number or names no instant.</summary>
-    public static bool TryRead(string text, out DateTime local)
-    {
-        local = default;
-        if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value)) return false;
-        long ticks = value & TickBits;
-        if (ticks > DateTime.MaxValue.Ticks) return false;
-        local = new DateTime(ticks, DateTimeKind.Utc).ToLocalTime();
-        return true;
-    }
-}
-
-/// <summary>
 /// The gift box of the main menu: it opens once 6 hours have passed since the last claim and stays open
 /// until it is claimed; the label counts down to that moment. A claim pays 50, 100 or 150 coins with a
 /// short reward panel and flying coins, and the reminders are scheduled again 6, 12 and 24 hours ahead.
@@ -195,30 +166,5 @@ public sealed class NotificationHandler : Component
     {
         if (BoxButton is { } b) b.interactable = open;
         if (BoxAnimator is { } a) a.enabled = open;
-    }
-}
-
-/// <summary>The open gift box's motion: a slow pulse and bob; at rest again when turned off.</summary>
-public sealed class GiftWobble : Component
-{
-    public float pulse = 0.06f;
-    public float speed = 4f;
-    public GameObject? glow;
-    float t;
-
-    public override void OnEnable() => SetActive(glow, true);
-
-    public override void OnDisable()
-    {
-        t = 0;
-        if (gameObject is not null) transform.localScale = System.Numerics.Vector3.One;
-        SetActive(glow, false);
-    }
-
-    public override void Update()
-    {
-        t += Time.unscaledDeltaTime;
-        float k = 1f + pulse * MathF.Sin(t * speed);
-        transform.localScale = new System.Numerics.Vector3(k, 2f - k, 1f);
     }
 }

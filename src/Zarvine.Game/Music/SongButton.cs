@@ -18,9 +18,3 @@ public sealed class SongButton : Component
 
     public void WatchVideo() => List?.WatchVideoToUnlockSong(gameObject);
 }
-
-/// <summary>Spins its picture while its song plays: one degree a frame, clockwise.</summary>
-public sealed class CDRotate : Component
-{
-    public override void Update() => transform.Rotate(0, 0, -1f);
-}

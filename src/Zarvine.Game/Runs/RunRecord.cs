@@ -4,13 +4,6 @@ using System.Text;
 
 namespace Zarvine.Game.Runs;
 
-/// <summary>How a recorded run ended.</summary>
-public enum RunOutcome : byte
-{
-    Failed = 1,
-    Finished = 2,
-}
-
 /// <summary>
 /// One level run as its input: the level (number and the hash of the data it was built from), the
 /// character, the song, the game's version, and the steps at which the finger went down and up (and the

@@ -2,9 +2,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>The two kinds of level: rotating obstacles (with the revive offer) and enemy blocks.</summary>
-public enum LevelKind { Obstacles, Enemies }
-
 /// <summary>
 /// The layout table of a level scene: every child index the level's components address. The two kinds
 /// of level differ only in which of the results panel and the crash overlay sits at "Canvas" child 4.

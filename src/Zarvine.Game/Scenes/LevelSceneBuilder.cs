@@ -5,18 +5,6 @@ using static Zarvine.Game.Scenes.LevelParts;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>The objects of a built level that other parts of the game wire to.</summary>
-public sealed record LevelScene(
-    LevelData Data,
-    BezierPath Path,
-    GameObject Player,
-    GameObject Camera,
-    GameObject GameCanvas,
-    GameObject Canvas,
-    GameObject Finish,
-    GameObject RewardChest,
-    GameObject RewardTrigger);
-
 /// <summary>
 /// Turns a level file into the scene the level components address: the path and its road, the character
 /// tagged "Player" with its looks, the camera, the hazards, the finish and chest, the dressing, and the

@@ -3,50 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>
-/// The layout table of the level selection: "Canvas" holds the header, the scroll view with the grid
-/// (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star slots, each with its
-/// filled star as child 0; after the 91 buttons one more child that is not a level), the trophy, the
-/// loading panel and the testing control.
-/// </summary>
-public sealed class LevelSelectionLayout
-{
-    public static readonly LevelSelectionLayout Scene = new();
-
-    public readonly SceneLayout Table;
-    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
-    /// <summary>The level buttons, level n at index n − 1.</summary>
-    public readonly LayoutSlot[] Buttons;
-    /// <summary>Per level button: its three star slots and their filled stars.</summary>
-    public readonly LayoutSlot[][] Slots, Fills;
-
-    LevelSelectionLayout()
-    {
-        var t = Table = new SceneLayout("level selection");
-        Canvas = t.Root("Canvas");
-        Header = t.Child(Canvas, 0, "Header");
-        Scroll = t.Child(Canvas, 1, "Scroll");
-        Trophy = t.Child(Canvas, 2, "Trophy");
-        Loading = t.Child(Canvas, 3, "Loading");
-        TestButton = t.Child(Canvas, 4, "TestLevel");
-        Practice = t.Child(Canvas, 5, "Practice");
-        Ghost = t.Child(Canvas, 6, "Ghost");
-        Grid = t.Child(Scroll, 0, "Grid");
-        Buttons = new LayoutSlot[SceneMap.LevelCount];
-        Slots = new LayoutSlot[SceneMap.LevelCount][];
-        Fills = new LayoutSlot[SceneMap.LevelCount][];
-        for (int k = 0; k < SceneMap.LevelCount; k++)
-        {
-            Buttons[k] = t.Child(Grid, k, "Level" + (k + 1));
-            Slots[k] = t.Children(Buttons[k], "Star1", "Star2", "Star3");
-            Fills[k] = [t.Child(Slots[k][0], 0, "Fill"), t.Child(Slots[k][1], 0, "Fill"), t.Child(Slots[k][2], 0, "Fill")];
-        }
-        End = t.Child(Grid, SceneMap.LevelCount, "End");
-        Templates = t.Root("Templates");
-        NumberTemplate = t.Child(Templates, 0, "Number");
-    }
-}
-
 /// <summary>Scene 3, the level selection: a scrolling grid of the 91 levels.</summary>
 public static class LevelSelectionScene
 {
@@ -184,19 +140,5 @@ public static class LevelSelectionScene
         bar.gameObject.AddComponent<LoadBar>().bar = bar;
         panel.SetActive(false);
         return panel;
-    }
-}
-
-/// <summary>Fills the loading panel's bar over the wait before the level loads.</summary>
-sealed class LoadBar : Component
-{
-    public Image? bar;
-    float shownAt;
-
-    public override void OnEnable() => shownAt = Time.time;
-
-    public override void Update()
-    {
-        if (bar is not null) bar.fillAmount = (Time.time - shownAt) / LevelSelection.LoadDelay;
     }
 }

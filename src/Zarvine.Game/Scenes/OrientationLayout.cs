@@ -3,26 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>Where a UI box sits: anchors, pivot, position and size, in reference pixels.</summary>
-public readonly record struct Placement(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Position, Vector2 Size, Vector2? Pivot = null)
-{
-    /// <summary>A box of <paramref name="size"/> at <paramref name="position"/> from one anchor point.</summary>
-    public static Placement At(Vector2 anchor, Vector2 position, Vector2 size) => new(anchor, anchor, position, size);
-
-    /// <summary>Stretched over the parent, with the given insets from each edge.</summary>
-    public static Placement Inset(float left, float right, float top, float bottom) =>
-        new(Vector2.Zero, Vector2.One, new Vector2((left - right) / 2, (bottom - top) / 2), new Vector2(-(left + right), -(top + bottom)));
-
-    public void Apply(RectTransform rt)
-    {
-        rt.anchorMin = AnchorMin;
-        rt.anchorMax = AnchorMax;
-        rt.pivot = Pivot ?? new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = Position;
-        rt.sizeDelta = Size;
-    }
-}
-
 /// <summary>
 /// Moves boxes between a portrait and a landscape arrangement as the window's shape changes, so a
 /// screen laid out for a phone also fills a wide window without cutting anything off.
@@ -67,39 +47,5 @@ public sealed class OrientationLayout : Component
         if (now == wide) return;
         wide = now;
         foreach (var (rt, p, l) in boxes) (now ? l : p).Apply(rt);
-    }
-}
-
-/// <summary>
-/// Keeps a box that sits at the bottom of its canvas above the bottom banner while one is on screen (a
-/// press on the banner is the banner's, and what lies under it cannot be seen).
-/// </summary>
-public sealed class AboveBanner : Component
-{
-    /// <summary>Only while the canvas is wider than tall.</summary>
-    public bool onlyWide;
-
-    Vector2 start;
-    bool captured;
-
-    public override void LateUpdate()
-    {
-        var rt = GetComponent<RectTransform>();
-        var canvas = rt?.canvas;
-        if (rt is null || canvas is null) return;
-        if (!captured)
-        {
-            start = rt.anchoredPosition;
-            captured = true;
-        }
-        float lift = 0;
-        if (!onlyWide || canvas.size.X > canvas.size.Y)
-        {
-            var ads = Engine.Ads;
-            var banners = ads.Banners;
-            for (int i = 0; i < banners.Count; i++)
-                if (banners[i].IsOnScreen) lift = MathF.Max(lift, ads.BannerRect(banners[i]).yMax / canvas.scaleFactor);
-        }
-        rt.anchoredPosition = start + new Vector2(0, lift);
     }
 }

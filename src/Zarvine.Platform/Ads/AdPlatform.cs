@@ -1,10 +1,5 @@
 namespace Zarvine.Platform.Ads;
 
-public enum AdNetwork { AdMob, Orvex }
-
-/// <summary>The kinds of ad either network serves.</summary>
-public enum AdKind { AppOpen, Interstitial, Rewarded, Banner }
-
 /// <summary>
 /// The two simulated ad networks of one engine and what they share: the fill profile, the reachability
 /// switch (the device's), a clock that follows real time (a paused game, time scale 0 included, does not
@@ -271,49 +266,5 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
         float h = MathF.Min(b.Size.Height * Screen.dpi / 160f, Screen.screenHeight * 0.15f);
         float bw = MathF.Min(w, b.Size.Width * Screen.dpi / 160f);
         return new UiRect((w - bw) / 2, 0, bw, h);
-    }
-}
-
-/// <summary>One line of the ad history: when (real seconds), what happened, on which network and format.</summary>
-public readonly record struct AdEvent(double At, string What, AdNetwork Network, AdKind Kind, string Id, string Detail);
-
-/// <summary>A picture of the game's own: a level or a song, advertised inside the game.</summary>
-public sealed record HouseAd(string Title, string Subtitle, string Call, int Number, bool IsSong)
-{
-    /// <summary>What an ad shows when the game has given none.</summary>
-    public static readonly HouseAd Plain = new("Advertisement", "", "OPEN", 0, false);
-}
-
-/// <summary>A press on the controls of an ad on screen.</summary>
-public enum AdControl { None, Close, Skip, Body }
-
-/// <summary>Rectangle helpers for ads (window pixels, y up).</summary>
-public static class AdLayout
-{
-    /// <summary>Size of the close control: a tenth of the short side of the window.</summary>
-    public static float ControlSize(float w, float h) => MathF.Max(24f, MathF.Min(w, h) * 0.1f);
-
-    public static UiRect Close(float w, float h)
-    {
-        float s = ControlSize(w, h), m = s * 0.35f;
-        return new UiRect(w - m - s, h - m - s, s, s);
-    }
-
-    /// <summary>
-    /// The app-open ad's "Continue to the game" button, right under the close control: a press on it
-    /// closes the ad, as the close control does.
-    /// </summary>
-    public static UiRect Continue(float w, float h)
-    {
-        float u = MathF.Min(w, h) / 100f, s = ControlSize(w, h), m = s * 0.35f;
-        float cw = MathF.Min(w - 2 * m, 46 * u), ch = MathF.Max(20f, 7 * u);
-        return new UiRect(w - m - cw, h - m - s - 2 * u - ch, cw, ch);
-    }
-
-    public static UiRect Skip(float w, float h)
-    {
-        float s = ControlSize(w, h), m = s * 0.35f;
-        float sw = s * 2.6f, sh = s * 0.9f;
-        return new UiRect(w - m - sw, m * 2 + s * 0.6f, sw, sh);
     }
 }

@@ -163,6 +163,3 @@ public sealed class ShownAd
         ended(this, how);
     }
 }
-
-/// <summary>How an ad left the screen.</summary>
-public enum AdEnd { Closed, Skipped, Dismissed }

@@ -1,7 +1,5 @@
 namespace Zarvine.Platform;
 
-public enum AudioDataLoadState { Unloaded, Loading, Loaded, Failed }
-
 /// <summary>
 /// A piece of sound the game can play: a synthesised song, a decoded file or a short sound in memory.
 /// The clip holds no song's samples; every play gets its own stream that reads on demand.

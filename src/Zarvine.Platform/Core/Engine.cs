@@ -4,16 +4,6 @@ using Zarvine.Platform.Ads;
 
 namespace Zarvine.Platform;
 
-/// <summary>Hooks for engine-wide systems (UI events, audio) at fixed points of the frame.</summary>
-public interface IEngineSystem
-{
-    /// <summary>After the fixed steps, before Update (UI pointer events are handled here).</summary>
-    void BeforeUpdate(Engine engine);
-
-    /// <summary>After LateUpdate, before the host draws.</summary>
-    void AfterLateUpdate(Engine engine);
-}
-
 /// <summary>
 /// One game world: objects, components, clock, input, scenes, saved state and services. Each frame runs
 /// input poll → Start → FixedUpdate (0.02 s steps, then triggers) → Update → due calls and routines →
@@ -698,16 +688,4 @@ public sealed class Engine : IDisposable
         RestorePrefs();
         Prefs.Dispose();
     }
-}
-
-/// <summary>What a new engine is built from; anything left null gets a sensible default.</summary>
-public sealed class EngineOptions
-{
-    public Log? Log { get; init; }
-    public PrefStore? Prefs { get; init; }
-    public DeviceServices? Device { get; init; }
-    public ISceneCatalog? Catalog { get; init; }
-    public string? AssetsRoot { get; init; }
-    public string? DataPath { get; init; }
-    public int Seed { get; init; } = 1;
 }

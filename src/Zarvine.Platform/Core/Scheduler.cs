@@ -4,54 +4,6 @@ using System.Reflection;
 
 namespace Zarvine.Platform;
 
-/// <summary>Waits for a span of game time (stands still while the time scale is 0).</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Waits for a span of real time, whatever the time scale.</summary>
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Something that finishes later (a background scene load, a clip loading).</summary>
-public class AsyncOperation
-{
-    public bool isDone { get; protected internal set; }
-    public float progress { get; protected internal set; }
-    public event Action<AsyncOperation>? completed;
-
-    protected internal void Complete()
-    {
-        if (isDone) return;
-        isDone = true;
-        progress = 1f;
-        completed?.Invoke(this);
-    }
-}
-
-/// <summary>A running routine; yield it from another routine to wait for it.</summary>
-public sealed class Coroutine
-{
-    internal Coroutine(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    internal Component Owner { get; }
-    internal IEnumerator Body { get; }
-    internal bool Finished;
-    internal int WaitKind; // 0 next frame, 1 game time, 2 real time, 3 async op, 4 another routine
-    internal double WakeAt;
-    internal int YieldFrame;
-    internal AsyncOperation? Op;
-    internal Coroutine? Inner;
-    public bool IsRunning => !Finished;
-}
-
 /// <summary>Named scheduled calls and resumable routines of one engine.</summary>
 public sealed class Scheduler
 {

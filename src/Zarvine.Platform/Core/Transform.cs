@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Zarvine.Platform;
 
-public enum Space { Self, World }
-
 /// <summary>
 /// Position, rotation and scale of a game object, and its place in the hierarchy (ordered children).
 /// The world is left-handed: +X right, +Y up, +Z forward; angles are in degrees.

@@ -1,8 +1,5 @@
 namespace Zarvine.Platform;
 
-/// <summary>What the check of a picked song file found: playable, or why not, in words for the player.</summary>
-public readonly record struct SongFileVerdict(bool Ok, string Message, long Bytes);
-
 /// <summary>
 /// Checks that a picked file is an MP3 the game can play before anything is copied: it must be a
 /// readable file, its first MPEG audio frames (after any ID3 tags, however large) must chain one to the

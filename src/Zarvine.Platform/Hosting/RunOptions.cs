@@ -1,8 +1,5 @@
 namespace Zarvine.Platform;
 
-/// <summary>How the simulated ad networks answer a request.</summary>
-public enum AdsMode { Fill, NoFill, Slow }
-
 /// <summary>
 /// Choices made on the command line that the game reads through its engine
 /// (<c>engine.GetSystem&lt;RunOptions&gt;()</c>); absent in tests that do not add one.
@@ -15,6 +12,3 @@ public sealed class RunOptions : IEngineSystem
     public void BeforeUpdate(Engine engine) { }
     public void AfterLateUpdate(Engine engine) { }
 }
-
-/// <summary>Thrown for a run that cannot be started as asked (a bad command line); the message says why.</summary>
-public sealed class UsageException(string message) : Exception(message);

@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Zarvine.Platform;
 
-/// <summary>What a distance beyond either end of a path maps to.</summary>
-public enum EndOfPath
-{
-    /// <summary>Starts over from the beginning (distance modulo the length).</summary>
-    Loop,
-    /// <summary>Travels back and forth between the ends.</summary>
-    Reverse,
-    /// <summary>Stays at the end it passed.</summary>
-    Stop,
-}
-
 /// <summary>
 /// A path of cubic Bézier segments, sampled once into an evenly spaced table so that a lookup by
 /// distance is two array reads and a blend. Points are in world space (the object's transform is not

@@ -1,11 +1,5 @@
 namespace Zarvine.Platform;
 
-/// <summary>Advances of a font's glyphs, in ems (one em = the font size).</summary>
-public interface IGlyphMetrics
-{
-    float Advance(char ch);
-}
-
 /// <summary>
 /// Breaks a label into lines that fit its box, shrinking the size until the whole text fits: a label
 /// never spills out of its rectangle, at any window size. Kept per label and redone only when the

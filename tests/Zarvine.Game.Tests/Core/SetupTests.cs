@@ -5,7 +5,7 @@ namespace Zarvine.Game.Tests;
 public class SetupTests
 {
     [Fact]
-    public void The_headless_report_is_one_line_of_json_with_prefs_and_errors()
+    public void TheHeadlessReportIsOneLineOfJsonWithPrefsAndErrors()
     {
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-report-" + Guid.NewGuid().ToString("N"));
         try
@@ -42,7 +42,7 @@ public class SetupTests
     [InlineData(4, false, 1, 1)]   // a level started directly still has the first launch's settings
     [InlineData(4, true, 1, 0)]    // which a saved key set at the start can still change
     [InlineData(null, false, -1, -1)] // the boot scene seeds them itself, on its first frame
-    public void A_run_started_past_the_boot_gets_the_first_launch_settings(int? scene, bool musicOff, int sound, int music)
+    public void ARunStartedPastTheBootGetsTheFirstLaunchSettings(int? scene, bool musicOff, int sound, int music)
     {
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-seed-" + Guid.NewGuid().ToString("N"));
         try
@@ -61,7 +61,7 @@ public class SetupTests
     }
 
     [Fact]
-    public void The_first_scene_is_the_showcase_the_scene_asked_for_or_a_usage_error()
+    public void TheFirstSceneIsTheShowcaseTheSceneAskedForOrAUsageError()
     {
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-first-" + Guid.NewGuid().ToString("N"));
         try

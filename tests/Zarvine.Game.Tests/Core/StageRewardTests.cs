@@ -15,7 +15,7 @@ public class StageRewardTests
     }
 
     [Fact]
-    public void A_reward_left_on_the_results_panel_is_paid_at_the_next_start_once_and_the_player_is_told()
+    public void ARewardLeftOnTheResultsPanelIsPaidAtTheNextStartOnceAndThePlayerIsTold()
     {
         using var run = CompletedNotCollected();
         try
@@ -41,7 +41,7 @@ public class StageRewardTests
     }
 
     [Fact]
-    public void A_collected_reward_is_not_paid_again_at_the_next_start()
+    public void ACollectedRewardIsNotPaidAgainAtTheNextStart()
     {
         using var run = CompletedNotCollected();
         try
@@ -102,7 +102,7 @@ public class StageRewardTests
     }
 
     [Fact]
-    public void Several_ints_set_together_all_reach_the_file()
+    public void SeveralIntsSetTogetherAllReachTheFile()
     {
         var dir = Directory.CreateTempSubdirectory("zarvine-ints-").FullName;
         try

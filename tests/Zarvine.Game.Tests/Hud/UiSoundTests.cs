@@ -12,7 +12,7 @@ public class UiSoundTests
     [InlineData("Next")]
     [InlineData("Retry")]
     [InlineData("Home")]
-    public void A_click_that_loads_a_scene_is_heard_whole(string button)
+    public void AClickThatLoadsASceneIsHeardWhole(string button)
     {
         using var run = new GameRun(SceneMap.SceneOfLevel(1), before: p =>
         {

@@ -2,56 +2,10 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Tests;
 
-/// <summary>An engine with its own data folder and a scene holding the music player.</summary>
-sealed class MusicWorld : IDisposable
-{
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "zarvine-music-" + Guid.NewGuid().ToString("N"));
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
-    public LevelSongPlayer Player = null!;
-
-    public MusicWorld(Action<PrefStore>? prefs = null, params string?[] importedFiles) : this(prefs, [], importedFiles) { }
-
-    /// <param name="otherFiles">Files in the imported-songs folder that the import never writes.</param>
-    public MusicWorld(Action<PrefStore>? prefs, string[] otherFiles, string?[] importedFiles)
-    {
-        if (importedFiles.Length + otherFiles.Length > 0)
-        {
-            Directory.CreateDirectory(Path.Combine(DataDir, "Songs"));
-            for (int i = 0; i < importedFiles.Length; i++)
-                File.WriteAllText(Path.Combine(DataDir, "Songs", $"{61 + i}.mp3"), importedFiles[i] ?? "");
-            foreach (var f in otherFiles) File.WriteAllText(Path.Combine(DataDir, "Songs", f), "");
-        }
-        Engine = GameBoot.CreateEngine(new GameBootOptions { DataDir = DataDir });
-        prefs?.Invoke(Engine.Prefs);
-        Host = new HeadlessHost(Engine);
-        Engine.Scenes.LoadCustom("menu", e => Player = AddPlayer(e));
-        Host.RunFrames(2);
-    }
-
-    public static LevelSongPlayer AddPlayer(Engine e) => LevelSongPlayer.Create(e);
-
-    public AudioSource Source => Player.source!;
-
-    /// <summary>Peak of the next <paramref name="frames"/> frames of the mix.</summary>
-    public float RenderPeak(int frames = 4410)
-    {
-        var buf = new float[frames * 2];
-        Engine.Audio.Render(buf);
-        return buf.Max(MathF.Abs);
-    }
-
-    public void Dispose()
-    {
-        Engine.Dispose();
-        if (Directory.Exists(DataDir)) Directory.Delete(DataDir, true);
-    }
-}
-
 public class LevelSongPlayerTests
 {
     [Fact]
-    public void First_start_holds_only_the_packaged_songs_and_sets_no_clip()
+    public void FirstStartHoldsOnlyThePackagedSongsAndSetsNoClip()
     {
         using var w = new MusicWorld();
         Assert.Same(w.Player, LevelSongPlayer.instance);
@@ -75,7 +29,7 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
-    public void Imported_songs_follow_the_built_in_ones_by_number()
+    public void ImportedSongsFollowTheBuiltInOnesByNumber()
     {
         using var w = new MusicWorld(p =>
         {
@@ -111,14 +65,14 @@ public class LevelSongPlayerTests
     [InlineData(0)]
     [InlineData(61)]
     [InlineData(-3)]
-    public void A_last_song_that_names_no_song_plays_the_first(int last)
+    public void ALastSongThatNamesNoSongPlaysTheFirst(int last)
     {
         using var w = new MusicWorld(p => p.SetInt("lastselectedsong", last));
         Assert.Same(w.Player.newsongsInResources[0], w.Source.clip);
     }
 
     [Fact]
-    public void Music_off_keeps_the_source_silent_and_turning_it_on_resumes_where_it_paused()
+    public void MusicOffKeepsTheSourceSilentAndTurningItOnResumesWhereItPaused()
     {
         using var w = new MusicWorld(p =>
         {
@@ -147,7 +101,7 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
-    public void A_second_player_removes_itself_and_the_first_keeps_its_list_and_clip()
+    public void ASecondPlayerRemovesItselfAndTheFirstKeepsItsListAndClip()
     {
         using var w = new MusicWorld(p =>
         {
@@ -175,7 +129,7 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
-    public void Play_selected_song_zero_plays_song_one()
+    public void PlaySelectedSongZeroPlaysSongOne()
     {
         using var w = new MusicWorld(p => p.SetInt("Music", 1));
         w.Player.PlaySelectedSong(0);
@@ -189,7 +143,7 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
-    public void An_unreadable_imported_song_keeps_its_place_and_plays_silence()
+    public void AnUnreadableImportedSongKeepsItsPlaceAndPlaysSilence()
     {
         using var w = new MusicWorld(p =>
         {
@@ -214,7 +168,7 @@ public class LevelSongPlayerTests
     }
 
     [Fact]
-    public void Loading_the_packaged_songs_again_adds_nothing_when_names_match()
+    public void LoadingThePackagedSongsAgainAddsNothingWhenNamesMatch()
     {
         using var w = new MusicWorld();
         w.Player.LoadResourcesAgain();

@@ -58,7 +58,7 @@ public class SongImportTests : IDisposable
     }
 
     [Fact]
-    public void An_import_never_takes_the_number_of_a_saved_song_whose_file_is_missing()
+    public void AnImportNeverTakesTheNumberOfASavedSongWhoseFileIsMissing()
     {
         // Songs 61 and 62 were imported, then 61's file went missing: the folder holds one file.
         using var w = new SongListWorld(p =>
@@ -78,7 +78,7 @@ public class SongImportTests : IDisposable
     }
 
     [Fact]
-    public void An_import_copies_names_appends_and_plays_in_a_level_without_a_restart()
+    public void AnImportCopiesNamesAppendsAndPlaysInALevelWithoutARestart()
     {
         using var w = new SongListWorld(p => p.SetInt("Unlock61", 1));
         var picker = OpenPicker(w);
@@ -152,7 +152,7 @@ public class SongImportTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void A_file_that_is_not_an_mp3_is_refused_with_a_message_and_nothing_written(string kind, string name, string message)
+    public void AFileThatIsNotAnMp3IsRefusedWithAMessageAndNothingWritten(string kind, string name, string message)
     {
         using var w = new SongListWorld();
         string path = kind switch
@@ -189,7 +189,7 @@ public class SongImportTests : IDisposable
     [InlineData("tone440.mp3", "Мелодия ночи \"live\" it's")]
     [InlineData("tone440.mp3", "two\nlines")]
     [InlineData("tone440.mp3", "several.dots.in.it")]
-    public void Mp3_files_of_every_kind_and_name_are_imported(string fixture, string name)
+    public void Mp3FilesOfEveryKindAndNameAreImported(string fixture, string name)
     {
         using var w = new SongListWorld();
         var bytes = File.ReadAllBytes(SongListWorld.Fixture(fixture));
@@ -289,7 +289,7 @@ public class SongImportTests : IDisposable
     }
 
     [Fact]
-    public void The_picker_lists_folders_then_mp3_files_and_answers_keys_and_typed_paths()
+    public void ThePickerListsFoldersThenMp3FilesAndAnswersKeysAndTypedPaths()
     {
         using var w = new SongListWorld();
         Directory.CreateDirectory(Path.Combine(pick, "b-folder"));
@@ -404,7 +404,7 @@ public class SongImportTests : IDisposable
     static Color RowColor(FilePicker picker, int row) => picker.rows!.transform.GetChild(row).GetComponent<Image>()!.color;
 
     [Fact]
-    public void A_file_dropped_on_the_window_opens_the_confirm_step()
+    public void AFileDroppedOnTheWindowOpensTheConfirmStep()
     {
         using var w = new SongListWorld();
         var file = Make("Dropped Song.mp3", Tone);

@@ -3,80 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Tests;
 
-/// <summary>The song list on its own screen (standing for the main menu), in a game with its own data folder.</summary>
-sealed class SongListWorld : IDisposable
-{
-    static readonly SongListLayout L = SongListLayout.Instance;
-    public readonly GameRun Run;
-
-    public SongListWorld(Action<PrefStore>? before = null, int importedFiles = 0, bool portrait = true)
-    {
-        Run = new GameRun(SceneMap.Store, before: before);
-        if (importedFiles > 0)
-        {
-            var dir = Path.Combine(Run.DataDir, "Songs");
-            Directory.CreateDirectory(dir);
-            for (int i = 0; i < importedFiles; i++) File.Copy(Fixture("tone440.mp3"), Path.Combine(dir, $"{61 + i}.mp3"));
-        }
-        ShowList(portrait);
-    }
-
-    void ShowList(bool portrait = true)
-    {
-        Run.Host.RunFrames(1);
-        Run.Engine.Scenes.LoadCustom("song list", e =>
-        {
-            SongListScene.Build(e);
-            if (!portrait) e.Find("SongList")!.GetComponent<AudioManager>()!.isPotratait = false;
-        }, SceneMap.MainMenu);
-        Run.Host.RunFrames(3);
-    }
-
-    /// <summary>Quits and starts the program again on the same data folder, back at the song list.</summary>
-    public void Relaunch()
-    {
-        Run.Relaunch(SceneMap.Store);
-        ShowList();
-    }
-
-    public static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "Music", "Fixtures", name);
-
-    public Engine Engine => Run.Engine;
-    public HeadlessHost Host => Run.Host;
-    public PrefStore Prefs => Run.Prefs;
-    public AudioManager List => AudioManager.Instance!;
-    public AudioSource Music => LevelSongPlayer.instance!.source!;
-    public GameObject Button(int n) => List.ButtonOf(n)!;
-    public GameObject Part(int n, LayoutSlot slot) => L.Part(Button(n), slot)!;
-    public bool Shown(int n, LayoutSlot slot) => Part(n, slot).activeSelf;
-    public string Text(int n, LayoutSlot slot) => Part(n, slot).GetComponent<Text>()!.text;
-    public string? Picture(int n) => Part(n, L.SmallCd).GetComponent<Image>()!.sprite?.name;
-
-    /// <summary>Which of children 3, 4 and 5 show: "video", "coins", "open" or a mix.</summary>
-    public string State(int n) => (Shown(n, L.Unlocked), Shown(n, L.CoinUnlock), Shown(n, L.VideoUnlock)) switch
-    {
-        (false, false, true) => "video",
-        (false, true, false) => "coins",
-        (true, false, false) => "open",
-        var s => s.ToString(),
-    };
-
-    public void Press(int n, LayoutSlot slot)
-    {
-        using var _ = Engine.Enter();
-        Assert.True(Part(n, slot).GetComponent<Button>()!.Press());
-    }
-
-    public void Tap(int n)
-    {
-        using var _ = Engine.Enter();
-        Assert.True(Button(n).GetComponent<Button>()!.Press());
-        Host.RunFrames(2);
-    }
-
-    public void Dispose() => Run.Dispose();
-}
-
 public class SongListTests
 {
     /// <summary>The coin prices the built-in songs have always had, by song number (the song descriptions must keep them).</summary>
@@ -89,7 +15,7 @@ public class SongListTests
     static readonly SongListLayout L = SongListLayout.Instance;
 
     [Fact]
-    public void The_first_build_names_the_packaged_songs_and_sets_prices_singers_pictures_and_locks()
+    public void TheFirstBuildNamesThePackagedSongsAndSetsPricesSingersPicturesAndLocks()
     {
         using var w = new SongListWorld(p =>
         {
@@ -129,7 +55,7 @@ public class SongListTests
     }
 
     [Fact]
-    public void Imported_songs_follow_with_the_generic_picture_and_only_their_video_key()
+    public void ImportedSongsFollowWithTheGenericPictureAndOnlyTheirVideoKey()
     {
         using var w = new SongListWorld(p =>
         {
@@ -157,7 +83,7 @@ public class SongListTests
     }
 
     [Fact]
-    public void Search_ignores_case_clears_back_and_the_own_filter_keeps_what_it_left()
+    public void SearchIgnoresCaseClearsBackAndTheOwnFilterKeepsWhatItLeft()
     {
         using var w = new SongListWorld(p =>
         {
@@ -188,7 +114,7 @@ public class SongListTests
     }
 
     [Fact]
-    public void The_list_scrolls_by_keys_wheel_and_drag()
+    public void TheListScrollsByKeysWheelAndDrag()
     {
         using var w = new SongListWorld();
         var content = w.List.ListPanel!.GetComponent<RectTransform>()!;
@@ -227,7 +153,7 @@ public class SongListTests
     }
 
     [Fact]
-    public void The_landscape_panel_takes_the_buttons_when_the_list_is_not_portrait()
+    public void TheLandscapePanelTakesTheButtonsWhenTheListIsNotPortrait()
     {
         using var w = new SongListWorld(portrait: false);
         Assert.Equal(1, w.List.panelNo);

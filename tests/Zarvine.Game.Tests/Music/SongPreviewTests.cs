@@ -15,7 +15,7 @@ public class SongPreviewTests
     }
 
     [Fact]
-    public void A_tap_previews_a_second_pauses_a_third_resumes_and_another_song_starts_over()
+    public void ATapPreviewsASecondPausesAThirdResumesAndAnotherSongStartsOver()
     {
         using var w = new SongListWorld(p => { p.SetInt("Unlock5", 1); p.SetInt("lastselectedsong", 2); });
         // Entering the menu with music on replays the chosen song.
@@ -107,7 +107,7 @@ public class SongPreviewTests
     }
 
     [Fact]
-    public void With_music_off_the_indicators_change_but_nothing_sounds()
+    public void WithMusicOffTheIndicatorsChangeButNothingSounds()
     {
         using var w = new SongListWorld(p => { p.SetInt("SoundVolume", 1); p.SetInt("Music", 0); });
         w.Tap(3);
@@ -117,7 +117,7 @@ public class SongPreviewTests
     }
 
     [Fact]
-    public void Coins_buy_a_priced_song_only_when_they_cover_the_price()
+    public void CoinsBuyAPricedSongOnlyWhenTheyCoverThePrice()
     {
         using var w = new SongListWorld(p => p.SetInt("Coins", 449));
         w.Press(3, L.CoinUnlock);
@@ -137,7 +137,7 @@ public class SongPreviewTests
     }
 
     [Fact]
-    public void A_watched_video_unlocks_the_song_and_no_network_leaves_it_locked()
+    public void AWatchedVideoUnlocksTheSongAndNoNetworkLeavesItLocked()
     {
         using var w = new SongListWorld();
         w.Engine.Device.NetworkReachable = false;
@@ -151,7 +151,7 @@ public class SongPreviewTests
     }
 
     [Fact]
-    public void Play_from_the_menu_goes_to_the_store_and_from_a_result_panel_to_the_highest_level()
+    public void PlayFromTheMenuGoesToTheStoreAndFromAResultPanelToTheHighestLevel()
     {
         using (var w = new SongListWorld())
         {
@@ -206,7 +206,7 @@ public class SongPreviewTests
     }
 
     [Fact]
-    public void The_chooser_keeps_its_unlock_flags_apart_from_the_song_names()
+    public void TheChooserKeepsItsUnlockFlagsApartFromTheSongNames()
     {
         using var w = new MusicWorld(p => p.SetString("1", "Neon Harbour"));
         var e = w.Engine;

@@ -35,7 +35,7 @@ public class MonkeyTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void Random_play_across_every_scene_raises_nothing_and_keeps_the_saved_game_valid(int seed)
+    public void RandomPlayAcrossEverySceneRaisesNothingAndKeepsTheSavedGameValid(int seed)
     {
         using var run = new GameRun();
         var monkey = new Monkey(run.Host, seed);

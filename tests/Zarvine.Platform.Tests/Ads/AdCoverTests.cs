@@ -29,7 +29,7 @@ public class AdCoverTests
     }
 
     [Fact]
-    public void The_ui_under_an_ad_gets_no_press_and_a_finger_that_closed_it_does_not_fall_through()
+    public void TheUiUnderAnAdGetsNoPressAndAFingerThatClosedItDoesNotFallThrough()
     {
         var clicks = new List<string>();
         Ticker ticker = null!;
@@ -78,7 +78,7 @@ public class AdCoverTests
     }
 
     [Fact]
-    public void The_game_is_paused_and_silent_while_an_ad_shows_even_if_it_sets_the_time_scale()
+    public void TheGameIsPausedAndSilentWhileAnAdShowsEvenIfItSetsTheTimeScale()
     {
         var w = new AdWorld();
         var go = new GameObject(w.Engine, "T");
@@ -108,7 +108,7 @@ public class AdCoverTests
     }
 
     [Fact]
-    public void A_press_on_the_banner_is_the_banner_s_and_the_rest_of_the_screen_stays_the_game_s()
+    public void APressOnTheBannerIsTheBannerSAndTheRestOfTheScreenStaysTheGameS()
     {
         var clicks = new List<string>();
         var ui = new UiWorld(u => u.ButtonAt("Bottom", new Vector2(540, 40), new Vector2(1080, 80), clicks));

@@ -12,7 +12,7 @@ public class AdLoadingTests
     [InlineData(AdsMode.NoFill, true, false, 0.5, 1.5)]
     [InlineData(AdsMode.Fill, false, false, 0.3, 0.3)]
     [InlineData(AdsMode.Slow, false, false, 0.3, 0.3)]
-    public void Each_profile_answers_after_its_delay(AdsMode mode, bool reachable, bool fills, double min, double max)
+    public void EachProfileAnswersAfterItsDelay(AdsMode mode, bool reachable, bool fills, double min, double max)
     {
         var w = new AdWorld(mode, reachable: reachable);
         for (int i = 0; i < 4; i++)
@@ -26,7 +26,7 @@ public class AdLoadingTests
     }
 
     [Fact]
-    public void Fill_delays_vary_and_repeat_with_the_seed()
+    public void FillDelaysVaryAndRepeatWithTheSeed()
     {
         static double[] Delays(int seed)
         {
@@ -44,7 +44,7 @@ public class AdLoadingTests
     }
 
     [Fact]
-    public void Loads_count_real_time_so_a_paused_game_still_gets_its_ads()
+    public void LoadsCountRealTimeSoAPausedGameStillGetsItsAds()
     {
         var w = new AdWorld();
         w.Engine.Time.timeScale = 0;
@@ -55,7 +55,7 @@ public class AdLoadingTests
     }
 
     [Fact]
-    public void Reachability_is_decided_when_the_answer_arrives()
+    public void ReachabilityIsDecidedWhenTheAnswerArrives()
     {
         var w = new AdWorld(AdsMode.Slow);
         LoadAdError? error = null;
@@ -71,7 +71,7 @@ public class AdLoadingTests
     }
 
     [Fact]
-    public void An_empty_unit_id_fails_at_once_and_says_why()
+    public void AnEmptyUnitIdFailsAtOnceAndSaysWhy()
     {
         var w = new AdWorld();
         var (ad, error, seconds) = w.LoadInterstitial("");
@@ -82,7 +82,7 @@ public class AdLoadingTests
     }
 
     [Fact]
-    public void The_banner_shows_once_loaded_and_follows_show_hide_and_destroy()
+    public void TheBannerShowsOnceLoadedAndFollowsShowHideAndDestroy()
     {
         var w = new AdWorld();
         var size = AdSize.FullWidthAdaptive(w.Ads.AdMob.ScreenWidthDp);
@@ -111,7 +111,7 @@ public class AdLoadingTests
     }
 
     [Fact]
-    public void The_history_lists_requests_answers_and_shows_in_order()
+    public void TheHistoryListsRequestsAnswersAndShowsInOrder()
     {
         var w = new AdWorld();
         w.Ads.Reachable = false;

@@ -5,7 +5,7 @@ namespace Zarvine.Platform.Tests.Ads;
 public class AdSettingsTests
 {
     [Fact]
-    public void The_packaged_file_holds_every_id_in_test_mode()
+    public void ThePackagedFileHoldsEveryIdInTestMode()
     {
         var log = new Log();
         var s = AdSettings.Load(Assets.LocateRoot(), log);
@@ -20,7 +20,7 @@ public class AdSettingsTests
     [InlineData("""{"appOpenId":"a","BannerId":7,"orvexTestMode":"no"}""", "a|||||True", 5)]
     [InlineData("[1]", "|||||True", 1)]
     [InlineData("{ not json", "|||||True", 1)]
-    public void Problems_are_logged_and_leave_the_values_empty(string json, string expected, int errors)
+    public void ProblemsAreLoggedAndLeaveTheValuesEmpty(string json, string expected, int errors)
     {
         var log = new Log();
         var s = AdSettings.Parse(json, "ads.json", log);
@@ -29,7 +29,7 @@ public class AdSettingsTests
     }
 
     [Fact]
-    public void A_missing_file_is_one_log_line()
+    public void AMissingFileIsOneLogLine()
     {
         var log = new Log();
         Assert.Same(AdSettings.Empty, AdSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-assets-" + Guid.NewGuid()), log));

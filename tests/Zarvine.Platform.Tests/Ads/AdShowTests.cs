@@ -6,7 +6,7 @@ namespace Zarvine.Platform.Tests.Ads;
 public class AdShowTests
 {
     [Fact]
-    public void An_interstitial_shows_once_closes_after_five_seconds_and_reports_its_events()
+    public void AnInterstitialShowsOnceClosesAfterFiveSecondsAndReportsItsEvents()
     {
         var w = new AdWorld();
         var ad = w.Track(w.LoadInterstitial().ad!);
@@ -37,7 +37,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void A_destroyed_ad_cannot_show_and_one_destroyed_on_screen_leaves_without_a_closed_event()
+    public void ADestroyedAdCannotShowAndOneDestroyedOnScreenLeavesWithoutAClosedEvent()
     {
         var w = new AdWorld();
         var first = w.Track(w.LoadInterstitial().ad!);
@@ -60,7 +60,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void Loaded_ads_expire_and_a_second_ad_cannot_cover_the_first()
+    public void LoadedAdsExpireAndASecondAdCannotCoverTheFirst()
     {
         var w = new AdWorld();
         var a = w.Track(w.LoadInterstitial().ad!);
@@ -77,7 +77,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void The_rewarded_video_pays_only_when_its_countdown_ends()
+    public void TheRewardedVideoPaysOnlyWhenItsCountdownEnds()
     {
         var w = new AdWorld();
         var ad = w.Track(w.LoadRewarded());
@@ -100,7 +100,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void An_early_close_pays_nothing_but_still_reports_closed()
+    public void AnEarlyClosePaysNothingButStillReportsClosed()
     {
         var w = new AdWorld();
         var ad = w.Track(w.LoadRewarded());
@@ -115,7 +115,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void The_app_open_ad_closes_at_once_and_watching_it_takes_no_time()
+    public void TheAppOpenAdClosesAtOnceAndWatchingItTakesNoTime()
     {
         var w = new AdWorld();
         AppOpenAd? got = null;
@@ -130,7 +130,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void The_close_control_works_through_the_pointer_and_the_ad_body_reports_a_click()
+    public void TheCloseControlWorksThroughThePointerAndTheAdBodyReportsAClick()
     {
         var w = new AdWorld();
         var ad = w.Track(w.LoadRewarded());
@@ -155,7 +155,7 @@ public class AdShowTests
     }
 
     [Fact]
-    public void Escape_closes_what_may_be_closed_and_nothing_else()
+    public void EscapeClosesWhatMayBeClosedAndNothingElse()
     {
         var w = new AdWorld();
         w.LoadInterstitial().ad!.Show();

@@ -21,7 +21,7 @@ public class OrvexTests
     }
 
     [Fact]
-    public void Initialisation_needs_a_game_id_and_the_network_and_comes_before_loads()
+    public void InitialisationNeedsAGameIdAndTheNetworkAndComesBeforeLoads()
     {
         var w = new AdWorld();
         var r = new OrvexRecorder();
@@ -51,7 +51,7 @@ public class OrvexTests
     [Theory]
     [InlineData(AdsMode.Fill, "loaded rewardedVideo")]
     [InlineData(AdsMode.NoFill, "load failed rewardedVideo NoFill")]
-    public void Loads_follow_the_profile(AdsMode mode, string expected)
+    public void LoadsFollowTheProfile(AdsMode mode, string expected)
     {
         var (w, r) = Started(mode);
         Load(w, r, OrvexAds.RewardedPlacement);
@@ -62,7 +62,7 @@ public class OrvexTests
     }
 
     [Fact]
-    public void A_skipped_rewarded_video_reports_skipped_and_a_watched_one_completed()
+    public void ASkippedRewardedVideoReportsSkippedAndAWatchedOneCompleted()
     {
         var (w, r) = Started();
         Load(w, r, OrvexAds.RewardedPlacement);
@@ -89,7 +89,7 @@ public class OrvexTests
     }
 
     [Fact]
-    public void The_video_placement_is_skippable_after_five_seconds_and_a_dismissed_ad_is_unknown()
+    public void TheVideoPlacementIsSkippableAfterFiveSecondsAndADismissedAdIsUnknown()
     {
         var (w, r) = Started();
         Load(w, r, OrvexAds.VideoPlacement);
@@ -107,7 +107,7 @@ public class OrvexTests
     }
 
     [Fact]
-    public void Escape_skips_an_orvex_video_that_has_a_skip_control()
+    public void EscapeSkipsAnOrvexVideoThatHasASkipControl()
     {
         var (w, r) = Started();
         Load(w, r, OrvexAds.RewardedPlacement);

@@ -39,7 +39,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void An_mp3_file_streams_as_its_tone_at_the_mixer_rate()
+    public void AnMp3FileStreamsAsItsToneAtTheMixerRate()
     {
         var clip = LoadAndWait("file://" + Fixture("tone440.mp3"));
         Assert.True(clip.isReady);
@@ -57,7 +57,7 @@ public sealed class DecoderTests : IDisposable
     [InlineData("zeros", null)]
     [InlineData("empty", "")]
     [InlineData("random", "200 KB")]
-    public void An_unplayable_file_stays_silent_and_logs_one_line(string name, string? content)
+    public void AnUnplayableFileStaysSilentAndLogsOneLine(string name, string? content)
     {
         var path = Path.Combine(dir, name + ".mp3");
         if (content is null) File.WriteAllBytes(path, new byte[64 * 1024]);
@@ -82,7 +82,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void A_truncated_mp3_plays_what_it_has_then_ends()
+    public void ATruncatedMp3PlaysWhatItHasThenEnds()
     {
         var path = Path.Combine(dir, "cut.mp3");
         File.WriteAllBytes(path, File.ReadAllBytes(Fixture("tone440.mp3"))[..3000]);
@@ -98,7 +98,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_also_logs_one_line()
+    public void AMissingFileAlsoLogsOneLine()
     {
         var clip = LoadAndWait(Path.Combine(dir, "61.mp3"));
         Assert.Equal(AudioDataLoadState.Failed, clip.loadState);
@@ -126,7 +126,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void A_mono_wav_at_another_rate_is_resampled_to_stereo()
+    public void AMonoWavAtAnotherRateIsResampledToStereo()
     {
         // Half a second of 1 kHz at 22.05 kHz, mono.
         var s = new short[11025];
@@ -150,7 +150,7 @@ public sealed class DecoderTests : IDisposable
     }
 
     [Fact]
-    public void A_wav_with_an_unknown_encoding_fails_cleanly()
+    public void AWavWithAnUnknownEncodingFailsCleanly()
     {
         var path = Path.Combine(dir, "odd.wav");
         WriteWav(path, 44100, 2, new short[100]);
@@ -160,48 +160,5 @@ public sealed class DecoderTests : IDisposable
         var clip = LoadAndWait(path);
         Assert.Equal(AudioDataLoadState.Failed, clip.loadState);
         Assert.Contains("encoding", Assert.Single(engine.Log.Errors));
-    }
-}
-
-public class ClipLoadRoutineTests
-{
-    sealed class Loader : Component
-    {
-        public string Path = "";
-        public AudioClip? Clip;
-        public int FramesWaited;
-        public bool Done;
-
-        public override void Start() => StartCoroutine(Load());
-
-        IEnumerator<object?> Load()
-        {
-            var op = Engine.Audio.LoadClipAsync("file://" + Path);
-            Clip = op.clip;
-            while (!op.isDone)
-            {
-                FramesWaited++;
-                yield return op;
-            }
-            Done = true;
-        }
-    }
-
-    [Fact]
-    public void A_routine_waits_for_a_file_clip_and_resumes_when_it_is_ready()
-    {
-        var engine = new Engine();
-        var host = new HeadlessHost(engine);
-        var loader = new GameObject(engine, "loader").AddComponent<Loader>();
-        loader.Path = System.IO.Path.Combine(AppContext.BaseDirectory, "Audio", "Fixtures", "tone440.mp3");
-        // Headless frames are far quicker than the disk: keep running frames until the load lands.
-        bool ok = SpinWait.SpinUntil(() =>
-        {
-            host.RunFrame();
-            return loader.Clip is { isReady: true } && loader.Done;
-        }, 10000);
-        Assert.True(ok, $"clip {loader.Clip?.loadState}");
-        Assert.True(loader.FramesWaited >= 1);
-        Assert.Equal("tone440", loader.Clip!.name);
     }
 }

@@ -33,7 +33,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Pause_and_resume_continue_at_the_same_sample()
+    public void PauseAndResumeContinueAtTheSameSample()
     {
         const int fade = 256;
         var clip = Ramp(5000);
@@ -67,7 +67,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_pause_in_the_middle_of_a_short_render_still_resumes_exactly()
+    public void APauseInTheMiddleOfAShortRenderStillResumesExactly()
     {
         var clip = Ramp(20000);
         var (engine, src) = Setup(clip);
@@ -88,7 +88,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Stop_rewinds_and_a_new_clip_starts_from_its_beginning()
+    public void StopRewindsAndANewClipStartsFromItsBeginning()
     {
         var (engine, src) = Setup(Ramp(3000));
         src.Play();
@@ -111,7 +111,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void One_shot_sounds_mix_on_top_of_the_clip()
+    public void OneShotSoundsMixOnTopOfTheClip()
     {
         var (engine, src) = Setup(Constant(10000, 0.25f));
         src.Play();
@@ -126,7 +126,7 @@ public class MixerTests
     [Theory]
     [InlineData(0f, false)]
     [InlineData(1f, true)]
-    public void Volume_zero_and_mute_are_silent_but_keep_time(float volume, bool mute)
+    public void VolumeZeroAndMuteAreSilentButKeepTime(float volume, bool mute)
     {
         var (engine, src) = Setup(Constant(10000, 0.3f));
         src.volume = volume;
@@ -138,7 +138,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_disabled_source_is_not_heard_and_does_not_advance()
+    public void ADisabledSourceIsNotHeardAndDoesNotAdvance()
     {
         var (engine, src) = Setup(Constant(10000, 0.3f));
         src.Play();
@@ -151,7 +151,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_copied_source_starts_stopped_and_leaves_the_original_playing()
+    public void ACopiedSourceStartsStoppedAndLeavesTheOriginalPlaying()
     {
         var clip = Ramp(5000);
         var (engine, src) = Setup(clip);
@@ -167,7 +167,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Looping_wraps_and_an_empty_looping_clip_does_not_hang()
+    public void LoopingWrapsAndAnEmptyLoopingClipDoesNotHang()
     {
         var (engine, src) = Setup(Ramp(300));
         src.loop = true;
@@ -184,7 +184,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void The_master_bus_never_reaches_full_scale()
+    public void TheMasterBusNeverReachesFullScale()
     {
         var engine = new Engine();
         for (int i = 0; i < 4; i++)
@@ -206,7 +206,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void Headless_frames_render_735_frames_each_into_a_wav_file()
+    public void HeadlessFramesRender735FramesEachIntoAWavFile()
     {
         var (engine, src) = Setup(Constant(44100, 0.2f));
         var host = new HeadlessHost(engine);
@@ -240,7 +240,7 @@ public class MixerTests
     }
 
     [Fact]
-    public void A_wav_file_whose_writer_never_finished_is_readable_up_to_the_last_second()
+    public void AWavFileWhoseWriterNeverFinishedIsReadableUpToTheLastSecond()
     {
         var path = Path.Combine(Path.GetTempPath(), $"zarvine-killed-{Guid.NewGuid():N}.wav");
         var writer = new WavWriter(path);

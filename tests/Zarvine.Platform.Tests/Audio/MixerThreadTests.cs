@@ -63,7 +63,7 @@ public class MixerThreadTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // streams decoded ahead on the opening thread, the mixing thread only copying
-    public void The_game_changes_its_sounds_while_one_thread_opens_streams_and_another_mixes(bool readAhead)
+    public void TheGameChangesItsSoundsWhileOneThreadOpensStreamsAndAnotherMixes(bool readAhead)
     {
         var engine = new Engine();
         var mixer = engine.Audio;

@@ -47,7 +47,7 @@ public sealed class Mp3DecoderTests : IDisposable
     [InlineData("clicks")]  // lame's own output: long and short blocks, M/S stereo, an info frame with delay and padding
     [InlineData("crafted")] // hand-made frames: intensity stereo (with and without M/S), mixed blocks, scfsi, subblock gains
     [InlineData("crafted-lsf")] // the same in MPEG-2, whose intensity positions are coded otherwise
-    public void Decodes_as_lame_does_to_16_bit_rounding(string name)
+    public void DecodesAsLameDoesTo16BitRounding(string name)
     {
         using var d = new Mp3Decoder(Fixture(name + ".mp3"));
         Assert.True(d.IsOwnDecoder);
@@ -70,7 +70,7 @@ public sealed class Mp3DecoderTests : IDisposable
     [Theory]
     [InlineData("lsf.mp3")]      // MPEG-2, 22.05 kHz mono
     [InlineData("tone440.mp3")]  // MPEG-2, 24 kHz joint stereo
-    public void Agrees_with_the_package_decoder_within_float_rounding(string name)
+    public void AgreesWithThePackageDecoderWithinFloatRounding(string name)
     {
         using var d = new Mp3Decoder(Fixture(name));
         Assert.True(d.IsOwnDecoder);
@@ -115,7 +115,7 @@ public sealed class Mp3DecoderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(SeekPoints))]
-    public void A_seek_lands_on_the_samples_that_reading_from_the_start_gives(string name, long frame)
+    public void ASeekLandsOnTheSamplesThatReadingFromTheStartGives(string name, long frame)
     {
         float[] full;
         using (var d = new Mp3Decoder(Fixture(name))) full = DecodeAll(d);
@@ -130,7 +130,7 @@ public sealed class Mp3DecoderTests : IDisposable
     }
 
     [Fact]
-    public void A_seek_past_the_end_reads_nothing_and_a_seek_back_plays_again()
+    public void ASeekPastTheEndReadsNothingAndASeekBackPlaysAgain()
     {
         using var d = new Mp3Decoder(Fixture("clicks.mp3"));
         d.Seek(10_000_000);
@@ -142,7 +142,7 @@ public sealed class Mp3DecoderTests : IDisposable
     [Theory]
     [InlineData("ID3v2 tag before")]
     [InlineData("ID3v1 tag after")]
-    public void Tags_around_the_frames_are_not_played(string tag)
+    public void TagsAroundTheFramesAreNotPlayed(string tag)
     {
         var good = File.ReadAllBytes(Fixture("clicks.mp3"));
         float[] plain;
@@ -168,7 +168,7 @@ public sealed class Mp3DecoderTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damages))]
-    public void Damaged_files_play_what_they_can_without_throwing(string damage)
+    public void DamagedFilesPlayWhatTheyCanWithoutThrowing(string damage)
     {
         var good = File.ReadAllBytes(Fixture("clicks.mp3"));
         int fullFrames;
@@ -208,7 +208,7 @@ public sealed class Mp3DecoderTests : IDisposable
     }
 
     [Fact]
-    public void Hundreds_of_random_mutations_never_throw_or_hang()
+    public void HundredsOfRandomMutationsNeverThrowOrHang()
     {
         var good = File.ReadAllBytes(Fixture("clicks.mp3"));
         var rng = new Random(1);
@@ -246,7 +246,7 @@ public sealed class Mp3DecoderTests : IDisposable
     }
 
     [Fact]
-    public void The_package_decoder_ends_the_sound_where_it_fails_instead_of_throwing()
+    public void ThePackageDecoderEndsTheSoundWhereItFailsInsteadOfThrowing()
     {
         // The package cannot decode the hand-made intensity stereo frames (it throws from its stereo step).
         using var d = new PackageMp3Decoder(new FileStream(Fixture("crafted.mp3"), FileMode.Open, FileAccess.Read));
@@ -261,7 +261,7 @@ public sealed class Mp3DecoderTests : IDisposable
     [InlineData("zero-length")]
     [InlineData("an ID3 tag and nothing else")]
     [InlineData("one frame header alone")]
-    public void Files_without_a_run_of_frames_are_refused_at_open(string kind)
+    public void FilesWithoutARunOfFramesAreRefusedAtOpen(string kind)
     {
         byte[] bytes = kind switch
         {

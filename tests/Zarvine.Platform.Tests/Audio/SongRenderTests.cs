@@ -22,7 +22,7 @@ public class SongRenderTests(ITestOutputHelper output)
     static bool Near(double a, double b) => Math.Abs(a / b - 1) < 0.02;
 
     [Fact]
-    public void All_songs_stay_below_full_scale_sound_equally_loud_and_keep_their_tempo()
+    public void AllSongsStayBelowFullScaleSoundEquallyLoudAndKeepTheirTempo()
     {
         var files = Directory.GetFiles(Path.Combine(Assets.LocateRoot(), "Songs"), "*.json");
         var results = new Measure[files.Length];

@@ -27,7 +27,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_same_description_renders_the_same_samples()
+    public void TheSameDescriptionRendersTheSameSamples()
     {
         var a = Head(SongClips.Create(Desc()), 44100 * 12);
         var b = Head(SongClips.Create(Desc()), 44100 * 12);
@@ -47,14 +47,14 @@ public class SynthTests
     [InlineData("{\"title\":\"x\",\"tempo\":120,\"lead\":\"kazoo\"}", "lead")]
     [InlineData("{\"title\":\"x\",\"tempo\":120,\"sections\":[\"intro\",\"solo\"]}", "section")]
     [InlineData("{\"title\":\"x\",\"tempo\":120,\"gain\":0}", "gain")]
-    public void A_bad_description_is_refused_with_its_fault(string json, string fault)
+    public void ABadDescriptionIsRefusedWithItsFault(string json, string fault)
     {
         var e = Assert.Throws<FormatException>(() => SongDescription.Parse(json));
         Assert.Contains(fault, e.Message);
     }
 
     [Fact]
-    public void A_section_plan_from_the_description_is_followed_and_fitted_to_length()
+    public void ASectionPlanFromTheDescriptionIsFollowedAndFittedToLength()
     {
         var d = Desc(",\"sections\":[\"intro\",\"chorus\",\"outro\"]");
         var (_, plan, notes) = SongClips.Describe(d);
@@ -69,7 +69,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void Seeking_a_song_plays_from_there()
+    public void SeekingASongPlaysFromThere()
     {
         var clip = SongClips.Create(Desc());
         var straight = Head(clip, 44100 * 31);
@@ -89,7 +89,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_built_in_songs_are_sixty_distinct_songs_in_file_order()
+    public void TheBuiltInSongsAreSixtyDistinctSongsInFileOrder()
     {
         var files = SongFiles();
         Assert.True(files.Length >= 60);
@@ -111,7 +111,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void A_broken_song_description_keeps_its_place_silent_with_one_line()
+    public void ABrokenSongDescriptionKeepsItsPlaceSilentWithOneLine()
     {
         var root = Directory.CreateTempSubdirectory("zarvine-songs-").FullName;
         try
@@ -145,7 +145,7 @@ public class SynthTests
     [InlineData("Btn/buttonsound", 0.03, 0.12)]
     [InlineData("Btn/rewardsound", 0.5, 1.2)]
     [InlineData("Coin/coinc", 0.2, 0.6)]
-    public void One_shot_sounds_are_short_clean_and_audible(string path, double minSec, double maxSec)
+    public void OneShotSoundsAreShortCleanAndAudible(string path, double minSec, double maxSec)
     {
         var engine = new Engine();
         var clip = engine.Assets.Load<AudioClip>(path);
@@ -159,7 +159,7 @@ public class SynthTests
     }
 
     [Fact]
-    public void The_reward_chime_rises_through_its_notes()
+    public void TheRewardChimeRisesThroughItsNotes()
     {
         var clip = new Engine().Assets.Load<AudioClip>("Btn/rewardsound")!;
         var pcm = Head(clip, clip.samples);
@@ -182,47 +182,6 @@ public class SynthTests
         {
             int loudest = Enumerable.Range(0, 4).MaxBy(j => Power(starts[k] + 0.01, notes[j]));
             Assert.Equal(k, loudest);
-        }
-    }
-}
-
-public class CompositionTests
-{
-    static IEnumerable<SongDescription> Songs() =>
-        Directory.GetFiles(Path.Combine(Assets.LocateRoot(), "Songs"), "*.json").Select(f => SongDescription.Parse(File.ReadAllText(f)));
-
-    [Fact]
-    public void Every_pitched_note_of_every_song_is_in_its_key_and_mode()
-    {
-        foreach (var d in Songs())
-        {
-            var scale = Theory.Scale(d.mode);
-            var a = Composer.Compose(d);
-            foreach (var e in a.Events)
-            {
-                if (e.Inst is not (Inst.Bass or Inst.Chord or Inst.Lead or Inst.Arp)) continue;
-                int rel = ((e.Note - d.KeyPitch) % 12 + 12) % 12;
-                Assert.True(Array.IndexOf(scale, rel) >= 0, $"{d.title}: {e.Inst} note {e.Note} outside {d.key} {d.mode}");
-            }
-        }
-    }
-
-    [Fact]
-    public void Bass_notes_land_with_the_kick_and_sections_end_with_a_fill()
-    {
-        var d = Songs().First(s => s.style == "rock");
-        var a = Composer.Compose(d);
-        var kicks = a.Events.Where(e => e.Inst == Inst.Kick).Select(e => e.Start).ToHashSet();
-        var bass = a.Events.Where(e => e.Inst == Inst.Bass).ToArray();
-        // In every bar that has both, each kick has a bass note starting with it.
-        long bar = (long)(a.FramesPerStep * 16);
-        int locked = bass.Count(b => kicks.Contains(b.Start));
-        Assert.True(locked > kicks.Count * 0.7, $"{locked} of {kicks.Count} kicks carry a bass note");
-        foreach (var s in a.Sections[..^1])
-        {
-            long lastBar = s.End - bar;
-            bool fill = a.Events.Any(e => e.Start >= lastBar && e.Start < s.End && (e.Inst == Inst.Tom || e.Inst == Inst.Snare && e.Length < a.FramesPerStep * 1.5));
-            Assert.True(fill, $"{s.Kind} ends without a fill");
         }
     }
 }

@@ -14,7 +14,7 @@ public class SceneLayoutTests
     }
 
     [Fact]
-    public void A_child_placed_where_the_table_says_is_found_through_the_same_slot()
+    public void AChildPlacedWhereTheTableSaysIsFoundThroughTheSameSlot()
     {
         var (t, canvas, hint, results, star, fill) = Table();
         var engine = new Engine();
@@ -38,7 +38,7 @@ public class SceneLayoutTests
     [InlineData("order")]  // the panel lands one index too far
     [InlineData("name")]   // the right index, another object
     [InlineData("parent")] // under another parent
-    public void A_child_placed_anywhere_else_throws_while_the_scene_is_built(string fault)
+    public void AChildPlacedAnywhereElseThrowsWhileTheSceneIsBuilt(string fault)
     {
         var (t, canvas, hint, results, _, _) = Table();
         var engine = new Engine();
@@ -66,7 +66,7 @@ public class SceneLayoutTests
     }
 
     [Fact]
-    public void A_table_is_declared_in_child_order()
+    public void ATableIsDeclaredInChildOrder()
     {
         var t = new SceneLayout("test");
         var root = t.Root("Canvas");

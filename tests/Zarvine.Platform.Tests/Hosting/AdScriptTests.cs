@@ -14,14 +14,14 @@ public class AdScriptTests
     [InlineData("at 1 ad show popup", "one format")]
     [InlineData("at 1 ad dance", "unknown ad step")]
     [InlineData("at 1 network maybe", "on or off")]
-    public void Bad_ad_lines_say_why(string text, string why)
+    public void BadAdLinesSayWhy(string text, string why)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text));
         Assert.Contains(why, e.Message);
     }
 
     [Fact]
-    public void Ad_lines_are_read()
+    public void AdLinesAreRead()
     {
         var steps = ScriptParser.Parse("at 1 ad show orvex-rewarded\nat 2 ad watch\nat 3 ad skip\nat 4 network off");
         Assert.Equal(new ScriptStep(1, 1, ScriptAction.Ad, Path: "orvex-rewarded", Arg: "show"), steps[0]);
@@ -31,7 +31,7 @@ public class AdScriptTests
     }
 
     [Fact]
-    public void A_script_shows_closes_skips_and_watches_ads_and_cannot_click_under_them()
+    public void AScriptShowsClosesSkipsAndWatchesAdsAndCannotClickUnderThem()
     {
         var clicks = new List<string>();
         var engine = new Engine(new EngineOptions

@@ -5,7 +5,7 @@ namespace Zarvine.Platform.Tests.Hosting;
 public class ScriptTests
 {
     [Fact]
-    public void Steps_are_read_in_time_order_with_comments_and_blank_lines_skipped()
+    public void StepsAreReadInTimeOrderWithCommentsAndBlankLinesSkipped()
     {
         var steps = ScriptParser.Parse("# warm up\n\nat 2.5 click Canvas/0/3\r\nat 1 hold 0.5 0.25 1.5\n  at 1 key escape\n");
         Assert.Equal(3, steps.Count);
@@ -15,7 +15,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void Typed_text_is_the_rest_of_the_line_and_reaches_the_frame_it_falls_due_in()
+    public void TypedTextIsTheRestOfTheLineAndReachesTheFrameItFallsDueIn()
     {
         var steps = ScriptParser.Parse("at 1 type neon  harbour\r\nat 1 type !\n");
         Assert.Equal(new ScriptStep(1, 1, ScriptAction.Type, Arg: "neon  harbour"), steps[0]);
@@ -44,7 +44,7 @@ public class ScriptTests
     [InlineData("at 1 jump", 1, "unknown step")]
     [InlineData("at 1 type", 1, "text to type")]
     [InlineData("# fine\nat 1 key Space\n\nat 2 tap A", 4, "unknown step")]
-    public void A_bad_line_names_its_number_and_why(string text, int line, string why)
+    public void ABadLineNamesItsNumberAndWhy(string text, int line, string why)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text));
         Assert.Equal(line, e.Line);
@@ -72,7 +72,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void A_script_clicks_through_the_pointer_holds_and_presses_keys_on_time()
+    public void AScriptClicksThroughThePointerHoldsAndPressesKeysOnTime()
     {
         var clicks = new List<string>();
         var engine = new Engine(new EngineOptions

@@ -3,19 +3,6 @@ using Zarvine.Platform;
 
 namespace Zarvine.Platform.Tests;
 
-/// <summary>Counts the contacts it is told about.</summary>
-sealed class ContactLog : Component
-{
-    public readonly List<string> Entered = new();
-    public bool DisableOwnColliderOnContact;
-
-    public override void OnTriggerEnter(Collider other)
-    {
-        Entered.Add(other.gameObject.name);
-        if (DisableOwnColliderOnContact) GetComponent<Collider>()!.enabled = false;
-    }
-}
-
 public class TriggerTests
 {
     static (GameObject go, ContactLog log) Ball(Engine e, string name, Vector3 at, bool body)

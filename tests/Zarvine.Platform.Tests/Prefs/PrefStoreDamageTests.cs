@@ -51,7 +51,7 @@ public class PrefStoreDamageTests
 
     [Theory]
     [MemberData(nameof(DamageKinds))]
-    public void A_damaged_file_is_moved_aside_logged_once_and_a_fresh_store_works(string kind)
+    public void ADamagedFileIsMovedAsideLoggedOnceAndAFreshStoreWorks(string kind)
     {
         using var dir = new TempFolder();
         MakeDamaged(kind, dir);
@@ -75,7 +75,7 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
-    public void Moving_aside_takes_the_first_free_number_and_the_wal_and_shm_files_go_along()
+    public void MovingAsideTakesTheFirstFreeNumberAndTheWalAndShmFilesGoAlong()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("prefs.db.damaged-1"), "older");
@@ -99,7 +99,7 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
-    public void A_file_from_a_newer_version_is_left_untouched()
+    public void AFileFromANewerVersionIsLeftUntouched()
     {
         using var dir = new TempFolder();
         using (var store = PrefStore.Open(dir.Path, new Log())) store.SetInt("Coins", 70);
@@ -124,7 +124,7 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_created_is_logged_once_and_play_goes_on_in_memory()
+    public void AFolderThatCannotBeCreatedIsLoggedOnceAndPlayGoesOnInMemory()
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File("plain-file"), "");
@@ -143,7 +143,7 @@ public class PrefStoreDamageTests
     }
 
     [UnwritableFolderFact]
-    public void A_read_only_folder_is_logged_once_and_play_goes_on_with_the_saved_values()
+    public void AReadOnlyFolderIsLoggedOnceAndPlayGoesOnWithTheSavedValues()
     {
         using var dir = new TempFolder();
         var data = Path.Combine(dir.Path, "data");
@@ -170,7 +170,7 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
-    public void Changes_made_while_the_folder_was_read_only_at_start_are_written_once_it_takes_writes_again()
+    public void ChangesMadeWhileTheFolderWasReadOnlyAtStartAreWrittenOnceItTakesWritesAgain()
     {
         using var dir = new TempFolder();
         var data = Path.Combine(dir.Path, "data");
@@ -196,7 +196,7 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
-    public void A_full_disk_is_logged_once_and_the_values_written_meanwhile_are_saved_once_there_is_room()
+    public void AFullDiskIsLoggedOnceAndTheValuesWrittenMeanwhileAreSavedOnceThereIsRoom()
     {
         using var dir = new TempFolder();
         var log = new Log();
@@ -231,7 +231,7 @@ public class PrefStoreDamageTests
     }
 
     [Fact]
-    public void Rows_without_a_usable_key_are_skipped_with_one_line_and_the_other_values_are_kept()
+    public void RowsWithoutAUsableKeyAreSkippedWithOneLineAndTheOtherValuesAreKept()
     {
         using var dir = new TempFolder();
         // A plain rowid table lets its primary key hold NULL; another program wrote these rows.
@@ -256,7 +256,7 @@ public class PrefStoreDamageTests
     [Theory]
     [InlineData("on the next set")]
     [InlineData("on closing")]
-    public void A_disk_full_at_start_is_written_to_once_it_takes_writes_again(string when)
+    public void ADiskFullAtStartIsWrittenToOnceItTakesWritesAgain(string when)
     {
         using var dir = new TempFolder();
         using (var first = PrefStore.Open(dir.Path, new Log()))

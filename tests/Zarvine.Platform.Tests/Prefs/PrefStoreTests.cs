@@ -23,7 +23,7 @@ public class PrefStoreTests
 
     [Theory]
     [MemberData(nameof(TypeRules))]
-    public void Type_rules_hold_in_memory_on_file_and_after_reopening(
+    public void TypeRulesHoldInMemoryOnFileAndAfterReopening(
         string rule, object[] writes, string key, int asInt, string asString, bool has)
     {
         using var dir = new TempFolder();
@@ -62,7 +62,7 @@ public class PrefStoreTests
     }
 
     [Fact]
-    public void Open_creates_the_folder_a_wal_file_and_schema_version_1()
+    public void OpenCreatesTheFolderAWalFileAndSchemaVersion1()
     {
         using var dir = new TempFolder();
         var nested = Path.Combine(dir.Path, "a", "b");
@@ -79,7 +79,7 @@ public class PrefStoreTests
     }
 
     [Fact]
-    public void Sets_after_dispose_are_refused_and_null_is_no_value()
+    public void SetsAfterDisposeAreRefusedAndNullIsNoValue()
     {
         var store = PrefStore.InMemory();
         Assert.Throws<ArgumentNullException>(() => store.SetString("k", null!));

@@ -7,7 +7,7 @@ public class FocusTests
     static void Tap(UiWorld w, Key key) => w.Host.TapKey(key);
 
     [Fact]
-    public void Tab_visits_the_reachable_buttons_in_reading_order_and_Enter_presses_the_focused_one()
+    public void TabVisitsTheReachableButtonsInReadingOrderAndEnterPressesTheFocusedOne()
     {
         var clicks = new List<string>();
         Button? off = null;
@@ -42,7 +42,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void Without_focus_Enter_presses_the_primary_button_on_top_and_never_while_typing()
+    public void WithoutFocusEnterPressesThePrimaryButtonOnTopAndNeverWhileTyping()
     {
         var clicks = new List<string>();
         InputField? field = null;
@@ -74,7 +74,7 @@ public class FocusTests
     }
 
     [Fact]
-    public void Hover_marks_the_button_a_click_would_press()
+    public void HoverMarksTheButtonAClickWouldPress()
     {
         var clicks = new List<string>();
         Button? a = null, locked = null;

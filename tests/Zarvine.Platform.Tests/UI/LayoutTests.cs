@@ -13,13 +13,13 @@ public class LayoutTests
     [InlineData(1080, 960, 1f, 0.5f)]
     [InlineData(1080, 960, 0.5f, 0.70710677f)]
     [InlineData(1920, 1080, 0.5f, 1f)]
-    public void Canvas_scale_blends_width_and_height(int w, int h, float match, float expected)
+    public void CanvasScaleBlendsWidthAndHeight(int w, int h, float match, float expected)
     {
         Assert.Equal(expected, UiLayout.ScaleFactor(new Vector2(w, h), new Vector2(1080, 1920), match), 4);
     }
 
     [Fact]
-    public void Canvas_covers_the_window_and_children_follow_anchors_pivot_and_scale()
+    public void CanvasCoversTheWindowAndChildrenFollowAnchorsPivotAndScale()
     {
         RectTransform? stretched = null, corner = null, child = null;
         var world = new UiWorld(w =>
@@ -49,7 +49,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Vertical_layout_stacks_active_children_from_the_top_and_fits_its_height()
+    public void VerticalLayoutStacksActiveChildrenFromTheTopAndFitsItsHeight()
     {
         var rows = new List<RectTransform>();
         RectTransform? content = null;
@@ -79,7 +79,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void Grid_layout_fills_rows_left_to_right_and_centres_them()
+    public void GridLayoutFillsRowsLeftToRightAndCentresThem()
     {
         var cells = new List<RectTransform>();
         var world = new UiWorld(w =>
@@ -106,7 +106,7 @@ public class LayoutTests
     [InlineData(1.7f, 1f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void Fill_amount_and_scrollbar_values_are_clamped(float set, float expected)
+    public void FillAmountAndScrollbarValuesAreClamped(float set, float expected)
     {
         var img = new GameObject(new Engine(), "I").AddComponent<Image>();
         img.fillAmount = set;
@@ -116,44 +116,5 @@ public class LayoutTests
         bar.size = set;
         Assert.Equal(expected, bar.value);
         Assert.Equal(expected, bar.size);
-    }
-}
-
-public class TweenTests
-{
-    [Fact]
-    public void A_pop_runs_in_real_time_overshoots_and_settles_each_time_its_object_is_shown()
-    {
-        var w = new World(e => { });
-        var go = new GameObject(w.Engine, "Card");
-        var pop = go.AddComponent<TweenScale>();
-        w.Engine.Time.timeScale = 0; // a pause does not stop it
-        w.Host.RunFrames(1);
-        Assert.True(pop.Playing);
-        float peak = 0;
-        for (int i = 0; i < 30; i++)
-        {
-            w.Host.RunFrame();
-            peak = MathF.Max(peak, go.transform.localScale.X);
-        }
-        Assert.True(peak > 1.0f);
-        Assert.Equal(System.Numerics.Vector3.One, go.transform.localScale);
-        Assert.False(pop.Playing);
-
-        go.SetActive(false);
-        go.SetActive(true);
-        Assert.Equal(pop.from, go.transform.localScale);
-        Assert.True(pop.Playing);
-    }
-
-    [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(1f, 1f)]
-    [InlineData(-1f, 0f)]
-    [InlineData(2f, 1f)]
-    public void Eases_start_at_0_and_end_at_1(float t, float expected)
-    {
-        foreach (var ease in new Func<float, float>[] { Ease.Linear, Ease.OutCubic, Ease.OutBack, Ease.InOutSine })
-            Assert.Equal(expected, ease(t), 4);
     }
 }

@@ -7,7 +7,7 @@ public class PointerTests
     static readonly Vector2 Centre = new(540, 960);
 
     [Fact]
-    public void A_click_is_a_press_and_a_release_over_the_same_button()
+    public void AClickIsAPressAndAReleaseOverTheSameButton()
     {
         var clicks = new List<string>();
         Button? ok = null;
@@ -33,7 +33,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void The_topmost_target_takes_the_press_and_a_label_on_a_button_passes_it_down()
+    public void TheTopmostTargetTakesThePressAndALabelOnAButtonPassesItDown()
     {
         var clicks = new List<string>();
         var w = new UiWorld(w =>
@@ -55,7 +55,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Buttons_that_cannot_be_pressed_take_no_click()
+    public void ButtonsThatCannotBePressedTakeNoClick()
     {
         var clicks = new List<string>();
         Button? off = null, hidden = null, noTarget = null;
@@ -80,7 +80,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_canvas_with_a_higher_sorting_order_is_on_top()
+    public void ACanvasWithAHigherSortingOrderIsOnTop()
     {
         var clicks = new List<string>();
         var w = new UiWorld(w =>
@@ -96,7 +96,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void Masks_clip_hit_testing()
+    public void MasksClipHitTesting()
     {
         var clicks = new List<string>();
         var w = new UiWorld(w =>
@@ -113,7 +113,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void A_text_input_takes_typing_after_a_click_until_enter()
+    public void ATextInputTakesTypingAfterAClickUntilEnter()
     {
         InputField? field = null;
         var ended = new List<string>();
@@ -148,7 +148,7 @@ public class PointerTests
     }
 
     [Fact]
-    public void After_a_resize_the_button_is_pressed_where_it_is_now_drawn()
+    public void AfterAResizeTheButtonIsPressedWhereItIsNowDrawn()
     {
         var clicks = new List<string>();
         var w = new UiWorld(w =>

@@ -41,7 +41,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Dragging_moves_the_content_and_a_drag_is_never_a_click()
+    public void DraggingMovesTheContentAndADragIsNeverAClick()
     {
         var l = new List();
         Assert.Equal(1160f, l.Top, 2);
@@ -63,7 +63,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void The_content_stays_inside_its_bounds_when_dragged_too_far()
+    public void TheContentStaysInsideItsBoundsWhenDraggedTooFar()
     {
         var l = new List();
         l.Scroll.inertia = false;
@@ -75,7 +75,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void After_a_flick_the_content_coasts_slows_down_and_stops_at_the_end()
+    public void AfterAFlickTheContentCoastsSlowsDownAndStopsAtTheEnd()
     {
         var l = new List();
         // A quick flick: 120 px a frame for 5 frames.
@@ -93,7 +93,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Rows_out_of_view_are_placed_when_they_scroll_in_and_a_part_reaching_into_the_view_keeps_up()
+    public void RowsOutOfViewArePlacedWhenTheyScrollInAndAPartReachingIntoTheViewKeepsUp()
     {
         var l = new List();
         var rows = l.Content.transform;
@@ -134,7 +134,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void The_wheel_scrolls_the_view_under_the_pointer_and_the_bar_drives_the_view()
+    public void TheWheelScrollsTheViewUnderThePointerAndTheBarDrivesTheView()
     {
         var l = new List();
         ref var f = ref l.W.Host.NextInput;
@@ -156,7 +156,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void Dragging_the_bar_moves_the_view_along_the_track()
+    public void DraggingTheBarMovesTheViewAlongTheTrack()
     {
         var l = new List();
         // The bar's track is 400 high with a handle of 400/1400 of it: 400 × (1 − 2/7) of travel covers the list.
@@ -168,7 +168,7 @@ public class ScrollTests
     }
 
     [Fact]
-    public void A_horizontal_view_scrolls_sideways_only()
+    public void AHorizontalViewScrollsSidewaysOnly()
     {
         ScrollRect? sr = null;
         RectTransform? content = null;

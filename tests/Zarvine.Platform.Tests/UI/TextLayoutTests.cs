@@ -18,7 +18,7 @@ public class TextLayoutTests
     [InlineData("hold to run", 40, 100, 200, true, new[] { "hold", "to", "run" }, 40f)]
     [InlineData("one\ntwo", 40, 400, 200, true, new[] { "one", "two" }, 40f)]
     [InlineData("abcdefghij", 40, 100, 100, false, new[] { "abcdefghij" }, 20f)]
-    public void Text_breaks_at_spaces_and_shrinks_until_it_fits(string text, float size, float w, float h, bool wrap, string[] lines, float drawn)
+    public void TextBreaksAtSpacesAndShrinksUntilItFits(string text, float size, float w, float h, bool wrap, string[] lines, float drawn)
     {
         var l = new TextLayout();
         l.Update(text, size, w, h, wrap, Metrics);
@@ -31,7 +31,7 @@ public class TextLayoutTests
     [InlineData("Hurry Up! Your reward is waiting for you.", 60, 300, 90)]
     [InlineData("Supercalifragilistic", 80, 200, 300)]
     [InlineData("a b c d e f g h i j k l m n o p q r s t u v w x y z", 90, 260, 120)]
-    public void A_long_label_always_ends_up_inside_its_box(string text, float size, float w, float h)
+    public void ALongLabelAlwaysEndsUpInsideItsBox(string text, float size, float w, float h)
     {
         var l = new TextLayout();
         l.Update(text, size, w, h, true, Metrics);
@@ -42,7 +42,7 @@ public class TextLayoutTests
     }
 
     [Fact]
-    public void A_steady_label_is_laid_out_once()
+    public void ASteadyLabelIsLaidOutOnce()
     {
         var l = new TextLayout();
         const string s = "Coins";

@@ -3,7 +3,7 @@ namespace Zarvine.Platform.Tests.UI;
 public class UiAssetTests
 {
     [Fact]
-    public void The_bundled_font_and_the_shape_icons_load_by_path()
+    public void TheBundledFontAndTheShapeIconsLoadByPath()
     {
         var e = new Engine();
         UiAssetSource.Register(e);

@@ -1,0 +1,4 @@
+namespace Zarvine.Platform.Ads;
+
+/// <summary>The answer to <see cref="AdMobSdk.Initialize"/>.</summary>
+public sealed record InitializationStatus(bool Ready, string Description);

@@ -1,0 +1,3 @@
+namespace Zarvine.Platform.Ads;
+
+public enum OrvexInitializationError { Unknown, InternalError, InvalidArgument }

@@ -1,0 +1,3 @@
+namespace Zarvine.Platform.Ads;
+
+public enum OrvexLoadError { Unknown, Initialization, Internal, InvalidArgument, NoFill }

@@ -1,0 +1,3 @@
+namespace Zarvine.Platform.Ads;
+
+public enum OrvexShowError { Unknown, NotInitialized, NotReady, InvalidArgument, AlreadyShowing, Internal }

@@ -1,0 +1,96 @@
+using System.Numerics;
+
+namespace Zarvine.Platform;
+
+/// <summary>The input state the game reads: the host fills it once per frame before anything runs.</summary>
+public sealed class InputState
+{
+    InputFrame now, before;
+    Vector2 touchStart;
+
+    public int screenWidth { get; private set; } = 1080;
+    public int screenHeight { get; private set; } = 1920;
+    public float dpi { get; private set; } = 96f;
+
+    public bool cursorVisible { get; set; } = true;
+    public bool cursorLocked { get; set; }
+
+    /// <summary>Pointer position in pixels, origin bottom-left; a finger moves it, as on a phone.</summary>
+    public Vector2 mousePosition => now.Touching ? now.TouchPos : now.Pointer;
+
+    /// <summary>Fingers on the screen: 0 or 1.</summary>
+    public int touchCount => now.Touching ? 1 : 0;
+
+    public Touch GetTouch(int index)
+    {
+        if (index != 0 || !now.Touching) throw new ArgumentOutOfRangeException(nameof(index));
+        var phase = !before.Touching ? TouchPhase.Began
+            : now.TouchPos != before.TouchPos ? TouchPhase.Moved : TouchPhase.Stationary;
+        return new Touch(0, now.TouchPos, before.Touching ? now.TouchPos - before.TouchPos : Vector2.Zero, phase);
+    }
+
+    /// <summary>A finger or the primary button went down this frame (what the UI treats as a press).</summary>
+    public bool pointerDown => (now.Touching && !before.Touching) || GetMouseButtonDown(0);
+    public bool pointerHeld => now.Touching || now.Primary;
+    public bool pointerUp => (!now.Touching && before.Touching) || GetMouseButtonUp(0);
+
+    /// <summary>Where the current touch began.</summary>
+    public Vector2 touchStartPosition => touchStart;
+
+    /// <summary>Button 0 primary, 1 secondary.</summary>
+    public bool GetMouseButton(int button) => Button(now, button);
+    public bool GetMouseButtonDown(int button) => Button(now, button) && !Button(before, button);
+    public bool GetMouseButtonUp(int button) => !Button(now, button) && Button(before, button);
+
+    public bool GetKey(Key key) => (now.KeysHeld & (1 << (int)key)) != 0;
+    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & (1 << (int)key)) == 0;
+    public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & (1 << (int)key)) != 0;
+
+    /// <summary>The device back key pressed this frame.</summary>
+    public bool backPressed => GetKeyDown(Key.Escape);
+
+    // Decides which components this frame's key presses reach (the UI system: the topmost key panel).
+    internal UiSystem? keyGate;
+
+    /// <summary>
+    /// A key pressed this frame that is <paramref name="reader"/>'s to handle: no text input has the
+    /// keyboard and no key panel shown above the reader takes it (<see cref="KeyPanel"/>). Game code
+    /// reads keys through this, so that one press is handled by the topmost panel only.
+    /// </summary>
+    public bool GetKeyDown(Key key, Component reader) => GetKeyDown(key) && (keyGate?.KeysReach(reader) ?? true);
+
+    /// <summary>The back key pressed this frame, when it is <paramref name="reader"/>'s to handle.</summary>
+    public bool BackPressed(Component reader) => GetKeyDown(Key.Escape, reader);
+
+    /// <summary>Characters typed this frame.</summary>
+    public string inputString => now.Text ?? "";
+
+    /// <summary>"Mouse X", "Mouse Y" (pointer motion, a tenth of a pixel per unit) and "Mouse ScrollWheel".</summary>
+    public float GetAxis(string axis) => axis switch
+    {
+        "Mouse X" => (mousePosition.X - PrevPointer.X) * 0.1f,
+        "Mouse Y" => (mousePosition.Y - PrevPointer.Y) * 0.1f,
+        "Mouse ScrollWheel" => now.Scroll * 0.1f,
+        _ => 0f,
+    };
+
+    /// <summary>Called by the host once per frame, before the game runs.</summary>
+    public void Poll(in InputFrame frame)
+    {
+        before = now;
+        now = frame;
+        if (now.Touching && !before.Touching) touchStart = now.TouchPos;
+    }
+
+    Vector2 PrevPointer => before.Touching ? before.TouchPos : before.Pointer;
+
+    public void SetScreen(int width, int height, float dotsPerInch)
+    {
+        screenWidth = Math.Max(1, width);
+        screenHeight = Math.Max(1, height);
+        dpi = dotsPerInch;
+    }
+
+    // A finger on the screen also counts as the primary button, as on a phone; the button alone is no touch.
+    static bool Button(in InputFrame f, int b) => b switch { 0 => f.Primary || f.Touching, 1 => f.Secondary, _ => false };
+}

@@ -1,0 +1,3 @@
+namespace Zarvine.Platform;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

@@ -1,0 +1,125 @@
+using System.Numerics;
+namespace Zarvine.Platform;
+
+/// <summary>Plays parsed steps into the input of each frame, by the engine's real time since start.</summary>
+public sealed class ScriptPlayer
+{
+    readonly List<ScriptStep> steps;
+    int next;
+    double holdUntil = -1;
+    Vector2 holdPos;
+    int clickPhase;
+    Vector2 clickPos;
+    int keyUpBits;
+    readonly AdScript ads = new();
+
+    public ScriptPlayer(List<ScriptStep> steps) => this.steps = steps;
+
+    public bool Finished => next >= steps.Count && holdUntil < 0 && clickPhase == 0 && keyUpBits == 0 && ads.Idle;
+
+    public void BeforeFrame(Engine engine, ref InputFrame input)
+    {
+        // Steps fall due by the real time that has passed before this frame.
+        double now = engine.Time.realtimeSinceStartup;
+        var screen = new Vector2(engine.Input.screenWidth, engine.Input.screenHeight);
+
+        // A click is a touch for one frame and a release the next.
+        if (clickPhase == 2)
+        {
+            // The finger lifts where it went down: that release is the click.
+            clickPhase = 0;
+            input.TouchPos = input.Pointer = clickPos;
+        }
+        else if (clickPhase == 1)
+        {
+            input.Touching = input.Primary = true;
+            input.TouchPos = input.Pointer = clickPos;
+            clickPhase = 2;
+            return;
+        }
+        // Keys pressed last frame go up now.
+        keyUpBits = 0;
+        ads.Step(engine);
+
+        while (next < steps.Count && steps[next].At <= now + 1e-6)
+        {
+            var s = steps[next++];
+            switch (s.Action)
+            {
+                case ScriptAction.Hold:
+                    holdUntil = s.At + s.For;
+                    holdPos = new Vector2(s.X, s.Y) * screen;
+                    break;
+                case ScriptAction.Key:
+                    input.Hold(s.Key);
+                    keyUpBits |= 1 << (int)s.Key;
+                    break;
+                case ScriptAction.Drop:
+                    FileDrops.Deliver(engine, [s.Path]);
+                    break;
+                case ScriptAction.Type:
+                    input.Text = (input.Text ?? "") + s.Arg;
+                    break;
+                case ScriptAction.Click:
+                    Click(engine, s);
+                    if (clickPhase == 1) goto done;
+                    break;
+                case ScriptAction.Ad or ScriptAction.Network:
+                    ads.Run(engine, s);
+                    break;
+            }
+        }
+        done:
+        if (holdUntil >= 0)
+        {
+            if (now < holdUntil)
+            {
+                input.Touching = input.Primary = true;
+                input.TouchPos = input.Pointer = holdPos;
+            }
+            else
+            {
+                input.Pointer = holdPos;
+                holdUntil = -1;
+            }
+        }
+        if (clickPhase == 1)
+        {
+            input.Touching = input.Primary = true;
+            input.TouchPos = input.Pointer = clickPos;
+            clickPhase = 2;
+        }
+    }
+
+    void Click(Engine engine, ScriptStep s)
+    {
+        if (engine.Ads.Showing is { } covering)
+        {
+            engine.Log.Error($"script line {s.Line}: '{s.Path}' is under the {covering.FormatName} on screen ('ad close', 'ad skip' or 'ad watch' first)");
+            return;
+        }
+        var go = engine.FindPath(s.Path);
+        if (go is null || !go.activeInHierarchy)
+        {
+            engine.Log.Error($"script line {s.Line}: no active object at '{s.Path}'");
+            return;
+        }
+        // Through the pointer when the object is what a finger at its centre would hit; else press it directly.
+        var ui = engine.GetSystem<UiSystem>();
+        var rt = go.GetComponent<RectTransform>();
+        if (ui is not null && rt?.canvas is not null)
+        {
+            var p = rt.canvasRect.center * rt.canvas.scaleFactor;
+            var hit = ui.TargetAt(p);
+            if (hit is not null && (hit == go || hit.transform.IsChildOf(go.transform)))
+            {
+                clickPos = p;
+                clickPhase = 1;
+                return;
+            }
+        }
+        foreach (var c in go.Components)
+            if (c is IPressable pressable && c.isActiveAndEnabled && pressable.Press()) return;
+        engine.Log.Error($"script line {s.Line}: nothing pressable at '{s.Path}'");
+    }
+}

@@ -1,0 +1,3 @@
+namespace Zarvine.Platform;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Capsule, Plane, Cone, Custom }

@@ -1,0 +1,3 @@
+namespace Zarvine.Platform;
+
+public enum MovementType { Unrestricted, Clamped }

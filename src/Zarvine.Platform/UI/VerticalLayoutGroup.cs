@@ -1,0 +1,6 @@
+namespace Zarvine.Platform;
+
+public sealed class VerticalLayoutGroup : LinearLayoutGroup
+{
+    protected override bool Vertical => true;
+}
