@@ -38,6 +38,8 @@ public sealed class DesktopHost : GameHost, IDisposable
     readonly FrameStats? stats;
     string? shotRequest;
     int lastLoadCount = -1;
+    // Frames drawn since the scene was loaded, up to the one that hands its start-up garbage back.
+    int framesInScene;
     bool firstFrame = true;
     double lastFrameAt, clockOffset, nextDeadline;
     float scrolled;
@@ -365,6 +367,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         {
             lastLoadCount = Engine.Scenes.LoadCount;
             ui.ForgetLabels();
+            framesInScene = 0;
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
@@ -430,8 +433,16 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (closeAsked || Raylib.WindowShouldClose()) StopRequested = true;
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd(StepsThisFrame);
+        if (++framesInScene == SettleFrames) ReturnGarbage();
         Pace();
     }
+
+    // A scene's building (its objects copied from templates, the last scene's objects let go) leaves
+    // several megabytes of garbage that the collector would otherwise keep committed for the whole
+    // scene; once its first frames have run, one compacting collection gives those pages back.
+    const int SettleFrames = 3;
+
+    static void ReturnGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     void ApplyCursor()
     {

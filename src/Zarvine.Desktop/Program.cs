@@ -118,6 +118,7 @@ namespace Zarvine.Desktop
                 return 1;
             }
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
+            NativeHeap.ReturnLargeBlocks(log);
             AudioOutput.StartOpening();
             var device = new DesktopDevice();
             var start = Startup.Of(o);
