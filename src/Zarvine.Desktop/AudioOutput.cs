@@ -106,6 +106,7 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         QuietSoundLibrary();
         Raylib.InitAudioDevice();
+        StartTrace.Mark("sound device open");
     }
 
     bool OpenStream()

@@ -29,7 +29,9 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
-    readonly SceneRenderer scene;
+    // Made at the first frame with a camera, or at the second frame: its shaders and meshes are not
+    // needed for a first frame without 3D (the boot card), which then comes up sooner.
+    SceneRenderer? scene;
     readonly UiRenderer ui;
     readonly AdRenderer adArt;
     readonly AudioOutput audio;
@@ -62,11 +64,11 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.script = script;
         // Pacing is done here, so that the devices are read while waiting.
         Raylib.SetTargetFPS(0);
-        scene = new SceneRenderer();
-        if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
+        StartTrace.Mark("UI and ad renderers made");
         audio = new AudioOutput(engine, options.AudioOut, engine.Log, options.AudioLatencyLog);
+        StartTrace.Mark("sound output made");
         stats = options.FrameStats || options.FrameLog is not null ? new FrameStats() : null;
         device.Clipboard = text => Raylib.SetClipboardText(text);
         device.Log = engine.Log;
@@ -370,11 +372,16 @@ public sealed class DesktopHost : GameHost, IDisposable
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
         float wall = (float)WallTime;
         var shake = device.Tick(WallDelta, wall);
-        Raylib.BeginDrawing();
         bool last = options.Frames is int n && Frames + 1 >= n;
-        if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
-        scene.Draw(Engine, w, h, shake);
-        if (scene.Dump is { } dump)
+        // Made outside the frame's drawing: it compiles shaders and uploads meshes.
+        if (scene is null && (Frames > 0 || (last && options.DumpDraws is not null) || SceneRenderer.AnyCamera(Engine))) scene = MakeSceneRenderer();
+        Raylib.BeginDrawing();
+        if (Frames == 0) StartTrace.Mark("first steps run");
+        if (last && options.DumpDraws is not null) scene!.Dump = new DrawDump();
+        if (scene is null) Raylib.ClearBackground(SceneRenderer.NoCameraBackground);
+        else scene.Draw(Engine, w, h, shake);
+        if (Frames == 0) StartTrace.Mark("scene drawn");
+        if (scene?.Dump is { } dump)
         {
             scene.Dump = null;
             try
@@ -391,6 +398,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         var uis = Engine.GetSystem<UiSystem>();
         if (uis is not null) ui.Draw(uis, w, h, wall);
         adArt.Draw(Engine.Ads, w, h, wall);
+        if (Frames == 0) StartTrace.Mark("UI drawn");
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 
@@ -401,9 +409,16 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
-        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
+        stats?.RenderEnd(scene?.DrawCalls ?? 0, scene?.DrawnMeshes ?? 0, scene?.DrawnVertices ?? 0);
         Raylib.EndDrawing();
         AfterPoll();
+    }
+
+    SceneRenderer MakeSceneRenderer()
+    {
+        var made = new SceneRenderer();
+        if (!made.ShaderValid) Engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
+        return made;
     }
 
     void SaveScreen(string path)
@@ -457,6 +472,6 @@ public sealed class DesktopHost : GameHost, IDisposable
         audio.Dispose();
         adArt.Dispose();
         ui.Dispose();
-        scene.Dispose();
+        scene?.Dispose();
     }
 }
