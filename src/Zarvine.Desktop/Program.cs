@@ -7,6 +7,7 @@ using Zarvine.Platform;
 StartTrace.Mark("main entered");
 JitProfile.Start();
 int exitCode = Launcher.Run(args);
+JitProfile.Finish();
 StartTrace.Mark("leaving");
 return exitCode;
 
@@ -179,6 +180,7 @@ namespace Zarvine.Desktop
                 StartTrace.Mark("host made");
                 bool more = host.RunFrame();
                 StartTrace.Mark("first frame drawn");
+                JitProfile.StopRecording();
                 while (more && host.RunFrame()) { }
                 StartTrace.Mark("loop ended");
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
