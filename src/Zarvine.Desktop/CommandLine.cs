@@ -47,6 +47,8 @@ public sealed class DesktopOptions
     /// <summary>Where the window writes its sound output latency measurements.</summary>
     public string? AudioLatencyLog;
     public string? ScriptFile;
+    /// <summary>A recorded run to play again instead of the game.</summary>
+    public string? Replay;
     /// <summary>The engine's random seed; null = fixed headless, from the clock in the window.</summary>
     public int? Seed;
     /// <summary>The device's local time at start; null = the computer's clock (headless: a fixed moment).</summary>
@@ -105,6 +107,12 @@ public static class CommandLine
                                   at SECONDS drop FILE         drop a file on the window
                           at SECONDS type TEXT         type TEXT (the rest of the line) into the
                                                        focused text field
+          --replay FILE         play a recorded run again (the data folder's runs/ keeps each level's
+                                best-NN.run and the last 20 recent-*.run): its level, character and
+                                input, on a saved game in memory, so nothing kept changes. A damaged
+                                file, one of a newer version or of a level file changed since says
+                                which in one line and plays nothing. With --headless the run ends on
+                                the replay's last step and the report's "replay" compares the two
           --showcase            a scene with one of each renderer and widget
           --song-list           the song list on a screen of its own (standing in for the main menu)
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)
@@ -182,6 +190,7 @@ public static class CommandLine
                 case "--audio-out": o.AudioOut = Value(); break;
                 case "--audio-latency-log": o.AudioLatencyLog = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
+                case "--replay": o.Replay = Value(); break;
                 case "--showcase": o.Showcase = true; break;
                 case "--song-list": o.SongList = true; break;
                 case "--generate-levels": o.GenerateLevels = Value(); break;
@@ -202,6 +211,8 @@ public static class CommandLine
         if (o.Headless && o.FrameLog is not null) throw new UsageException("--frame-log needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
+        if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
+            throw new UsageException("--replay plays the run's own level and input: it takes no --autoplay or --scene");
         return o;
     }
 

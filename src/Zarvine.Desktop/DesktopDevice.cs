@@ -22,8 +22,16 @@ public class DesktopDevice : DeviceServices
     string? toast;
     float toastLeft;
 
-    /// <summary>Starts the desktop's opener; tests replace it.</summary>
-    public Action<string> Opener { get; set; } = StartOpener;
+    /// <summary>What the player is told when no browser took a link (its address is on the clipboard then).</summary>
+    public const string NoBrowserToast = "No browser opened: the link is copied";
+
+    public DesktopDevice() => Opener = StartOpener;
+
+    /// <summary>Starts the desktop's opener; tests replace it. It throws, or later calls <see cref="OpenerFailed"/>, when no browser opens.</summary>
+    public Action<string> Opener { get; set; }
+
+    // Links whose opener ended in failure, reported from the opener's own thread; told at the next tick.
+    readonly System.Collections.Concurrent.ConcurrentQueue<(string url, string why)> failedLinks = new();
 
     /// <summary>Puts text on the clipboard; the window sets this.</summary>
     public Action<string>? Clipboard { get; set; }
@@ -72,7 +80,18 @@ public class DesktopDevice : DeviceServices
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             Log?.Error($"Link not opened: the desktop's opener failed ({e.Message})");
+            NoBrowser(url);
         }
+    }
+
+    /// <summary>The opener ended without opening the link (any thread; logged and told at the next tick).</summary>
+    public void OpenerFailed(string url, string why) => failedLinks.Enqueue((url, why));
+
+    // The player asked for a page: say it did not open and leave its address on the clipboard.
+    void NoBrowser(string url)
+    {
+        Clipboard?.Invoke(url);
+        ShowToast(NoBrowserToast, 3f);
     }
 
     /// <summary>An absolute https link to one of <see cref="GameHosts"/>, with no credentials and no odd characters.</summary>
@@ -90,12 +109,28 @@ public class DesktopDevice : DeviceServices
         return true;
     }
 
-    static void StartOpener(string url)
+    void StartOpener(string url)
     {
         // Straight to the opener with one argument: no shell ever sees the link.
         var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(url);
-        using var p = Process.Start(psi);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("the opener did not start");
+        // The opener exits with a failure code when it finds no browser; a browser it started may keep it
+        // waiting, so its end is awaited off the game's thread.
+        _ = Task.Run(async () =>
+        {
+            using (p)
+            {
+                try
+                {
+                    await p.WaitForExitAsync();
+                    if (p.ExitCode != 0) OpenerFailed(url, $"the desktop's opener ended with code {p.ExitCode}");
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+        });
     }
 
     /// <summary>Copies the text to the clipboard and shows a toast.</summary>
@@ -116,6 +151,11 @@ public class DesktopDevice : DeviceServices
     /// <summary>Advances the shake and the toast; returns the camera offset of this frame.</summary>
     public Vector3 Tick(float dt, float time)
     {
+        while (failedLinks.TryDequeue(out var failed))
+        {
+            Log?.Error($"Link not opened: {failed.why}");
+            NoBrowser(failed.url);
+        }
         if (toastLeft > 0) toastLeft = MathF.Max(0, toastLeft - dt);
         if (shakeLeft <= 0) return Vector3.Zero;
         shakeLeft = MathF.Max(0, shakeLeft - dt);

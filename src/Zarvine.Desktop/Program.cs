@@ -59,6 +59,11 @@ namespace Zarvine.Desktop
                 Console.Error.WriteLine($"zarvine: {e.Message}");
                 return 2;
             }
+            catch (Zarvine.Game.Runs.RunFileException e)
+            {
+                Console.Error.WriteLine($"zarvine: {e.Message}");
+                return 3;
+            }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 log.Error($"Unhandled exception: {e}");
@@ -80,7 +85,7 @@ namespace Zarvine.Desktop
             var start = Startup.Of(o);
             using var engine = GameBoot.CreateEngine(start, log, new DeviceServices());
             GameBoot.LoadFirstScene(engine, start);
-            var run = new HeadlessRun(engine, script, o.Frames, o.Autoplay, o.PlayOn);
+            var run = new HeadlessRun(engine, script, o.Frames, o.Autoplay, o.PlayOn, engine.AutoPilot as Zarvine.Game.Runs.RunTapePilot);
             using var wav = o.AudioOut is null ? null : new WavOut(o.AudioOut, log);
             var buffer = new float[HeadlessHost.AudioFramesPerFrame * 2];
             run.FrameEnded += e =>

@@ -22,6 +22,7 @@ public static class Startup
             Showcase = o.Showcase || o.BareShowcase,
             Seed = Seed(o, clockTicks),
             Clock = o.Clock,
+            Replay = o.Replay,
         };
         if (o.TraceWrites)
         {

@@ -51,6 +51,7 @@ public static class GameBoot
         UiAssetSource.Register(engine);
         PictureAssetSource.Register(engine);
         UiSystem.Ensure(engine);
+        Runs.RunRecorder.Ensure(engine);
     }
 
     /// <summary>The data folder (created) with its log file added to the log's sinks.</summary>
@@ -67,13 +68,20 @@ public static class GameBoot
         var folder = OpenData(o, log);
         device.NetworkReachable = !o.Offline;
         if (o.Clock is DateTime clock) device.StartClockAt(clock);
-        var engine = CreateEngine(new GameBootOptions { DataDir = folder.Path, Log = log, Device = device, Seed = o.Seed });
+        // A replay plays on a saved game of its own, in memory: watching it changes nothing kept.
+        var replay = o.Replay is null ? null : Runs.Replays.Read(o.Replay);
+        var engine = CreateEngine(new GameBootOptions { DataDir = replay is null ? folder.Path : null, Log = log, Device = device, Seed = o.Seed });
+        if (replay is not null)
+        {
+            Runs.Replays.Prepare(engine, replay, o.Replay!);
+            o.Scene = SceneMap.SceneOfLevel(replay.Level);
+        }
         engine.Ads.Profile = o.Ads;
         // The ad ids are read at start, so a broken settings file shows in the first lines of the log.
         _ = engine.Ads.Settings;
         if (o.Dev) engine.AddSystem(new RunOptions { Dev = true });
         if (o.Mute) engine.Audio.masterVolume = 0f;
-        if (o.Autoplay) AttachAutoPlayer(engine);
+        if (o.Autoplay && replay is null) AttachAutoPlayer(engine);
         if (o.Scene is int start) SeedSkippedScenes(engine.Prefs, start);
         StartSets.Apply(engine.Prefs, o.Sets);
         if (o.TraceWrites is not null) engine.Prefs.WriteTrace = o.TraceWrites;

@@ -26,14 +26,18 @@ public sealed class HeadlessRun
     int outside;
     (float, bool, bool)? played;
 
-    public HeadlessRun(Engine engine, ScriptPlayer? script, int? frames, bool autoplay, bool playOn)
+    readonly Runs.RunTapePilot? replay;
+
+    public HeadlessRun(Engine engine, ScriptPlayer? script, int? frames, bool autoplay, bool playOn, Runs.RunTapePilot? replay = null)
     {
         this.engine = engine;
         this.playOn = playOn;
+        this.replay = replay;
         Host = new InputHeadlessHost(engine, script);
         startScene = engine.Scenes.activeSceneIndex;
         playsOneLevel = autoplay && !playOn && SceneMap.IsLevelScene(startScene);
-        FrameLimit = frames ?? (playOn ? -1 : playsOneLevel ? OneLevelFrames : DefaultFrames);
+        // A replay ends on the step its run ended (steps count from 0 in the first frame).
+        FrameLimit = frames ?? (replay is not null ? replay.Run.EndStep + 1 : playOn ? -1 : playsOneLevel ? OneLevelFrames : DefaultFrames);
         Host.FrameEnded += h =>
         {
             FrameEnded?.Invoke(engine);
@@ -73,7 +77,33 @@ public sealed class HeadlessRun
     }
 
     /// <summary>The report of this run: the level it was started in when the built-in player played one, else the loaded one.</summary>
-    public string Report() => Report(engine, Host.Frames, playsOneLevel ? played : null);
+    public string Report()
+    {
+        string line = Report(engine, Host.Frames, playsOneLevel ? played : null);
+        return replay is null ? line : line[..^1] + ",\"replay\":" + ReplayJson(replay, engine.GetSystem<Runs.RunRecorder>()?.Last) + "}";
+    }
+
+    /// <summary>The recorded run beside the replayed one: how and on which step each ended.</summary>
+    static string ReplayJson(Runs.RunTapePilot replay, Runs.RunRecord? played)
+    {
+        var r = replay.Run;
+        var sb = new StringBuilder(160);
+        sb.Append("{\"level\":").Append(r.Level.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"recorded\":{\"outcome\":\"").Append(r.Outcome == Runs.RunOutcome.Finished ? "finished" : "failed");
+        sb.Append("\",\"endStep\":").Append(r.EndStep.ToString(CultureInfo.InvariantCulture));
+        sb.Append(",\"progress\":").Append(Math.Round(r.Progress, 4).ToString("R", CultureInfo.InvariantCulture)).Append('}');
+        sb.Append(",\"played\":");
+        if (played is null) sb.Append("null");
+        else
+        {
+            sb.Append("{\"outcome\":\"").Append(played.Outcome == Runs.RunOutcome.Finished ? "finished" : "failed");
+            sb.Append("\",\"endStep\":").Append(played.EndStep.ToString(CultureInfo.InvariantCulture));
+            sb.Append(",\"progress\":").Append(Math.Round(played.Progress, 4).ToString("R", CultureInfo.InvariantCulture)).Append('}');
+        }
+        bool same = played is not null && played.Outcome == r.Outcome && played.EndStep == r.EndStep && played.Progress == r.Progress;
+        sb.Append(",\"same\":").Append(same ? "true" : "false").Append('}');
+        return sb.ToString();
+    }
 
     /// <summary>The one-line JSON report of a headless run.</summary>
     /// <param name="run">The level run to report; by default the one in the loaded scene.</param>

@@ -20,6 +20,8 @@ public sealed class StartOptions
     public bool SongList;
     /// <summary>The built-in player plays the levels.</summary>
     public bool Autoplay;
+    /// <summary>A recorded run to play again (its level, character and input); null plays the game.</summary>
+    public string? Replay;
     /// <summary>Start at the showcase instead of the game's scenes.</summary>
     public bool Showcase;
     /// <summary>The engine's random seed: fixed for tests and headless runs, from the clock in the window.</summary>

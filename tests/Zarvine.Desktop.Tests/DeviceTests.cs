@@ -31,6 +31,39 @@ public class DeviceTests
     }
 
     [Fact]
+    public void ALinkNoBrowserOpensSaysSoAndLeavesItsAddressOnTheClipboard()
+    {
+        string? clip = null;
+        var d = new DesktopDevice { Clipboard = s => clip = s, Opener = _ => throw new System.ComponentModel.Win32Exception(2, "no opener") };
+        // No opener at all: told at once.
+        d.OpenUrl("https://zarvine.app/privacy");
+        Assert.Equal("https://zarvine.app/privacy", clip);
+        Assert.Equal(DesktopDevice.NoBrowserToast, d.Toast);
+        for (int i = 0; i < 300; i++) d.Tick(0.016f, 1);
+        Assert.Null(d.Toast);
+
+        // An opener that started but found no browser reports from its own thread: told at the next tick.
+        clip = null;
+        Thread? opener = null;
+        d.Opener = url =>
+        {
+            opener = new Thread(() => d.OpenerFailed(url, "no browser"));
+            opener.Start();
+        };
+        d.OpenUrl("https://store.zarvine.app/");
+        opener!.Join();
+        Assert.Null(clip);
+        d.Tick(0.016f, 2);
+        Assert.Equal("https://store.zarvine.app/", clip);
+        Assert.Equal(DesktopDevice.NoBrowserToast, d.Toast);
+
+        // A refused link is not one the player can paste anywhere useful: nothing is copied.
+        clip = null;
+        d.OpenUrl("http://zarvine.app/");
+        Assert.Null(clip);
+    }
+
+    [Fact]
     public void Vibration_shakes_the_camera_briefly_and_sharing_copies_with_a_toast()
     {
         string? clip = null;

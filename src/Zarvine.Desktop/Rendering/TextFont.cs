@@ -10,7 +10,8 @@ namespace Zarvine.Desktop.Rendering;
 /// advances, so text is measured and drawn glyph by glyph without building strings. Glyphs are rendered
 /// the first time a text needs them, not all at load: rendering a few hundred of them at this size took
 /// longer than the rest of the first frame, and a scene uses a few dozen. The atlas is packed again from
-/// the glyphs already rendered when a drawn text brings new ones.
+/// the glyphs already rendered when a drawn text brings new ones. A letter the face lacks comes from the
+/// fallback faces (<see cref="FaceChain"/>) into the same atlas, so measuring and drawing read one table.
 /// </summary>
 public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetrics
 {
@@ -20,46 +21,42 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
 
     RFont font;
     readonly bool owned;
-    // The face file, kept for the glyphs met later.
-    byte* data;
-    readonly int dataSize;
+    // The faces glyphs come from: the game's own first, then the fallbacks for letters it lacks.
+    readonly FaceChain? chain;
     // Rendered glyphs (their images are ours); the first atlasCount of them are in the atlas.
     readonly List<GlyphInfo> glyphs = new();
     readonly Dictionary<int, int> indexOf = new();
     readonly float[] advance = new float[TableSize];
     GlyphInfo* atlasGlyphs;
     int atlasCount;
+    // Capital height and baseline in atlas pixels, which a letter no face has is boxed between.
+    int capTop = AtlasSize / 5, baseline = AtlasSize * 4 / 5;
 
-    public TextFont(string? file)
+    public TextFont(string? file) : this(file, true) { }
+
+    /// <param name="systemFonts">Whether letters no bundled face has are looked for among the system's fonts.</param>
+    public TextFont(string? file, bool systemFonts)
     {
         Array.Fill(advance, float.NaN);
-        if (file is not null && File.Exists(file) && ReadFace(file) is { } bytes)
+        if (file is not null && File.Exists(file) && FaceChain.Load(file) is { } primary
+            && Render(primary, '?', out var probe))
         {
-            data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, bytes.Length));
-            bytes.CopyTo(new Span<byte>(data, bytes.Length));
-            dataSize = bytes.Length;
             // A file the rasteriser cannot read gives no glyph: the built-in face is drawn instead.
-            owned = Rasterise('?') >= 0;
-            if (!owned)
+            Raylib.UnloadImage(probe.Image);
+            owned = true;
+            string? bundled = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".", "fallback");
+            chain = new FaceChain(primary, Directory.Exists(bundled) ? bundled : null, systemFonts ? SystemFonts.FileFor : null);
+            if (Render(primary, 'H', out var h))
             {
-                NativeMemory.Free(data);
-                data = null;
+                if (h.Image.Height > 0)
+                {
+                    capTop = h.OffsetY;
+                    baseline = h.OffsetY + h.Image.Height;
+                }
+                Raylib.UnloadImage(h.Image);
             }
         }
         if (!owned) font = Raylib.GetFontDefault();
-    }
-
-    // A font file is well under a few MB; a pipe or a device in its place gives the built-in face.
-    static byte[]? ReadFace(string file)
-    {
-        try
-        {
-            return Zarvine.Platform.GameFiles.ReadSmallBytes(file, 32 * 1024 * 1024);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
     }
 
     /// <summary>The atlas as it stands (it grows while texts with new characters are drawn).</summary>
@@ -68,16 +65,62 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
     /// <summary>Glyphs rendered so far.</summary>
     public int GlyphCount => owned ? glyphs.Count : font.GlyphCount;
 
-    // Renders one glyph into the list; its index, or -1 when the face gives nothing.
+    // Renders one glyph into the list from the first face that has it; its index.
     int Rasterise(int code)
     {
         if (indexOf.TryGetValue(code, out int at)) return at;
-        GlyphInfo* g = Raylib.LoadFontData(data, dataSize, AtlasSize, &code, 1, FontType.Default);
-        if (g == null) return -1;
-        glyphs.Add(g[0]);
-        Raylib.MemFree(g); // the array only: the image is kept in the list
+        GlyphInfo g;
+        var face = chain!.Pick(code);
+        if (face is not null && Render(face, code, out g)) { }
+        else if (code < 0x20 && Render(chain.Faces[0], code, out g)) { }
+        else g = Invisible(code) ? Empty(code) : Box(code);
+        glyphs.Add(g);
         indexOf[code] = glyphs.Count - 1;
         return glyphs.Count - 1;
+    }
+
+    static bool Render(FaceFile face, int code, out GlyphInfo glyph)
+    {
+        glyph = default;
+        fixed (byte* p = face.Data)
+        {
+            GlyphInfo* g = Raylib.LoadFontData(p, face.Data.Length, AtlasSize, &code, 1, FontType.Default);
+            if (g == null) return false;
+            glyph = g[0];
+            Raylib.MemFree(g); // the array only: the image is kept by the caller
+        }
+        return true;
+    }
+
+    // Marks, joiners and the second half of a surrogate pair take no room when no face draws them.
+    static bool Invisible(int code)
+    {
+        if (code > 0xFFFF) return false;
+        if (char.IsLowSurrogate((char)code)) return true;
+        var cat = char.GetUnicodeCategory((char)code);
+        return cat is System.Globalization.UnicodeCategory.Format or System.Globalization.UnicodeCategory.NonSpacingMark
+            or System.Globalization.UnicodeCategory.EnclosingMark or System.Globalization.UnicodeCategory.Control;
+    }
+
+    static GlyphInfo Empty(int code) => new() { Value = code, Image = new Image { Width = 0, Height = 0, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale } };
+
+    // An outlined box from the capital height to the baseline: a letter no face has, shown as missing.
+    GlyphInfo Box(int code)
+    {
+        int h = Math.Max(8, baseline - capTop), w = Math.Max(6, h * 3 / 5), stroke = Math.Max(2, h / 12);
+        var px = (byte*)Raylib.MemAlloc((uint)(w * h));
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                px[y * w + x] = x < stroke || y < stroke || x >= w - stroke || y >= h - stroke ? (byte)255 : (byte)0;
+        int side = h / 8;
+        return new GlyphInfo
+        {
+            Value = code,
+            OffsetX = side,
+            OffsetY = capTop,
+            AdvanceX = w + 2 * side,
+            Image = new Image { Data = px, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale },
+        };
     }
 
     float MeasureCode(int code)
@@ -219,11 +262,10 @@ public sealed unsafe class TextFont : IDisposable, Zarvine.Platform.IGlyphMetric
 
     public void Dispose()
     {
-        if (!owned || data == null) return;
+        if (!owned) return;
         ReleaseAtlas();
         foreach (var g in glyphs) Raylib.UnloadImage(g.Image);
         glyphs.Clear();
-        NativeMemory.Free(data);
-        data = null;
+        indexOf.Clear();
     }
 }

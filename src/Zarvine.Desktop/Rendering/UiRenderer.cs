@@ -438,8 +438,10 @@ public sealed unsafe class UiRenderer : IDisposable
     public void DrawToast(string message, float alpha, int width, int height)
     {
         var face = Face(null, true);
-        float size = MathF.Max(12, height * 0.022f);
-        float w = face.Measure(message, 0, message.Length, 0) * size;
+        float em = face.Measure(message, 0, message.Length, 0);
+        // A long message shrinks to the window's width (with its pill's margins) instead of running off it.
+        float size = MathF.Min(MathF.Max(12, height * 0.022f), width * 0.94f / (em + 2));
+        float w = em * size;
         var r = new Rectangle((width - w) / 2 - size, height * 0.8f - size * 0.8f, w + size * 2, size * 2.6f);
         var pill = new RColor(40, 34, 60, (int)(215 * alpha));
         Raylib.DrawRectangleRounded(r, 1f, 12, pill);

@@ -148,9 +148,7 @@ public sealed partial class AdsManager
                 break;
             case 3:
                 Coins.Earn(PrefStore, CoinsForVideo);
-                var store = FindFirstObjectOfType<Store>();
-                if (store is not null) store.UpdateCoinsText();
-                else Log.Debug($"Reward 3: {CoinsForVideo} coins added; no store in this scene to show them");
+                if (FindFirstObjectOfType<Store>() is null) Log.Debug($"Reward 3: {CoinsForVideo} coins added; no store in this scene to show them");
                 break;
             case 4:
                 if (Retry_Next.instance.Alive()) Retry_Next.instance!.DoubleReward();

@@ -108,6 +108,7 @@ public sealed partial class AdsManager : Component, IOrvexInitializationListener
 
     public IEnumerator<object?> ShowAppOpenAd()
     {
+        if (Runs.PracticeRun.HoldsAds(Engine)) yield break;
         if (appOpenAd is null || !appOpenAd.CanShowAd()) yield break;
         ShowLoadAdMsg();
         yield return new WaitForSecondsRealtime(1.5f);
@@ -153,7 +154,12 @@ public sealed partial class AdsManager : Component, IOrvexInitializationListener
         _bannerView = AdMob.CreateBannerView(bannerId, AdSize.FullWidthAdaptive(AdMob.ScreenWidthDp), AdPosition.Bottom);
     }
 
-    public void ShowAdMobBanner() => _bannerView?.Show();
+    public void ShowAdMobBanner()
+    {
+        // Practice and replays show no ads.
+        if (Runs.PracticeRun.HoldsAds(Engine)) _bannerView?.Hide();
+        else _bannerView?.Show();
+    }
 
     public void HideAdMobBanner() => _bannerView?.Hide();
 
@@ -206,6 +212,7 @@ public sealed partial class AdsManager : Component, IOrvexInitializationListener
 
     public void ShowAdMobInterstitial()
     {
+        if (Runs.PracticeRun.HoldsAds(Engine)) return;
         if (interstitialAd is not null && interstitialAd.CanShowAd())
         {
             interstitialOnScreen = interstitialAd;
@@ -258,6 +265,7 @@ public sealed partial class AdsManager : Component, IOrvexInitializationListener
 
     public void ShowAdmobRewarded()
     {
+        if (Runs.PracticeRun.HoldsAds(Engine)) return;
         if (rewardedAd is null || !rewardedAd.CanShowAd())
         {
             RequestRewarded();
@@ -290,9 +298,15 @@ public sealed partial class AdsManager : Component, IOrvexInitializationListener
 
     public void OnOrvexAdsFailedToLoad(string placementId, OrvexLoadError error, string message) { }
 
-    public void ShowOrvexRewarded() => Orvex.Show(orvex_Rewarded_Id, this);
+    public void ShowOrvexRewarded()
+    {
+        if (!Runs.PracticeRun.HoldsAds(Engine)) Orvex.Show(orvex_Rewarded_Id, this);
+    }
 
-    public void ShowOrvexInterstitialAd() => Orvex.Show(orvex_Interstitial_Id, this);
+    public void ShowOrvexInterstitialAd()
+    {
+        if (!Runs.PracticeRun.HoldsAds(Engine)) Orvex.Show(orvex_Interstitial_Id, this);
+    }
 
     public void OnOrvexAdsShowStart(string placementId)
     {

@@ -72,6 +72,9 @@ public static class SavedKeys
     /// <summary>The anti-aliasing setting: auto, low or high (any other text is logged and read as auto).</summary>
     public static readonly TextPrefKey Quality = new("Quality", "auto");
 
+    /// <summary>The ghost of a level's best run rides along (1, as while absent) or not (0).</summary>
+    public static readonly IntPrefKey Ghost = new("Ghost", 1, 0, 1);
+
     /// <summary>The folder the last imported song was taken from, where the file picker opens next.</summary>
     public static readonly TextPrefKey ImportFolder = new("ImportFolder");
 
@@ -79,7 +82,7 @@ public static class SavedKeys
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
-        SelectedSongForPlay, TimeSet, RewardDue, Quality, ImportFolder, LocalNotifications.PrefKey,
+        SelectedSongForPlay, TimeSet, RewardDue, Quality, Ghost, ImportFolder, LocalNotifications.PrefKey,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -7,7 +7,8 @@ namespace Zarvine.Game;
 /// The 50 coins a completed level pays are owed from the moment the level is recorded as passed until
 /// they are collected on the results panel. What is owed is kept under "RewardDue", written in the same
 /// write as the level's record and cleared in the same write that pays, so a game closed or killed on
-/// the results panel is paid at its next start, once.
+/// the results panel is paid at its next start, once. A player who leaves the results for another
+/// scene gives up what was not collected.
 /// </summary>
 public static class StageReward
 {
@@ -16,7 +17,7 @@ public static class StageReward
     /// <summary>Records level <paramref name="scene"/> as passed with three stars, and its reward as owed, in one write.</summary>
     public static void RecordCompletion(PrefStore prefs, int scene, int reward)
     {
-        int unlocked = prefs.GetInt(SavedKeys.LevelsS);
+        int unlocked = SavedIndex.Unlocked(prefs, 0);
         int due = (int)Math.Min(int.MaxValue, (long)Math.Max(0, prefs.GetInt(DueKey)) + reward);
         if (scene > unlocked + 2)
             prefs.SetInts((StarRecord.KeyFor(scene), 3), (SavedKeys.LevelsS, scene - 2), (DueKey, due));
@@ -30,6 +31,12 @@ public static class StageReward
         int due = Math.Max(0, prefs.GetInt(DueKey) - reward);
         long coins = Math.Clamp((long)Coins.Balance(prefs) + reward, 0, int.MaxValue);
         prefs.SetInts((Coins.Key, (int)coins), (DueKey, due));
+    }
+
+    /// <summary>The level was left on purpose without collecting: nothing stays owed.</summary>
+    public static void Forfeit(PrefStore prefs)
+    {
+        if (prefs.GetInt(DueKey) != 0) prefs.SetInt(DueKey, 0);
     }
 
     /// <summary>At start: pays what a closed or killed run left owed, tells the player, and returns the amount.</summary>

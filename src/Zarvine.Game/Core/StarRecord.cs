@@ -17,7 +17,7 @@ public static class StarRecord
     {
         var prefs = engine.Prefs;
         int scene = engine.Scenes.activeSceneIndex;
-        if (scene < prefs.GetInt(SavedKeys.LevelsS) + 2) return;
+        if (scene < SavedIndex.Unlocked(prefs, 0) + 2) return;
         var key = KeyFor(scene);
         float p = obstacleRotator.starCount;
         if (p >= OneStar && prefs.GetInt(key) <= 0) prefs.SetInt(key, 1);

@@ -11,7 +11,7 @@ public sealed class StartScene : Component
 
     public void setLevelData()
     {
-        i = PrefStore.GetInt(SavedKeys.L, 2);
+        i = SavedIndex.ResumeScene(PrefStore);
         SceneManager.LoadScene(i);
     }
 }

@@ -23,6 +23,8 @@ public sealed class LevelSelection : Component
     public GameObject? trophy;
     /// <summary>The scroll view around the grid (moved by the keys, and onto the open level at start).</summary>
     public ScrollRect? scroll;
+    /// <summary>The practice switch: a level button starts practice when it has a checkpoint picked.</summary>
+    public PracticeChooser? practice;
 
     /// <summary>The button of the open level, or null when every level is passed.</summary>
     public GameObject? OpenButton { get; private set; }
@@ -45,7 +47,7 @@ public sealed class LevelSelection : Component
                 label.text = (k + 1).ToString(CultureInfo.InvariantCulture);
                 if (openFound) label.color = LockedLabel;
             }
-            int unlocked = PrefStore.GetInt(SavedKeys.LevelsS, 1);
+            int unlocked = SavedIndex.Unlocked(PrefStore, 1);
             var button = child.gameObject.GetComponent<Button>();
             if (k > unlocked - 2)
             {
@@ -122,7 +124,7 @@ public sealed class LevelSelection : Component
     public void SelectLevel(int Levelno)
     {
         for (int i = FirstValue; i <= LastValue; i++)
-            if (i == Levelno) StartCoroutine(LoadLevel(Levelno));
+            if (i == Levelno && (practice is null || practice.Ready(Levelno - 2))) StartCoroutine(LoadLevel(Levelno));
         BtnpressSound();
         AdsManager.Instance?.ShowAdMobBanner();
     }

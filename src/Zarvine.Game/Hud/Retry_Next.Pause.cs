@@ -11,8 +11,11 @@ public sealed partial class Retry_Next
     {
         if (!Input.BackPressed(this)) return;
         if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
-        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && !finishTrigger.isPlayerfree && PrefStore.GetInt(SavedKeys.IsFail) == 0) OnPauseBtn();
+        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && CanPause) OnPauseBtn();
     }
+
+    /// <summary>A run in play can pause; a failed one (the crash overlay) or one coasting to the chest cannot.</summary>
+    bool CanPause => !finishTrigger.isPlayerfree && PrefStore.GetInt(SavedKeys.IsFail) == 0;
 
     public void OnPauseBtn()
     {

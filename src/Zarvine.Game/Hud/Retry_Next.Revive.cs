@@ -43,12 +43,25 @@ public sealed partial class Retry_Next
             || !SetActive(revivepanel, false) || !SetActive(gamePlayPanel, true)) return;
         showCount = 0;
         playerObj = player;
-        HideAndShow();
+        // The runner stands where it failed, often inside the hazard's sweep: the untouchable blink
+        // waits for the player to drive off again, and the tap hint says so meanwhile.
+        blinkPending = true;
+        taptext?.SetActive(true);
         stopit = false;
         LevelSongPlayer.instance?.PlayMusic();
         CancelInvoke(nameof(SetNOthanksButton));
         revivecount = ReviveStart;
         AdsManager.Instance?.HideAdMobBanner();
+    }
+
+    /// <summary>True from a continue until the runner is first driven again; the blink starts then.</summary>
+    public bool blinkPending { get; private set; }
+
+    void StartBlinkOnDrive()
+    {
+        if (!blinkPending || Time.timeScale <= 0f || !PathFollower.HeldToDrive(Input)) return;
+        blinkPending = false;
+        HideAndShow();
     }
 
     // The normal look blinks for 1.4 s, then the character can be hit again.

@@ -26,6 +26,8 @@ public sealed partial class Retry_Next : Component
     public bool Startnow;
     public bool Startcoins;
     public GameObject? pausePanel;
+    /// <summary>The play panel's pause button, shown only while a pause can do something.</summary>
+    public GameObject? pauseButton;
     public GameObject? gamePlayPanel;
     public GameObject? audiomanager;
     public GameObject? animPanel;
@@ -50,9 +52,6 @@ public sealed partial class Retry_Next : Component
     public int showCount;
     [MayStayEmpty("looked up on revive")] public GameObject? playerObj;
     public int revivecount;
-
-    // The balance is written into the labels every frame; it is formatted only when it changes.
-    DecimalText coinLabel;
 
     public override void Start()
     {
@@ -79,8 +78,8 @@ public sealed partial class Retry_Next : Component
         if (!player.Alive() || player!.source is null) return;
         var current = player.source.clip;
         if (current is null) return;
-        int song = PrefStore.GetInt(SavedKeys.LastSelectedSong);
-        if (song < 1 || song > player.newsongsInResources.Count) return;
+        if (player.newsongsInResources.Count == 0) return;
+        int song = SavedIndex.Song(PrefStore, player.newsongsInResources.Count);
         var wanted = player.newsongsInResources[song - 1];
         if (wanted.name != current.name) player.source.clip = wanted;
         if (!player.source.isPlaying) player.PlayMusic();
@@ -96,13 +95,12 @@ public sealed partial class Retry_Next : Component
             stopit = true;
             if (SetActive(taptext, false)) AdsManager.Instance?.HideAdMobBanner();
         }
+        StartBlinkOnDrive();
 
+        bool canPause = CanPause;
+        if (pauseButton is not null && pauseButton.activeSelf != canPause) pauseButton.SetActive(canPause);
         BackKey();
         UpdateCoinFlight();
-
-        int balance = Coins.Balance(PrefStore);
-        if (coinsText is not null) coinsText.text = coinLabel.Of(balance);
-        if (coinsText2 is not null) coinsText2.text = coinLabel.Of(balance);
     }
 
     /// <summary>A child of the results panel by its place in the level's table.</summary>
@@ -112,22 +110,12 @@ public sealed partial class Retry_Next : Component
 
     void CoinCollectionSound() => UiSounds.Play(this, UiSounds.Coin);
 
-    public override void OnDisable() => Destroy(this);
-}
-
-/// <summary>The decimal text of an int, formatted again only when the value changes.</summary>
-struct DecimalText
-{
-    int value;
-    string? text;
-
-    public string Of(int v)
+    public override void OnDisable()
     {
-        if (text is null || v != value)
-        {
-            value = v;
-            text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return text;
+        // Disabled only when the level is left for another scene (next, retry, home, a song picked):
+        // a reward not collected by then is given up. A close, a kill or a crash never gets here, and
+        // the next start pays it.
+        if (!Device.QuitRequested) Game.StageReward.Forfeit(PrefStore);
+        Destroy(this);
     }
 }

@@ -16,7 +16,7 @@ public sealed class CamFollower : Component
         if (playerParent is null) return;
         var t = playerParent.transform;
         for (int i = 0; i < t.childCount; i++) playersList.Add(t.GetChild(i).gameObject);
-        int selected = PrefStore.GetInt(SavedKeys.Player, 0);
+        int selected = SavedIndex.Player(PrefStore);
         if ((uint)selected >= (uint)playersList.Count) return;
         playersList[selected].SetActive(true);
         offSet = transform.position - playersList[selected].transform.position;
@@ -24,7 +24,7 @@ public sealed class CamFollower : Component
 
     public override void LateUpdate()
     {
-        int selected = PrefStore.GetInt(SavedKeys.Player, 0);
+        int selected = SavedIndex.Player(PrefStore);
         if ((uint)selected >= (uint)playersList.Count) return;
         transform.position = playersList[selected].transform.position + offSet;
     }

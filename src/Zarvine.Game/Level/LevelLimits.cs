@@ -52,7 +52,7 @@ public static class LevelLimits
     {
         long n = FixedParts;
         foreach (var r in d.rotators) n += 4 + (long)r.arms * (2 + Bands(r.armLength));
-        foreach (var e in d.enemies) n += EnemyParts(e);
+        foreach (var e in d.enemies) n += EnemyParts(e, d.roadWidth * 0.5f);
         foreach (var x in d.decorations) n += DecorParts(x);
         return (int)Math.Min(int.MaxValue, n);
     }
@@ -65,12 +65,13 @@ public static class LevelLimits
         return n;
     }
 
-    static int EnemyParts(EnemyData e)
+    static int EnemyParts(EnemyData e, float half)
     {
         if (e.mover is "animrotate" or "PlayerRotate") return 7;
-        // The block, its band, and the warning stripes on the road (none for a block shifted aside, two for a patrol's crossings).
+        // The block, its band and its shadow, the warning stripes on the road (none for a block shifted aside,
+        // two for a patrol's crossings), and the deck under a slide that runs past the road's edge.
         int stripes = e.offset > 0 ? 0 : e.mover == "playerController" && e.depth > 0 ? 2 : 1;
-        return 2 + stripes;
+        return 3 + stripes + (Scenes.HazardBuilder.NeedsDeck(e, half) ? 1 : 0);
     }
 
     static int DecorParts(DecorData d) => d.kind switch

@@ -106,18 +106,8 @@ public sealed class PathFollower : Component
         holdHint?.SetActive(!held);
 
         // Braking needs the path too: without one there is nothing to move along.
-        if (!Retry_Next.mousepressed && speed > 0 && pathCreator is not null)
-        {
-            speed += Braking * dt;
-            distanceTravelled += speed * dt;
-            Progress();
-            Move();
-        }
-
-        if (pathCreator is null || !Retry_Next.mousepressed) return;
-
-        if (speed < CruiseSpeed) speed += Acceleration * dt;
-        distanceTravelled += speed * dt;
+        if (pathCreator is null || (!held && speed <= 0)) return;
+        Level.RunMotion.Drive(ref speed, ref distanceTravelled, held, dt);
         Progress();
         Move();
     }

@@ -16,7 +16,6 @@ public sealed class DevStrip : Component
     public void TestCoins()
     {
         Coins.Earn(PrefStore, TestCoinAmount);
-        FindFirstObjectOfType<Store>()?.UpdateCoinsText();
     }
 
     public void TestAds() => SceneManager.LoadScene(SceneMap.LastLevelScene);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -54,7 +53,6 @@ public sealed class Menu : Component
         else VibrateOn();
         if (!Needs(adSource)) return;
         adSource.Stop();
-        UpdateCoinsText();
         BannerOnStart.Hide(this, () => menu is { activeSelf: true } && !issetng && !isquit);
     }
 
@@ -161,22 +159,14 @@ public sealed class Menu : Component
     {
         Coins.Earn(PrefStore, VideoCoins);
         RewardSound();
-        UpdateCoinsText();
     }
 
     public void TestCoins()
     {
         Coins.Earn(PrefStore, TestCoinsAmount);
-        UpdateCoinsText();
     }
 
     public void TestAds() => SceneManager.LoadScene(SceneMap.LastLevelScene);
-
-    void UpdateCoinsText()
-    {
-        if (!Needs(totalCoins)) return;
-        totalCoins.text = Coins.Balance(PrefStore).ToString(CultureInfo.InvariantCulture);
-    }
 
     // ---------------------------------------------------------------- toggles
 

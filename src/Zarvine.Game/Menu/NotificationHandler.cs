@@ -175,6 +175,13 @@ public sealed class NotificationHandler : Component
             notes.Schedule(TimeSpan.FromHours(h), ReminderTitle, ReminderMessage, ReminderColor, NotificationKind.Bell);
     }
 
+    /// <summary>A click on the box while it counts down: says how long is left instead of doing nothing.</summary>
+    public void TellWait()
+    {
+        if (IsTimeCompleted()) return;
+        Device.ShowToast("Your gift opens in " + CountdownText(timeGap));
+    }
+
     public void PrivacyPolicy() => Device.OpenUrl(PrivacyPolicyUrl);
 
     void Restart()

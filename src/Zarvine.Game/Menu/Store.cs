@@ -43,9 +43,8 @@ public sealed class Store : Component
     public override void Start()
     {
         foreach (int i in AlwaysOwned) PrefStore.SetInt(OwnedKey(i), 1);
-        if (!Show(PrefStore.GetInt(SavedKeys.Player, 0)) || !SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
+        if (!Show(SavedIndex.Player(PrefStore)) || !SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
         RefreshLocks();
-        UpdateCoinsText();
         AdsManager.Instance?.ShowAdMobBanner();
     }
 
@@ -87,7 +86,6 @@ public sealed class Store : Component
             SelectPlayer(i);
             if (!SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
             RefreshLocks();
-            UpdateCoinsText();
             UiSounds.Play(this, UiSounds.Reward);
         }
         BtnpressSound();
@@ -110,12 +108,6 @@ public sealed class Store : Component
     public void backcross() => BtnpressSound();
 
     public void RewardedCoins() => AdsManager.Instance?.ShowRewardedVideToCoins();
-
-    public void UpdateCoinsText()
-    {
-        if (!Needs(totalcoins)) return;
-        totalcoins.text = Coins.Balance(PrefStore).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
 
     public void BtnpressSound() => UiSounds.Play(this, UiSounds.Button);
 

@@ -7,7 +7,8 @@ namespace Zarvine.Game;
 /// A snapping carousel over a scroll view: its items are the children of this object. Once the pointer is
 /// let go, the scroll bar glides onto the resting place of the item whose window holds the target, and
 /// that item grows while the others shrink. The arrows page by the visible width; the wheel and the arrow
-/// keys step one item.
+/// keys step one item, and a key step also presses the item it lands on (the keyboard has no other way to
+/// choose it).
 /// </summary>
 public sealed class SwipeSlider : Component
 {
@@ -36,8 +37,8 @@ public sealed class SwipeSlider : Component
         {
             float wheel = Input.GetAxis("Mouse ScrollWheel");
             if (wheel != 0) Step(wheel < 0 ? 1 : -1, d);
-            if (Input.GetKeyDown(Key.Right, this)) Step(1, d);
-            if (Input.GetKeyDown(Key.Left, this)) Step(-1, d);
+            if (Input.GetKeyDown(Key.Right, this)) Choose(Step(1, d), d);
+            if (Input.GetKeyDown(Key.Left, this)) Choose(Step(-1, d), d);
             int at = WindowOf(scroll_pos, d, n);
             if (at >= 0)
             {
@@ -81,11 +82,20 @@ public sealed class SwipeSlider : Component
         scroll_pos = MathF.Max(0f, scroll_pos - bar.size);
     }
 
-    // One item on from the item nearest the target.
-    void Step(int by, float d)
+    // One item on from the item nearest the target; whether it moved.
+    bool Step(int by, float d)
     {
         int n = transform.childCount;
         int nearest = (int)MathF.Round(Math.Clamp(scroll_pos, 0f, 1f) / d);
-        scroll_pos = Math.Clamp(nearest + by, 0, n - 1) * d;
+        int next = Math.Clamp(nearest + by, 0, n - 1);
+        scroll_pos = next * d;
+        return next != nearest;
+    }
+
+    void Choose(bool moved, float d)
+    {
+        if (!moved) return;
+        int at = (int)MathF.Round(scroll_pos / d);
+        transform.GetChild(at).GetComponent<Button>()?.Press();
     }
 }

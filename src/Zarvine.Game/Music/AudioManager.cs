@@ -361,8 +361,8 @@ public sealed class AudioManager : Component
     public void PlaySongOnStart()
     {
         if (panel is null) return;
-        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong);
-        if (last >= 1 && last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
+        int last = SavedIndex.Song(PrefStore, panel.transform.childCount);
+        if (last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }
 
     public void PlaySongAndLoadLevel(GameObject? song)
@@ -373,7 +373,7 @@ public sealed class AudioManager : Component
         PlaySound(song);
         PrefStore.SetInt(SavedKeys.LastSelectedSong, a);
         if (SceneManager.activeSceneIndex == SceneMap.MainMenu) SceneManager.LoadScene(SceneMap.Store);
-        else SceneManager.LoadScene(SceneMap.SceneToPlay(PrefStore.GetInt(SavedKeys.LevelsS)));
+        else SceneManager.LoadScene(SceneMap.SceneToPlay(SavedIndex.Unlocked(PrefStore, 0)));
     }
 
     // ------------------------------------------------------------------ unlocking

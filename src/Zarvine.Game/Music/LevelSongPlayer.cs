@@ -53,9 +53,11 @@ public sealed class LevelSongPlayer : Component
             // Opened when first played: a thousand imported songs must not mean a thousand file reads at start.
             newsongsInResources.Add(Engine.Audio.LoadClipWhenPlayed("file://" + Engine.DataPath + "/Songs/" + n + ".mp3"));
 
-        int last = PrefStore.GetInt(SavedKeys.LastSelectedSong, 0);
-        if (last - 1 >= 0 && last - 1 < newsongsInResources.Count)
+        // Nothing chosen yet (the song list writes 1 when it first starts): no clip. A saved number
+        // that names no song plays the first.
+        if (PrefStore.HasKey(SavedKeys.LastSelectedSong) && newsongsInResources.Count > 0)
         {
+            int last = SavedIndex.Song(PrefStore, newsongsInResources.Count);
             tempclip = newsongsInResources[last - 1];
             if (source is not null) source.clip = tempclip;
         }

@@ -56,7 +56,9 @@ public static class GiftBox
         var box = L.Table.Place(L.Box, BuildBox(engine, gift.transform));
         var wobble = box.AddComponent<GiftWobble>();
         wobble.glow = box.transform.GetChild(0).gameObject;
-        box.AddComponent<Button>().onClick.AddListener(handler.GetReward);
+        var press = box.AddComponent<Button>();
+        press.onClick.AddListener(handler.GetReward);
+        press.onRefused.AddListener(handler.TellWait);
         handler.gift_Box = box;
 
         var timerPlate = Ui.Panel(engine, gift.transform, "Timer", new Vector2(280, 64), new Color(0.16f, 0.12f, 0.28f, 0.75f), new Vector2(0, 34), Ui.Bottom, 32);

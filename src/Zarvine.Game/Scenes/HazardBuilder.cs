@@ -57,10 +57,14 @@ internal static class HazardBuilder
                 .transform.localPosition = new Vector3(r.armLength, 0, 0);
             result.Add(rot);
         }
+        var see = group.AddComponent<SeeThroughHazard>();
+        see.materials = new[] { dark, hot, warm };
+        see.reach = r.armLength + r.height;
         return result;
     }
 
-    internal static EnemyCube BuildEnemy(Engine engine, BezierPath path, EnemyData e, float half, int index, GameObject player, Text? help)
+    internal static EnemyCube BuildEnemy(Engine engine, BezierPath path, EnemyData e, float half, int index, GameObject player, Text? help,
+        Theme theme, float groundY)
     {
         if (e.mover is "animrotate" or "PlayerRotate") return BuildBar(engine, path, e, half, index, player, help);
         var right = Right(path, e.at);
@@ -77,6 +81,11 @@ internal static class HazardBuilder
         mr.sharedMaterial = new Material("Hazard", Themes.Hazard) { emission = 0.15f };
         Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(1.02f, 0.22f, 1.02f), new Material("HazardDark", Themes.HazardDark), cube.transform)
             .transform.localPosition = Vector3.Zero;
+        // A soft shadow just under the block, riding with it over the road or its deck.
+        var shadow = Mesh(engine, "Shadow", PrimitiveType.Cube, Vector3.Zero, new Vector3(1.3f, 0.01f / e.size, 1.3f),
+            new Material("Shadow", new Color(0.1f, 0.1f, 0.2f, 0.28f)), cube.transform);
+        shadow.transform.localPosition = new Vector3(0, -0.5f + 0.03f / e.size, 0);
+        shadow.GetComponent<MeshRenderer>()!.castShadows = false;
         var box = cube.AddComponent<BoxCollider>();
         box.isTrigger = true;
         var enemy = cube.AddComponent<EnemyCube>();
@@ -136,8 +145,30 @@ internal static class HazardBuilder
             stripe.GetComponent<MeshRenderer>()!.castShadows = false;
             if (from == 0) break;
         }
+        Deck(engine, path, e, half, theme, groundY, group.transform);
         _ = fwd;
         return enemy;
+    }
+
+    /// <summary>
+    /// A deck under a block whose slide runs past the road's edges, so it never slides over thin air: a slab
+    /// at the road's height reaching down to the ground, as the road's own banks do. Only a look: the block's
+    /// collider and its path are what they were.
+    /// </summary>
+    /// <summary>Whether a sliding block's reach passes the road's edge (its deck is then one more drawn part).</summary>
+    internal static bool NeedsDeck(EnemyData e, float half) => MathF.Abs(e.offset) + e.span + e.size * 0.5f > half + 0.3f;
+
+    static void Deck(Engine engine, BezierPath path, EnemyData e, float half, Theme theme, float groundY, Transform parent)
+    {
+        if (!NeedsDeck(e, half)) return;
+        float across = e.span + e.size * 0.5f;
+        float along = e.size + 0.4f + (e.mover == "playerController" && e.depth > 0 ? 2 * e.depth : 0);
+        var p = path.PointAt(e.at, EndOfPath.Stop) + Right(path, e.at) * e.offset;
+        // Its top just under the road's tiles, which draw over it where the two meet.
+        float top = p.Y - 0.03f, bottom = MathF.Min(top - 0.3f, groundY);
+        var deck = Mesh(engine, "Deck", PrimitiveType.Cube, new Vector3(p.X, (top + bottom) / 2, p.Z),
+            new Vector3(2 * across + 0.4f, top - bottom, along), new Material("Deck", Color.Lerp(theme.edge, theme.rock, 0.5f)), parent);
+        deck.transform.rotation = path.RotationAt(e.at, EndOfPath.Stop);
     }
 
     /// <summary>

@@ -116,6 +116,9 @@ public static class LevelHud
         gc.tag = "GameCanvas";
         T.Place(L.GameCanvas, gc);
         var bar = T.Place(L.TopBar, Ui.Rect(engine, gc.transform, "TopBar", new Vector2(BarWidth + 60, 210), new Vector2(0, -120), Ui.Top));
+        // Wide windows: beside the pause button, clear of the road ahead, whose first gate stands at the top middle.
+        gc.AddComponent<OrientationLayout>().Add(bar, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(BarWidth + 60, 210)),
+            Placement.At(Ui.TopLeft, new Vector2(210 + (BarWidth + 60) / 2, -120), new Vector2(BarWidth + 60, 210)));
         // A soft dark plate keeps the white title readable on the palest skies.
         var plate = bar.AddComponent<Image>();
         plate.color = new Color(0.16f, 0.12f, 0.3f, 0.22f);
@@ -139,11 +142,12 @@ public static class LevelHud
     static GameObject BuildGamePlay(Engine engine, Transform c, Retry_Next hud)
     {
         var panel = Ui.Fill(engine, c, "GamePlay");
-        Ui.RoundButton(engine, panel.transform, "Pause", "pause", 130, new Vector2(100, -110), Ui.Calm, hud.OnPauseBtn, Ui.TopLeft);
+        hud.pauseButton = Ui.RoundButton(engine, panel.transform, "Pause", "pause", 130, new Vector2(100, -110), Ui.Calm, hud.OnPauseBtn, Ui.TopLeft).gameObject;
         var pill = Ui.Panel(engine, panel.transform, "Coins", new Vector2(260, 100), new Color(1, 1, 1, 0.85f), new Vector2(-160, -110), Ui.TopRight, 50);
         Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Color.white, new Vector2(-80, 0));
         hud.coinsText = Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90));
         hud.coinsText.fontStyle = FontStyle.Bold;
+        hud.coinsText.gameObject.AddComponent<CoinLabel>();
         return panel;
     }
 
@@ -219,7 +223,8 @@ public static class LevelHud
         ring.raycastTarget = false;
         hud.reviveCountText = Ui.Label(engine, ring.transform, "Count", "25", 130, Color.white, default, new Vector2(280, 200));
         hud.reviveCountText.fontStyle = FontStyle.Bold;
-        var go = Ui.Button(engine, ct, "Continue", "Continue", new Vector2(600, 150), new Vector2(0, -170), Ui.Go, hud.RewardcontiGame, icon: "play");
+        // The answer says what it costs: a video.
+        var go = Ui.Button(engine, ct, "Continue", "Watch video", new Vector2(600, 150), new Vector2(0, -170), Ui.Go, hud.RewardcontiGame, icon: "play");
         var no = Ui.Button(engine, ct, "NoThanks", "No thanks", new Vector2(420, 110), new Vector2(0, -340), Ui.Quiet, hud.NoThanks).gameObject;
         no.SetActive(false);
         // Wide: the countdown on the left, the two answers on the right.
@@ -275,6 +280,7 @@ public static class LevelHud
         }
         var pill = T.Place(L.Counter, Ui.Panel(engine, p, "Counter", new Vector2(260, 100), new Color(1, 1, 1, 0.9f), new Vector2(-160, -110), Ui.TopRight, 50));
         hud.coinsText2 = Bold(Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90)));
+        hud.coinsText2.gameObject.AddComponent<CoinLabel>();
         T.Place(L.CoinTarget, Ui.Picture(engine, p, "CounterIcon", "coin", 76, Color.white, new Vector2(-240, -110), Ui.TopRight));
 
         // Wide: a wide card above the song strip and clear of the counter, the stars, title and reward on its
@@ -299,6 +305,7 @@ public static class LevelHud
         for (int i = 0; i < 4; i++) arrange.AddCentred(gathers[i].In(panel)!, gather[i], wideGather[i]);
         var wideStarts = new[] { new Vector2(-520, -200), new Vector2(-120, -200), new Vector2(-400, -240), new Vector2(-240, -240) };
         for (int i = 0; i < 4; i++) arrange.AddCentred(L.CoinGroups[i].In(panel)!, starts[i], wideStarts[i]);
+        ReplayButton.AddTo(engine, p, arrange, new Vector2(0, -470), new Vector2(330, 400));
         panel.SetActive(false);
         return panel;
     }
@@ -332,6 +339,7 @@ public static class LevelHud
         arrange.AddCentred(L.EnemyHint.In(panel)!, new Vector2(0, 165), new Vector2(-340, -10), new Vector2(640, 80));
         arrange.AddCentred(retry.gameObject, new Vector2(0, -80), new Vector2(340, 160));
         arrange.AddCentred(home.gameObject, new Vector2(0, -260), new Vector2(340, -10));
+        ReplayButton.AddTo(engine, p, arrange, new Vector2(0, -420), new Vector2(340, 320));
         panel.SetActive(false);
         return panel;
     }
@@ -344,7 +352,7 @@ public static class LevelHud
         var banner = T.Place(L.CrashMessage, Ui.Panel(engine, overlay.transform, "Banner", new Vector2(820, 220), Color.FromRgb(0xFF5A5F), new Vector2(0, 260), radius: 60));
         Bold(Ui.Label(engine, banner.transform, "Text", "Crashed!", 100, Color.white, box: new Vector2(780, 200)));
         banner.gameObject.SetActive(false);
-        proceed = T.Place(L.CrashRetry, Ui.Button(engine, overlay.transform, "SeeResult", "Continue", new Vector2(560, 150), new Vector2(0, -200), Ui.Go, () => { }, icon: "play"));
+        proceed = T.Place(L.CrashRetry, Ui.Button(engine, overlay.transform, "SeeResult", "See results", new Vector2(560, 150), new Vector2(0, -200), Ui.Go, () => { }, icon: "star"));
         proceed.onClick.RemoveAllListeners();
         proceed.gameObject.SetActive(false);
         // Wide: the message under the top bar and the button low, so the crash itself stays in sight.

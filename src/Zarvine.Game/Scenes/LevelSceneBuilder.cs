@@ -37,9 +37,13 @@ public static class LevelSceneBuilder
         var kind = data.kind == LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles;
         // Every object below lands where this level's table says.
         engine.Shared<LevelRunState>().layout = LevelLayout.For(kind);
+        // What a recorded run is checked against: the data this very scene is built from.
+        var tapes = Runs.RunTapes.Of(engine);
+        tapes.Level = data.level;
+        tapes.LevelHash = Runs.RunRecord.HashOf(data);
         var theme = Themes.Of(engine, data.theme);
         float half = data.roadWidth * 0.5f;
-        int selected = engine.Prefs.GetInt(SavedKeys.Player, 0);
+        int selected = SavedIndex.Player(engine.Prefs);
         var charColor = Characters.ColorOf(engine, selected);
 
         var light = new GameObject(engine, "Directional Light");
@@ -58,6 +62,7 @@ public static class LevelSceneBuilder
         RoadBuilder.BuildGround(engine, path, theme, half, groundY);
 
         var player = BuildPlayer(engine, path, data, charColor);
+        Runs.RunGhost.AddTo(engine, path, data, charColor);
         var camera = BuildCamera(engine, path, theme);
         var hud = LevelHud.Build(engine, data.level, kind);
         var help = hud.HelpLabel;
@@ -65,7 +70,7 @@ public static class LevelSceneBuilder
         var rotators = new List<obstacleRotator>();
         for (int i = 0; i < data.rotators.Count; i++) rotators.AddRange(HazardBuilder.BuildRotator(engine, path, data.rotators[i], half, i));
         var enemies = new List<EnemyCube>();
-        for (int i = 0; i < data.enemies.Count; i++) enemies.Add(HazardBuilder.BuildEnemy(engine, path, data.enemies[i], half, i, player, help));
+        for (int i = 0; i < data.enemies.Count; i++) enemies.Add(HazardBuilder.BuildEnemy(engine, path, data.enemies[i], half, i, player, help, theme, groundY));
 
         var finish = FinishBuilder.BuildFinish(engine, path, data, half);
         var (chest, reward) = FinishBuilder.BuildChest(engine, path, half);

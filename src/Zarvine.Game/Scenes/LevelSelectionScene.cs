@@ -14,7 +14,7 @@ public sealed class LevelSelectionLayout
     public static readonly LevelSelectionLayout Scene = new();
 
     public readonly SceneLayout Table;
-    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Templates, NumberTemplate;
+    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
     /// <summary>The level buttons, level n at index n − 1.</summary>
     public readonly LayoutSlot[] Buttons;
     /// <summary>Per level button: its three star slots and their filled stars.</summary>
@@ -29,6 +29,8 @@ public sealed class LevelSelectionLayout
         Trophy = t.Child(Canvas, 2, "Trophy");
         Loading = t.Child(Canvas, 3, "Loading");
         TestButton = t.Child(Canvas, 4, "TestLevel");
+        Practice = t.Child(Canvas, 5, "Practice");
+        Ghost = t.Child(Canvas, 6, "Ghost");
         Grid = t.Child(Scroll, 0, "Grid");
         Buttons = new LayoutSlot[SceneMap.LevelCount];
         Slots = new LayoutSlot[SceneMap.LevelCount][];
@@ -75,9 +77,9 @@ public static class LevelSelectionScene
         select.textPrefab = number.gameObject;
 
         var header = T.Place(L.Header, Ui.Rect(engine, c, "Header", new Vector2(900, 170), new Vector2(0, -120), Ui.Top));
-        // Wide windows: the title moves left so the trophy has the top right.
+        // Wide windows: centred over the grid, in a box narrow enough to leave the trophy the top right.
         arrange.Add(header, Placement.At(Ui.Top, new Vector2(0, -120), new Vector2(900, 170)),
-            Placement.At(Ui.TopLeft, new Vector2(560, -110), new Vector2(900, 170)));
+            Placement.At(Ui.Top, new Vector2(0, -100), new Vector2(640, 170)));
         var title = Ui.Label(engine, header.transform, "Title", "Choose a level", 86, Color.white, default, new Vector2(900, 140));
         title.fontStyle = FontStyle.Bold;
         title.shadowOffset = new Vector2(3, -5);
@@ -124,6 +126,21 @@ public static class LevelSelectionScene
             select.IncrementLevelTest, Ui.TopLeft));
         test.gameObject.GetComponent<Image>()!.color = new Color(1, 1, 1, 0.35f);
         test.gameObject.SetActive(DevStrip.IsOn(engine));
+
+        // Top right, beside the title: which checkpoint a level button starts practice from, if any.
+        var practice = T.Place(L.Practice, Ui.Button(engine, c, "Practice", "Practice: off", new Vector2(270, 70), new Vector2(-150, -45), Ui.Quiet,
+            () => { }, Ui.TopRight));
+        var chooser = practice.gameObject.AddComponent<PracticeChooser>();
+        chooser.label = practice.gameObject.GetComponentInChildren<Text>();
+        practice.onClick.AddListener(chooser.Next);
+        select.practice = chooser;
+
+        // Below it: the ghost of each level's best run, on or off.
+        var ghost = T.Place(L.Ghost, Ui.Button(engine, c, "Ghost", "Ghost: on", new Vector2(270, 70), new Vector2(-150, -125), Ui.Quiet,
+            () => { }, Ui.TopRight));
+        var ghostSwitch = ghost.gameObject.AddComponent<GhostSwitch>();
+        ghostSwitch.label = ghost.gameObject.GetComponentInChildren<Text>();
+        ghost.onClick.AddListener(ghostSwitch.Toggle);
     }
 
     static void BuildButton(Engine engine, LevelSelectionLayout L, Transform grid, LevelSelection select, int k)
@@ -135,6 +152,7 @@ public static class LevelSelectionScene
         // The scene binds level n to the value n + 2 (n = k + 1), which loads scene n + 3.
         int value = k + 3;
         button.onClick.AddListener(() => select.SelectLevel(value));
+        button.onRefused.AddListener(() => TellLocked(engine, k + 1));
         T.Place(L.Buttons[k], img.gameObject);
         for (int s = 0; s < 3; s++)
         {
@@ -145,6 +163,10 @@ public static class LevelSelectionScene
             slot.gameObject.SetActive(false);
         }
     }
+
+    // A locked level says which level opens it, rather than ignoring the click (levels open one after the other).
+    static void TellLocked(Engine engine, int level) =>
+        engine.Device.ShowToast($"Level {level} is locked: pass level {level - 1} first");
 
     static GameObject BuildLoading(Engine engine, Transform c)
     {

@@ -98,17 +98,18 @@ public static class MenuScene
         arrange.Add(title.gameObject, Placement.At(Ui.Top, new Vector2(0, -150), new Vector2(440, 190)),
             Placement.At(Ui.TopLeft, new Vector2(520, -110), new Vector2(700, 170)));
         T.Place(L.SettingsButton, Ui.RoundButton(engine, p, "SettingsButton", "gear", 130, new Vector2(100, -110), Ui.Calm, menu.Setting, Ui.TopLeft));
-        // The timed gift is built into this box by its own builder.
+        // The timed gift is built into this box by its own builder. Its box and timer are wider than the
+        // spot: in a wide window the spot keeps them inside the left edge and below the settings button.
         var gift = T.Place(L.GiftSpot, Ui.Rect(engine, p, "GiftSpot", new Vector2(240, 240)));
         arrange.Add(gift, Placement.At(Ui.TopLeft, new Vector2(150, -330), new Vector2(240, 240)),
-            Placement.At(Ui.TopLeft, new Vector2(130, -320), new Vector2(220, 220)));
+            Placement.At(Ui.TopLeft, new Vector2(175, -340), new Vector2(220, 220)));
         // The video-for-coins button pulses; it sits where its largest size still clears its neighbours.
         var coins = T.Place(L.FreeCoins, Ui.RoundButton(engine, p, "FreeCoins", "coin", 140, Vector2.Zero, Ui.Ad, menu.Reward));
         coins.gameObject.AddComponent<BtnAnimation>();
         coins.transform.GetChild(0).GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 12);
         Ui.Label(engine, coins.transform, "Caption", "+20", 34, Color.white, new Vector2(0, -44), new Vector2(120, 44)).fontStyle = FontStyle.Bold;
         arrange.Add(coins.gameObject, Placement.At(Ui.TopRight, new Vector2(-150, -300), new Vector2(140, 140)),
-            Placement.At(Ui.TopLeft, new Vector2(400, -320), new Vector2(140, 140)));
+            Placement.At(Ui.TopLeft, new Vector2(440, -320), new Vector2(140, 140)));
 
         var controls = T.Place(L.Controls, Ui.Rect(engine, p, "Controls", new Vector2(1040, 600)));
         arrange.Add(controls, Placement.At(Ui.Bottom, new Vector2(0, 320), new Vector2(1040, 600)),
@@ -137,6 +138,7 @@ public static class MenuScene
         T.Place(L.CoinIcon, Ui.Picture(engine, pill.transform, "Icon", "coin", 84, Color.white, new Vector2(-85, 0)));
         menu.totalCoins = T.Place(L.CoinCount, Ui.Label(engine, pill.transform, "Count", "0", 56, Ui.Ink, new Vector2(35, 0), new Vector2(180, 100)));
         menu.totalCoins.fontStyle = FontStyle.Bold;
+        menu.totalCoins.gameObject.AddComponent<CoinLabel>();
         return pill.gameObject;
     }
 

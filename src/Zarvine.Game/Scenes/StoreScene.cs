@@ -194,6 +194,7 @@ public static class StoreScene
         var coins = Ui.Label(engine, plate.transform, "Coins", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(190, 80));
         coins.fontStyle = FontStyle.Bold;
         store.totalcoins = coins;
+        coins.gameObject.AddComponent<CoinLabel>();
         Ui.Button(engine, t, "VideoCoins", "+20", new Vector2(210, 96), new Vector2(-115, 0), Ui.Ad, store.RewardedCoins,
             new Vector2(1, 0.5f), "play");
         return bar;
@@ -371,31 +372,43 @@ public sealed class StageFraming : Component
     public float wideHeight = 0.02f;
     /// <summary>The store's canvas, whose width in reference pixels places the left column.</summary>
     public Canvas? canvas;
+    /// <summary>
+    /// The vertical field of view in a wide window. The model stands off the view's axis there, and a wide
+    /// lens draws an off-axis ball as an egg (a third wider than tall at 60 degrees); a long lens from
+    /// further back keeps it round at the same size.
+    /// </summary>
+    public float wideFieldOfView = 24f;
 
     Vector3 tallPosition;
+    float tallFieldOfView;
     bool captured;
 
     public override void LateUpdate()
     {
+        var cam = GetComponent<Camera>();
         if (!captured)
         {
             tallPosition = transform.position;
+            tallFieldOfView = cam?.fieldOfView ?? 60f;
             captured = true;
         }
-        var cam = GetComponent<Camera>();
         float w = Input.screenWidth, h = Input.screenHeight;
         if (cam is null || w <= h || canvas is null || canvas.size.X <= 0)
         {
             transform.position = tallPosition;
+            if (cam is not null) cam.fieldOfView = tallFieldOfView;
             return;
         }
+        cam.fieldOfView = MathF.Min(wideFieldOfView, tallFieldOfView);
         // The left column's centre as a share of the screen, from -1 (left edge) to 1 (right edge).
         float across = 2 * (canvas.size.X / 2 + StoreScene.LeftColumn) / canvas.size.X - 1;
         float tanV = MathF.Tan(cam.fieldOfView * MathX.Deg2Rad / 2), tanH = tanV * w / h;
+        // The narrower lens stands back by as much as it magnifies, so the model keeps its size.
+        float lens = MathF.Tan(tallFieldOfView * MathX.Deg2Rad / 2) / tanV;
         var forward = transform.forward;
         // A left column narrower than a 16:9 screen's sees the stage from further back, so the pedestal fits.
         float room = Math.Clamp((canvas.size.X - StoreScene.RightColumnSpan) / 800f, 0.6f, 1f);
-        float depth = Vector3.Dot(focus - tallPosition, forward) / (wideZoom * room);
+        float depth = Vector3.Dot(focus - tallPosition, forward) * lens / (wideZoom * room);
         transform.position = focus - forward * depth - transform.right * (across * depth * tanH) - transform.up * (wideHeight * depth * tanV);
     }
 }

@@ -80,7 +80,36 @@ public sealed class Engine : IDisposable
     public Time Time { get; }
     public InputState Input { get; }
     public Log Log { get; }
-    public PrefStore Prefs { get; }
+    /// <summary>The saved game the game reads and writes: the player's, or a copy in memory for a while (<see cref="UsePrefs"/>).</summary>
+    public PrefStore Prefs { get; private set; }
+
+    PrefStore? kept;
+
+    /// <summary>
+    /// Plays on <paramref name="stand"/> in place of the saved game until <see cref="RestorePrefs"/>: what is
+    /// played meanwhile (a practice run) writes nothing the player keeps. The saved game stays open.
+    /// </summary>
+    public void UsePrefs(PrefStore stand)
+    {
+        kept ??= Prefs;
+        if (Prefs != kept) Prefs.Dispose();
+        Prefs = stand;
+    }
+
+    /// <summary>Back to the saved game after <see cref="UsePrefs"/>; nothing when it is already in use.</summary>
+    public void RestorePrefs()
+    {
+        if (kept is null) return;
+        Prefs.Dispose();
+        Prefs = kept;
+        kept = null;
+    }
+
+    /// <summary>
+    /// Steps the host runs at once after this step, before it draws again: a practice run catching up to its
+    /// checkpoint. Each is a whole 1/60 s step with its end of frame; the host's own steps come after.
+    /// </summary>
+    public int StepsOwed { get; set; }
     public DeviceServices Device { get; }
     public Assets Assets { get; }
     public GameRandom Random { get; }
@@ -156,6 +185,8 @@ public sealed class Engine : IDisposable
     }
 
     public void AddSystem(IEngineSystem system) => systems.Add(system);
+
+    public void RemoveSystem(IEngineSystem system) => systems.Remove(system);
 
     /// <summary>Puts a full-screen layer over the game's input, above the ones added before it.</summary>
     public void AddOverlay(IInputOverlay overlay) => overlays.Add(overlay);
@@ -662,7 +693,11 @@ public sealed class Engine : IDisposable
         return list;
     }
 
-    public void Dispose() => Prefs.Dispose();
+    public void Dispose()
+    {
+        RestorePrefs();
+        Prefs.Dispose();
+    }
 }
 
 /// <summary>What a new engine is built from; anything left null gets a sensible default.</summary>

@@ -129,6 +129,15 @@ public abstract class GameHost
     {
         Engine.EndFrame();
         if (Engine.Fault is not null || Engine.Device.QuitRequested) StopRequested = true;
+        // Steps the game asked for at once (a practice run catching up), run here without drawing between.
+        while (Engine.StepsOwed > 0 && !StopRequested)
+        {
+            Engine.StepsOwed--;
+            Engine.Frame(0, Step, current);
+            Steps++;
+            Engine.EndFrame();
+            if (Engine.Fault is not null || Engine.Device.QuitRequested) StopRequested = true;
+        }
     }
 
     /// <summary>The input a step at wall time <paramref name="at"/> sees: the samples up to then, one change of hold per step.</summary>

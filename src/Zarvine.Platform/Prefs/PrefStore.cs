@@ -59,6 +59,14 @@ public sealed class PrefStore : IDisposable
     /// <summary>A store that keeps nothing beyond the process (tests, no data folder).</summary>
     public static PrefStore InMemory() => new(null, null);
 
+    /// <summary>A store in memory holding what this one holds now: play on it writes nothing here.</summary>
+    public PrefStore CopyInMemory()
+    {
+        var copy = InMemory();
+        foreach (var kv in values) copy.values[kv.Key] = kv.Value;
+        return copy;
+    }
+
     /// <summary>
     /// Opens <c>prefs.db</c> in <paramref name="dataDir"/>, creating the folder and the file when needed.
     /// Never throws for disk trouble: a damaged file is moved aside and a fresh one started; a folder or
@@ -183,6 +191,12 @@ public sealed class PrefStore : IDisposable
     /// </summary>
     public Action<string>? WriteTrace { get; set; }
 
+    /// <summary>
+    /// Told the key of every write once its value is in memory, so a display of a value can follow it
+    /// whoever changed it.
+    /// </summary>
+    public event Action<string>? KeyChanged;
+
     internal void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -191,6 +205,7 @@ public sealed class PrefStore : IDisposable
         string? traced = TraceSaving(key);
         Save(key);
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+        KeyChanged?.Invoke(key);
     }
 
     internal void SetString(string key, string value)
@@ -202,6 +217,7 @@ public sealed class PrefStore : IDisposable
         string? traced = TraceSaving(key);
         Save(key);
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+        KeyChanged?.Invoke(key);
     }
 
     /// <summary>Announces a write about to start and returns its text, or null when nobody traces.</summary>
@@ -238,6 +254,8 @@ public sealed class PrefStore : IDisposable
         }
         SaveInts(pairs);
         if (traced is not null) WriteTrace?.Invoke("saved" + traced);
+        if (KeyChanged is { } changed)
+            foreach (var (k, _) in pairs) changed(k);
     }
 
     void SaveInts(ReadOnlySpan<(string key, int value)> pairs)

@@ -26,6 +26,8 @@ public sealed class UiSystem : IEngineSystem
     bool fieldHasKeys;
 
     Button? pressed;
+    // A shown button that is not interactable, held down: its refusal is told on release.
+    Button? refused;
     ScrollRect? dragScroll;
     Scrollbar? dragBar;
     GameObject? pressedTarget;
@@ -176,6 +178,7 @@ public sealed class UiSystem : IEngineSystem
             pressed = button;
             button.isPressedVisual = true;
         }
+        else if (button is not null && button.isActiveAndEnabled) refused = button;
         dragBar = hit.GetComponentInParent<Scrollbar>();
         if (dragBar is not null && (!dragBar.isActiveAndEnabled || !dragBar.interactable)) dragBar = null;
         dragScroll = dragBar is null ? hit.GetComponentInParent<ScrollRect>() : null;
@@ -228,6 +231,8 @@ public sealed class UiSystem : IEngineSystem
             var hit = TargetAt(pointer);
             if (hit is not null && hit.GetComponentInParent<Button>() == button && button.Press()) ClickCount++;
         }
+        if (refused is { } r && !dragging && TargetAt(pointer)?.GetComponentInParent<Button>() == r && r.isActiveAndEnabled && !r.interactable)
+            r.onRefused.Invoke();
         ReleaseAll();
     }
 
@@ -236,6 +241,7 @@ public sealed class UiSystem : IEngineSystem
         if (pressed is not null) pressed.isPressedVisual = false;
         if (dragScroll is not null) dragScroll.dragging = false;
         pressed = null;
+        refused = null;
         dragScroll = null;
         dragBar = null;
         pressedTarget = null;

@@ -207,6 +207,8 @@ public sealed class Button : Component, IPressable
 {
     public bool interactable = true;
     public ButtonClickedEvent onClick = new();
+    /// <summary>A click on the button while it is shown but not interactable: a locked control says why.</summary>
+    public ButtonClickedEvent onRefused = new();
     /// <summary>True while the pointer holds it down (the pressed look).</summary>
     public bool isPressedVisual;
     /// <summary>How much the pressed look darkens the button's image (0 none, 1 black).</summary>
@@ -223,6 +225,9 @@ public sealed class Button : Component, IPressable
         return true;
     }
 
-    public override void OnInstantiated(Component source, Func<object?, object?> remap) =>
+    public override void OnInstantiated(Component source, Func<object?, object?> remap)
+    {
         onClick = ((Button)source).onClick.Copy(remap);
+        onRefused = ((Button)source).onRefused.Copy(remap);
+    }
 }

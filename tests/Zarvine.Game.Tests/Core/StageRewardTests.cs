@@ -62,6 +62,45 @@ public class StageRewardTests
         }
     }
 
+    [Theory]
+    [InlineData("next")]
+    [InlineData("retry")]
+    [InlineData("home")]
+    [InlineData("song")]
+    public void LeavingTheResultsWithoutCollectingGivesUpTheRewardAndTheNextStartPaysNothing(string way)
+    {
+        using var run = CompletedNotCollected();
+        try
+        {
+            Assert.True(run.Host.RunUntil(() => Retry_Next.instance!.failCompletePanel!.activeInHierarchy, 60 * 3));
+            run.Host.RunFrames(2);
+            var hud = Retry_Next.instance!;
+            switch (way)
+            {
+                case "next": hud.Next(); break;
+                case "retry": hud.Retry(); break;
+                case "home": hud.Home(); break;
+                default:
+                    // The results' own song list: song 1 picked to play.
+                    var list = hud.audiomanager!.GetComponent<AudioManager>()!;
+                    using (run.Engine.Enter()) Scenes.SongListLayout.Instance.Part(list.ButtonOf(1), Scenes.SongListLayout.Instance.Unlocked)!.GetComponent<Button>()!.Press();
+                    break;
+            }
+            run.Host.RunFrames(2);
+            Assert.False(Retry_Next.instance.Alive() && Retry_Next.instance!.failCompletePanel!.activeInHierarchy);
+            Assert.Equal(0, run.Prefs.GetInt(StageReward.DueKey));
+            Assert.Equal(0, run.Prefs.GetInt("Coins"));
+
+            run.Relaunch();
+            Assert.Equal(0, run.Prefs.GetInt("Coins"));
+            Assert.Empty(run.Engine.Device.Toasts);
+        }
+        finally
+        {
+            Directory.Delete(run.DataDir, true);
+        }
+    }
+
     [Fact]
     public void Several_ints_set_together_all_reach_the_file()
     {

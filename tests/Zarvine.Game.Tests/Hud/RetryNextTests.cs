@@ -26,7 +26,7 @@ public class ReviveTests
     }
 
     [Fact]
-    public void ContinueRestoresTheRunAndBlinksForOnePointFourSecondsBeforeTheColliderReturns()
+    public void ContinueRestoresTheRunAndBlinksForOnePointFourSecondsFromTheFirstPressBeforeTheColliderReturns()
     {
         using var s = new HudScene();
         var prefs = s.Run.Prefs;
@@ -48,7 +48,18 @@ public class ReviveTests
         Assert.False(s.Hud.revivepanel!.activeSelf);
         Assert.True(s.Hud.gamePlayPanel!.activeSelf);
 
-        // Blink steps at 0, 0.2, ... 1.4 s: look half-way between steps.
+        // Until the player drives off again the runner stands where it failed: shown, untouchable,
+        // the tap hint back, however long that takes.
+        Assert.True(s.Hud.taptext!.activeSelf);
+        s.Run.Host.RunFrames(60 * 5);
+        Assert.True(s.Look.activeSelf);
+        Assert.False(s.PlayerCollider.enabled);
+        Assert.True(s.Hud.taptext.activeSelf);
+
+        // Blink steps at 0, 0.2, ... 1.4 s from the first press: look half-way between steps.
+        s.Run.Host.Touch(0.5f, 0.25f);
+        s.Run.Host.RunFrame();
+        Assert.False(s.Hud.taptext.activeSelf);
         var looks = new List<bool> { s.Look.activeSelf };
         s.Run.Host.RunFrames(6);
         for (int i = 0; i < 7; i++)
@@ -59,6 +70,7 @@ public class ReviveTests
         }
         Assert.Equal(new[] { false, true, false, true, false, true, false, true }, looks);
         Assert.True(s.PlayerCollider.enabled);
+        s.Run.Host.Release();
 
         // The tick stopped: the next failure counts from 25 again.
         Assert.False(s.Hud.IsInvoking("SetNOthanksButton"));
@@ -255,6 +267,26 @@ public class PauseTests
         s.Run.Host.TapKey(Key.Escape);
         Assert.True(s.Hud.revivepanel!.activeSelf);
         Assert.False(s.Hud.pausePanel.activeSelf);
+    }
+
+    [Fact]
+    public void ThePauseButtonShowsOnlyWhileAPauseCanDoSomething()
+    {
+        using var s = new HudScene();
+        var pause = s.Hud.pauseButton!;
+        Assert.True(pause.activeInHierarchy);
+        finishTrigger.isPlayerfree = true; // coasting to the chest
+        s.Run.Host.RunFrame();
+        Assert.False(pause.activeSelf);
+        finishTrigger.isPlayerfree = false;
+        s.Run.Prefs.SetInt("isfail", 1); // failed, the crash overlay up
+        s.Run.Host.RunFrame();
+        Assert.False(pause.activeSelf);
+        s.Run.Prefs.SetInt("isfail", 0); // continued
+        s.Run.Host.RunFrame();
+        Assert.True(pause.activeSelf);
+        // The revive's answer says it plays a video.
+        Assert.Equal("Watch video", s.Run.Engine.FindPath("Canvas/6/Card/Continue/Label")!.GetComponent<Text>()!.text);
     }
 
     [Fact]

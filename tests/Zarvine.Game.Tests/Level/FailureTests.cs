@@ -40,6 +40,31 @@ public class FailureTests
     }
 
     [Fact]
+    public void ARevivedRunnerLeftInsideTheArmStaysAliveUntilItDrivesOffAndThenClearsIt()
+    {
+        using var l = new LevelRun(FanLevel());
+        l.Run.LetAdsLoad();
+        l.Host.Touch();
+        Assert.True(l.Host.RunUntil(() => l.Failed, 300));
+        l.Host.Release();
+        l.Run.WatchRewarded(l.Hud.RewardcontiGame);
+        Assert.False(l.Failed);
+
+        // No input: the runner stands in the arm, untouchable, for as long as the player waits.
+        l.Host.RunFrames(60 * 4);
+        Assert.False(l.Failed);
+        Assert.True(l.Hud.taptext!.activeSelf);
+        Assert.False(l.Scene.Player.GetComponent<Collider>()!.enabled);
+
+        // Driving off starts the blink; the arm is behind the runner before it can be hit again.
+        l.Host.Touch();
+        l.Host.RunFrames(60 * 3);
+        Assert.False(l.Failed);
+        Assert.True(l.Scene.Player.GetComponent<Collider>()!.enabled);
+        Assert.True(l.Scene.Player.transform.position.Z > 13f);
+    }
+
+    [Fact]
     public void VibrationFollowsTheSavedSetting()
     {
         using var l = new LevelRun(FanLevel(), p => p.SetInt("Vibrate", 0));
@@ -74,6 +99,10 @@ public class FailureTests
         Assert.False(l.Hud.revivepanel!.activeSelf);
         Assert.False(l.Scene.Player.GetComponent<Collider>()!.enabled);
         Assert.Equal(1, l.Engine.Device.VibrationCount);
+        l.Host.RunFrame();
+        // Over the crash the pause button would do nothing: it is hidden; the overlay's button says where it leads.
+        Assert.False(l.Hud.pauseButton!.activeInHierarchy);
+        Assert.Equal("See results", l.Engine.FindPath("Canvas/4/2/Label")!.GetComponent<Text>()!.text);
 
         // The crash overlay's button leads to the result panel, whose retry reloads the level.
         l.Host.Press("Canvas/4/2");

@@ -41,6 +41,43 @@ sealed class MenuScreen : IDisposable
 public class MenuTests
 {
     [Fact]
+    public void EveryCoinLabelShowsTheBalanceAfterEachChangeWhateverMadeIt()
+    {
+        var longAgo = new DateTime(2001, 1, 1, 12, 0, 0);
+        using var s = new MenuScreen(p => { p.SetInt("Coins", 500); p.SetString(GiftTime.Key, GiftTime.Write(longAgo)); });
+        var label = s.Menu.totalCoins!;
+        Assert.Equal("500", label.text);
+
+        // A song bought with coins on the menu's own list.
+        var list = s.Run.Engine.FindFirstObjectOfType<AudioManager>()!;
+        var songs = Scenes.SongListLayout.Instance;
+        using (s.Run.Engine.Enter()) Assert.True(songs.Part(list.ButtonOf(3), songs.CoinUnlock)!.GetComponent<Button>()!.Press());
+        Assert.Equal(50, s.Run.Prefs.GetInt("Coins"));
+        Assert.Equal("50", label.text);
+
+        // The gift claimed.
+        var gift = s.Run.Engine.FindFirstObjectOfType<NotificationHandler>()!;
+        using (s.Run.Engine.Enter()) Assert.True(gift.gift_Box!.GetComponent<Button>()!.Press());
+        int balance = s.Run.Prefs.GetInt("Coins");
+        Assert.Contains(balance, new[] { 100, 150, 200 });
+        Assert.Equal(balance.ToString(System.Globalization.CultureInfo.InvariantCulture), label.text);
+
+        // A label hidden through a change shows the balance when it is shown again.
+        s.Menu.Exit();
+        s.Run.Prefs.SetInt("Coins", 7);
+        s.Menu.No();
+        Assert.Equal("7", label.text);
+
+        // The store's label follows the same way, the coins of its video included.
+        s.Run.Engine.Scenes.LoadScene(SceneMap.Store);
+        s.Run.Host.RunFrames(2);
+        var store = s.Run.Engine.FindFirstObjectOfType<Store>()!;
+        Assert.Equal("7", store.totalcoins!.text);
+        s.Run.WatchRewarded(store.RewardedCoins);
+        Assert.Equal("27", store.totalcoins.text);
+    }
+
+    [Fact]
     public void AFirstLaunchSeedsCoinsAndSettingsAndShowsTheOnFaces()
     {
         using var s = new MenuScreen(fromBoot: true);

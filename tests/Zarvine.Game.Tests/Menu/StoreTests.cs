@@ -61,6 +61,25 @@ public class StoreTests
         Assert.True(At(run, L.Play).activeSelf);
     }
 
+    [Fact]
+    public void TheArrowKeysChooseTheCharacterTheyLandOnAndTheWheelOnlyScrolls()
+    {
+        using var run = OpenStore();
+        run.Host.TapKey(Key.Left);
+        Assert.True(At(run, L.Model[0]).activeSelf);
+        run.Host.TapKey(Key.Right);
+        Assert.True(At(run, L.Model[1]).activeSelf);
+        Assert.False(At(run, L.Model[0]).activeSelf);
+        Assert.True(At(run, L.Buy).activeSelf);
+        Assert.Equal(0, run.Prefs.GetInt("Player"));
+        for (int i = 0; i < 20; i++) run.Host.TapKey(Key.Right);
+        Assert.True(At(run, L.Model[18]).activeSelf);
+        Assert.Equal(18, run.Prefs.GetInt("Player"));
+        run.Host.NextInput.Scroll = 1;
+        run.Host.RunFrames(60);
+        Assert.True(At(run, L.Model[18]).activeSelf);
+    }
+
     [Theory]
     [InlineData(0, false)]  // one coin short of the price
     [InlineData(1, true)]   // exactly the price

@@ -111,10 +111,10 @@ public class LevelSongPlayerTests
     [InlineData(0)]
     [InlineData(61)]
     [InlineData(-3)]
-    public void An_absent_or_out_of_range_last_song_leaves_the_clip_alone(int last)
+    public void A_last_song_that_names_no_song_plays_the_first(int last)
     {
         using var w = new MusicWorld(p => p.SetInt("lastselectedsong", last));
-        Assert.Null(w.Source.clip);
+        Assert.Same(w.Player.newsongsInResources[0], w.Source.clip);
     }
 
     [Fact]
