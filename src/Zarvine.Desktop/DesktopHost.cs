@@ -29,9 +29,7 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
-    // Made at the first frame with a camera, or at the second frame: its shaders and meshes are not
-    // needed for a first frame without 3D (the boot card), which then comes up sooner.
-    SceneRenderer? scene;
+    readonly SceneRenderer scene;
     readonly UiRenderer ui;
     readonly AdRenderer adArt;
     readonly AudioOutput audio;
@@ -64,6 +62,9 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.script = script;
         // Pacing is done here, so that the devices are read while waiting.
         Raylib.SetTargetFPS(0);
+        scene = new SceneRenderer();
+        StartTrace.Mark("scene renderer made");
+        if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
         StartTrace.Mark("UI and ad renderers made");
@@ -372,16 +373,13 @@ public sealed class DesktopHost : GameHost, IDisposable
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
         float wall = (float)WallTime;
         var shake = device.Tick(WallDelta, wall);
-        bool last = options.Frames is int n && Frames + 1 >= n;
-        // Made outside the frame's drawing: it compiles shaders and uploads meshes.
-        if (scene is null && (Frames > 0 || (last && options.DumpDraws is not null) || SceneRenderer.AnyCamera(Engine))) scene = MakeSceneRenderer();
         Raylib.BeginDrawing();
+        bool last = options.Frames is int n && Frames + 1 >= n;
+        if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
         if (Frames == 0) StartTrace.Mark("first steps run");
-        if (last && options.DumpDraws is not null) scene!.Dump = new DrawDump();
-        if (scene is null) Raylib.ClearBackground(SceneRenderer.NoCameraBackground);
-        else scene.Draw(Engine, w, h, shake);
+        scene.Draw(Engine, w, h, shake);
         if (Frames == 0) StartTrace.Mark("scene drawn");
-        if (scene?.Dump is { } dump)
+        if (scene.Dump is { } dump)
         {
             scene.Dump = null;
             try
@@ -409,16 +407,9 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
-        stats?.RenderEnd(scene?.DrawCalls ?? 0, scene?.DrawnMeshes ?? 0, scene?.DrawnVertices ?? 0);
+        stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
         Raylib.EndDrawing();
         AfterPoll();
-    }
-
-    SceneRenderer MakeSceneRenderer()
-    {
-        var made = new SceneRenderer();
-        if (!made.ShaderValid) Engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
-        return made;
     }
 
     void SaveScreen(string path)
@@ -472,6 +463,6 @@ public sealed class DesktopHost : GameHost, IDisposable
         audio.Dispose();
         adArt.Dispose();
         ui.Dispose();
-        scene?.Dispose();
+        scene.Dispose();
     }
 }

@@ -204,35 +204,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < t.childCount; i++) Walk(t.GetChild(i).gameObject);
     }
 
-    /// <summary>The background a frame without a camera is cleared to.</summary>
-    public static readonly RColor NoCameraBackground = new(236, 232, 244, 255);
-
-    /// <summary>Whether <see cref="Draw"/> would find a camera in the loaded scenes: the same walk, without keeping anything.</summary>
-    public static bool AnyCamera(Engine engine)
-    {
-        var roots = engine.RootObjects;
-        for (int i = 0; i < roots.Count; i++)
-            if (HasCamera(roots[i])) return true;
-        return false;
-    }
-
-    static bool HasCamera(GameObject go)
-    {
-        if (!go.activeInHierarchy) return false;
-        var comps = go.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (!c.enabled) continue;
-            if (c is Camera) return true;
-            if (c is Canvas) return false;
-        }
-        var t = go.transform;
-        for (int i = 0; i < t.childCount; i++)
-            if (HasCamera(t.GetChild(i).gameObject)) return true;
-        return false;
-    }
-
     /// <summary>Draws the sky and the 3D scene into the current frame; <paramref name="shake"/> becomes the camera's shake offset.</summary>
     public void Draw(Engine engine, int width, int height, Vector3 shake)
     {
@@ -240,7 +211,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         var cam = MainCamera;
         if (cam is null)
         {
-            Raylib.ClearBackground(NoCameraBackground);
+            Raylib.ClearBackground(new RColor(236, 232, 244, 255));
             return;
         }
         // Clearing also resets the depth buffer; the sky's gradient is painted after the opaque scene.
