@@ -83,16 +83,27 @@ public class KillTests(ITestOutputHelper output)
                     reached.TrySetResult();
                 });
                 var drainOut = child.StandardOutput.ReadToEndAsync();
-                if (atStart) await Task.Delay(startDelay);
-                else
+                try
                 {
-                    await reached.Task.WaitAsync(TimeSpan.FromSeconds(120));
-                    await Task.Delay(extra);
+                    if (atStart) await Task.Delay(startDelay);
+                    else
+                    {
+                        await reached.Task.WaitAsync(TimeSpan.FromSeconds(120));
+                        await Task.Delay(extra);
+                    }
+                    try { child.Kill(); } catch (InvalidOperationException) { }
+                    await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                    await reading.WaitAsync(TimeSpan.FromSeconds(30));
+                    await drainOut.WaitAsync(TimeSpan.FromSeconds(30));
                 }
-                try { child.Kill(); } catch (InvalidOperationException) { }
-                await child.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(30));
-                await reading.WaitAsync(TimeSpan.FromSeconds(30));
-                await drainOut.WaitAsync(TimeSpan.FromSeconds(30));
+                catch (TimeoutException)
+                {
+                    try { child.Kill(); } catch (InvalidOperationException) { }
+                    string tail;
+                    lock (lines) tail = string.Join(" | ", lines.TakeLast(5));
+                    Assert.Fail($"{where}: the game stalled ({returned} of {afterWrites} writes returned, "
+                        + $"exited {child.HasExited}); last lines: {tail}");
+                }
 
                 foreach (var line in lines)
                 {

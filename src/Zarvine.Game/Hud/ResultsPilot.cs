@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarvine.Game.Scenes;
 using Zarvine.Platform;
 
 namespace Zarvine.Game;
@@ -6,7 +7,9 @@ namespace Zarvine.Game;
 /// <summary>
 /// The built-in player's hand on the level's panels. It taps controls where a finger would, through the
 /// same input: it declines the revive once the decline shows, and on completion declines the doubling,
-/// collects and, once the coins have flown, goes to the next level.
+/// collects and, once the coins have flown, goes to the next level. A failed level is played again, from
+/// the game-over panel or, on block levels, through the crash overlay's result panel; after
+/// <see cref="MaxRetries"/> failures of one level in a row it goes home instead, which ends a played-on run.
 /// </summary>
 public sealed class ResultsPilot
 {
@@ -14,6 +17,10 @@ public sealed class ResultsPilot
     public const int ReadFrames = 30;
     /// <summary>How long the pilot watches the coins fly before it moves on.</summary>
     public const int CoinFlightFrames = 60;
+    /// <summary>Tries of one level after its first failure before the pilot gives up and goes home.</summary>
+    public const int MaxRetries = 3;
+
+    int retries, retriedScene = -1;
 
     GameObject? aimed;
     int aimedFrames;
@@ -26,8 +33,8 @@ public sealed class ResultsPilot
     {
         var hud = Retry_Next.instance;
         if (!hud.Alive()) return false;
-        bool panelUp = (hud!.revivepanel?.activeInHierarchy ?? false) || (hud.failCompletePanel?.activeInHierarchy ?? false);
-        if (!panelUp)
+        bool panelUp = Choose(hud!, engine, out var target);
+        if (!panelUp && !tapping)
         {
             aimed = null;
             collectedAt = -1;
@@ -45,7 +52,6 @@ public sealed class ResultsPilot
             return true;
         }
 
-        var target = Choose(hud, engine.Time.frameCount);
         if (target != aimed)
         {
             aimed = target;
@@ -56,7 +62,8 @@ public sealed class ResultsPilot
 
         var at = ScreenPoint(target);
         if (at is null) return true;
-        if (target == hud.collect) collectedAt = engine.Time.frameCount;
+        if (target == hud!.collect) collectedAt = engine.Time.frameCount;
+        Count(engine, target, hud);
         input.Touching = true;
         input.Primary = true;
         input.TouchPos = at.Value;
@@ -67,13 +74,62 @@ public sealed class ResultsPilot
         return true;
     }
 
-    GameObject? Choose(Retry_Next hud, int frame)
+    /// <summary>Keeps count of the tries of the level in play: a retry adds one, going on or home starts afresh.</summary>
+    void Count(Engine engine, GameObject target, Retry_Next hud)
     {
-        if (Shown(hud.nothanksbutton) && Shown(hud.revivepanel)) return hud.nothanksbutton;
-        if (!Shown(hud.failCompletePanel)) return null;
-        if (Shown(hud.nothanksbutton2)) return hud.nothanksbutton2;
-        if (Shown(hud.collect)) return hud.collect;
-        if (Shown(hud.next) && collectedAt >= 0 && frame - collectedAt >= CoinFlightFrames) return hud.next;
+        var L = hud.layout;
+        var canvas = hud.gameObject;
+        int scene = engine.Scenes.activeSceneIndex;
+        if (target == L.RetryButton.Below(hud.failCompletePanel, L.Results) || target == L.EnemyRetry.Below(canvas, L.Canvas))
+        {
+            if (retriedScene != scene) retries = 0;
+            retriedScene = scene;
+            retries++;
+        }
+        else if (target == hud.next || target == L.MenuButton.Below(hud.failCompletePanel, L.Results) || target == L.EnemyHome.Below(canvas, L.Canvas))
+        {
+            retries = 0;
+            retriedScene = -1;
+        }
+    }
+
+    bool GaveUp(Engine engine) => retriedScene == engine.Scenes.activeSceneIndex && retries >= MaxRetries;
+
+    /// <summary>Whether a panel of the level is up, and the control to tap next on it (null while there is none to tap yet).</summary>
+    bool Choose(Retry_Next hud, Engine engine, out GameObject? target)
+    {
+        target = Pick(hud, engine, out bool up);
+        return up;
+    }
+
+    GameObject? Pick(Retry_Next hud, Engine engine, out bool up)
+    {
+        up = true;
+        int frame = engine.Time.frameCount;
+        var L = hud.layout;
+        var canvas = hud.gameObject;
+        if (Shown(hud.revivepanel)) return Shown(hud.nothanksbutton) ? hud.nothanksbutton : null;
+        if (Shown(hud.failCompletePanel))
+        {
+            if (Shown(hud.nothanksbutton2)) return hud.nothanksbutton2;
+            if (Shown(hud.collect)) return hud.collect;
+            if (Shown(hud.next)) return collectedAt >= 0 && frame - collectedAt >= CoinFlightFrames ? hud.next : null;
+            var retry = L.RetryButton.Below(hud.failCompletePanel, L.Results);
+            var menu = L.MenuButton.Below(hud.failCompletePanel, L.Results);
+            if (Shown(retry) && Shown(menu)) return GaveUp(engine) ? menu : retry;
+            return null;
+        }
+        // Block levels: the crash overlay leads to a result panel of their own.
+        var enemyResult = L.EnemyResult.Below(canvas, L.Canvas);
+        if (Shown(enemyResult))
+        {
+            var retry = L.EnemyRetry.Below(canvas, L.Canvas);
+            var home = L.EnemyHome.Below(canvas, L.Canvas);
+            return GaveUp(engine) && Shown(home) ? home : Shown(retry) ? retry : null;
+        }
+        var seeResult = L.CrashRetry.Below(canvas, L.Canvas);
+        if (L.Kind == LevelKind.Enemies && Shown(seeResult)) return seeResult;
+        up = false;
         return null;
     }
 

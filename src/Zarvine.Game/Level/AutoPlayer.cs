@@ -69,11 +69,23 @@ public sealed class AutoPlayer : IAutoPilot
     /// <summary>Looks between frames too: a long frame is checked at this many points, so nothing passes unseen between two.</summary>
     int sub = 1;
 
+    /// <summary>Seconds it watches a level before its first press.</summary>
+    public float HoldBack { get; init; }
+
+    /// <summary>A failed level played again starts this much later each time: starting as before would meet the hazards as before.</summary>
+    public const float RetryHoldBack = 0.45f;
+
+    int failedScene = -1, retries;
+    float startAt;
+
     /// <summary>Frames in which it held the screen (for reports and tests).</summary>
     public int HeldFrames { get; private set; }
 
     /// <summary>Times the character came to rest before the finish.</summary>
     public int Stops { get; private set; }
+
+    /// <summary>Times it braked below half its cruising speed and drove on before coming to rest: a stop in all but name.</summary>
+    public int NearStops { get; private set; }
 
     /// <summary>
     /// The shortest of the chances it took after waiting: how long, from the moment it went, going
@@ -82,7 +94,7 @@ public sealed class AutoPlayer : IAutoPilot
     public float ShortestWindow { get; private set; } = float.PositiveInfinity;
 
     float lastSpeed;
-    bool lastHeld = true, rolling, waiting;
+    bool lastHeld = true, rolling, waiting, dipped;
     int chosen;
 
     public void BeforeFrame(Engine engine, ref InputFrame input)
@@ -90,15 +102,24 @@ public sealed class AutoPlayer : IAutoPilot
         Bind(engine);
         if (runner is null || path is null || !runner.isActiveAndEnabled) return;
         Watch(engine);
-        bool hold = Decide(engine);
+        if (engine.Prefs.GetInt(SavedKeys.IsFail) != 0) failedScene = engine.Scenes.activeSceneIndex;
+        bool hold = engine.Time.time >= startAt && Decide(engine);
         if (!finishTrigger.isPlayerfree && engine.Prefs.GetInt(SavedKeys.IsFail) == 0)
         {
-            // A stop counts once the character has got going since the last one, so edging forward does not.
-            if (runner.speed >= PathFollower.CruiseSpeed * 0.5f) rolling = true;
+            // A stop counts once the character has got going since the last one, so edging forward does not;
+            // braking below half speed and getting going again without coming to rest is a near stop.
+            if (runner.speed >= PathFollower.CruiseSpeed * 0.5f)
+            {
+                if (rolling && dipped) NearStops++;
+                rolling = true;
+                dipped = false;
+            }
+            else if (rolling && runner.speed > 0) dipped = true;
             if (rolling && lastSpeed > 0 && runner.speed <= 0)
             {
                 Stops++;
                 rolling = false;
+                dipped = false;
                 waiting = true;
             }
             if (waiting && hold && !lastHeld && runner.speed <= 0.5f && near0 > 0)
@@ -130,6 +151,9 @@ public sealed class AutoPlayer : IAutoPilot
         if (bound == engine && boundLoads == engine.Scenes.LoadCount && runner.Alive()) return;
         bound = engine;
         boundLoads = engine.Scenes.LoadCount;
+        retries = engine.Scenes.activeSceneIndex == failedScene ? retries + 1 : 0;
+        failedScene = -1;
+        startAt = engine.Time.time + HoldBack + RetryHoldBack * (retries % 4);
         runner = engine.FindWithTag("Player")?.GetComponent<PathFollower>();
         path = engine.FindFirstObjectOfType<BezierPath>();
         finishDistance = float.MaxValue;

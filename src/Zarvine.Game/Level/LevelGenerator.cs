@@ -8,13 +8,26 @@ namespace Zarvine.Game.Level;
 /// both ways and tighten, over hills, ramps and dips; hazards come in patterns (a single fan or block,
 /// a pair timed so that running straight through meets the second, gates in rhythm, a fan behind a
 /// block, a moving gate), faster and closer together as levels go on. Odd levels have fans, even
-/// levels blocks; each level has a theme of its own, never the one of the level before.
+/// levels blocks; each level has a theme of its own, never the one of the level before nor of the level ten before.
 /// Every draw is played before it is kept (<see cref="LevelChecks"/>).
 /// </summary>
 public static class LevelGenerator
 {
     /// <summary>0 for level 1 up to 1 for level 91.</summary>
     public static float Difficulty(int level) => Math.Clamp((level - 1) / (float)(SceneMap.LevelCount - 1), 0f, 1f);
+
+    /// <summary>
+    /// The theme of a level: the themes in turn, each round of them shifted by three, so that no level
+    /// looks like the one before it or like the ones a round apart.
+    /// </summary>
+    public static int ThemeOf(int level)
+    {
+        int n = Themes.All.Length, i = level - 1;
+        return (i + 3 * (i / n)) % n;
+    }
+
+    /// <summary>Patterns that ask for a stop at the start of every demanding level: one release is never enough.</summary>
+    const int Stoppers = 2;
 
     /// <summary>Cruising speed the pairs are timed against.</summary>
     const float Cruise = PathFollower.CruiseSpeed;
@@ -34,7 +47,7 @@ public static class LevelGenerator
         {
             level = level,
             kind = fans ? LevelData.KindRotators : LevelData.KindEnemies,
-            theme = (level - 1) % Themes.All.Length,
+            theme = ThemeOf(level),
             roadWidth = MathF.Round(roadWidth, 2),
             startSpeed = 0,
         };
@@ -147,7 +160,7 @@ public static class LevelGenerator
         };
 
         // Runs of gates grow commoner as levels go on.
-        double pick = level < LevelChecks.FirstDemanding ? 0.99 : index == 0 ? 0 : Share(rng.NextDouble(), 0.25 + 0.45 * x, 0.45);
+        double pick = level < LevelChecks.FirstDemanding ? 0.99 : index < Stoppers ? 0 : Share(rng.NextDouble(), 0.25 + 0.45 * x, 0.45);
         if (pick < 0.45)
         {
             // Gates in rhythm: enough of them that running straight through meets one whenever it starts.
@@ -200,7 +213,7 @@ public static class LevelGenerator
         static float Rate(string mover) => mover == "animrotate" ? -90f : 60f;
         string BarMover() => rng.Next(2) == 0 ? "animrotate" : "PlayerRotate";
 
-        double pick = level < LevelChecks.FirstDemanding ? 0.99 : index == 0 ? 0 : Share(rng.NextDouble(), 0.2 + 0.4 * x, 0.35);
+        double pick = level < LevelChecks.FirstDemanding ? 0.99 : index < Stoppers ? 0 : Share(rng.NextDouble(), 0.2 + 0.4 * x, 0.35);
         float start = (float)rng.NextDouble() * 2f - 1f;
         if (pick < 0.35)
         {

@@ -7,19 +7,25 @@ namespace Zarvine.Game.Level;
 /// <summary>
 /// Writes the whole set of level files: every level drawn and checked side by side, then any level
 /// whose difficulty figure jumps more than <see cref="MaxStep"/> above the one before drawn again,
-/// easier, until the curve climbs in small steps. Also writes the difficulty table and its chart.
+/// easier, and any that falls more than <see cref="MaxDrop"/> below it drawn again with its
+/// neighbour, until the curve climbs in small steps. Also writes the difficulty table and its chart.
 /// </summary>
 public static class LevelSet
 {
     /// <summary>The most a level's figure may stand above the one before it.</summary>
-    public const float MaxStep = 1.5f;
+    public const float MaxStep = 1.25f;
+    /// <summary>The most a level's figure may stand below the one before it.</summary>
+    public const float MaxDrop = 0.5f;
     /// <summary>Passing draws asked of each level, of which the one nearest the curve is kept.</summary>
     const int Candidates = 4;
-    const int AttemptsPerRound = 16;
-    const int Rounds = 6;
+    const int AttemptsPerRound = 12;
+    const int Rounds = 4;
 
-    /// <summary>The figure the curve aims at for a level: a first level anyone finishes, a last one that takes practice.</summary>
-    public static float Target(int level) => 1.5f + 10.5f * LevelGenerator.Difficulty(level);
+    /// <summary>
+    /// The figure the curve aims at for a level: a first level anyone finishes, then from level 2 a
+    /// straight climb to a last one that takes practice (from level 3 on every level asks for a few stops).
+    /// </summary>
+    public static float Target(int level) => level <= 1 ? 1.5f : 2.5f + 19.5f * LevelGenerator.Difficulty(level);
 
     /// <summary>Generates, checks and writes levels into <paramref name="dir"/>, the table and chart into <paramref name="docs"/>; 0 when all were written.</summary>
     public static int WriteAll(string dir, Action<string> report, string? docs = null)
@@ -44,11 +50,12 @@ public static class LevelSet
                 next[l] += AttemptsPerRound;
                 pool[l].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
             }
-            var steep = Choose(pool, chosen);
+            var (steep, low) = Choose(pool, chosen);
             // The level too far up is drawn again easier, the one before it drawn again as it is,
-            // either of which may close the gap.
+            // either of which may close the gap; a level too far down is drawn again with the one before.
             foreach (int l in steep) ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
-            todo = steep.Concat(steep.Where(l => l > 1).Select(l => l - 1)).Distinct().Order().ToList();
+            var again = steep.Concat(low);
+            todo = again.Concat(again.Where(l => l > 1).Select(l => l - 1)).Distinct().Order().ToList();
             if (todo.Count > 0 && round + 1 < Rounds) report($"round {round + 1}: drawing again {string.Join(", ", todo)}");
         }
 
@@ -65,7 +72,7 @@ public static class LevelSet
             File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(l)), a.level + "\n");
             var m = a.Measure;
             report(string.Create(CultureInfo.InvariantCulture,
-                $"level {l}: draw {a.attempt}, figure {m.figure:0.00} ({m.stops} stops, {m.waiting:0.0} s waiting, window {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-")})"));
+                $"level {l}: draw {a.attempt}, figure {m.figure:0.00} ({m.stops} stops, {m.nearStops} near, {m.waiting:0.0} s waiting, window {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-")})"));
         }
         if (docs is not null && failures == 0)
         {
@@ -79,11 +86,11 @@ public static class LevelSet
 
     /// <summary>
     /// Picks one draw per level so that the figures follow <see cref="Target"/> as closely as they can
-    /// while no level stands more than <see cref="MaxStep"/> above the one before (a shortest path over
-    /// the draws, level by level). Returns the levels where no draw could keep the step: they are
-    /// drawn again, easier.
+    /// while no level stands more than <see cref="MaxStep"/> above the one before nor more than
+    /// <see cref="MaxDrop"/> below it (a shortest path over the draws, level by level). Returns the
+    /// levels where no draw could keep the step, those too far up and those too far down.
     /// </summary>
-    static List<int> Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
+    static (List<int> steep, List<int> low) Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
     {
         const float Jump = 1000f; // the cost of a step that is too big
         int count = pool.Length - 1;
@@ -107,7 +114,7 @@ public static class LevelSet
                     for (int q = 0; q < pool[p].Count; q++)
                     {
                         float step = fig - pool[p][q].Measure.figure;
-                        float total = cost[p][q] + (step > MaxStep ? Jump + step : 0);
+                        float total = cost[p][q] + (step > MaxStep ? Jump + step : step < -MaxDrop ? Jump - step : 0);
                         if (total < best) { best = total; arg = q; }
                     }
                 cost[l][c] = best + own;
@@ -115,10 +122,11 @@ public static class LevelSet
             }
         }
         var redraw = new List<int>();
+        var low = new List<int>();
         for (int l = 1; l <= count; l++) chosen[l] = null;
         int last = count;
         while (last >= 1 && pool[last].Count == 0) { redraw.Add(last); last--; }
-        if (last < 1) return Enumerable.Range(1, count).ToList();
+        if (last < 1) return (Enumerable.Range(1, count).ToList(), low);
         int pick = Array.IndexOf(cost[last], cost[last].Min());
         for (int l = last; l >= 1 && pick >= 0;)
         {
@@ -126,12 +134,15 @@ public static class LevelSet
             int back = from[l][pick];
             int p = l - 1;
             while (p >= 1 && pool[p].Count == 0) { redraw.Add(p); p--; }
-            if (p >= 1 && back >= 0 && chosen[l]!.Measure.figure - pool[p][back].Measure.figure > MaxStep) redraw.Add(l);
+            float rise = p >= 1 && back >= 0 ? chosen[l]!.Measure.figure - pool[p][back].Measure.figure : 0;
+            if (rise > MaxStep) redraw.Add(l);
+            if (rise < -MaxDrop) low.Add(l);
             l = p;
             pick = back;
         }
         redraw.Sort();
-        return redraw;
+        low.Sort();
+        return (redraw, low);
     }
 
     /// <summary>The table behind the chart, one row per level.</summary>
@@ -141,18 +152,19 @@ public static class LevelSet
         sb.AppendLine("# Level difficulty");
         sb.AppendLine();
         sb.AppendLine("Measured by `--generate-levels` from the built-in player's run of each level: the stops it");
-        sb.AppendLine("needed, the seconds it lost waiting (its time to the finish line less the time holding");
-        sb.AppendLine("throughout would take), and the shortest window it had to go through after a wait.");
-        sb.AppendLine("Windows are looked for up to 1.27 s, so 1.27 reads \"1.27 s or more\"; – means it never had to wait.");
-        sb.AppendLine("Figure = stops + waiting / 4 + 1 / (2 × window). Chart: `difficulty.png`.");
+        sb.AppendLine("needed, its near stops (braking below half speed and driving on before coming to rest), the");
+        sb.AppendLine("seconds it lost waiting (its time to the finish line less the time holding throughout would");
+        sb.AppendLine("take), and the shortest window it had to go through after a wait. Windows are looked for up to");
+        sb.AppendLine("1.27 s, so 1.27 reads \"1.27 s or more\"; – means it never had to wait.");
+        sb.AppendLine("Figure = stops + near stops + waiting / 4 + 1 / (2 × window). Chart: `difficulty.png`.");
         sb.AppendLine();
-        sb.AppendLine("| level | figure | stops | waiting (s) | shortest window (s) | time (s) |");
-        sb.AppendLine("|---:|---:|---:|---:|---:|---:|");
+        sb.AppendLine("| level | figure | stops | near stops | waiting (s) | shortest window (s) | time (s) |");
+        sb.AppendLine("|---:|---:|---:|---:|---:|---:|---:|");
         for (int i = 0; i < levels.Count; i++)
         {
             var m = levels[i];
             sb.AppendLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {i + 1} | {m.figure:0.00} | {m.stops} | {m.waiting:0.0} | {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) : "–")} | {m.seconds:0.0} |"));
+                $"| {i + 1} | {m.figure:0.00} | {m.stops} | {m.nearStops} | {m.waiting:0.0} | {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) : "–")} | {m.seconds:0.0} |"));
         }
         return sb.ToString();
     }

@@ -7,11 +7,12 @@ public class LevelFileTests
 {
     /// <summary>
     /// Every committed level, checked side by side in workers of their own: the built-in player
-    /// finishes it and, from level 3 on, no single press held to the end finishes it, wherever in the
-    /// first 3 seconds it starts.
+    /// finishes it, also when it starts a frame or a moment late, and, from level 3 on, no blind play
+    /// finishes it: no single press held to the end (wherever in the first 3 seconds it starts), no
+    /// steady rhythm, no seeded random tapper and no hold with one release of any start and length.
     /// </summary>
     [Fact]
-    public void EveryCommittedLevelIsFinishedByTheBuiltInPlayerAndNoHeldPressFinishesItFromLevelThree()
+    public void EveryCommittedLevelIsFinishedByTheBuiltInPlayerAndByNoBlindPlayFromLevelThree()
     {
         var root = Assets.LocateRoot();
         var files = Enumerable.Range(1, SceneMap.LevelCount).Select(l => LevelFiles.PathOf(root, l)).ToList();
@@ -22,6 +23,9 @@ public class LevelFileTests
             var c = System.Text.Json.JsonSerializer.Deserialize<LevelChecks.Checked>(answer)!;
             if (!c.finished) problems.Add($"level {c.level}: the built-in player did not finish ({c.progress:P0})");
             if (c.heldStartsThatFinish.Length > 0) problems.Add($"level {c.level}: held from {string.Join(", ", c.heldStartsThatFinish)} s it is finished");
+            if (c.rhythmsThatFinish.Length > 0) problems.Add($"level {c.level}: the rhythms {string.Join(", ", c.rhythmsThatFinish)} finish it");
+            if (c.tappersThatFinish.Length > 0) problems.Add($"level {c.level}: the random tappers {string.Join(", ", c.tappersThatFinish)} finish it");
+            if (c.releasesThatFinish.Length > 0) problems.Add($"level {c.level}: one release at {string.Join(", ", c.releasesThatFinish)} s finishes it");
         }
         Assert.Empty(problems);
     }
@@ -29,18 +33,47 @@ public class LevelFileTests
     [Fact]
     public void TheChecksSeeALevelThatAsksNothing()
     {
-        // An empty straight road: every press and every rhythm gets through.
+        // An empty straight road: every press, rhythm and blind tapper gets through.
         var open = LevelRun.Straight(60, level: 5);
         Assert.Equal(61, LevelChecks.HeldPressesThatFinish(open).Count);
         Assert.Equal(LevelChecks.Rhythms.Length, LevelChecks.RhythmsThatFinish(open).Count);
+        Assert.Equal(LevelChecks.RandomTappers, LevelChecks.RandomTappersThatFinish(open).Count);
+        Assert.True(LevelChecks.BlindPlayFinishes(open));
         Assert.True(LevelChecks.Play(open, new AutoPlayer()).finished);
         // A fan hanging still across the lane: nothing gets through, the built-in player waits before it.
         var shut = LevelRun.Straight(60, level: 5);
         shut.rotators.Add(LevelRun.StillFan(30));
         Assert.Empty(LevelChecks.HeldPressesThatFinish(shut));
+        Assert.Empty(LevelChecks.OneReleasesThatFinish(shut));
+        Assert.Empty(LevelChecks.RandomTappersThatFinish(shut));
         var v = LevelChecks.Play(shut, new AutoPlayer(), 20);
         Assert.False(v.finished || v.failed);
     }
+
+    [Fact]
+    public void OneWaitIsFoundByTheReleaseSweepAndTwoAreNot()
+    {
+        // A fan whose arm swings down across the lane while any held press would pass under it and
+        // away again some seconds later: no held press gets through, one long release does.
+        var once = LevelRun.Straight(80, level: 5);
+        once.rotators.Add(SlowFan(40, 0.195f, 213));
+        Assert.Empty(LevelChecks.HeldPressesThatFinish(once));
+        var releases = LevelChecks.OneReleasesThatFinish(once);
+        Assert.NotEmpty(releases);
+        Assert.All(releases, r => Assert.True(r.length >= 3f, $"{r}"));
+        Assert.True(LevelChecks.BlindPlayFinishes(once));
+        // A second such fan further on, across the lane when the one wait brings the runner there: a
+        // second wait is needed, and the built-in player makes it.
+        var twice = LevelRun.Straight(130, level: 5);
+        twice.rotators.Add(SlowFan(40, 0.195f, 213));
+        twice.rotators.Add(SlowFan(100, 0.14f, 166.4f));
+        Assert.Empty(LevelChecks.OneReleasesThatFinish(twice));
+        Assert.True(LevelChecks.MeasureWithBuiltInPlayer(twice) is { stops: >= 2 });
+    }
+
+    /// <summary>One arm turning the positive way from <paramref name="angle"/> (270 hangs straight down).</summary>
+    static RotatorData SlowFan(float at, float speed, float angle) =>
+        new() { at = at, arms = 1, rotationSpeed = speed, startAngle = angle, clockwise = true };
 
     [Fact]
     public void TheGroundLiesUnderTheRoadOnEveryCommittedLevel()
@@ -199,6 +232,12 @@ public class LevelFileTests
             prev = d;
         }
         Assert.True(paces[^5..].Average() > paces[..5].Average() * 1.5f);
+        // Levels a round of themes apart never look alike: theme or landmark differs.
+        for (int level = 11; level <= SceneMap.LevelCount; level++)
+        {
+            var (a, b) = (Themes.Of(LevelGenerator.Generate(level - 10).theme), Themes.Of(LevelGenerator.Generate(level).theme));
+            Assert.False(a.name == b.name && a.landmark == b.landmark, $"levels {level - 10} and {level} share {a.name} and its {a.landmark}");
+        }
         Assert.True(Themes.All.Length >= 8);
         Assert.Equal(Themes.All.Length, Themes.All.Select(t => t.landmark + string.Join(",", t.sides)).Distinct().Count());
         var late = Enumerable.Range(80, 12).Select(l => LevelGenerator.Generate(l)).ToList();

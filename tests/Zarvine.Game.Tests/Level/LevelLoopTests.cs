@@ -17,6 +17,35 @@ public class LevelLoopTests
         Assert.Empty(run.Engine.Log.Errors);
     }
 
+    /// <summary>A finger held down from the first frame and never lifted: from level 3 on it always fails.</summary>
+    sealed class HeldFinger : IAutoPilot
+    {
+        public void BeforeFrame(Engine engine, ref InputFrame input)
+        {
+            input.Touching = input.Primary = true;
+            input.TouchPos = input.Pointer = new Vector2(engine.Input.screenWidth * 0.5f, engine.Input.screenHeight * 0.25f);
+        }
+    }
+
+    [Theory]
+    [InlineData(3)] // fans: the revive offer, then the game-over panel
+    [InlineData(4)] // blocks: the crash overlay, then its own result panel
+    public void TheBuiltInPlayersHandPlaysAFailedLevelAgainAndGoesHomeAfterItsLastTry(int level)
+    {
+        using var run = new GameRun(SceneMap.SceneOfLevel(level));
+        run.Engine.AutoPilot = new GamePilot(new HeldFinger());
+        int loads = run.Engine.Scenes.LoadCount, tries = 1;
+        bool home = run.Host.RunUntil(() =>
+        {
+            if (run.Engine.Scenes.LoadCount != loads && run.Scene == SceneMap.SceneOfLevel(level)) tries++;
+            loads = run.Engine.Scenes.LoadCount;
+            return run.Scene == SceneMap.MainMenu;
+        }, 60 * 60 * 4);
+        Assert.True(home, $"level {level}: still in scene {run.Scene} after {tries} tries");
+        Assert.Equal(1 + ResultsPilot.MaxRetries, tries);
+        Assert.Empty(run.Engine.Log.Errors);
+    }
+
     [Fact]
     public void TheFinishAndChestRunOnTheirOwnClock()
     {
