@@ -19,6 +19,10 @@ public class LevelFrameBench
     [Params(9, 10, 91)]
     public int Level;
 
+    // The first song plays either way; 0 leaves the scene still, 2 moves it to the music in full.
+    [Params(0, 2)]
+    public int Pulse;
+
     bool[] holds = Array.Empty<bool>();
     Engine engine = null!;
     HeadlessHost host = null!;
@@ -28,6 +32,9 @@ public class LevelFrameBench
     public void Record()
     {
         engine = GameBoot.CreateEngine(new GameBootOptions());
+        engine.Prefs.SetInt(SavedKeys.Music, 1);
+        engine.Prefs.SetInt(SavedKeys.LastSelectedSong, 1);
+        engine.Prefs.SetInt(SavedKeys.BeatPulse, Pulse);
         engine.Scenes.LoadFirst(SceneMap.SceneOfLevel(Level));
         host = new HeadlessHost(engine);
         host.RunFrames(2);

@@ -10,6 +10,8 @@ if (args is ["mp3-compare", .. var files]) return Zarvine.Bench.Mp3CompareTool.R
 if (args is ["mp3-craft", var craftOut]) return Zarvine.Bench.Mp3CraftTool.Run(craftOut);
 if (args is ["mp3-craft", var craftOut2, var seed]) return Zarvine.Bench.Mp3CraftTool.Run(craftOut2, int.Parse(seed));
 if (args is ["mp3-craft-lsf", var lsfOut]) return Zarvine.Bench.Mp3CraftTool.RunLsf(lsfOut);
+if (args is ["beat-songs", var beatDir]) return Zarvine.Bench.BeatTool.WriteSongs(beatDir);
+if (args is ["beat-analyse", .. var beatFiles]) return Zarvine.Bench.BeatTool.Analyse(beatFiles);
 if (args is ["render-songs", var dir]) return Zarvine.Bench.SongRenderTool.Run(dir);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

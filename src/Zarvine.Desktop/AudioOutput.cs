@@ -180,6 +180,9 @@ public sealed unsafe class AudioOutput : IDisposable
                 done += n;
             }
             latency?.Taken(from, done, Stopwatch.GetTimestamp());
+            // What this request mixed waits in the stream buffer behind the device's own period: the songs'
+            // positions run that far ahead of what is heard.
+            engine.Audio.OutputLatencyFrames = done + (long)Device(now).period;
             return done;
         }
     }

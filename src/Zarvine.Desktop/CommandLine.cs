@@ -234,11 +234,17 @@ public static class CommandLine
 
     static readonly string[] ClockFormats = { "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss" };
 
-    /// <summary>A local date and time, to the minute or the second.</summary>
+    /// <summary>
+    /// The latest start --clock takes: the clock runs on from there and the game reckons hours and days ahead of
+    /// it (an ad's expiry, the gift, the reminders), which the last year a date can hold would leave no room for.
+    /// </summary>
+    public static readonly DateTime LatestClock = new(9998, 12, 31, 23, 59, 59, DateTimeKind.Local);
+
+    /// <summary>A local date and time, to the minute or the second, no later than <see cref="LatestClock"/>.</summary>
     public static DateTime ParseClock(string v) =>
-        DateTime.TryParseExact(v, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t)
+        DateTime.TryParseExact(v, ClockFormats, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var t) && t <= LatestClock
             ? DateTime.SpecifyKind(t, DateTimeKind.Local)
-            : throw new UsageException($"--clock takes a local time YYYY-MM-DDTHH:MM or YYYY-MM-DDTHH:MM:SS, not '{v}'");
+            : throw new UsageException($"--clock takes a local time YYYY-MM-DDTHH:MM or YYYY-MM-DDTHH:MM:SS up to the year 9998, not '{v}'");
 
     /// <summary>"KEY=VALUE" for a key the game saves: VALUE read as that key's kind (an int or the string as given) and within its range.</summary>
     public static KeyValuePair<string, object> ParseSet(string assignment)

@@ -14,7 +14,7 @@ public sealed class RawClicks : IDisposable
 
     IntPtr display;
     readonly int opcode;
-    readonly IntPtr eventBuffer = Marshal.AllocHGlobal(256);
+    IntPtr eventBuffer = Marshal.AllocHGlobal(256);
 
     RawClicks(IntPtr display, int opcode)
     {
@@ -26,9 +26,10 @@ public sealed class RawClicks : IDisposable
     public static RawClicks? Open()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var d = IntPtr.Zero;
         try
         {
-            var d = X.XOpenDisplay(null);
+            d = X.XOpenDisplay(null);
             if (d == IntPtr.Zero) return null;
             int major = 2, minor = 0;
             if (!X.XQueryExtension(d, "XInputExtension", out int op, out _, out _) || Xi.XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)
@@ -53,6 +54,8 @@ public sealed class RawClicks : IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            // The X library was there but not the input one: the connection already opened is not kept.
+            if (d != IntPtr.Zero) X.XCloseDisplay(d);
             return null;
         }
     }
@@ -87,7 +90,9 @@ public sealed class RawClicks : IDisposable
     {
         if (display != IntPtr.Zero) X.XCloseDisplay(display);
         display = IntPtr.Zero;
-        Marshal.FreeHGlobal(eventBuffer);
+        // A second call must not free the buffer again.
+        if (eventBuffer != IntPtr.Zero) Marshal.FreeHGlobal(eventBuffer);
+        eventBuffer = IntPtr.Zero;
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -131,6 +131,15 @@ public sealed class HeadlessRun
             sb.Append(",\"failed\":").Append(failed ? "true" : "false");
             sb.Append(",\"finished\":").Append(finished ? "true" : "false").Append('}');
         }
+        if (engine.Shared<BeatPulseState>() is { map: { } map } pulse)
+        {
+            sb.Append(",\"tempo\":").Append(Math.Round(map.Tempo, 3).ToString("R", CultureInfo.InvariantCulture));
+            sb.Append(",\"beatConfidence\":").Append(Math.Round(map.Confidence, 3).ToString("R", CultureInfo.InvariantCulture));
+            sb.Append(",\"beats\":[");
+            for (int i = 0; i < pulse.heard.Count; i++)
+                sb.Append(i > 0 ? "," : "").Append(Math.Round(pulse.heard[i], 5).ToString("R", CultureInfo.InvariantCulture));
+            sb.Append(']');
+        }
         sb.Append(",\"ads\":");
         Zarvine.Platform.Ads.AdHistoryJson.Write(sb, engine.Ads.History);
         sb.Append(",\"errors\":[");

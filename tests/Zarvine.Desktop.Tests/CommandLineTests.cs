@@ -50,6 +50,12 @@ public class CommandLineTests
     [InlineData("--clock", "2027-01-02 23:59:58", "2027-01-02 23:59:58")]
     [InlineData("--clock", "tomorrow", null)]
     [InlineData("--clock", "2026-13-01T00:00", null)]
+    [InlineData("--clock", "2026-12-25", null)]
+    [InlineData("--clock", "2026-12-25T08:30Z", null)]
+    [InlineData("--clock", "2026-12-25T08:30+02:00", null)]
+    [InlineData("--clock", "2027-02-29T08:30", null)]
+    [InlineData("--clock", "9999-01-01T00:00", null)]
+    [InlineData("--clock", "9998-12-31T23:59:59", "9998-12-31 23:59:59")]
     public void SeedAndClockTakeANumberAndALocalTime(string option, string value, string? expect)
     {
         if (expect is null)

@@ -30,6 +30,15 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void ARunFromTheLatestClockTheOptionTakesLoadsItsAdsWithoutAnError()
+    {
+        // The ads, once loaded, expire hours after the clock: the last year a date can hold threw there.
+        var r = RunProgram("--scene", "1", "--frames", "300", "--clock", CommandLine.LatestClock.ToString("yyyy-MM-dd'T'HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Empty(r.GetProperty("errors").EnumerateArray());
+        Assert.Contains(r.GetProperty("ads").EnumerateArray(), a => a.GetProperty("event").GetString() == "loaded" && a.GetProperty("format").GetString() == "app-open");
+    }
+
+    [Fact]
     public void The_built_in_player_completes_the_first_level_collects_and_the_run_ends_on_the_next()
     {
         var r = RunProgram("--scene", "4", "--autoplay");

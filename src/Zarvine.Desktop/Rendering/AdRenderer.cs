@@ -58,7 +58,11 @@ public sealed class AdRenderer : IDisposable
         Text(regular, sub, new Vector2(tagRect.X + 2 * u, y2), 2.8f * u, new RColor(255, 255, 255, 200));
 
         // The picture: a level or a song of the game.
-        var art = new Rectangle(8 * u, h * 0.2f, w - 16 * u, h * 0.42f);
+        // It starts under the controls at the top right (in a wide window they reach below a fifth of
+        // the height) and keeps its bottom edge, so the text under it does not move.
+        var under = ToScreen(AdLayout.Continue(w, h), h);
+        float artTop = MathF.Max(h * 0.2f, under.Y + under.Height + 2 * u);
+        var art = new Rectangle(8 * u, artTop, w - 16 * u, h * 0.62f - artTop);
         Raylib.DrawRectangleRounded(new Rectangle(art.X + u, art.Y + 1.5f * u, art.Width, art.Height), 0.08f, 12, new RColor(0, 0, 0, 70));
         Raylib.DrawRectangleRounded(art, 0.08f, 12, new RColor(255, 255, 255, 235));
         var inner = new Rectangle(art.X + 2.5f * u, art.Y + 2.5f * u, art.Width - 5 * u, art.Height - 5 * u);

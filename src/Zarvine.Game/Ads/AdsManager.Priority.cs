@@ -17,6 +17,8 @@ public sealed partial class AdsManager
             PopMessage(noNet);
             return;
         }
+        // A second press during the loading second (the message keeps off the button) would queue a second ad.
+        if (IsInvoking(nameof(ShowOrvexRewarded)) || IsInvoking(nameof(ShowAdmobRewardedAfterMsg))) return;
         bool admobReady = rewardedAd is not null && rewardedAd.CanShowAd();
         if (isRewardedReady)
         {
@@ -76,6 +78,7 @@ public sealed partial class AdsManager
 
     public void ShowPriorityInterstitial()
     {
+        if (IsInvoking(nameof(ShowOrvexInterstitialAd)) || IsInvoking(nameof(ShowAdmobInterAfterMsg))) return;
         bool admobReady = interstitialAd is not null && interstitialAd.CanShowAd();
         if (isInterstitialReady)
         {

@@ -78,11 +78,14 @@ public static class SavedKeys
     /// <summary>The folder the last imported song was taken from, where the file picker opens next.</summary>
     public static readonly TextPrefKey ImportFolder = new("ImportFolder");
 
+    /// <summary>How much the level moves to its music: 0 off, 1 gentle, 2 full (the default).</summary>
+    public static readonly IntPrefKey BeatPulse = new("BeatPulse", 2, 0, 2);
+
     /// <summary>Every key with a name of its own, the platform's among them.</summary>
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
-        SelectedSongForPlay, TimeSet, RewardDue, Quality, Ghost, ImportFolder, LocalNotifications.PrefKey,
+        SelectedSongForPlay, TimeSet, RewardDue, Quality, Ghost, ImportFolder, LocalNotifications.PrefKey, BeatPulse,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

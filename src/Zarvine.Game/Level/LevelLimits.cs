@@ -33,8 +33,12 @@ public static class LevelLimits
         if (!(d.finishAt > 0) || d.finishAt > length)
             throw new InvalidDataException($"{L}: the finish at {F(d.finishAt)} is not on the road (0 to {F(length)})");
         foreach (var r in d.rotators)
+        {
             if (r.at < 0 || r.at > length)
                 throw new InvalidDataException($"{L}: a rotator at {F(r.at)} is off the road (0 to {F(length)})");
+            if (AlwaysInTheLane(r))
+                throw new InvalidDataException($"{L}: the rotator at {F(r.at)} never leaves the lane clear (an arm stands across it at every turn)");
+        }
         foreach (var e in d.enemies)
         {
             if (e.at < 0 || e.at > length)
@@ -43,6 +47,38 @@ public static class LevelLimits
             if (e.mover == "playerController" && !(e.speed > 0))
                 throw new InvalidDataException($"{L}: a patrolling enemy block at {F(e.at)} has speed 0 and never moves");
         }
+    }
+
+    /// <summary>
+    /// True when the runner could never pass the fan: at every angle it turns through (only its start angle when
+    /// it does not turn) one of its arms crosses the runner's ball at the centre of the road. The arms turn in
+    /// the plane across the road about the hub; each is as long as its length and as wide as its width there.
+    /// </summary>
+    public static bool AlwaysInTheLane(RotatorData r)
+    {
+        var ball = new Vector2(0, Scenes.LevelSceneBuilder.PlayerHeight);
+        float reach = Scenes.LevelSceneBuilder.PlayerRadius + r.armWidth * 0.5f;
+        var hub = new Vector2(0, r.height);
+        int phases = r.rotationSpeed == 0 ? 1 : 360;
+        for (int turn = 0; turn < phases; turn++)
+        {
+            bool blocked = false;
+            for (int a = 0; a < r.arms && !blocked; a++)
+            {
+                float angle = (r.startAngle + turn + a * 360f / r.arms) * MathF.PI / 180f;
+                var tip = hub + r.armLength * new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                blocked = DistanceToSegment(ball, hub, tip) < reach;
+            }
+            if (!blocked) return false;
+        }
+        return true;
+    }
+
+    static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() == 0 ? 0 : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + t * ab);
     }
 
     static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);

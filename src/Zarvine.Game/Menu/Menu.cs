@@ -58,10 +58,11 @@ public sealed class Menu : Component
 
     public override void Update()
     {
-        // The back key closes the settings, or opens and closes the exit panel: the same steps as
-        // the panels' own buttons.
+        // The back key closes the deals (back to whatever opened them) or the settings, or opens and
+        // closes the exit panel: the same steps as the panels' own buttons.
         if (!Input.BackPressed(this)) return;
-        if (issetng) settingback();
+        if (inappPanel is { activeSelf: true }) OffInapp();
+        else if (issetng) settingback();
         else if (!isquit) Exit();
         else No();
     }

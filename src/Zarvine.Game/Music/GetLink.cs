@@ -71,18 +71,25 @@ public sealed class GetLink : Component
         importing = path;
         Say("Checking the file…");
         if (ok_Button?.GetComponent<Button>() is Button b) b.interactable = false;
-        running = Task.Run(() => Import(path, folder, target, imported));
+        var log = Engine.Log;
+        running = Task.Run(() => Import(path, folder, target, imported, log));
     }
 
-    static ImportOutcome Import(string path, string folder, string target, List<(string file, string name)> imported)
+    static ImportOutcome Import(string path, string folder, string target, List<(string file, string name)> imported, Log log)
     {
         var verdict = SongFileCheck.Check(path);
         if (!verdict.Ok) return new ImportOutcome(false, verdict.Message);
         foreach (var (file, name) in imported)
             if (GameFiles.SameContent(path, file)) return new ImportOutcome(false, $"This file is already imported, as \"{name}\".");
         if (!GameFiles.CreateFolder(folder)) return new ImportOutcome(false, "The songs folder cannot be created.");
-        if (File.Exists(target))
-            return new ImportOutcome(false, $"A file named {Path.GetFileName(target)} is already in the songs folder; nothing was added.");
+        // A file on the next number with no saved name is a leftover of an import cut short between the
+        // copy and the name: ours, so it is moved aside (never deleted) rather than blocking every import.
+        if (File.Exists(target) || Directory.Exists(target))
+        {
+            if (GameFiles.MoveAside(target) is not string aside)
+                return new ImportOutcome(false, $"A file named {Path.GetFileName(target)} is already in the songs folder and cannot be moved aside; nothing was added.");
+            log.Debug($"Import: the leftover {Path.GetFileName(target)} with no saved name was moved aside to {Path.GetFileName(aside)}");
+        }
         if (!GameFiles.CopyFileNoOverwrite(path, target))
             return new ImportOutcome(false, "The file could not be copied (the disk may be full).");
         return new ImportOutcome(true, "");
@@ -96,6 +103,8 @@ public sealed class GetLink : Component
         FilePicker.RememberFolder(PrefStore, importing);
         AudioManager.Instance?.CreateButtonForSounds();
         var player = LevelSongPlayer.instance;
+        // The song's beats are found in the background now, before it is first played.
+        BeatMaps.Prepare(Engine.DataPath + "/Songs/" + key + ".mp3", Log);
         if (player is not null)
         {
             player.newsongsInResources.Add(Engine.Audio.LoadClip("file://" + Engine.DataPath + "/Songs/" + key + ".mp3"));

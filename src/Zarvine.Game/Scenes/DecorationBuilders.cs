@@ -34,6 +34,7 @@ internal static class DecorationBuilders
     {
         var g = new GameObject(engine, name);
         g.transform.position = pos;
+        g.AddComponent<BeatBob>();
         return g;
     }
 

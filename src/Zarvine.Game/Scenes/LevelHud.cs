@@ -182,20 +182,23 @@ public static class LevelHud
         var card = Card(engine, panel.transform, "Paused", new Vector2(860, 1060));
         card.gameObject.AddComponent<TweenScale>();
         var ct = card.transform;
-        (hud.soundonbtn, hud.soundoffbtn) = Toggle(engine, ct, "Sound", 230, hud.SoundOn, hud.SoundOff);
-        (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 60, hud.MusicOn, hud.MusicOff);
-        (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -110, hud.VibrateOn, hud.VibrateOff);
-        var resume = Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -360), Ui.Go, hud.OnResumeBtn, icon: "play");
+        (hud.soundonbtn, hud.soundoffbtn) = Toggle(engine, ct, "Sound", 270, hud.SoundOn, hud.SoundOff);
+        (hud.musiconbtn, hud.musicoffbtn) = Toggle(engine, ct, "Music", 120, hud.MusicOn, hud.MusicOff);
+        (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -30, hud.VibrateOn, hud.VibrateOff);
+        var pulse = MenuScene.PulseRow(engine, ct, new Vector2(700, 140), -180, 400, new Vector2(230, 110), 220);
+        var resume = Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -380), Ui.Go, hud.OnResumeBtn, icon: "play");
         // Wide: the toggles down the left, resume on the right.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));
         arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 240));
-        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 230), new Vector2(-330, 90));
-        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 60), new Vector2(-330, -50));
-        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, -110), new Vector2(-330, -190));
-        arrange.AddCentred(resume.gameObject, new Vector2(0, -360), new Vector2(390, -50));
+        // Wide, the beat pulse's row sits over resume on the right: the left has room for three.
+        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 270), new Vector2(-330, 90));
+        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 120), new Vector2(-330, -50));
+        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, -30), new Vector2(-330, -190));
+        arrange.AddCentred(pulse, new Vector2(0, -180), new Vector2(390, 95));
+        arrange.AddCentred(resume.gameObject, new Vector2(0, -380), new Vector2(390, -85));
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();
-        pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject };
+        pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject, pulse };
         pop.activateTime = PauseRowsDelay;
         panel.SetActive(false);
         return panel;

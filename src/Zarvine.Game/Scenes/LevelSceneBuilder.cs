@@ -59,7 +59,7 @@ public static class LevelSceneBuilder
         // Dips take the road below the level's base height; the ground goes under the lowest of them,
         // or it would cover the road there. Scenery that stands on the ground goes down with it.
         float groundY = RoadBuilder.GroundHeight(path);
-        RoadBuilder.BuildGround(engine, path, theme, half, groundY);
+        var bands = RoadBuilder.BuildGround(engine, path, theme, half, groundY);
 
         var player = BuildPlayer(engine, path, data, charColor);
         Runs.RunGhost.AddTo(engine, path, data, charColor);
@@ -77,6 +77,8 @@ public static class LevelSceneBuilder
         RoadBuilder.BuildRoadToChest(engine, path, theme, half);
         float sink = groundY - RoadBuilder.BaseGround;
         foreach (var d in data.decorations) DecorationBuilders.Build(engine, d, sink, theme, player.transform);
+        var pulse = camera.AddComponent<BeatPulse>();
+        (pulse.bands, pulse.view, pulse.trail) = (bands, camera.GetComponent<Camera>(), player.GetComponent<TrailRenderer>());
 
         // The help line fades (fans) or goes (blocks) once the player has held the screen a moment.
         var helpOff = hud.Canvas.AddComponent<HelpOnHold>();

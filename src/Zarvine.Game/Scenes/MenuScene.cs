@@ -18,7 +18,7 @@ public sealed class MenuLayout
     public readonly LayoutSlot Title, SettingsButton, GiftSpot, FreeCoins, Controls;
     public readonly LayoutSlot Play, Share, Rate, More, Deals, Characters, Quit;
     public readonly LayoutSlot CoinIcon, CoinCount;
-    public readonly LayoutSlot SettingsCard, SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack;
+    public readonly LayoutSlot SettingsCard, SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack, PulseRow;
     public readonly LayoutSlot InAppCard, ExitCard;
     public readonly LayoutSlot SongCanvas, ListArea, SongList;
 
@@ -35,8 +35,8 @@ public sealed class MenuLayout
         (CoinIcon, CoinCount) = (t.Child(Coins, 0, "Icon"), t.Child(Coins, 1, "Count"));
         t.Child(Settings, 0, "Dim");
         SettingsCard = t.Child(Settings, 1, "Card");
-        var s = t.Children(SettingsCard, "Title", "Sound", "Music", "Vibration", "Deals", "Privacy", "Tests", "Back");
-        (SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack) = (s[1], s[2], s[3], s[4], s[5], s[6], s[7]);
+        var s = t.Children(SettingsCard, "Title", "Sound", "Music", "Vibration", "Deals", "Privacy", "Tests", "Back", "Beat pulse");
+        (SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack, PulseRow) = (s[1], s[2], s[3], s[4], s[5], s[6], s[7], s[8]);
         t.Child(InApp, 0, "Dim");
         InAppCard = t.Child(InApp, 1, "Card");
         t.Child(Exit, 0, "Dim");
@@ -158,35 +158,48 @@ public static class MenuScene
         var panel = Ui.Fill(engine, c, "Settings");
         Ui.Backdrop(engine, panel.transform, "Dim");
         panel.AddComponent<KeyPanel>().handler = menu;
-        var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1060)));
+        var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1200)));
         var ct = card.transform;
         // Wide windows: too short for the tall card, so the toggles and the other controls sit side by side.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1540, 780));
-        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 290));
-        (menu.soundonbtn, menu.soundoffbtn) = Toggle(engine, L, L.SoundRow, ct, "Sound", 300, menu.SoundOn, menu.SoundOff);
-        (menu.musiconbtn, menu.musicoffbtn) = Toggle(engine, L, L.MusicRow, ct, "Music", 160, menu.MusicOn, menu.MusicOff);
-        (menu.vibrateOn, menu.vibrateOff) = Toggle(engine, L, L.VibrateRow, ct, "Vibration", 20, menu.VibrateOn, menu.VibrateOff);
-        T.Place(L.SettingsDeals, Ui.Button(engine, ct, "Deals", "Deals", new Vector2(560, 120), new Vector2(0, -120), Ui.Ad, menu.SelectInapp, icon: "coin"));
+        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1200 / 2 - 110), new Vector2(0, 290));
+        (menu.soundonbtn, menu.soundoffbtn) = Toggle(engine, L, L.SoundRow, ct, "Sound", 370, menu.SoundOn, menu.SoundOff);
+        (menu.musiconbtn, menu.musicoffbtn) = Toggle(engine, L, L.MusicRow, ct, "Music", 230, menu.MusicOn, menu.MusicOff);
+        (menu.vibrateOn, menu.vibrateOff) = Toggle(engine, L, L.VibrateRow, ct, "Vibration", 90, menu.VibrateOn, menu.VibrateOff);
+        T.Place(L.SettingsDeals, Ui.Button(engine, ct, "Deals", "Deals", new Vector2(560, 120), new Vector2(0, -190), Ui.Ad, menu.SelectInapp, icon: "coin"));
         var links = GameLinks.Of(engine);
-        T.Place(L.Privacy, Ui.Button(engine, ct, "Privacy", "Privacy policy", new Vector2(560, 100), new Vector2(0, -245), Ui.Quiet,
+        T.Place(L.Privacy, Ui.Button(engine, ct, "Privacy", "Privacy policy", new Vector2(560, 100), new Vector2(0, -315), Ui.Quiet,
             () => { if (links.PrivacyPolicy.Length > 0) engine.Device.OpenUrl(links.PrivacyPolicy); }));
         // The testing controls, kept small and out of the way.
-        var tests = T.Place(L.TestRow, Ui.Rect(engine, ct, "Tests", new Vector2(700, 70), new Vector2(0, -345)));
+        var tests = T.Place(L.TestRow, Ui.Rect(engine, ct, "Tests", new Vector2(700, 70), new Vector2(0, -415)));
         Ui.Button(engine, tests.transform, "TestCoins", "Test: +2000", new Vector2(300, 64), new Vector2(-170, 0), Ui.Quiet, menu.TestCoins);
         Ui.Button(engine, tests.transform, "TestAds", "Test: level 91", new Vector2(300, 64), new Vector2(170, 0), Ui.Quiet, menu.TestAds);
         // Free coins and a jump to the last level are for developers: only --dev shows them.
         tests.SetActive(DevStrip.IsOn(engine));
-        var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -455), Ui.Go, menu.settingback, icon: "home"));
+        var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -525), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
-        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 300), new Vector2(-370, 160));
-        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 160), new Vector2(-370, 30));
-        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 20), new Vector2(-370, -100));
-        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -120), new Vector2(380, 160));
-        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -245), new Vector2(380, 30));
-        arrange.AddCentred(tests, new Vector2(0, -345), new Vector2(380, -100));
-        arrange.AddCentred(back.gameObject, new Vector2(0, -455), new Vector2(0, -270));
+        var pulse = T.Place(L.PulseRow, PulseRow(engine, ct, new Vector2(720, 120), -50, 420, new Vector2(230, 104), 230));
+        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 370), new Vector2(-370, 160));
+        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 230), new Vector2(-370, 30));
+        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 90), new Vector2(-370, -100));
+        arrange.AddCentred(pulse, new Vector2(0, -50), new Vector2(-370, -230));
+        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -190), new Vector2(380, 160));
+        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -315), new Vector2(380, 30));
+        arrange.AddCentred(tests, new Vector2(0, -415), new Vector2(380, -100));
+        arrange.AddCentred(back.gameObject, new Vector2(0, -525), new Vector2(380, -240));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The beat pulse's row: its name and one button that steps through the levels.</summary>
+    internal static GameObject PulseRow(Engine engine, Transform parent, Vector2 size, float y, float labelWidth, Vector2 button, float buttonX)
+    {
+        var row = Ui.Rect(engine, parent, "Beat pulse", size, new Vector2(0, y));
+        Ui.Label(engine, row.transform, "Name", "Beat pulse", 56, Ui.Ink, new Vector2(-150, 0), new Vector2(labelWidth, 100)).alignment = TextAnchor.MiddleLeft;
+        var toggle = row.AddComponent<BeatPulseToggle>();
+        var level = Ui.Button(engine, row.transform, "Level", "Full", button, new Vector2(buttonX, 0), Ui.Go, toggle.Next);
+        toggle.label = level.transform.Find("Label")!.GetComponent<Text>();
+        return row;
     }
 
     static (GameObject on, GameObject off) Toggle(Engine engine, MenuLayout L, LayoutSlot slot, Transform parent, string what, float y, Action turnOff, Action turnOn)

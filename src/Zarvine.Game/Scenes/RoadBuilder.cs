@@ -18,7 +18,7 @@ internal static class RoadBuilder
         return MathF.Min(BaseGround, min.Y - 0.04f);
     }
 
-    internal static void BuildGround(Engine engine, BezierPath path, Theme theme, float half, float groundY)
+    internal static MeshRenderer[] BuildGround(Engine engine, BezierPath path, Theme theme, float half, float groundY)
     {
         var (min, max) = PathBounds(path);
         var centre = (min + max) * 0.5f;
@@ -38,11 +38,12 @@ internal static class RoadBuilder
         vergeMat.color = theme.ground;
 
         var road = new GameObject(engine, "Road");
-        RoadMesh(engine, road.transform, "Tiles", path, -half, half, 0.01f, 0, theme.road);
-        RoadMesh(engine, road.transform, "TilesAlt", path, -half, half, 0.01f, 1, theme.roadAlt);
+        var tiles = RoadMesh(engine, road.transform, "Tiles", path, -half, half, 0.01f, 0, theme.road);
+        var tilesAlt = RoadMesh(engine, road.transform, "TilesAlt", path, -half, half, 0.01f, 1, theme.roadAlt);
         RoadMesh(engine, road.transform, "EdgeLeft", path, -half - 0.3f, -half, 0.015f, -1, theme.edge);
         RoadMesh(engine, road.transform, "EdgeRight", path, half, half + 0.3f, 0.015f, -1, theme.edge);
         BankMesh(engine, road.transform, path, half + 0.3f, Color.Lerp(theme.edge, theme.rock, 0.5f), groundY);
+        return new[] { tiles, tilesAlt };
     }
 
     /// <summary>Walls from the road's edges down to the ground where the road rises, so hills and ramps stand on something.</summary>
@@ -77,7 +78,7 @@ internal static class RoadBuilder
     }
 
     /// <summary>A flat strip along the path between two side offsets; <paramref name="parity"/> 0/1 keeps every other 2-unit tile, −1 all.</summary>
-    static void RoadMesh(Engine engine, Transform parent, string name, BezierPath path, float from, float to, float y, int parity, Color color)
+    static MeshRenderer RoadMesh(Engine engine, Transform parent, string name, BezierPath path, float from, float to, float y, int parity, Color color)
     {
         const float Tile = 2f, Step = 0.5f;
         var verts = new List<Vector3>();
@@ -101,6 +102,7 @@ internal static class RoadBuilder
         mr.mesh = new Mesh(name, verts.ToArray(), tris.ToArray());
         mr.sharedMaterial = new Material(name, color);
         mr.castShadows = false;
+        return mr;
     }
 
     static (Vector3, Vector3) Edge(BezierPath path, float d, float from, float to, float y)

@@ -52,6 +52,9 @@ public sealed class AudioClip
     /// <summary>True for samples held in memory: a stream of it costs no file and no work to open.</summary>
     internal bool inMemory;
 
+    /// <summary>A built-in song's beat map, exact from its notes; null for a file (analysed instead).</summary>
+    internal Lazy<BeatMap>? knownBeats;
+
     /// <summary>The file or description this clip was made from, for log lines.</summary>
     public string? origin { get; internal set; }
 

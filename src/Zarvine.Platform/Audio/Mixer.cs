@@ -89,6 +89,24 @@ public sealed class Mixer : IEngineSystem
         internal set { lock (gate) suspended = value; }
     }
 
+    /// <summary>
+    /// Frames mixed but not yet heard: what waits in the device's queue plus its period, set by the host
+    /// that feeds a device (0 where the mix is written out as it is made). The audio clock is a source's
+    /// position less this.
+    /// </summary>
+    public long OutputLatencyFrames
+    {
+        get => Interlocked.Read(ref outputLatency);
+        set => Interlocked.Exchange(ref outputLatency, Math.Max(0, value));
+    }
+
+    long outputLatency;
+
+    /// <summary>Frames handed out since the engine started, the silent ones while suspended among them: the clock of what the device (or --audio-out) has been given.</summary>
+    public long FramesHanded => Interlocked.Read(ref framesHanded);
+
+    long framesHanded;
+
     /// <summary>Frames rendered since the engine started.</summary>
     public long FramesRendered => Interlocked.Read(ref framesRendered);
 
@@ -323,6 +341,7 @@ public sealed class Mixer : IEngineSystem
             (startMarks, markedStarts) = (markedStarts, startMarks);
             startsInLastMix = startsMarked;
             startsMarked = 0;
+            framesHanded += total;
             if (suspended)
             {
                 interleaved.Clear();

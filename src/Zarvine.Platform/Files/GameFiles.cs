@@ -98,6 +98,39 @@ public static class GameFiles
         }
     }
 
+    /// <summary>
+    /// Renames whatever sits at <paramref name="path"/> to the first free "name.orphan-N" beside it and
+    /// returns that path; null when nothing is there or the rename fails. Nothing is ever written over.
+    /// </summary>
+    public static string? MoveAside(string path)
+    {
+        try
+        {
+            bool folder = Directory.Exists(path);
+            if (!folder && !File.Exists(path)) return null;
+            for (int n = 1; n < 10_000; n++)
+            {
+                string aside = path + ".orphan-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                try
+                {
+                    if (folder) Directory.Move(path, aside);
+                    else File.Move(path, aside, overwrite: false);
+                    return aside;
+                }
+                catch (IOException) when (File.Exists(aside) || Directory.Exists(aside))
+                {
+                    // Taken between the look and the move: try the next number.
+                }
+            }
+            return null;
+        }
+        catch (Exception e) when (IsFileTrouble(e))
+        {
+            return null;
+        }
+    }
+
     /// <summary>The file name without its folders and without its last extension ("a/Best Tune.final.mp3" gives "Best Tune.final").</summary>
     public static string FileNameWithoutExtension(string path) => Path.GetFileNameWithoutExtension(path);
 

@@ -24,8 +24,11 @@ public sealed class PrefStore : IDisposable
         public Entry(string text) { Number = 0; Text = text; }
     }
 
-    /// <summary>The WAL is checkpointed once it holds this many pages (4 KB each).</summary>
-    internal const int WalPages = 8;
+    /// <summary>
+    /// The WAL is checkpointed once it holds this many pages (4 KB each): after every write, since each write
+    /// is a page or two and on a nearly full disk the room a longer WAL holds is the room the save needs.
+    /// </summary>
+    internal const int WalPages = 1;
 
     const string Upsert = "INSERT INTO prefs(key, value) VALUES($key, $value) ON CONFLICT(key) DO UPDATE SET value = excluded.value";
 
@@ -457,8 +460,8 @@ public sealed class PrefStore : IDisposable
         // WAL + NORMAL: a commit survives the program dying at once; only a power cut may lose the last ones.
         Exec("PRAGMA synchronous = NORMAL");
         // Each write adds a page to the WAL; left to the default checkpoint it grows to about 4 MB, and on a
-        // nearly full disk it takes the room the save needs. Checkpointed every few pages and cut back when
-        // it restarts, it stays under WalPages pages.
+        // nearly full disk it takes the room the save needs. Checkpointed after each write and cut back when
+        // it restarts, it stays within a write or two.
         Exec($"PRAGMA wal_autocheckpoint = {WalPages}");
         Exec("PRAGMA journal_size_limit = 0");
         // A WAL left large by an earlier run (or version) gives its room back now.

@@ -121,6 +121,28 @@ public class RewardDispatchTests
         Assert.False(ads.noNet.activeSelf); // the scene's message goes again on its own
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void ASecondPressDuringTheLoadingSecondShowsOneAdNotTwo(bool orvex, bool rewarded)
+    {
+        // The loading message keeps off the button, so a double click reaches it twice.
+        using var run = new AdsRun(orvex: orvex);
+        var ads = run.Ads;
+        Action press = rewarded ? ads.ShowRewardedVideToCoins : ads.ShowPriorityInterstitial;
+        press();
+        run.Host.RunFrames(30);
+        press();
+        run.Host.RunFrames(61);
+        Assert.NotNull(run.Showing);
+        Assert.NotNull(run.Host.WatchAd());
+        run.Host.RunFrames(180);
+        Assert.Null(run.Showing);
+        Assert.Single(run.Engine.Ads.History, e => e.What == "shown");
+        if (rewarded) Assert.Equal(20, run.Coins);
+    }
+
     [Fact]
     public void TheOneSecondAndTwoSecondDelaysStandStillWhileTheGameIsPaused()
     {

@@ -50,6 +50,31 @@ public class LevelLimitTests
         Assert.Contains(message, e.Message);
     }
 
+    /// <summary>
+    /// A fan that leaves the lane clear at no angle is refused, one that leaves a way through is not; for the
+    /// fans that do not turn the verdict is the one play gives (a press held from the start gets through or not).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1, 270f, 0.4f, 2.7f, true)]   // hanging straight down, still
+    [InlineData(0f, 1, 260f, 0.4f, 2.7f, true)]   // hanging aslant, still: the arm still crosses the ball
+    [InlineData(0f, 1, 240f, 0.4f, 2.7f, false)]  // further aslant, still: it passes beside the ball
+    [InlineData(0f, 1, 90f, 0.4f, 2.7f, false)]   // pointing up, still
+    [InlineData(0f, 2, 0f, 0.4f, 2.7f, false)]    // level with the hub, still
+    [InlineData(0f, 1, 270f, 0.4f, 4.5f, false)]  // hanging down from a hub too high to reach the runner
+    [InlineData(0f, 6, 30f, 0.4f, 2.7f, true)]    // six arms, still: one of them hangs down
+    [InlineData(0f, 6, 0f, 0.4f, 2.7f, false)]    // six arms, still: the two lowest stand either side of the ball
+    [InlineData(2f, 6, 0f, 3f, 2.7f, true)]       // six broad arms turning: no gap ever passes the centre
+    [InlineData(2f, 6, 0f, 0.4f, 2.7f, false)]    // six thin arms turning
+    public void AFanThatNeverLeavesTheLaneClearIsRefusedAtLoad(float speed, int arms, float angle, float width, float height, bool refused)
+    {
+        var d = LevelRun.Straight(60, level: 7);
+        d.rotators.Add(new RotatorData { at = 30, arms = arms, startAngle = angle, armWidth = width, height = height, rotationSpeed = speed });
+        if (speed == 0) Assert.Equal(refused, LevelChecks.HeldPressesThatFinish(d, stopAtFirst: true).Count == 0);
+        var e = Record.Exception(() => LevelData.FromJson(d.ToJson()));
+        if (refused) Assert.Contains("never leaves the lane clear", Assert.IsType<InvalidDataException>(e).Message);
+        else Assert.Null(e);
+    }
+
     [Fact]
     public void TheLevelOfTheseLimitsJustInsideThemIsAccepted()
     {

@@ -201,15 +201,14 @@ public class MenuTests
     }
 
     [Fact]
-    public void TheDealsPanelReturnsWhereItWasOpenedFromAndTheBackKeyLeavesItOpen()
+    public void TheDealsPanelReturnsWhereItWasOpenedFromByItsCloseAndByTheBackKey()
     {
         using var s = new MenuScreen();
         s.Press(MenuScreen.L.Deals);
         Assert.Equal("coins inapp", s.Shown());
-        s.Back(); // the exit panel opens over the deals, which stay
-        Assert.Equal("inapp exit", s.Shown());
-        s.Run.Host.Press("Canvas/4/1/No");
-        Assert.Equal("menu list coins inapp", s.Shown());
+        s.Back(); // the topmost panel takes the back key: the deals close, no exit panel over them
+        Assert.Equal("menu list coins", s.Shown());
+        s.Press(MenuScreen.L.Deals);
         s.Run.Host.Press("Canvas/3/1/Close");
         Assert.Equal("menu list coins", s.Shown());
 
@@ -223,9 +222,9 @@ public class MenuTests
         Assert.True(s.Banner);
 
         s.Press(MenuScreen.L.SettingsDeals);
-        s.Back(); // from deals opened in the settings: the menu, with the deals still open
-        Assert.Equal("menu list coins inapp", s.Shown());
-        Assert.False(s.Menu.issetng);
+        s.Back(); // from deals opened in the settings: back to the settings, as their Close does
+        Assert.Equal("coins settings", s.Shown());
+        Assert.True(s.Menu.issetng);
     }
 
     [Fact]

@@ -62,6 +62,19 @@ public class TopmostKeyTests
         Assert.Equal("exit", s.Shown());
     }
 
+    [Theory]
+    [InlineData(false, "menu list coins")]
+    [InlineData(true, "coins settings")]
+    public void EscapeOverTheDealsClosesThemBackToWhatOpenedThem(bool fromSettings, string after)
+    {
+        using var s = new MenuScreen();
+        if (fromSettings) s.Press(MenuScreen.L.SettingsButton);
+        s.Press(fromSettings ? MenuScreen.L.SettingsDeals : MenuScreen.L.Deals);
+        Assert.Equal("coins inapp", s.Shown());
+        s.Back();
+        Assert.Equal(after, s.Shown());
+    }
+
     [Fact]
     public void ThePanelsTheMenuDrivesStillHearItsBackKey()
     {

@@ -267,19 +267,25 @@ public class SongImportTests : IDisposable
     }
 
     [Fact]
-    public void AFileLeftOnTheNextNumberIsNeverWrittenOver()
+    public void AFileLeftOnTheNextNumberIsMovedAsideAndTheImportGoesOn()
     {
-        // 61.mp3 is there but no song 61 was saved (an import cut short, or a file put there by hand).
+        // 61.mp3 is there but no song 61 was saved (an import killed between the copy and the name);
+        // an earlier leftover already took the first aside name.
         using var w = new SongListWorld();
         var songs = Directory.CreateDirectory(Path.Combine(w.Run.DataDir, "Songs")).FullName;
         File.WriteAllText(Path.Combine(songs, "61.mp3"), "kept");
+        File.WriteAllText(Path.Combine(songs, "61.mp3.orphan-1"), "older");
         var picker = OpenPicker(w, Make("Fresh.mp3", Tone));
         Assert.Equal(61, picker.import!.count);
         Confirm(w, picker);
-        Assert.True(picker.Alive());
-        Assert.Contains("61.mp3 is already in the songs folder", picker.messageLabel!.text);
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(songs, "61.mp3")));
-        Assert.False(w.Prefs.HasKey("61"));
+        Assert.False(picker.Alive(), picker.messageLabel?.text);
+        Assert.Equal("Fresh", w.Prefs.GetString("61"));
+        Assert.Equal(Tone, File.ReadAllBytes(Path.Combine(songs, "61.mp3")));
+        Assert.Equal(("older", "kept"), (File.ReadAllText(Path.Combine(songs, "61.mp3.orphan-1")), File.ReadAllText(Path.Combine(songs, "61.mp3.orphan-2"))));
+        Assert.Single(w.Engine.Log.Recent, l => l.Contains("61.mp3.orphan-2"));
+        Assert.Empty(w.Engine.Log.Errors);
+        Assert.Equal(61, w.List.ListPanel!.transform.childCount);
+        Assert.Equal(61, LevelSongPlayer.instance!.newsongsInResources.Count);
     }
 
     [Fact]

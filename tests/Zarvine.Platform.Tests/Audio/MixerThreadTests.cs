@@ -79,6 +79,7 @@ public class MixerThreadTests
         // The game's side makes at least this many changes, however the machine shares its cores out
         // between the three threads: the mixing and opening threads run until both counts are reached.
         const int Changes = 60000;
+        const int MinOpened = 100;
         int mixed = 0;
         bool gameDone = false;
         double lowest = 0, highest = 0;
@@ -125,8 +126,15 @@ public class MixerThreadTests
 
         var rng = new Random(15);
         int stoppedButMoving = 0;
-        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks) && mixFault is null && openFault is null; change++)
+        // The opens happen on the opening thread whenever it gets a core: past its own count the game's
+        // side yields and goes on until enough streams were opened to mean something (a minute at most,
+        // so a stuck opener still fails below instead of hanging the run).
+        var patience = System.Diagnostics.Stopwatch.StartNew();
+        for (int change = 0; (change < Changes || Volatile.Read(ref mixed) < Blocks
+                || (Volatile.Read(ref streams.Opened) <= MinOpened && patience.Elapsed < TimeSpan.FromMinutes(1)))
+            && mixFault is null && openFault is null; change++)
         {
+            if (change >= Changes) Thread.Yield();
             var s = sources[rng.Next(sources.Length)];
             switch (rng.Next(14))
             {
@@ -178,7 +186,7 @@ public class MixerThreadTests
         Assert.All(rest, v => Assert.Equal(0f, v));
         Assert.Equal(0, mixer.OneShotCount);
         Assert.True(streams.Faults == 0, string.Join("; ", streams.Why.Distinct()));
-        Assert.True(streams.Opened > 100, $"only {streams.Opened} streams opened");
+        Assert.True(streams.Opened > MinOpened, $"only {streams.Opened} streams opened");
         Assert.Equal(streams.Opened, streams.Disposed);
     }
 }

@@ -48,4 +48,32 @@ public class PrefStoreSmallDiskTests
         Assert.Equal(1, reopened.GetInt("Music"));
         Assert.Empty(log.Errors);
     }
+
+    /// <summary>
+    /// Far less room: beside the WAL's fixed index (32 KB) only about the save's own size. A WAL that waits for
+    /// several pages before its checkpoint takes that room; one checkpointed after each write leaves it.
+    /// </summary>
+    [SmallVolumeFact]
+    public void ASessionWithRoomForLittleMoreThanTheSaveItselfReachesTheDisk()
+    {
+        foreach (bool savedBefore in new[] { false, true })
+        {
+            using var volume = SmallVolume.TryMount(256, out _)!;
+            var data = Path.Combine(volume.Path, "zarvine");
+            Directory.CreateDirectory(data);
+            var log = new Log();
+            if (savedBefore)
+                using (var store = PrefStore.Open(data, log)) Play(store, 500);
+            volume.LeaveFree(64 * 1024);
+            using (var store = PrefStore.Open(data, log))
+            {
+                Play(store, 3000);
+                Assert.Equal(0, store.UnsavedCount);
+            }
+            Assert.Empty(log.Errors);
+            using var reopened = PrefStore.Open(data, log);
+            Assert.Equal(2995, reopened.GetInt("Coins"));
+            Assert.Equal("Imported song number 2998", reopened.GetString("99"));
+        }
+    }
 }

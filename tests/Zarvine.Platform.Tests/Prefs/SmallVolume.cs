@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zarvine.Platform.Tests.Prefs;
 
 /// <summary>A memory-backed volume of a few hundred KB mounted on a fresh folder (root only), removed when disposed.</summary>
@@ -62,16 +60,7 @@ sealed class SmallVolume : IDisposable
         }
     }
 
-    static bool Run(string program, params string[] args)
-    {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0;
-    }
+    static bool Run(string program, params string[] args) => UnwritableFolder.Run(program, args);
 
     public void Dispose()
     {

@@ -129,7 +129,8 @@ sealed class UnwritableFolder : IDisposable
 
     static bool Unmount(string path) => Run("umount", path) || Run("umount", "-l", path);
 
-    static bool Run(string program, params string[] args)
+    /// <summary>Runs a system tool with its output swallowed; true when it exited with 0.</summary>
+    internal static bool Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args) start.ArgumentList.Add(a);

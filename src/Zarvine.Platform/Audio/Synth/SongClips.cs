@@ -12,6 +12,7 @@ public static class SongClips
         {
             artist = desc.artist,
             origin = origin ?? desc.title,
+            knownBeats = new Lazy<BeatMap>(() => SongBeats.Of(desc, arrangement.Value), LazyThreadSafetyMode.ExecutionAndPublication),
         };
         return clip;
     }
@@ -24,6 +25,9 @@ public static class SongClips
         var a = Composer.Compose(desc);
         return (desc.tempo, Composer.Plan(desc), a.Events.Length);
     }
+
+    /// <summary>The song's beats, bars, tempo and energy, exact from its notes.</summary>
+    public static BeatMap BeatMapOf(SongDescription desc) => SongBeats.Of(desc);
 
     /// <summary>Bytes one playing stream of the song holds.</summary>
     public static long StreamMemory(SongDescription desc) => new SongRenderer(Composer.Compose(desc), desc).MemoryBytes;
