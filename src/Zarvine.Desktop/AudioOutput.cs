@@ -107,6 +107,7 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         QuietSoundLibrary();
         Raylib.InitAudioDevice();
+        StartTrace.Mark("sound device open");
     }
 
     bool OpenStream()

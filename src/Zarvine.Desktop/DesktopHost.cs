@@ -65,10 +65,13 @@ public sealed class DesktopHost : GameHost, IDisposable
         // Pacing is done here, so that the devices are read while waiting.
         Raylib.SetTargetFPS(0);
         scene = new SceneRenderer();
+        StartTrace.Mark("scene renderer made");
         if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
+        StartTrace.Mark("UI and ad renderers made");
         audio = new AudioOutput(engine, options.AudioOut, engine.Log, options.AudioLatencyLog);
+        StartTrace.Mark("sound output made");
         stats = options.FrameStats || options.FrameLog is not null ? new FrameStats() : null;
         device.Clipboard = text => Raylib.SetClipboardText(text);
         device.Log = engine.Log;
@@ -376,7 +379,9 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.BeginDrawing();
         bool last = options.Frames is int n && Frames + 1 >= n;
         if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
+        if (Frames == 0) StartTrace.Mark("first steps run");
         scene.Draw(Engine, w, h, shake);
+        if (Frames == 0) StartTrace.Mark("scene drawn");
         if (scene.Dump is { } dump)
         {
             scene.Dump = null;
@@ -394,6 +399,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         var uis = Engine.GetSystem<UiSystem>();
         if (uis is not null) ui.Draw(uis, w, h, wall);
         adArt.Draw(Engine.Ads, w, h, wall);
+        if (Frames == 0) StartTrace.Mark("UI drawn");
         var toast = device.Toast;
         if (toast is not null) ui.DrawToast(toast, MathF.Min(1, device.ToastLeft / 0.3f), w, h);
 

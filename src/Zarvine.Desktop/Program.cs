@@ -4,8 +4,12 @@ using Zarvine.Desktop.Rendering;
 using Zarvine.Game;
 using Zarvine.Platform;
 
+StartTrace.Mark("main entered");
 JitProfile.Start();
-return Launcher.Run(args);
+int exitCode = Launcher.Run(args);
+JitProfile.Finish();
+StartTrace.Mark("leaving");
+return exitCode;
 
 namespace Zarvine.Desktop
 {
@@ -117,11 +121,13 @@ namespace Zarvine.Desktop
                 log.Error(noWindow);
                 return 1;
             }
+            StartTrace.Mark("display checked");
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
             NativeHeap.ReturnLargeBlocks(log);
             AudioOutput.StartOpening();
             var device = new DesktopDevice();
             var start = Startup.Of(o);
+            StartTrace.Mark("sound device opening, options read");
             // The engine is made and its first scene built on a thread of their own while the window opens:
             // neither needs the other. The window's anti-aliasing is chosen without the saved setting and
             // opened again in the rare case the saved one asks for another.
@@ -132,9 +138,11 @@ namespace Zarvine.Desktop
                 try
                 {
                     made = GameBoot.CreateEngine(start, log, device);
+                    StartTrace.Mark("engine made");
                     if (o.BareShowcase) return;
                     using var _ = made.Enter();
                     GameBoot.LoadFirstScene(made, start);
+                    StartTrace.Mark("first scene built");
                 }
                 catch (Exception e)
                 {
@@ -144,8 +152,11 @@ namespace Zarvine.Desktop
             maker.Start();
             var guess = o.Quality ?? Quality.Auto;
             bool multisample = RenderQuality.Multisample(guess, log);
+            StartTrace.Mark("multisampling chosen");
             bool opened = DesktopHost.OpenWindow(o, multisample);
+            StartTrace.Mark("window open");
             maker.Join();
+            StartTrace.Mark("start-up thread joined");
             using var engine = made;
             if (failed is not null)
             {
@@ -172,14 +183,21 @@ namespace Zarvine.Desktop
                     return engine.Fault is null ? 0 : 1;
                 }
                 using var host = new DesktopHost(engine, o, device, script);
-                while (host.RunFrame()) { }
+                StartTrace.Mark("host made");
+                bool more = host.RunFrame();
+                StartTrace.Mark("first frame drawn");
+                JitProfile.StopRecording();
+                while (more && host.RunFrame()) { }
+                StartTrace.Mark("loop ended");
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
                 if (o.FrameLog is not null && host.Stats is not null) WriteFrameLog(o.FrameLog, host.Stats, log);
                 return engine.Fault is null ? 0 : 1;
             }
             finally
             {
+                StartTrace.Mark("host gone");
                 Raylib.CloseWindow();
+                StartTrace.Mark("window closed");
             }
         }
     }
