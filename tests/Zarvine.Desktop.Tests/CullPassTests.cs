@@ -8,7 +8,7 @@ namespace Zarvine.Desktop.Tests;
 public class CullPassTests
 {
     // 60° view, square, far plane 1000, fog ending at 100, 960 pixels tall.
-    static readonly Frustum View = new(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX, 60, 1, 1000, 100, 960);
+    static readonly Frustum View = new(Vector3.Zero, Vector3.UnitZ, new Vector3(0, 1, 0), Vector3.UnitX, 60, 1, 1000, 100, 960);
 
     // Sphere, cylinder, capsule and cone have coarse triangles; cube and plane do not.
     static readonly bool[] HasCoarse = [false, true, true, true, false, true];
