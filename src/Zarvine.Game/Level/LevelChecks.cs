@@ -253,8 +253,12 @@ public static class LevelChecks
     /// Checks a level file as it is (the request is its path): the built-in player's verdict and, from
     /// <see cref="FirstDemanding"/> on, every blind play that finishes it. A check worker's entry point.
     /// </summary>
-    public static string CheckLevel(string file)
+    public static string CheckLevel(string request)
     {
+        // "FILE", or "FILE\nquick" to leave out the random tappers and the release sweep, the costly checks.
+        var parts = request.Split('\n');
+        string file = parts[0];
+        bool blind = parts.Length < 2 || parts[1] != QuickCheck;
         var data = LevelData.FromJson(File.ReadAllText(file));
         var auto = Play(data, new AutoPlayer());
         // Started late it must finish too; the first late start that does not is what the check reports.
@@ -266,10 +270,13 @@ public static class LevelChecks
         bool demanding = data.level >= FirstDemanding;
         var held = demanding ? HeldPressesThatFinish(data) : new List<float>();
         var rhythms = demanding ? RhythmsThatFinish(data).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.on}/{r.off}")).ToArray() : Array.Empty<string>();
-        var tappers = demanding ? RandomTappersThatFinish(data).ToArray() : Array.Empty<int>();
-        var releases = demanding ? OneReleasesThatFinish(data).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.start:0.##}+{r.length:0.##}")).ToArray() : Array.Empty<string>();
+        var tappers = demanding && blind ? RandomTappersThatFinish(data).ToArray() : Array.Empty<int>();
+        var releases = demanding && blind ? OneReleasesThatFinish(data).Select(r => string.Create(CultureInfo.InvariantCulture, $"{r.start:0.##}+{r.length:0.##}")).ToArray() : Array.Empty<string>();
         return JsonSerializer.Serialize(new Checked(data.level, auto.finished, auto.progress, held.ToArray(), rhythms, tappers, releases), LevelCheckJson.Default.Checked);
     }
+
+    /// <summary>The mode of a <see cref="CheckLevel"/> request that leaves out the costly blind-play checks.</summary>
+    public const string QuickCheck = "quick";
 
     /// <summary>What <see cref="CheckLevel"/> found: the blind plays that finish (releases as "start+length" seconds, rhythms as "held/let go").</summary>
     public sealed record Checked(int level, bool finished, float progress, float[] heldStartsThatFinish, string[] rhythmsThatFinish, int[] tappersThatFinish, string[] releasesThatFinish);

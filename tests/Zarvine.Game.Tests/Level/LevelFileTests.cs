@@ -17,8 +17,13 @@ public class LevelFileTests
         var root = Assets.LocateRoot();
         var files = Enumerable.Range(1, SceneMap.LevelCount).Select(l => LevelFiles.PathOf(root, l)).ToList();
         Assert.All(files, f => Assert.True(File.Exists(f), f + " is missing"));
+        // The random tappers and the release sweep cost most of the suite's time: the short form runs them
+        // on every eighth level from 3 (the generator ran them on all when it kept each level), the long
+        // form (ZARVINE_LEVEL_CHECKS=all) on every level.
+        bool all = Environment.GetEnvironmentVariable("ZARVINE_LEVEL_CHECKS") == "all";
+        var requests = files.Select((f, i) => all || (i + 1 - 3) % 8 == 0 ? f : f + "\n" + LevelChecks.QuickCheck).ToList();
         var problems = new List<string>();
-        foreach (var answer in new CheckWorkers().CheckLevels(files))
+        foreach (var answer in new CheckWorkers().CheckLevels(requests))
         {
             var c = System.Text.Json.JsonSerializer.Deserialize<LevelChecks.Checked>(answer)!;
             if (!c.finished) problems.Add($"level {c.level}: the built-in player did not finish ({c.progress:P0})");
