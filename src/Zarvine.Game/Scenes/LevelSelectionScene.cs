@@ -86,6 +86,9 @@ public static class LevelSelectionScene
         // Top right, beside the title: which checkpoint a level button starts practice from, if any.
         var practice = T.Place(L.Practice, Ui.Button(engine, c, "Practice", "Practice: off", new Vector2(270, 70), new Vector2(-150, -45), Ui.Quiet,
             () => { }, Ui.TopRight));
+        // Tall windows: the two switches go to the corners, clear of the title between them.
+        arrange.Add(practice.gameObject, Placement.At(Ui.TopLeft, new Vector2(135, -45), new Vector2(240, 64)),
+            Placement.At(Ui.TopRight, new Vector2(-150, -45), new Vector2(270, 70)));
         var chooser = practice.gameObject.AddComponent<PracticeChooser>();
         chooser.label = practice.gameObject.GetComponentInChildren<Text>();
         practice.onClick.AddListener(chooser.Next);
@@ -94,6 +97,8 @@ public static class LevelSelectionScene
         // Below it: the ghost of each level's best run, on or off.
         var ghost = T.Place(L.Ghost, Ui.Button(engine, c, "Ghost", "Ghost: on", new Vector2(270, 70), new Vector2(-150, -125), Ui.Quiet,
             () => { }, Ui.TopRight));
+        arrange.Add(ghost.gameObject, Placement.At(Ui.TopRight, new Vector2(-135, -45), new Vector2(240, 64)),
+            Placement.At(Ui.TopRight, new Vector2(-150, -125), new Vector2(270, 70)));
         var ghostSwitch = ghost.gameObject.AddComponent<GhostSwitch>();
         ghostSwitch.label = ghost.gameObject.GetComponentInChildren<Text>();
         ghost.onClick.AddListener(ghostSwitch.Toggle);
