@@ -25,6 +25,12 @@ public sealed class DesktopHost : GameHost, IDisposable
         (PKey.Right, KeyboardKey.Right), (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down),
         (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
         (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12), (PKey.PageUp, KeyboardKey.PageUp), (PKey.PageDown, KeyboardKey.PageDown),
+        (PKey.Shift, KeyboardKey.LeftShift), (PKey.Shift, KeyboardKey.RightShift), (PKey.Control, KeyboardKey.LeftControl), (PKey.Control, KeyboardKey.RightControl),
+        (PKey.A, KeyboardKey.A), (PKey.B, KeyboardKey.B), (PKey.C, KeyboardKey.C), (PKey.D, KeyboardKey.D), (PKey.E, KeyboardKey.E), (PKey.F, KeyboardKey.F),
+        (PKey.G, KeyboardKey.G), (PKey.H, KeyboardKey.H), (PKey.I, KeyboardKey.I), (PKey.J, KeyboardKey.J), (PKey.K, KeyboardKey.K), (PKey.L, KeyboardKey.L),
+        (PKey.M, KeyboardKey.M), (PKey.N, KeyboardKey.N), (PKey.O, KeyboardKey.O), (PKey.P, KeyboardKey.P), (PKey.Q, KeyboardKey.Q), (PKey.R, KeyboardKey.R),
+        (PKey.S, KeyboardKey.S), (PKey.T, KeyboardKey.T), (PKey.U, KeyboardKey.U), (PKey.V, KeyboardKey.V), (PKey.W, KeyboardKey.W), (PKey.X, KeyboardKey.X),
+        (PKey.Y, KeyboardKey.Y), (PKey.Z, KeyboardKey.Z),
     };
 
     readonly DesktopOptions options;
@@ -46,7 +52,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     bool toggleFullScreen, screenshotKey, toggleNetwork;
     // Keys and buttons that went down since the last sample: one let go again before it was sampled
     // still reaches the game as a tap.
-    int pressedKeys;
+    long pressedKeys;
     bool pressedLeft, pressedRight;
     // The server's own count of button presses: a click between two reads still reaches the game.
     readonly RawClicks? rawClicks = RawClicks.Open();
@@ -181,7 +187,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
             // The queue keeps a press that went down and up again within this one read.
-            if (GameKey(k) is PKey key) pressedKeys |= 1 << (int)key;
+            if (GameKey(k) is PKey key) pressedKeys |= 1L << (int)key;
         }
         bool left = Raylib.IsMouseButtonPressed(MouseButton.Left), right = Raylib.IsMouseButtonPressed(MouseButton.Right);
         if (rawClicks is not null)
@@ -214,7 +220,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     InputFrame SampleNow(double at)
     {
         var f = HeldNow();
-        int keys = pressedKeys & ~f.KeysHeld;
+        long keys = pressedKeys & ~f.KeysHeld;
         bool left = pressedLeft && !f.Primary, right = pressedRight && !f.Secondary;
         pressedKeys = 0;
         pressedLeft = pressedRight = false;
@@ -228,7 +234,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         }
         tap.Secondary |= right;
         // A tapped Space is a tapped finger, unless it typed into a field.
-        if ((keys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+        if ((keys & 1L << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
         {
             tap.Touching = true;
             tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
@@ -256,6 +262,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = SpaceFinger(w, h, Engine.Ads);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
+        f.Middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
         return f;

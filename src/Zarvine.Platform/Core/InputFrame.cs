@@ -13,11 +13,13 @@ public struct InputFrame
     public Vector2 TouchPos;
     public bool Primary;
     public bool Secondary;
+    /// <summary>The middle mouse button.</summary>
+    public bool Middle;
     public float Scroll;
     /// <summary>Keys held down this frame, as bits of <see cref="Key"/>.</summary>
-    public int KeysHeld;
+    public long KeysHeld;
     /// <summary>Characters typed this frame (may be null).</summary>
     public string? Text;
 
-    public void Hold(Key key) => KeysHeld |= 1 << (int)key;
+    public void Hold(Key key) => KeysHeld |= 1L << (int)key;
 }

@@ -37,14 +37,14 @@ public sealed class InputState
     /// <summary>Where the current touch began.</summary>
     public Vector2 touchStartPosition => touchStart;
 
-    /// <summary>Button 0 primary, 1 secondary.</summary>
+    /// <summary>Button 0 primary, 1 secondary, 2 middle.</summary>
     public bool GetMouseButton(int button) => Button(now, button);
     public bool GetMouseButtonDown(int button) => Button(now, button) && !Button(before, button);
     public bool GetMouseButtonUp(int button) => !Button(now, button) && Button(before, button);
 
-    public bool GetKey(Key key) => (now.KeysHeld & (1 << (int)key)) != 0;
-    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & (1 << (int)key)) == 0;
-    public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & (1 << (int)key)) != 0;
+    public bool GetKey(Key key) => (now.KeysHeld & (1L << (int)key)) != 0;
+    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & (1L << (int)key)) == 0;
+    public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & (1L << (int)key)) != 0;
 
     /// <summary>The device back key pressed this frame.</summary>
     public bool backPressed => GetKeyDown(Key.Escape);
@@ -92,5 +92,5 @@ public sealed class InputState
     }
 
     // A finger on the screen also counts as the primary button, as on a phone; the button alone is no touch.
-    static bool Button(in InputFrame f, int b) => b switch { 0 => f.Primary || f.Touching, 1 => f.Secondary, _ => false };
+    static bool Button(in InputFrame f, int b) => b switch { 0 => f.Primary || f.Touching, 1 => f.Secondary, 2 => f.Middle, _ => false };
 }

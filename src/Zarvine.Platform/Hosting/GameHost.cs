@@ -158,7 +158,7 @@ public abstract class GameHost
     }
 
     static bool SameHold(in InputFrame a, in InputFrame b) =>
-        a.Touching == b.Touching && a.Primary == b.Primary && a.Secondary == b.Secondary && a.KeysHeld == b.KeysHeld;
+        a.Touching == b.Touching && a.Primary == b.Primary && a.Secondary == b.Secondary && a.Middle == b.Middle && a.KeysHeld == b.KeysHeld;
 
     static InputFrame Merge(in InputFrame older, in InputFrame newer)
     {
