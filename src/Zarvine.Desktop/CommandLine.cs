@@ -61,6 +61,10 @@ public static class CommandLine
                                 file, one of a newer version or of a level file changed since says
                                 which in one line and plays nothing. With --headless the run ends on
                                 the replay's last step and the report's "replay" compares the two
+          --edit N|FILE         open the level editor on a copy of built-in level N (its file is never
+                                changed) or on a level file; a file the game cannot load is refused
+                                with the reason. The editor's session is kept in the data folder's
+                                Editor/ and comes back at the next start
           --showcase            a scene with one of each renderer and widget
           --song-list           the song list on a screen of its own (standing in for the main menu)
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)
@@ -139,6 +143,7 @@ public static class CommandLine
                 case "--audio-latency-log": o.AudioLatencyLog = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
                 case "--replay": o.Replay = Value(); break;
+                case "--edit": o.Edit = Value(); break;
                 case "--showcase": o.Showcase = true; break;
                 case "--song-list": o.SongList = true; break;
                 case "--generate-levels": o.GenerateLevels = Value(); break;
@@ -159,6 +164,8 @@ public static class CommandLine
         if (o.Headless && o.FrameLog is not null) throw new UsageException("--frame-log needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
+        if (o.Edit is not null && (o.Replay is not null || o.Scene is not null || o.Showcase || o.SongList))
+            throw new UsageException("--edit opens the level editor: it takes no --scene, --replay, --showcase or --song-list");
         if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
             throw new UsageException("--replay plays the run's own level and input: it takes no --autoplay or --scene");
         return o;

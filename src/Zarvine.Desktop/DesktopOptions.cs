@@ -46,6 +46,8 @@ public sealed class DesktopOptions
     public string? ScriptFile;
     /// <summary>A recorded run to play again instead of the game.</summary>
     public string? Replay;
+    /// <summary>--edit: a built-in level's number or a level file to open in the editor.</summary>
+    public string? Edit;
     /// <summary>The engine's random seed; null = fixed headless, from the clock in the window.</summary>
     public int? Seed;
     /// <summary>The device's local time at start; null = the computer's clock (headless: a fixed moment).</summary>

@@ -90,6 +90,11 @@ public static class GameBoot
             // The showcase shows one of everything, a toast included.
             engine.Device.ShowToast("Copied to the clipboard", 30f);
         }
+        else if (o.Edit is { } edit)
+        {
+            edit.Open(engine);
+            StartAt(engine, SceneMap.Editor);
+        }
         else
         {
             int count = engine.Scenes.sceneCountInBuildSettings;

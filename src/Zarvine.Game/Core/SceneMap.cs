@@ -10,7 +10,9 @@ public static class SceneMap
     public const int FirstLevelScene = 4;
     public const int LevelCount = 91;
     public const int LastLevelScene = FirstLevelScene + LevelCount - 1; // 94
-    public const int SceneCount = LastLevelScene + 1; // 95
+    /// <summary>The level editor, after the levels.</summary>
+    public const int Editor = LastLevelScene + 1; // 95
+    public const int SceneCount = Editor + 1; // 96
 
     /// <summary>Level N lives at scene index N + 3.</summary>
     public static int SceneOfLevel(int level) => level + 3;

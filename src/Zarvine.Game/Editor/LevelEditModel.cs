@@ -268,15 +268,13 @@ public sealed class LevelEditModel
         }
     }
 
+    /// <summary>A block as the generator makes one on an easy level: a shuttle past both edges, or a bar turning high across the road.</summary>
     EnemyData NewEnemy(string mover, float at)
     {
-        var e = new EnemyData { at = at, mover = mover, span = Level.roadWidth * 0.5f + 0.6f };
+        float half = Level.roadWidth * 0.5f;
         if (mover is "animrotate" or "PlayerRotate")
-        {
-            e.span = Level.roadWidth * 0.5f + 0.4f;
-            e.height = 0.6f;
-        }
-        return e;
+            return new EnemyData { at = at, mover = mover, span = 2.5f, size = 0.9f, height = 2.7f, speed = 0 };
+        return new EnemyData { at = at, mover = mover, span = MathF.Max(3.6f, half + 2.2f), size = 1.1f, speed = ShuttleBase.DefaultSpeed };
     }
 
     /// <summary>Replaces the selected fan's values.</summary>

@@ -46,8 +46,8 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
     /// <summary>The practice under way in <paramref name="engine"/>, or null.</summary>
     public static PracticeRun? Of(Engine engine) => engine.GetSystem<PracticeRun>() is { Active: true } p ? p : null;
 
-    /// <summary>Whether ads are held back (a practice or a replay plays).</summary>
-    public static bool HoldsAds(Engine? engine) => engine is not null && (Of(engine) is not null || RunTapes.Of(engine).Replaying);
+    /// <summary>Whether ads are held back (a practice, a replay or the editor's test play plays).</summary>
+    public static bool HoldsAds(Engine? engine) => engine is not null && (Of(engine) is not null || RunTapes.Of(engine).Replaying || RunTapes.Of(engine).EditorPlay);
 
     /// <summary>The run to replay from the results panel: the one that just ended in this level.</summary>
     public static RunRecord? LastRun(Engine engine) =>

@@ -5,7 +5,7 @@ namespace Zarvine.Game.Scenes;
 
 /// <summary>
 /// Every scene of the game by index: 0 boot, 1 main menu, 2 character store, 3 level selection,
-/// 4 to 94 levels 1 to 91.
+/// 4 to 94 levels 1 to 91, 95 the level editor.
 /// </summary>
 public sealed class SceneCatalog : ISceneCatalog
 {
@@ -27,6 +27,7 @@ public sealed class SceneCatalog : ISceneCatalog
             case SceneMap.MainMenu: MenuScene.Build(engine); break;
             case SceneMap.Store: StoreScene.Build(engine); break;
             case SceneMap.LevelSelection: LevelSelectionScene.Build(engine); break;
+            case SceneMap.Editor: Editor.EditorScene.Build(engine); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
         EnsureAdsManager(engine, index);

@@ -683,8 +683,14 @@ public sealed class Engine : IDisposable
         return list;
     }
 
+    /// <summary>Told once as the engine ends (the program closing), before the saved game is closed: last writes go here.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
+        var last = Disposing;
+        Disposing = null;
+        last?.Invoke();
         RestorePrefs();
         Prefs.Dispose();
     }
