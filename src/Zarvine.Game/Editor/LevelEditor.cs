@@ -38,10 +38,15 @@ public sealed class LevelEditor : Component
 
     LevelEditModel Model => session.Model!;
 
-    public override void Start()
+    // Buttons may be pressed before the first Update: the session is there from the start.
+    public override void Awake()
     {
         session = EditorSession.Of(Engine);
         session.EnsureOpen(Engine);
+    }
+
+    public override void Start()
+    {
         // A test play's pause or revive offer may have stopped the clock on its way out.
         Time.timeScale = 1;
         LevelSongPlayer.instance?.StopMusic();
