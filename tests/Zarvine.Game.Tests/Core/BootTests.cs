@@ -78,9 +78,13 @@ public class BootTests
             run.Host.RunFrame();
             Assert.Equal(i, run.Scene);
         }
+        // The player's-level scene with no level chosen goes on to the level selection.
+        run.Host.RunFrame();
+        Assert.Equal(SceneMap.LevelSelection, run.Scene);
+        int last = run.Scene;
         run.Engine.Scenes.LoadScene(SceneMap.SceneCount);
         run.Host.RunFrame();
-        Assert.Equal(SceneMap.SceneCount - 1, run.Scene);
+        Assert.Equal(last, run.Scene);
         Assert.Null(run.Engine.Fault);
     }
 }
