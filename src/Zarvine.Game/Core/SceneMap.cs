@@ -10,9 +10,11 @@ public static class SceneMap
     public const int FirstLevelScene = 4;
     public const int LevelCount = 91;
     public const int LastLevelScene = FirstLevelScene + LevelCount - 1; // 94
-    /// <summary>A level of the player's own (or a level file from elsewhere), built from the level chosen to play.</summary>
-    public const int PlayerLevel = LastLevelScene + 1; // 95
-    public const int SceneCount = PlayerLevel + 1; // 96
+    /// <summary>The level editor, after the levels.</summary>
+    public const int Editor = LastLevelScene + 1; // 95
+    /// <summary>A level of the player's own (or a level file from elsewhere), built from the level chosen to play; after the editor.</summary>
+    public const int PlayerLevel = Editor + 1; // 96
+    public const int SceneCount = PlayerLevel + 1; // 97
 
     /// <summary>Level N lives at scene index N + 3.</summary>
     public static int SceneOfLevel(int level) => level + 3;

@@ -16,9 +16,7 @@ public static class PlayerLevelScene
         if (choice.Level is null)
         {
             // Reached with nothing to play (--scene, a load by index): the selection lists what there is.
-            engine.Log.Debug("No level of the player's own is chosen; going to the level selection");
-            new GameObject(engine, "Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-            engine.Scenes.LoadScene(SceneMap.LevelSelection);
+            SceneCatalog.ToLevelSelection(engine, "No level of the player's own is chosen");
             return;
         }
         // A copy for each load, so nothing a run does to its data carries into the next.

@@ -78,7 +78,7 @@ public class BootTests
             run.Host.RunFrame();
             Assert.Equal(i, run.Scene);
         }
-        // The player's-level scene with no level chosen goes on to the level selection.
+        // The last scene, the player's own level, goes on to the level selection with no level chosen.
         run.Host.RunFrame();
         Assert.Equal(SceneMap.LevelSelection, run.Scene);
         int last = run.Scene;
