@@ -79,6 +79,8 @@ public sealed class LevelFileChoice : Component
         message.text = "Type the path of a level file, or drop one on the window.";
         SetActive(play, false);
         SetActive(edit, false);
+        // Ready to type into.
+        if (pathField is not null) Engine.GetSystem<UiSystem>()?.Focus(pathField);
         UiSounds.Play(this, UiSounds.Button);
     }
 
