@@ -95,7 +95,9 @@ public sealed class AudioManager : Component
 
     public override void Update()
     {
-        if (FileDrops.Take(Engine) is string dropped) FilePicker.Open(Engine, this, dropped);
+        // A level file is the level selection's to open (LevelFileDrops), not a song to import.
+        if (FileDrops.Peek(Engine) is string next && !LevelFileDrops.IsLevelFile(next) && FileDrops.Take(Engine) is string dropped)
+            FilePicker.Open(Engine, this, dropped);
         ScrollByKeys();
         SyncHeader();
     }

@@ -150,6 +150,36 @@ public class MyLevelsSelectionTests
     }
 
     [Fact]
+    public void ALevelFileDroppedOnTheMenuOpensInTheLevelSelectionAndOneDroppedInALevelIsLetGo()
+    {
+        using var run = new GameRun(SceneMap.MainMenu);
+        run.Host.RunFrames(2);
+        string file = Path.Combine(run.DataDir, "..", "zarvine-menu-" + Guid.NewGuid().ToString("N")[..8] + ".JSON");
+        File.WriteAllText(file, Committed(4).ToJson());
+        try
+        {
+            FileDrops.Deliver(run.Engine, [file]);
+            run.Host.RunFrames(3);
+            Assert.Equal(SceneMap.LevelSelection, run.Scene);
+            Assert.True(L.LevelFile.Find(run.Engine)!.activeSelf);
+            Assert.Null(run.Engine.FindFirstObjectOfType<FilePicker>());
+            Assert.Equal(0, FileDrops.Waiting(run.Engine));
+
+            run.Engine.Scenes.LoadScene(SceneMap.SceneOfLevel(1));
+            run.Host.RunFrames(2);
+            FileDrops.Deliver(run.Engine, [file]);
+            run.Host.RunFrames(2);
+            Assert.Equal(SceneMap.SceneOfLevel(1), run.Scene);
+            Assert.Equal(0, FileDrops.Waiting(run.Engine));
+            Assert.Contains("Leave the level to open a level file", run.Engine.Device.Toasts);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void ABadDroppedFileIsRefusedWithTheLoadersReasonAndNothingIsWritten()
     {
         using var run = Open();
