@@ -52,6 +52,7 @@ public sealed class LevelFileChoice : Component
             file = r.Path;
             savedName = SavedName(r.Path!);
             title.text = savedName ?? Path.GetFileNameWithoutExtension(r.Path!);
+            Engine.Log.Debug("Level file offered: " + r.Path);
             int hazards = r.Level!.rotators.Count + r.Level.enemies.Count;
             message.text = string.Create(CultureInfo.InvariantCulture, $"A level of {LevelLimits.PathLength(r.Level):0} m with {hazards} hazard{(hazards == 1 ? "" : "s")}. Play it, or open it in the editor?");
         }

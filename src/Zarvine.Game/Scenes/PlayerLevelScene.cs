@@ -21,6 +21,7 @@ public static class PlayerLevelScene
         }
         // A copy for each load, so nothing a run does to its data carries into the next.
         var level = LevelData.FromJson(choice.Level.ToJson());
+        engine.Log.Debug(choice.Name is not null ? $"Playing my level \"{choice.Name}\"" : $"Playing the level file {choice.File ?? choice.Title}");
         LevelSceneBuilder.Build(engine, level);
         // Runs are kept, replayed and ghosted by the 91's numbers: a level of the player's own is none of them.
         var tapes = Runs.RunTapes.Of(engine);
