@@ -362,7 +362,8 @@ public sealed class AudioManager : Component
 
     public void PlaySongOnStart()
     {
-        if (panel is null) return;
+        // A panel opened in the first moment (the quit panel, the settings) hid the list before its song could start.
+        if (panel is null || !isActiveAndEnabled) return;
         int last = SavedIndex.Song(PrefStore, panel.transform.childCount);
         if (last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }
