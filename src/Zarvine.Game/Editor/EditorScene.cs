@@ -25,7 +25,7 @@ public static class EditorScene
     public static void Build(Engine engine)
     {
         var session = EditorSession.Of(engine);
-        session.EnsureOpen(engine);
+        session.Enter(engine);
 
         var light = new GameObject(engine, "Directional Light");
         var l = light.AddComponent<Light>();

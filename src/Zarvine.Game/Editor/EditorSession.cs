@@ -31,6 +31,12 @@ public sealed class EditorSession
     /// <summary>The last save's outcome (or why it was refused), shown in the panel.</summary>
     public string Status = "";
     int keptVersion = -1;
+    // The model's version when it last matched a saved or freshly opened level: past it there is work to lose.
+    int cleanVersion;
+    // Set by Open and by a test play's end: the editor scene that loads next keeps the session as it is.
+    bool keepNext;
+    // The chosen level of the player's own that the session was opened on, so a return does not open it again.
+    LevelData? openedChoice;
     float sinceKept;
     bool hooked;
     MyLevels.LevelLiveCheck? live;
@@ -60,6 +66,60 @@ public sealed class EditorSession
 
     public static string FileOrigin(string path) => "file " + Path.GetFullPath(path);
 
+    public static string PlayerOrigin(string name) => "player " + name;
+
+    /// <summary>Edits not saved under a name (an untouched copy of a level has none).</summary>
+    public bool Unsaved => Model is not null && Model.Version != cleanVersion;
+
+    public void MarkSaved() => cleanVersion = Model?.Version ?? 0;
+
+    /// <summary>The next editor scene keeps the session (a test play coming back).</summary>
+    public void KeepForNextScene() => keepNext = true;
+
+    /// <summary>
+    /// What the editor scene opens: the session as it is after a test play or an --edit; a level of the
+    /// player's own chosen in the level selection ("Edit", a file opened); else ("Make a level") the work
+    /// not yet saved, from this run or the autosave, and a new level when there is none.
+    /// </summary>
+    public void Enter(Engine engine)
+    {
+        Hook(engine);
+        if (keepNext && Model is not null)
+        {
+            keepNext = false;
+            return;
+        }
+        keepNext = false;
+        var choice = MyLevels.PlayerLevelChoice.Of(engine);
+        if (choice.Level is { } chosen && !ReferenceEquals(chosen, openedChoice))
+        {
+            string origin = choice.Name is { } n ? PlayerOrigin(n) : choice.File is { } f ? FileOrigin(f) : NewOrigin;
+            Open(engine, chosen, origin, choice.Name ?? (choice.File is null ? "" : Path.GetFileNameWithoutExtension(choice.File)));
+            openedChoice = chosen;
+            keepNext = false;
+            return;
+        }
+        if (Model is not null && Unsaved) return;
+        if (Model is null && Read(engine) is { unsaved: true } saved && Restore(saved)) return;
+        if (Model is not null || Read(engine) is not null) KeepAside(engine);
+        Start(LevelEditModel.Blank(), NewOrigin, "");
+        Keep(engine);
+    }
+
+    void KeepAside(Engine engine)
+    {
+        if (!File.Exists(AutosavePath(engine))) return;
+        try
+        {
+            File.Copy(AutosavePath(engine), Path.Combine(Folder(engine), PreviousName), overwrite: true);
+            engine.Log.Debug($"Editor: the last session is kept as {FolderName}/{PreviousName}");
+        }
+        catch (IOException e)
+        {
+            engine.Log.Error($"Editor: the last session could not be kept aside ({e.Message})");
+        }
+    }
+
     /// <summary>
     /// Starts editing <paramref name="level"/> (a copy), unless the autosave holds an unsaved session of the
     /// same origin: then that comes back. An autosave of another origin is kept aside, not overwritten.
@@ -67,18 +127,11 @@ public sealed class EditorSession
     public void Open(Engine engine, LevelData level, string origin, string name = "")
     {
         Hook(engine);
+        keepNext = true;
         if (Read(engine) is { } saved)
         {
             if (saved.origin == origin && Restore(saved)) return;
-            try
-            {
-                File.Copy(AutosavePath(engine), Path.Combine(Folder(engine), PreviousName), overwrite: true);
-                engine.Log.Debug($"Editor: the session on {saved.origin} is kept as {FolderName}/{PreviousName}");
-            }
-            catch (IOException e)
-            {
-                engine.Log.Error($"Editor: the earlier session could not be kept aside ({e.Message})");
-            }
+            KeepAside(engine);
         }
         Start(level, origin, name);
         Keep(engine);
@@ -94,6 +147,7 @@ public sealed class EditorSession
         Status = "";
         keptVersion = -1;
         checkedVersion = -1;
+        cleanVersion = Model.Version;
     }
 
     /// <summary>The editor scene opened with no level asked for: the session as it is, else the autosave, else a blank level.</summary>
@@ -172,7 +226,7 @@ public sealed class EditorSession
             origin = Origin, name = Name, level = m.Level.Copy(),
             target = new[] { View.Target.X, View.Target.Y, View.Target.Z }, yaw = View.Yaw, pitch = View.Pitch, distance = View.Distance,
             runner = View.Runner, runnerAt = View.RunnerAt, selection = m.Selection.Kind.ToString(), selected = m.Selection.Index,
-            snap = m.Snap, grid = m.GridStep, playFrom = Cursor,
+            snap = m.Snap, grid = m.GridStep, playFrom = Cursor, unsaved = Unsaved,
         };
     }
 
@@ -211,6 +265,7 @@ public sealed class EditorSession
         m.Selection = m.Valid(sel) ? sel : EditorSelection.None;
         // What came back is what the file holds: nothing to write until it changes.
         keptVersion = m.Version;
+        cleanVersion = s.unsaved ? -1 : m.Version;
         return true;
     }
 }

@@ -21,4 +21,6 @@ public sealed class EditorSnapshot
     public bool snap { get; set; } = true;
     public float grid { get; set; } = 1f;
     public float playFrom { get; set; }
+    /// <summary>Edits not saved under a name: "Make a level" resumes these rather than start afresh.</summary>
+    public bool unsaved { get; set; }
 }

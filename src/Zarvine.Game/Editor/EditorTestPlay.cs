@@ -92,6 +92,7 @@ public sealed class EditorTestPlay
         Runs.RunTapes.Of(engine).EditorPlay = false;
         engine.RestorePrefs();
         engine.Time.timeScale = 1;
+        EditorSession.Of(engine).KeepForNextScene();
         engine.Scenes.LoadScene(SceneMap.Editor);
     }
 }

@@ -107,6 +107,7 @@ public sealed class LevelEditor : Component
         Model.CancelPreview();
         var result = store.Save(name, Model.Level);
         session.Status = result.Ok ? $"Saved as \"{name}\"" : "Not saved: " + result.Reason;
+        if (result.Ok) session.MarkSaved();
         Engine.Log.Debug("Editor: " + session.Status);
         session.Keep(Engine);
     }
