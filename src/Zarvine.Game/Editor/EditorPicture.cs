@@ -198,7 +198,7 @@ public sealed class EditorPicture
             Part(engine, t, "FinishPost", PrimitiveType.Cylinder, p + right * s * (half + 0.3f) + new Vector3(0, 1.5f, 0), new Vector3(0.25f, 1.5f, 0.25f), Color.white);
     }
 
-    /// <summary>Grid lines across the level's ground, one mesh: every grid step, or every five where that would be too many.</summary>
+    /// <summary>Grid lines across the level's ground, one mesh: every five grid steps (points snap to every step), more apart where that would be too many.</summary>
     static void Grid(Engine engine, Transform t, BezierPath path, float step, float y, Color color)
     {
         var min = new Vector3(float.MaxValue);
@@ -209,6 +209,7 @@ public sealed class EditorPicture
             max = Vector3.Max(max, path.SamplePoint(i));
         }
         if (step <= 0) step = 1;
+        step *= 5;
         float pad = 20;
         while ((max.X - min.X + 2 * pad) / step + (max.Z - min.Z + 2 * pad) / step > 600) step *= 5;
         float x0 = MathF.Floor((min.X - pad) / step) * step, x1 = MathF.Ceiling((max.X + pad) / step) * step;
@@ -221,7 +222,7 @@ public sealed class EditorPicture
             v.AddRange(new[] { a, b, c, d });
             tri.AddRange(new[] { n, n + 1, n + 2, n, n + 2, n + 3, n, n + 2, n + 1, n, n + 3, n + 2 });
         }
-        const float W = 0.05f;
+        const float W = 0.09f;
         for (float x = x0; x <= x1 + 1e-3f; x += step)
             Quad(new(x - W, y, z0), new(x - W, y, z1), new(x + W, y, z1), new(x + W, y, z0));
         for (float z = z0; z <= z1 + 1e-3f; z += step)

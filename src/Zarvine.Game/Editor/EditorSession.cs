@@ -171,10 +171,7 @@ public sealed class EditorSession
             max = Vector3.Max(max, p);
         }
         var size = max - min;
-        var view = new EditorView { Target = (min + max) * 0.5f, Distance = Math.Clamp(MathF.Max(size.X, size.Z) * 0.95f + 15, EditorView.MinDistance, EditorView.MaxDistance) };
-        // The side panel covers the right third of a wide window: the level sits in the rest.
-        view.Pan(view.Distance * 0.22f, 0);
-        return view;
+        return new EditorView { Target = (min + max) * 0.5f, Distance = MathF.Max(size.X, size.Z) * 0.5f, NeedsFit = true };
     }
 
     // ------------------------------------------------------------------ the autosave

@@ -54,6 +54,7 @@ public sealed class EditorTestPlay
         Runs.RunTapes.Of(engine).EditorPlay = true;
         float start = Math.Clamp(from, 0, MathF.Max(0, data.finishAt - 0.5f));
         engine.Scenes.LoadCustom("test play", e => Build(e, data, start), t.sceneIndex);
+        engine.Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Editor: test play from {start:0.##} m"));
         return null;
     }
 
@@ -79,14 +80,15 @@ public sealed class EditorTestPlay
             building = false;
             return;
         }
-        if (engine is not null && index != SceneMap.Editor) End(engine);
+        if (engine is not null && index != SceneMap.Editor) End(engine, "the level's own buttons left it");
     }
 
     /// <summary>Ends the test play: the saved game back, time running, the editor loading.</summary>
-    public static void End(Engine engine)
+    public static void End(Engine engine, string why)
     {
         var t = Of(engine);
         if (!t.active) return;
+        engine.Log.Debug("Editor: back from the test play (" + why + ")");
         t.active = false;
         engine.Scenes.sceneLoaded -= t.Loaded;
         Runs.RunTapes.Of(engine).EditorPlay = false;

@@ -14,6 +14,8 @@ public sealed class EditorView
     public float Distance = 45f;
     public bool Runner;
     public float RunnerAt;
+    /// <summary>Set on a new framing: <see cref="Distance"/> holds the level's half size until <see cref="Fit"/> places the camera for the window.</summary>
+    public bool NeedsFit;
 
     public const float MinDistance = 4f, MaxDistance = 400f;
 
@@ -41,6 +43,21 @@ public sealed class EditorView
         var fwd = new Vector3(-MathF.Sin(y), 0, MathF.Cos(y));
         var side = Vector3.Cross(Vector3.UnitY, fwd);
         Target += side * right + fwd * forward;
+    }
+
+    /// <summary>
+    /// Frames the level in the part of the window the side panel leaves free (<paramref name="free"/>, a
+    /// fraction of the width from the left), for a vertical field of view of <paramref name="fov"/> degrees.
+    /// </summary>
+    public void Fit(float aspect, float free, float fov)
+    {
+        if (!NeedsFit) return;
+        NeedsFit = false;
+        float tan = MathF.Tan(fov * MathF.PI / 360f);
+        float across = Math.Clamp(aspect * free, 0.45f, 1f);
+        Distance = Math.Clamp(Distance / tan * 1.15f / across + 10, MinDistance, MaxDistance);
+        // The level's middle at the middle of the free part: the camera moves right of it.
+        Pan((1 - free) * tan * aspect * Distance, 0);
     }
 
     public EditorView Copy() => (EditorView)MemberwiseClone();

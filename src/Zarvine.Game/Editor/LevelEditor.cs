@@ -411,6 +411,12 @@ public sealed class LevelEditor : Component
     void PlaceCamera()
     {
         var v = session.View;
+        if (v.NeedsFit && statusLabel?.GetComponent<RectTransform>()?.canvas is { } canvas)
+        {
+            float w = Input.screenWidth, h = Input.screenHeight;
+            float panel = (EditorScene.PanelWidth + 20) * canvas.scaleFactor;
+            v.Fit(w / h, Math.Clamp(1 - panel / w, 0.2f, 1f), view!.fieldOfView);
+        }
         var t = view!.transform;
         if (v.Runner)
         {
