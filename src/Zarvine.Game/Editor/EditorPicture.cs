@@ -93,9 +93,10 @@ public sealed class EditorPicture
         {
             Part(engine, t, "FailSpot", PrimitiveType.Cylinder, f + new Vector3(0, 0.06f, 0), new Vector3(half * 2 + 1.5f, 0.04f, 1.2f), FailColor)
                 .transform.rotation = path.RotationAt(path.ClosestDistanceTo(f), EndOfPath.Stop);
-            Part(engine, t, "FailPillar", PrimitiveType.Cylinder, f + new Vector3(0, 2.5f, 0), new Vector3(0.25f, 2.5f, 0.25f), FailColor);
-            Part(engine, t, "FailArrow", PrimitiveType.Cone, f + new Vector3(0, 5.6f, 0), new Vector3(0.9f, 0.9f, 0.9f), FailColor)
-                .transform.rotation = MathX.FromEuler(180, 0, 0);
+            Part(engine, t, "FailPillar", PrimitiveType.Cylinder, f + new Vector3(0, 2.5f, 0), new Vector3(0.35f, 2.5f, 0.35f), FailColor);
+            var arrow = Part(engine, t, "FailArrow", PrimitiveType.Cone, f + new Vector3(0, 5.6f, 0), new Vector3(1.2f, 1.2f, 1.2f), FailColor);
+            arrow.transform.rotation = MathX.FromEuler(180, 0, 0);
+            Handles.Add((arrow.transform, arrow.transform.localScale));
         }
         foreach (var go in engine.RootObjects)
             if (!before.Contains(go)) made.Add(go);

@@ -16,9 +16,9 @@ public static class EditorScene
     public static readonly string Shortcuts = string.Join("\n",
         "Click a handle or hazard to pick it, drag to move it",
         "Right drag orbit · middle or Shift+right drag pan · wheel zoom",
-        "Arrows orbit · W A S D pan · Q E zoom · Home whole level · V runner view",
-        "N new point · I split the road · PgUp PgDn height · X delete",
-        "H fan · B block · K kind · J L size · U O speed · F phase · R direction",
+        "Arrows orbit · W A S D pan · Q E zoom · Z close on the pick · Home whole level · V runner view",
+        "N new point · I split the road · PgUp PgDn height (of what is picked, else the road) · X delete",
+        "H fan · B block · K kind · J L size (Shift: arms, reach) · U O speed · F phase · R direction",
         "T decoration · C its kind · M theme · G snap",
         "P test play from the pointer · Ctrl+Z undo · Ctrl+Y redo · Ctrl+S save");
 

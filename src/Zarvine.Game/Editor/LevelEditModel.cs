@@ -388,6 +388,16 @@ public sealed class LevelEditModel
         r => r.armLength = Math.Clamp(r.armLength + 0.25f * sign, 0.5f, 8f),
         e => e.size = Math.Clamp(e.size + 0.1f * sign, 0.3f, 4f));
 
+    /// <summary>How far the hazard reaches: a fan's number of arms, a block's line either side of its centre (a bar's half length).</summary>
+    public bool ChangeReach(int sign) => Tweak("hazard reach",
+        r => r.arms = Math.Clamp(r.arms + sign, 1, 6),
+        e => e.span = Math.Clamp(e.span + 0.5f * sign, 0.5f, 12f));
+
+    /// <summary>A fan's hub or a turning bar higher above the road or lower.</summary>
+    public bool ChangeHeight(int sign) => Tweak("hazard height",
+        r => r.height = Math.Clamp(r.height + 0.25f * sign, 0.5f, 10f),
+        e => e.height = Math.Clamp(e.height + 0.25f * sign, 0f, 10f));
+
     /// <summary>A fan turns faster or slower; a block moves faster or slower.</summary>
     public bool ChangeSpeed(int sign) => Tweak("hazard speed",
         r => r.rotationSpeed = Math.Clamp(r.rotationSpeed + 0.25f * sign, 0f, 12f),

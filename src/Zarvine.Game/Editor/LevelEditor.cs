@@ -339,8 +339,8 @@ public sealed class LevelEditor : Component
         if (Down(Key.H)) m.AddHazard(LevelEditModel.FanKind, PointerAlong());
         if (Down(Key.B)) m.AddHazard("Movement1", PointerAlong());
         if (Down(Key.K)) m.CycleHazardKind();
-        if (Down(Key.J)) m.ChangeSize(-1);
-        if (Down(Key.L)) m.ChangeSize(1);
+        if (Down(Key.J)) { if (shift) m.ChangeReach(-1); else m.ChangeSize(-1); }
+        if (Down(Key.L)) { if (shift) m.ChangeReach(1); else m.ChangeSize(1); }
         if (Down(Key.U)) m.ChangeSpeed(-1);
         if (Down(Key.O)) m.ChangeSpeed(1);
         if (Down(Key.F)) m.ChangePhase(shift ? -1 : 1);
@@ -351,6 +351,7 @@ public sealed class LevelEditor : Component
         if (Down(Key.G)) m.Snap = !m.Snap;
         if (Down(Key.V)) ToggleRunner();
         if (Down(Key.Home)) session.View = EditorSession.Framing(m);
+        if (Down(Key.Z)) FocusSelection();
         if (Typing) return;
         float dt = Time.unscaledDeltaTime;
         var v = session.View;
@@ -375,6 +376,25 @@ public sealed class LevelEditor : Component
         if (Input.GetKey(Key.E)) v.Zoom(1 - 1.2f * dt);
     }
 
+    /// <summary>The camera close on what is picked (the play-from mark when nothing is).</summary>
+    void FocusSelection()
+    {
+        var s = Model.Selection;
+        var l = Model.Level;
+        var at = s.Kind switch
+        {
+            SelectionKind.Point => new Vector3(l.path[s.Index][0], l.path[s.Index][1], l.path[s.Index][2]),
+            SelectionKind.Decoration => new Vector3(l.decorations[s.Index].x, l.decorations[s.Index].y, l.decorations[s.Index].z),
+            _ => Model.Geometry().PointAt(SelectionAlong()),
+        };
+        var v = session.View;
+        v.Runner = false;
+        v.Target = at;
+        // Framed like a whole level, as something of about 12 m across.
+        v.Distance = 6;
+        v.NeedsFit = true;
+    }
+
     float SelectionAlong()
     {
         var s = Model.Selection;
@@ -388,11 +408,12 @@ public sealed class LevelEditor : Component
         };
     }
 
-    /// <summary>The selected point's height, or with nothing selected the whole road's.</summary>
+    /// <summary>The selected point's height or hazard's, or with nothing selected the whole road's.</summary>
     void Height(float dy)
     {
         var s = Model.Selection;
         if (s.Kind == SelectionKind.Point) Model.SetPointHeight(s.Index, Model.Level.path[s.Index][1] + dy);
+        else if (s.IsHazard) Model.ChangeHeight(Math.Sign(dy));
         else if (s.Kind == SelectionKind.None) Model.RaiseRoad(dy);
     }
 
@@ -521,13 +542,14 @@ public sealed class LevelEditor : Component
             case SelectionKind.Rotator:
             {
                 var r = l.rotators[s.Index];
-                return $"Fan at {F(r.at)} m: {r.arms} arms of {F(r.armLength)}, speed {F(r.rotationSpeed)}, phase {F(r.startAngle)}°, {(r.clockwise ? "clockwise" : "anticlockwise")}";
+                return $"Fan at {F(r.at)} m: {r.arms} arms of {F(r.armLength)}, height {F(r.height)}, speed {F(r.rotationSpeed)}, phase {F(r.startAngle)}°, {(r.clockwise ? "clockwise" : "anticlockwise")}";
             }
             case SelectionKind.Enemy:
             {
                 var e = l.enemies[s.Index];
                 string phase = e.mover is "animrotate" or "PlayerRotate" ? F(e.angle) + "°" : F(e.start);
-                return $"Block ({e.mover}) at {F(e.at)} m: size {F(e.size)}, speed {F(e.speed)}, phase {phase}, span {F(e.span)}";
+                string kind = e.mover is "animrotate" or "PlayerRotate" ? "Turning bar" : e.mover == "playerController" ? "Patrol" : "Shuttle";
+                return $"{kind} ({e.mover}) at {F(e.at)} m: size {F(e.size)}, reach {F(e.span)}, height {F(e.height)}, speed {F(e.speed)}, phase {phase}";
             }
             case SelectionKind.Decoration:
             {

@@ -3,7 +3,7 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
-/// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
+/// "at SECONDS key NAME" (or "Shift+L", held together), "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
 /// "at SECONDS drop FILE" (a file dropped on the window), "at SECONDS type TEXT" (typed into the focused
 /// text field). Blank lines and lines starting with '#' are skipped.
 /// </summary>
@@ -37,10 +37,18 @@ public static class ScriptParser
                     steps.Add(new ScriptStep(n, at, ScriptAction.Hold, X: x, Y: y, For: f));
                     break;
                 case "key":
-                    if (w.Length != 4) throw new ScriptException(n, "key takes one key name, e.g. 'at 2 key Escape'");
-                    if (!Enum.TryParse<Key>(w[3], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(w[3], out _))
-                        throw new ScriptException(n, $"unknown key '{w[3]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
-                    steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key));
+                    if (w.Length != 4) throw new ScriptException(n, "key takes one key name, e.g. 'at 2 key Escape' (held with others: 'at 2 key Control+Z')");
+                    // "Shift+L": every name but the last is held with the last for the same frame.
+                    var names = w[3].Split('+');
+                    long with = 0;
+                    var key = Key.Escape;
+                    for (int k = 0; k < names.Length; k++)
+                    {
+                        if (!Enum.TryParse(names[k], ignoreCase: true, out key) || !Enum.IsDefined(key) || int.TryParse(names[k], out _))
+                            throw new ScriptException(n, $"unknown key '{names[k]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
+                        if (k < names.Length - 1) with |= 1L << (int)key;
+                    }
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key, With: with));
                     break;
                 case "ad":
                     steps.Add(AdScript.Parse(n, at, w));

@@ -7,11 +7,13 @@ public class ScriptTests
     [Fact]
     public void StepsAreReadInTimeOrderWithCommentsAndBlankLinesSkipped()
     {
-        var steps = ScriptParser.Parse("# warm up\n\nat 2.5 click Canvas/0/3\r\nat 1 hold 0.5 0.25 1.5\n  at 1 key escape\n");
-        Assert.Equal(3, steps.Count);
+        var steps = ScriptParser.Parse("# warm up\n\nat 2.5 click Canvas/0/3\r\nat 1 hold 0.5 0.25 1.5\n  at 1 key escape\nat 3 key Control+Shift+Z\n");
+        Assert.Equal(4, steps.Count);
         Assert.Equal(new ScriptStep(4, 1, ScriptAction.Hold, X: 0.5f, Y: 0.25f, For: 1.5f), steps[0]);
         Assert.Equal(new ScriptStep(5, 1, ScriptAction.Key, Key: Key.Escape), steps[1]);
         Assert.Equal(new ScriptStep(3, 2.5, ScriptAction.Click, Path: "Canvas/0/3"), steps[2]);
+        // Keys held together: the last is the one pressed, the others held with it.
+        Assert.Equal(new ScriptStep(6, 3, ScriptAction.Key, Key: Key.Z, With: 1L << (int)Key.Control | 1L << (int)Key.Shift), steps[3]);
     }
 
     [Fact]
@@ -41,6 +43,7 @@ public class ScriptTests
     [InlineData("at 1 hold x 0.5 1", 1, "X must be a number")]
     [InlineData("at 1 key Hyper", 1, "unknown key")]
     [InlineData("at 1 key 3", 1, "unknown key")]
+    [InlineData("at 1 key Control+Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("at 1 jump", 1, "unknown step")]
     [InlineData("at 1 type", 1, "text to type")]
     [InlineData("# fine\nat 1 key Space\n\nat 2 tap A", 4, "unknown step")]
