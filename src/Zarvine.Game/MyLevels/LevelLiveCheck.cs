@@ -136,9 +136,10 @@ public sealed class LevelLiveCheck : IDisposable
         }
     }
 
-    // Each check on a worker thread of its own, reading a copy of its own (the plays never write the data, but nothing is left to trust).
+    // Each check on a thread of its own (seconds of play would hold a pool thread the game's loads may want),
+    // reading a copy of its own: the plays never write the data, but nothing is left to trust.
     static Task Check<T>(CancellationToken token, Func<T> check, Action<T> found) =>
-        Task.Run(() => found(LevelChecks.Cancellable(token, check)), token);
+        Task.Factory.StartNew(() => found(LevelChecks.Cancellable(token, check)), token, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     static LevelData Copy(string json, int level)
     {

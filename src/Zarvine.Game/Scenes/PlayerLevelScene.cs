@@ -28,7 +28,15 @@ public static class PlayerLevelScene
         tapes.Level = 0;
         tapes.LevelHash = [];
         var L = LevelLayout.Loaded;
-        if (L.LevelLabel.Below(engine.FindWithTag("GameCanvas"), L.GameCanvas)?.GetComponent<Text>() is { } label) label.text = choice.Title;
+        if (L.LevelLabel.Below(engine.FindWithTag("GameCanvas"), L.GameCanvas)?.GetComponent<Text>() is { } label)
+        {
+            label.text = choice.Title;
+            // Above the bar, clear of it: a long name is set smaller on one line (a letter takes about half its
+            // size across), and the longest on two lines of a size that two fit the label's height.
+            float across = label.GetComponent<RectTransform>()!.sizeDelta.X;
+            int oneLine = (int)(across / (0.5f * Math.Max(1, choice.Title.Length)));
+            label.fontSize = oneLine >= 40 ? Math.Min(label.fontSize, oneLine) : 36;
+        }
     }
 
     /// <summary>The tables the scene answers to: a level's, when a level is chosen.</summary>

@@ -55,6 +55,10 @@ public class MyLevelsSelectionTests
         Assert.True(run.Host.RunUntil(() => run.Scene == SceneMap.PlayerLevel, 60 * 5));
         run.Host.RunFrames(2);
         Assert.Equal("Windy hills", LevelLayout.Loaded.LevelLabel.Below(run.Engine.FindWithTag("GameCanvas"), LevelLayout.Loaded.GameCanvas)!.GetComponent<Text>()!.text);
+        // The scene answers to a level's tables, as the 91 do.
+        var tables = SceneCatalog.LayoutsOf(SceneMap.PlayerLevel, run.Engine);
+        Assert.Equal(2, tables.Count);
+        Assert.All(tables, t => Assert.Empty(t.Verify(run.Engine)));
 
         // Played like any level, to its chest and results: the built-in player finishes and goes on.
         GameBoot.AttachAutoPlayer(run.Engine);
