@@ -60,7 +60,7 @@ public sealed class EditorPicture
 
         var root = new GameObject(engine, "EditorMarks");
         var t = root.transform;
-        Grid(engine, t, path, model.GridStep, groundY + 0.004f, Color.Lerp(theme.ground, new Color(0.1f, 0.1f, 0.25f), 0.18f));
+        Grid(engine, t, path, model.GridStep, groundY + 0.01f, Color.Lerp(theme.ground, new Color(0.1f, 0.1f, 0.25f), 0.18f));
         for (int i = 0; i < level.rotators.Count; i++)
         {
             // Still, at its start angle: the phase being edited is what shows.
@@ -230,6 +230,7 @@ public sealed class EditorPicture
             Quad(new(x0, y, z - W), new(x1, y, z - W), new(x1, y, z + W), new(x0, y, z + W));
         var go = new GameObject(engine, "Grid", t);
         var r = go.AddComponent<MeshRenderer>();
+        r.shape = PrimitiveType.Custom;
         r.mesh = new Mesh("EditorGrid", v.ToArray(), tri.ToArray());
         r.sharedMaterial = new Material("Grid", color) { unlit = true };
         r.castShadows = false;

@@ -255,6 +255,8 @@ public sealed class EditorSession
         View.Distance = Math.Clamp(s.distance, EditorView.MinDistance, EditorView.MaxDistance);
         View.Runner = s.runner;
         View.RunnerAt = s.runnerAt;
+        // The camera comes back as it was, not framed afresh.
+        View.NeedsFit = false;
         m.Snap = s.snap;
         m.GridStep = s.grid > 0 ? s.grid : 1f;
         Cursor = s.playFrom;
