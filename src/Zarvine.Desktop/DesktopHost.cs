@@ -10,7 +10,7 @@ namespace Zarvine.Desktop;
 
 /// <summary>
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
-/// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
+/// sound of a desktop. Left mouse held = one finger at the pointer, the hold key (Space unless rebound) held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
 /// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
 /// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
@@ -25,7 +25,15 @@ public sealed class DesktopHost : GameHost, IDisposable
         (PKey.Right, KeyboardKey.Right), (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down),
         (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
         (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12), (PKey.PageUp, KeyboardKey.PageUp), (PKey.PageDown, KeyboardKey.PageDown),
+        (PKey.LeftShift, KeyboardKey.LeftShift), (PKey.RightShift, KeyboardKey.RightShift),
+        (PKey.LeftControl, KeyboardKey.LeftControl), (PKey.RightControl, KeyboardKey.RightControl),
     };
+
+    // Letters and digits, for the keys the player may choose.
+    static readonly (PKey key, KeyboardKey rl)[] KeyTable = KeyMap
+        .Concat(Enumerable.Range(0, 26).Select(i => (PKey.A + i, KeyboardKey.A + i)))
+        .Concat(Enumerable.Range(0, 10).Select(i => (PKey.Digit0 + i, KeyboardKey.Zero + i)))
+        .ToArray();
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
@@ -46,7 +54,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     bool toggleFullScreen, screenshotKey, toggleNetwork;
     // Keys and buttons that went down since the last sample: one let go again before it was sampled
     // still reaches the game as a tap.
-    int pressedKeys;
+    long pressedKeys;
     bool pressedLeft, pressedRight;
     // The server's own count of button presses: a click between two reads still reaches the game.
     readonly RawClicks? rawClicks = RawClicks.Open();
@@ -181,7 +189,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
             // The queue keeps a press that went down and up again within this one read.
-            if (GameKey(k) is PKey key) pressedKeys |= 1 << (int)key;
+            if (GameKey(k) is PKey key) pressedKeys |= InputFrame.Bit(key);
         }
         bool left = Raylib.IsMouseButtonPressed(MouseButton.Left), right = Raylib.IsMouseButtonPressed(MouseButton.Right);
         if (rawClicks is not null)
@@ -201,8 +209,8 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     static PKey? GameKey(int raylibKey)
     {
-        for (int i = 0; i < KeyMap.Length; i++)
-            if ((int)KeyMap[i].rl == raylibKey) return KeyMap[i].key;
+        for (int i = 0; i < KeyTable.Length; i++)
+            if ((int)KeyTable[i].rl == raylibKey) return KeyTable[i].key;
         return null;
     }
 
@@ -214,7 +222,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     InputFrame SampleNow(double at)
     {
         var f = HeldNow();
-        int keys = pressedKeys & ~f.KeysHeld;
+        long keys = pressedKeys & ~f.KeysHeld;
         bool left = pressedLeft && !f.Primary, right = pressedRight && !f.Secondary;
         pressedKeys = 0;
         pressedLeft = pressedRight = false;
@@ -227,8 +235,8 @@ public sealed class DesktopHost : GameHost, IDisposable
             tap.TouchPos = tap.Pointer;
         }
         tap.Secondary |= right;
-        // A tapped Space is a tapped finger, unless it typed into a field.
-        if ((keys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+        // A tapped hold key is a tapped finger, unless it typed into a field.
+        if ((keys & InputFrame.Bit(HoldKey)) != 0 && !tap.Touching && !SpaceTypes())
         {
             tap.Touching = true;
             tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
@@ -250,15 +258,25 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = f.Pointer;
             f.Primary = true;
         }
-        else if (SpaceHolds(Raylib.IsKeyDown(KeyboardKey.Space), SpaceTypes(), ref spaceTyping))
+        else if (SpaceHolds(Raylib.IsKeyDown(RaylibKey(HoldKey)), SpaceTypes(), ref spaceTyping))
         {
             f.Touching = true;
             f.TouchPos = SpaceFinger(w, h, Engine.Ads);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
-        for (int i = 0; i < KeyMap.Length; i++)
-            if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (Raylib.IsKeyDown(KeyTable[i].rl)) f.Hold(KeyTable[i].key);
         return f;
+    }
+
+    /// <summary>The key the player holds as a finger (Space unless rebound).</summary>
+    PKey HoldKey => Engine.Shared<KeyBindings>().Hold;
+
+    static KeyboardKey RaylibKey(PKey key)
+    {
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (KeyTable[i].key == key) return KeyTable[i].rl;
+        return KeyboardKey.Space;
     }
 
     bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;

@@ -31,6 +31,7 @@ public static class MenuScene
         var menu = canvasGo.AddComponent<Menu>();
         menu.audioManagerCanvas = songCanvas;
         menu.adSource = canvasGo.AddComponent<AudioSource>();
+        menu.adSource.bus = AudioBus.Music;
 
         menu.menu = T.Place(L.Menu, BuildMenu(engine, L, c, menu, arrange));
         menu.coinsGo = T.Place(L.Coins, BuildCoins(engine, L, c, menu));

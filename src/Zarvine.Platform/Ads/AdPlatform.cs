@@ -28,7 +28,7 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
 
     InputFrame raw, rawBefore;
     bool pointerMasked;
-    int maskedKeys;
+    long maskedKeys;
     AdControl pressedControl;
     BannerView? pressedBanner;
     IReadOnlyList<HouseAd>? houseAds;
@@ -110,7 +110,7 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
         if (pointerMasked && !RawHeld(raw)) pointerMasked = false;
         maskedKeys &= raw.KeysHeld;
         bool hidePointer = covered || pointerMasked || pressedBanner is not null;
-        int hideKeys = covered ? ~0 : maskedKeys;
+        long hideKeys = covered ? ~0L : maskedKeys;
         if (covered) SetPaused(true);
 
         var seen = frame;
@@ -152,7 +152,7 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
                 pressedControl = AdControl.None;
                 if (ad.ControlAt(p, Screen.screenWidth, Screen.screenHeight) == c) ad.Press(c);
             }
-            if (Showing == ad && (raw.KeysHeld & ~rawBefore.KeysHeld & (1 << (int)Key.Escape)) != 0) ad.Back();
+            if (Showing == ad && (raw.KeysHeld & ~rawBefore.KeysHeld & InputFrame.Bit(Key.Escape)) != 0) ad.Back();
             if (Showing == ad) ad.Advance();
         }
 

@@ -15,9 +15,11 @@ public struct InputFrame
     public bool Secondary;
     public float Scroll;
     /// <summary>Keys held down this frame, as bits of <see cref="Key"/>.</summary>
-    public int KeysHeld;
+    public long KeysHeld;
     /// <summary>Characters typed this frame (may be null).</summary>
     public string? Text;
 
-    public void Hold(Key key) => KeysHeld |= 1 << (int)key;
+    public void Hold(Key key) => KeysHeld |= Bit(key);
+
+    public static long Bit(Key key) => 1L << (int)key;
 }

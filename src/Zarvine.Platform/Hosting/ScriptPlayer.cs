@@ -10,7 +10,7 @@ public sealed class ScriptPlayer
     Vector2 holdPos;
     int clickPhase;
     Vector2 clickPos;
-    int keyUpBits;
+    long keyUpBits;
     readonly AdScript ads = new();
 
     public ScriptPlayer(List<ScriptStep> steps) => this.steps = steps;
@@ -52,7 +52,7 @@ public sealed class ScriptPlayer
                     break;
                 case ScriptAction.Key:
                     input.Hold(s.Key);
-                    keyUpBits |= 1 << (int)s.Key;
+                    keyUpBits |= InputFrame.Bit(s.Key);
                     break;
                 case ScriptAction.Drop:
                     FileDrops.Deliver(engine, [s.Path]);

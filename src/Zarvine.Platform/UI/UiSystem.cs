@@ -30,6 +30,7 @@ public sealed class UiSystem : IEngineSystem
     Button? refused;
     ScrollRect? dragScroll;
     Scrollbar? dragBar;
+    Slider? dragSlider;
     GameObject? pressedTarget;
     Vector2 pressPos, lastPos;
     bool dragging;
@@ -105,11 +106,14 @@ public sealed class UiSystem : IEngineSystem
         var pointer = input.mousePosition;
 
         if (input.pointerDown) PointerDown(pointer);
+        else if (input.pointerHeld && dragSlider is not null) dragSlider.PointAt(pointer);
         else if (input.pointerHeld && (pressed is not null || dragScroll is not null || dragBar is not null)) PointerMove(pointer, dt);
         if (input.pointerUp) PointerUp(pointer);
 
         float wheel = input.GetAxis("Mouse ScrollWheel");
-        if (wheel != 0)
+        // The wheel over a slider moves it, one step a notch; elsewhere it scrolls.
+        if (wheel != 0 && SliderAt(pointer) is { } wheeled) wheeled.Step(MathF.Sign(wheel));
+        else if (wheel != 0)
         {
             var sr = ScrollRectAt(pointer);
             sr?.ScrollBy(new Vector2(0, -wheel * 10f * sr.scrollSensitivity));
@@ -169,6 +173,16 @@ public sealed class UiSystem : IEngineSystem
         pressedTarget = hit;
         if (hit is null)
         {
+            Unfocus();
+            return;
+        }
+        var slider = hit.GetComponentInParent<Slider>();
+        if (slider is not null && slider.isActiveAndEnabled && slider.interactable)
+        {
+            // A press on a bar takes its value at once and gives it the focus, so the arrows go on from there.
+            dragSlider = slider;
+            selected = slider.GetComponent<Button>() ?? selected;
+            slider.PointAt(pointer);
             Unfocus();
             return;
         }
@@ -244,6 +258,7 @@ public sealed class UiSystem : IEngineSystem
         refused = null;
         dragScroll = null;
         dragBar = null;
+        dragSlider = null;
         pressedTarget = null;
         dragging = false;
     }
@@ -264,6 +279,12 @@ public sealed class UiSystem : IEngineSystem
 
     void ButtonKeys(InputState input)
     {
+        // A focused slider takes Left and Right.
+        if (Selected?.GetComponent<Slider>() is { } s && s.isActiveAndEnabled && s.interactable)
+        {
+            if (input.GetKeyDown(Key.Left)) s.Step(-1);
+            if (input.GetKeyDown(Key.Right)) s.Step(1);
+        }
         bool tab = input.GetKeyDown(Key.Tab), enter = input.GetKeyDown(Key.Enter);
         if (!tab && !enter) return;
         var list = ReachableButtons();
@@ -344,6 +365,12 @@ public sealed class UiSystem : IEngineSystem
             if (t.go.activeInHierarchy && t.rect.Contains(windowPixels / s)) return t.go;
         }
         return null;
+    }
+
+    Slider? SliderAt(Vector2 windowPixels)
+    {
+        var s = TargetAt(windowPixels)?.GetComponentInParent<Slider>();
+        return s is not null && s.isActiveAndEnabled && s.interactable ? s : null;
     }
 
     ScrollRect? ScrollRectAt(Vector2 windowPixels)
