@@ -41,7 +41,11 @@ public sealed class UiSystem : IEngineSystem
     int laidOutVersion = -1;
     Vector2 laidOutScreen;
 
-    public UiSystem() => collector = new Collector(this);
+    public UiSystem()
+    {
+        collector = new Collector(this);
+        both = new Both(collector, fit);
+    }
 
     /// <summary>Adds the UI system to an engine unless it has one; returns the engine's.</summary>
     public static UiSystem Ensure(Engine engine)
@@ -408,10 +412,81 @@ public sealed class UiSystem : IEngineSystem
         laidOutScreen = screen;
         for (int i = 0; i < canvases.Count; i++)
         {
-            collector.Begin(canvases[i]);
-            UiLayout.Layout(canvases[i], screen, collector, all);
+            var canvas = canvases[i];
+            float s = ScaleFor(canvas, screen, engine.treeVersion);
+            int t0 = targets.Count, s0 = scrollRects.Count, k0 = keyPanels.Count;
+            collector.Begin(canvas);
+            fit.Begin(canvas);
+            // A new size moves every part: the rows out of view are placed again too.
+            UiLayout.Layout(canvas, screen, s > 1f ? both : collector, all || s != canvas.uiScale, s);
+            if (s > 1f && !fit.Fits || s < uiScale && fitted.TryGetValue(canvas, out var was) && was.key != (screen, uiScale, engine.treeVersion))
+            {
+                // Larger than fits (or the screen changed since it was fitted): fit again, and lay out once more at that size.
+                s = Fit(canvas, screen, engine.treeVersion);
+                targets.RemoveRange(t0, targets.Count - t0);
+                scrollRects.RemoveRange(s0, scrollRects.Count - s0);
+                keyPanels.RemoveRange(k0, keyPanels.Count - k0);
+                collector.Begin(canvas);
+                UiLayout.Layout(canvas, screen, collector, true, s);
+            }
         }
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].LaidOut();
+    }
+
+    /// <summary>
+    /// The size of the interface the player asked for (1 as designed). Each canvas takes it as far as it fits:
+    /// larger than 1, it grows only while nothing it draws is pushed out of the window.
+    /// </summary>
+    public float uiScale = 1f;
+
+    readonly UiFit fit = new();
+    readonly Both both;
+    readonly Dictionary<Canvas, ((Vector2 screen, float asked, int tree) key, float scale)> fitted = new();
+
+    float ScaleFor(Canvas canvas, Vector2 screen, int tree)
+    {
+        if (uiScale <= 1f) return uiScale > 0 ? uiScale : 1f;
+        if (fitted.TryGetValue(canvas, out var f) && f.key == (screen, uiScale, tree)) return f.scale;
+        return f.scale > 0 && f.key.screen == screen && f.key.asked == uiScale ? f.scale : uiScale;
+    }
+
+    /// <summary>The largest size from 1 up to the one asked at which the canvas fits the window, to a hundredth.</summary>
+    float Fit(Canvas canvas, Vector2 screen, int tree)
+    {
+        float lo = 1f, hi = uiScale;
+        if (Fits(canvas, screen, hi)) lo = hi;
+        else
+            while (hi - lo > 0.01f)
+            {
+                float mid = (lo + hi) / 2;
+                if (Fits(canvas, screen, mid)) lo = mid;
+                else hi = mid;
+            }
+        if (fitted.Count > 64) fitted.Clear();
+        fitted[canvas] = ((screen, uiScale, tree), lo);
+        return lo;
+    }
+
+    bool Fits(Canvas canvas, Vector2 screen, float scale)
+    {
+        fit.Begin(canvas);
+        UiLayout.Layout(canvas, screen, fit, true, scale);
+        return fit.Fits;
+    }
+
+    sealed class Both(IUiVisitor a, IUiVisitor b) : IUiVisitor
+    {
+        public void Enter(GameObject go, RectTransform? rt, UiRect rect, Vector2 scale)
+        {
+            a.Enter(go, rt, rect, scale);
+            b.Enter(go, rt, rect, scale);
+        }
+
+        public void Exit(GameObject go)
+        {
+            a.Exit(go);
+            b.Exit(go);
+        }
     }
 
     void FindCanvases(Transform t)
