@@ -40,6 +40,8 @@ public static class MenuScene
         menu.exitpnl = T.Place(L.Exit, BuildExit(engine, L, c, menu));
         // The timed gift in its spot, its reward panel over the menu.
         GiftBox.Build(engine, c);
+        // Over everything: it opens from the settings card.
+        ComfortPanelBuilder.Build(engine, c, arrange);
     }
 
     static GameObject BuildMenu(Engine engine, MenuLayout L, Transform c, Menu menu, OrientationLayout arrange)
@@ -135,14 +137,19 @@ public static class MenuScene
         var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -525), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
         var pulse = T.Place(L.PulseRow, PulseRow(engine, ct, new Vector2(720, 120), -50, 420, new Vector2(230, 104), 230));
-        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 370), new Vector2(-370, 160));
-        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 230), new Vector2(-370, 30));
-        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 90), new Vector2(-370, -100));
-        arrange.AddCentred(pulse, new Vector2(0, -50), new Vector2(-370, -230));
-        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -190), new Vector2(380, 160));
-        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -315), new Vector2(380, 30));
-        arrange.AddCentred(tests, new Vector2(0, -415), new Vector2(380, -100));
-        arrange.AddCentred(back.gameObject, new Vector2(0, -525), new Vector2(380, -240));
+        // The comfort panel is built last, over everything else on the canvas.
+        var comfort = T.Place(L.ComfortButton, Ui.Button(engine, ct, "Comfort", ComfortPanelBuilder.Title, new Vector2(640, 100), new Vector2(0, -95), Ui.Calm,
+            () => c.Find("Comfort")?.GetComponent<ComfortPanel>()?.Open()));
+        comfort.transform.Find("Label")!.GetComponent<Text>()!.wrap = false;
+        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 380), new Vector2(-370, 160));
+        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 260), new Vector2(-370, 30));
+        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 140), new Vector2(-370, -100));
+        arrange.AddCentred(pulse, new Vector2(0, 20), new Vector2(-370, -230));
+        arrange.AddCentred(comfort.gameObject, new Vector2(0, -95), new Vector2(380, 170), new Vector2(620, 100));
+        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -212), new Vector2(380, 50));
+        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -322), new Vector2(380, -65), new Vector2(560, 90));
+        arrange.AddCentred(tests, new Vector2(0, -415), new Vector2(380, -155));
+        arrange.AddCentred(back.gameObject, new Vector2(0, -525), new Vector2(380, -255));
         panel.SetActive(false);
         return panel;
     }
