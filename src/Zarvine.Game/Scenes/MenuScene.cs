@@ -116,11 +116,11 @@ public static class MenuScene
         var panel = Ui.Fill(engine, c, "Settings");
         Ui.Backdrop(engine, panel.transform, "Dim");
         panel.AddComponent<KeyPanel>().handler = menu;
-        var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1200)));
+        var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1320)));
         var ct = card.transform;
         // Wide windows: too short for the tall card, so the toggles and the other controls sit side by side.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1540, 780));
-        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1200 / 2 - 110), new Vector2(0, 290));
+        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1320 / 2 - 110), new Vector2(0, 290));
         (menu.soundonbtn, menu.soundoffbtn) = Toggle(engine, L, L.SoundRow, ct, "Sound", 370, menu.SoundOn, menu.SoundOff);
         (menu.musiconbtn, menu.musicoffbtn) = Toggle(engine, L, L.MusicRow, ct, "Music", 230, menu.MusicOn, menu.MusicOff);
         (menu.vibrateOn, menu.vibrateOff) = Toggle(engine, L, L.VibrateRow, ct, "Vibration", 90, menu.VibrateOn, menu.VibrateOff);
@@ -141,15 +141,15 @@ public static class MenuScene
         var comfort = T.Place(L.ComfortButton, Ui.Button(engine, ct, "Comfort", ComfortPanelBuilder.Title, new Vector2(640, 100), new Vector2(0, -95), Ui.Calm,
             () => c.Find("Comfort")?.GetComponent<ComfortPanel>()?.Open()));
         comfort.transform.Find("Label")!.GetComponent<Text>()!.wrap = false;
-        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 380), new Vector2(-370, 160));
-        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 260), new Vector2(-370, 30));
-        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 140), new Vector2(-370, -100));
-        arrange.AddCentred(pulse, new Vector2(0, 20), new Vector2(-370, -230));
+        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 420), new Vector2(-370, 160));
+        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 290), new Vector2(-370, 30));
+        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 160), new Vector2(-370, -100));
+        arrange.AddCentred(pulse, new Vector2(0, 30), new Vector2(-370, -230));
         arrange.AddCentred(comfort.gameObject, new Vector2(0, -95), new Vector2(380, 170), new Vector2(620, 100));
-        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -212), new Vector2(380, 50));
-        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -322), new Vector2(380, -65), new Vector2(560, 90));
-        arrange.AddCentred(tests, new Vector2(0, -415), new Vector2(380, -155));
-        arrange.AddCentred(back.gameObject, new Vector2(0, -525), new Vector2(380, -255));
+        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -220), new Vector2(380, 50));
+        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -340), new Vector2(380, -65), new Vector2(560, 90));
+        arrange.AddCentred(tests, new Vector2(0, -440), new Vector2(380, -155));
+        arrange.AddCentred(back.gameObject, new Vector2(0, -560), new Vector2(380, -255));
         panel.SetActive(false);
         return panel;
     }
