@@ -22,7 +22,9 @@ public sealed class ComfortSystem : IEngineSystem
         var prefs = engine.Prefs;
         engine.Shared<KeyBindings>().Load(prefs.GetInt(SavedKeys.HoldKey), prefs.GetInt(SavedKeys.PauseKey));
         engine.Audio.SetLevels(Percent(prefs, SavedKeys.MasterVolume), Percent(prefs, SavedKeys.MusicVolume), Percent(prefs, SavedKeys.EffectsVolume));
-        if (engine.GetSystem<UiSystem>() is { } ui) ui.uiScale = Percent(prefs, SavedKeys.UiScale);
+        float size = Percent(prefs, SavedKeys.UiScale);
+        if (engine.GetSystem<UiSystem>() is { } ui) ui.uiScale = size;
+        engine.Ads.ControlScale = size;
         engine.Device.ReduceMotion = Comfort.ReducedMotion(prefs);
     }
 

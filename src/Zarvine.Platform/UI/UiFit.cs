@@ -3,12 +3,16 @@ using System.Numerics;
 namespace Zarvine.Platform;
 
 /// <summary>
-/// Measures whether a laid-out canvas shows all it draws: no picture or text that reaches into the window
-/// also reaches out of it. Parts wholly outside (parked off screen, scrolled out of a list) and backdrops
-/// that cover the whole window do not count; what a mask clips is measured as clipped.
+/// Measures whether a laid-out canvas shows all it draws: no picture or text leaves the window. Parts that
+/// lie wholly outside it at the designed size (parked off screen, scrolled out of a list) and backdrops that
+/// cover the whole window do not count; what a mask clips is measured as clipped.
 /// </summary>
 sealed class UiFit : IUiVisitor
 {
+    // The canvas's parts wholly outside the window at the designed size, gathered while recording.
+    HashSet<GameObject> parked = new();
+    bool recording;
+
     readonly List<UiRect> clips = new();
     readonly List<GameObject> clipOwners = new();
     Canvas? canvas;
@@ -16,8 +20,19 @@ sealed class UiFit : IUiVisitor
     /// <summary>True while everything seen so far lies inside the canvas.</summary>
     public bool Fits { get; private set; }
 
-    public void Begin(Canvas canvas)
+    /// <summary>Starts a pass at the designed size: the parts it finds outside are parked from then on.</summary>
+    public void Record(Canvas canvas, HashSet<GameObject> into)
     {
+        into.Clear();
+        Begin(canvas, into);
+        recording = true;
+    }
+
+    /// <summary>Starts a pass that measures, leaving out the canvas's <paramref name="parkedParts"/>.</summary>
+    public void Begin(Canvas canvas, HashSet<GameObject> parkedParts)
+    {
+        parked = parkedParts;
+        recording = false;
         this.canvas = canvas;
         clips.Clear();
         clipOwners.Clear();
@@ -48,7 +63,13 @@ sealed class UiFit : IUiVisitor
         const float slack = 0.5f;
         bool outside = r.xMax <= 0 || r.x >= size.X || r.yMax <= 0 || r.y >= size.Y;
         bool cover = r.width >= size.X - slack && r.height >= size.Y - slack;
-        if (outside || cover) return;
+        if (cover) return;
+        if (recording)
+        {
+            if (outside) parked.Add(go);
+            return;
+        }
+        if (parked.Contains(go)) return;
         if (r.x < -slack || r.y < -slack || r.xMax > size.X + slack || r.yMax > size.Y + slack) Fits = false;
     }
 

@@ -416,7 +416,7 @@ public sealed class UiSystem : IEngineSystem
             float s = ScaleFor(canvas, screen, engine.treeVersion);
             int t0 = targets.Count, s0 = scrollRects.Count, k0 = keyPanels.Count;
             collector.Begin(canvas);
-            fit.Begin(canvas);
+            fit.Begin(canvas, ParkedOf(canvas));
             // A new size moves every part: the rows out of view are placed again too.
             UiLayout.Layout(canvas, screen, s > 1f ? both : collector, all || s != canvas.uiScale, s);
             if (s > 1f && !fit.Fits || s < uiScale && fitted.TryGetValue(canvas, out var was) && was.key != (screen, uiScale, engine.treeVersion))
@@ -454,6 +454,10 @@ public sealed class UiSystem : IEngineSystem
     float Fit(Canvas canvas, Vector2 screen, int tree)
     {
         float lo = 1f, hi = uiScale;
+        // What lies outside as designed stays out of the measure (parked panels, rows scrolled away).
+        var parked = ParkedOf(canvas);
+        fit.Record(canvas, parked);
+        UiLayout.Layout(canvas, screen, fit, true, 1f);
         if (Fits(canvas, screen, hi)) lo = hi;
         else
             while (hi - lo > 0.01f)
@@ -462,14 +466,27 @@ public sealed class UiSystem : IEngineSystem
                 if (Fits(canvas, screen, mid)) lo = mid;
                 else hi = mid;
             }
-        if (fitted.Count > 64) fitted.Clear();
+        if (fitted.Count > 64)
+        {
+            fitted.Clear();
+            parkedParts.Clear();
+            parkedParts[canvas] = parked;
+        }
         fitted[canvas] = ((screen, uiScale, tree), lo);
         return lo;
     }
 
+    readonly Dictionary<Canvas, HashSet<GameObject>> parkedParts = new();
+
+    HashSet<GameObject> ParkedOf(Canvas canvas)
+    {
+        if (!parkedParts.TryGetValue(canvas, out var set)) parkedParts[canvas] = set = new HashSet<GameObject>();
+        return set;
+    }
+
     bool Fits(Canvas canvas, Vector2 screen, float scale)
     {
-        fit.Begin(canvas);
+        fit.Begin(canvas, ParkedOf(canvas));
         UiLayout.Layout(canvas, screen, fit, true, scale);
         return fit.Fits;
     }
