@@ -11,7 +11,7 @@ public static class ComfortPanelBuilder
 {
     public const string Title = "Comfort and controls";
 
-    static readonly Vector2 TallCard = new(960, 1660), WideCard = new(1800, 900);
+    static readonly Vector2 TallCard = new(960, 1540), WideCard = new(1800, 900);
     const float RowStep = 122, WideStep = 116;
 
     public static ComfortPanel Build(Engine engine, Transform canvas, OrientationLayout arrange)
@@ -42,7 +42,7 @@ public static class ComfortPanelBuilder
         (comfort.flashButton, comfort.flashLabel) = ButtonRow(engine, ct, rows, "Flash limit", "Off", 230, comfort.ToggleFlashLimit);
         (_, comfort.holdLabel) = ButtonRow(engine, ct, rows, "Hold key", "Space", 300, comfort.ChooseHold, Ui.Calm);
         (_, comfort.pauseLabel) = ButtonRow(engine, ct, rows, "Pause key", "P", 300, comfort.ChoosePause, Ui.Calm);
-        float top = TallCard.Y / 2 - 240;
+        float top = TallCard.Y / 2 - 220;
         for (int i = 0; i < rows.Count; i++)
         {
             // Wide: sound and looks on the left, motion and keys on the right.
@@ -52,9 +52,9 @@ public static class ComfortPanelBuilder
         comfort.message = Ui.Label(engine, ct, "Message", "", 40, Ui.SoftInk, new Vector2(0, top - rows.Count * RowStep + 10), new Vector2(880, 90));
         arrange.AddCentred(comfort.message.gameObject, new Vector2(0, top - rows.Count * RowStep + 10), new Vector2(-250, -345), new Vector2(1200, 80));
         // Wide: to the right of the bottom, away from the bottom centre where the hold key puts its finger.
-        var back = Ui.Button(engine, ct, "Back", "Back", new Vector2(440, 130), new Vector2(0, -TallCard.Y / 2 + 120), Ui.Go, comfort.Close, icon: "home");
+        var back = Ui.Button(engine, ct, "Back", "Back", new Vector2(440, 130), new Vector2(0, -TallCard.Y / 2 + 110), Ui.Go, comfort.Close, icon: "home");
         back.primary = true;
-        arrange.AddCentred(back.gameObject, new Vector2(0, -TallCard.Y / 2 + 120), new Vector2(620, -345), new Vector2(400, 110));
+        arrange.AddCentred(back.gameObject, new Vector2(0, -TallCard.Y / 2 + 110), new Vector2(620, -345), new Vector2(400, 110));
         panel.SetActive(false);
         return comfort;
     }

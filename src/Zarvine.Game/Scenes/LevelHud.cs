@@ -142,6 +142,8 @@ public static class LevelHud
     {
         // Low on the screen, clear of the character, on a dark pill: the road under it is often white.
         var tap = Ui.Rect(engine, c, "TapHint", new Vector2(900, 260), new Vector2(0, 215), Ui.Bottom);
+        // A small interface in a short window would bring it down under the banner shown until the first press.
+        tap.AddComponent<AboveBanner>().byOverlap = true;
         Ui.Panel(engine, tap.transform, "Pill", new Vector2(560, 240), Ui.Dim, Vector2.Zero, radius: 70);
         Ui.Picture(engine, tap.transform, "Icon", "play", 100, Color.white, new Vector2(8, 52));
         var t = Ui.Label(engine, tap.transform, "Text", "Hold to drive", 64, Color.white, new Vector2(0, -58), new Vector2(900, 100));

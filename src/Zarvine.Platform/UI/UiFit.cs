@@ -13,6 +13,9 @@ sealed class UiFit : IUiVisitor
     HashSet<GameObject> parked = new();
     bool recording;
 
+    /// <summary>The window's bottom strip a banner covers, in window pixels (0 when none is on screen).</summary>
+    public float bannerTop;
+
     readonly List<UiRect> clips = new();
     readonly List<GameObject> clipOwners = new();
     Canvas? canvas;
@@ -64,13 +67,16 @@ sealed class UiFit : IUiVisitor
         bool outside = r.xMax <= 0 || r.x >= size.X || r.yMax <= 0 || r.y >= size.Y;
         bool cover = r.width >= size.X - slack && r.height >= size.Y - slack;
         if (cover) return;
+        // Above the banner: a part laid out under it as designed (a strip that moves over it itself) is let be.
+        float floor = bannerTop / canvas.scaleFactor;
         if (recording)
         {
-            if (outside) parked.Add(go);
+            // Under the banner by more than a hair as designed: let be.
+            if (outside || r.y < floor - 4) parked.Add(go);
             return;
         }
         if (parked.Contains(go)) return;
-        if (r.x < -slack || r.y < -slack || r.xMax > size.X + slack || r.yMax > size.Y + slack) Fits = false;
+        if (r.x < -slack || r.y < floor - slack || r.xMax > size.X + slack || r.yMax > size.Y + slack) Fits = false;
     }
 
     public void Exit(GameObject go)

@@ -410,6 +410,10 @@ public sealed class UiSystem : IEngineSystem
         bool all = engine.treeVersion != laidOutVersion || screen != laidOutScreen;
         laidOutVersion = engine.treeVersion;
         laidOutScreen = screen;
+        fit.bannerTop = 0;
+        if (uiScale > 1f)
+            foreach (var b in engine.Ads.Banners)
+                if (b.IsOnScreen) fit.bannerTop = MathF.Max(fit.bannerTop, engine.Ads.BannerRect(b).yMax);
         for (int i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -419,7 +423,7 @@ public sealed class UiSystem : IEngineSystem
             fit.Begin(canvas, ParkedOf(canvas));
             // A new size moves every part: the rows out of view are placed again too.
             UiLayout.Layout(canvas, screen, s > 1f ? both : collector, all || s != canvas.uiScale, s);
-            if (s > 1f && !fit.Fits || s < uiScale && fitted.TryGetValue(canvas, out var was) && was.key != (screen, uiScale, engine.treeVersion))
+            if (s > 1f && !fit.Fits || s < uiScale && fitted.TryGetValue(canvas, out var was) && was.key != (screen, uiScale, engine.treeVersion, fit.bannerTop))
             {
                 // Larger than fits (or the screen changed since it was fitted): fit again, and lay out once more at that size.
                 s = Fit(canvas, screen, engine.treeVersion);
@@ -441,12 +445,12 @@ public sealed class UiSystem : IEngineSystem
 
     readonly UiFit fit = new();
     readonly Both both;
-    readonly Dictionary<Canvas, ((Vector2 screen, float asked, int tree) key, float scale)> fitted = new();
+    readonly Dictionary<Canvas, ((Vector2 screen, float asked, int tree, float banner) key, float scale)> fitted = new();
 
     float ScaleFor(Canvas canvas, Vector2 screen, int tree)
     {
         if (uiScale <= 1f) return uiScale > 0 ? uiScale : 1f;
-        if (fitted.TryGetValue(canvas, out var f) && f.key == (screen, uiScale, tree)) return f.scale;
+        if (fitted.TryGetValue(canvas, out var f) && f.key == (screen, uiScale, tree, fit.bannerTop)) return f.scale;
         return f.scale > 0 && f.key.screen == screen && f.key.asked == uiScale ? f.scale : uiScale;
     }
 
@@ -472,7 +476,7 @@ public sealed class UiSystem : IEngineSystem
             parkedParts.Clear();
             parkedParts[canvas] = parked;
         }
-        fitted[canvas] = ((screen, uiScale, tree), lo);
+        fitted[canvas] = ((screen, uiScale, tree, fit.bannerTop), lo);
         return lo;
     }
 

@@ -30,11 +30,14 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
     static readonly Wide Metrics = new();
 
     /// <summary>What went wrong on the screen shown now, one line each; the smallest text drawn, in window pixels.</summary>
-    static (List<string> faults, float smallest) Check(GameRun run, string screen)
+    static (List<string> faults, float smallest) Check(GameRun run, string screen, bool clearOfBanner)
     {
         var faults = new List<string>();
         float smallest = float.MaxValue;
         var ui = run.Engine.GetSystem<UiSystem>()!;
+        float bannerTop = 0;
+        foreach (var b in run.Engine.Ads.Banners)
+            if (b.IsOnScreen) bannerTop = MathF.Max(bannerTop, run.Engine.Ads.BannerRect(b).yMax);
         foreach (var canvas in ui.Canvases)
         {
             var size = canvas.size;
@@ -52,6 +55,7 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
                 string name = $"{screen}: {Path(part)}";
                 if (r.width < 1 || r.height < 1) continue;
                 if (r.x < -1 || r.y < -1 || r.xMax > size.X + 1 || r.yMax > size.Y + 1) faults.Add($"{name} {r} leaves the {size.X:F0}x{size.Y:F0} canvas");
+                if (clearOfBanner && r.y < bannerTop / canvas.scaleFactor - 1) faults.Add($"{name} {r} is under the banner (top {bannerTop / canvas.scaleFactor:F0})");
                 if (Panel(part) is { } panel && !Inside(r, panel.canvasRect)) faults.Add($"{name} {r} leaves its panel {panel.gameObject.name} {panel.canvasRect}");
                 if (part is Text t)
                 {
@@ -103,10 +107,10 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
     {
         var faults = new List<string>();
         float smallest = float.MaxValue;
-        void Look(GameRun run, string screen, int frames = 40)
+        void Look(GameRun run, string screen, int frames = 40, bool card = true)
         {
             run.Host.RunFrames(frames);
-            var (f, s) = Check(run, screen);
+            var (f, s) = Check(run, screen, card);
             faults.AddRange(f);
             smallest = MathF.Min(smallest, s);
         }
@@ -120,7 +124,7 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
         using (var run = Start(SceneMap.MainMenu))
         {
             var L = Scenes.MenuLayout.Scene;
-            Look(run, "menu");
+            Look(run, "menu", card: false);
             run.Host.Press(L.SettingsButton.ToString().Split(' ')[0]);
             Look(run, "settings");
             run.Host.Press(L.ComfortButton.ToString().Split(' ')[0]);
@@ -134,14 +138,14 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
             Look(run, "exit");
             Menu.instance.No();
             using (run.Engine.Enter()) Menu.instance.OpenRewardPanel();
-            Look(run, "gift", 10);
+            Look(run, "gift", 10, card: false);
         }
-        using (var run = Start(SceneMap.Store)) Look(run, "store");
-        using (var run = Start(SceneMap.LevelSelection)) Look(run, "level selection");
+        using (var run = Start(SceneMap.Store)) Look(run, "store", card: false);
+        using (var run = Start(SceneMap.LevelSelection)) Look(run, "level selection", card: false);
         using (var run = Start(SceneMap.SceneOfLevel(1)))
         {
             var hud = Retry_Next.instance!;
-            Look(run, "play");
+            Look(run, "play", card: false);
             hud.OnPauseBtn();
             Look(run, "pause");
             run.Host.Press("Canvas/5/Card/Comfort");
