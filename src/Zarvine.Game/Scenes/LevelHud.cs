@@ -188,8 +188,8 @@ public static class LevelHud
         arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 150), new Vector2(-330, -50));
         arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, 10), new Vector2(-330, -190));
         // Wide, the row's button ends inside the card.
-        arrange.AddCentred(pulse, new Vector2(0, -130), new Vector2(360, 120));
-        arrange.AddCentred(comfort.gameObject, new Vector2(0, -270), new Vector2(390, -5), new Vector2(600, 100));
+        arrange.AddCentred(pulse, new Vector2(0, -130), new Vector2(375, 105));
+        arrange.AddCentred(comfort.gameObject, new Vector2(0, -270), new Vector2(390, -25), new Vector2(600, 100));
         arrange.AddCentred(resume.gameObject, new Vector2(0, -410), new Vector2(390, -160));
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();

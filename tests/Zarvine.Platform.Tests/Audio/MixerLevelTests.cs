@@ -1,6 +1,6 @@
 namespace Zarvine.Platform.Tests.Audio;
 
-public class MixerLevelTests
+public class MixerLevelTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     // A 440 Hz tone at 0.4 (under the limiter's knee), long enough for every block below.
     static AudioClip Tone()
@@ -46,6 +46,9 @@ public class MixerLevelTests
             var ramp = Render(engine, 4410); // the ramp: at most 10 ms
             var steady = Render(engine, 8820);
             Assert.Equal(full * expected, Rms(steady), 3);
+            float most = 0;
+            for (int i = 2; i < ramp.Length; i += 2) most = MathF.Max(most, MathF.Abs(ramp[i] - ramp[i - 2]));
+            output.WriteLine($"{bus} at {level:P0}: RMS {Rms(steady):F4} (full {full:F4}), largest step in the ramp {most:F4}");
             // No click: from one sample to the next the output moves no more than the tone itself can
             // (0.4 × 2π × 440 / 44100 ≈ 0.025) plus what one ramp step adds.
             float bound = 0.4f * 2 * MathF.PI * 440 / Mixer.SampleRate + 0.4f * Mixer.LevelStep + 1e-4f;
