@@ -272,7 +272,8 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// <summary>The key the player holds as a finger (Space unless rebound).</summary>
     PKey HoldKey => Engine.Shared<KeyBindings>().Hold;
 
-    static KeyboardKey RaylibKey(PKey key)
+    /// <summary>The window's key for a key of the game (every one has its own), Space for none.</summary>
+    public static KeyboardKey RaylibKey(PKey key)
     {
         for (int i = 0; i < KeyTable.Length; i++)
             if (KeyTable[i].key == key) return KeyTable[i].rl;
