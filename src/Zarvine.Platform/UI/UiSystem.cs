@@ -414,85 +414,80 @@ public sealed class UiSystem : IEngineSystem
         if (uiScale > 1f)
             foreach (var b in engine.Ads.Banners)
                 if (b.IsOnScreen) fit.bannerTop = MathF.Max(fit.bannerTop, engine.Ads.BannerRect(b).yMax);
+        var key = (screen, uiScale, engine.treeVersion, fit.bannerTop);
+        float s = uiScale <= 1f ? (uiScale > 0 ? uiScale : 1f) : fittedScale > 0 && fittedKey.screen == screen && fittedKey.asked == uiScale ? fittedScale : uiScale;
+        fit.BeginAll();
         for (int i = 0; i < canvases.Count; i++)
         {
-            var canvas = canvases[i];
-            float s = ScaleFor(canvas, screen, engine.treeVersion);
-            int t0 = targets.Count, s0 = scrollRects.Count, k0 = keyPanels.Count;
-            collector.Begin(canvas);
-            fit.Begin(canvas, ParkedOf(canvas));
+            collector.Begin(canvases[i]);
+            fit.Begin(canvases[i]);
             // A new size moves every part: the rows out of view are placed again too.
-            UiLayout.Layout(canvas, screen, s > 1f ? both : collector, all || s != canvas.uiScale, s);
-            if (s > 1f && !fit.Fits || s < uiScale && fitted.TryGetValue(canvas, out var was) && was.key != (screen, uiScale, engine.treeVersion, fit.bannerTop))
+            UiLayout.Layout(canvases[i], screen, s > 1f ? both : collector, all || s != canvases[i].uiScale, s);
+        }
+        if (s > 1f && !fit.Fits || s < uiScale && key != fittedKey)
+        {
+            // Larger than fits, or something changed since it was fitted: fit again, and lay out once more at that size.
+            s = Fit(screen);
+            fittedKey = key;
+            targets.Clear();
+            scrollRects.Clear();
+            keyPanels.Clear();
+            for (int i = 0; i < canvases.Count; i++)
             {
-                // Larger than fits (or the screen changed since it was fitted): fit again, and lay out once more at that size.
-                s = Fit(canvas, screen, engine.treeVersion);
-                targets.RemoveRange(t0, targets.Count - t0);
-                scrollRects.RemoveRange(s0, scrollRects.Count - s0);
-                keyPanels.RemoveRange(k0, keyPanels.Count - k0);
-                collector.Begin(canvas);
-                UiLayout.Layout(canvas, screen, collector, true, s);
+                collector.Begin(canvases[i]);
+                UiLayout.Layout(canvases[i], screen, collector, true, s);
             }
         }
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].LaidOut();
     }
 
     /// <summary>
-    /// The size of the interface the player asked for (1 as designed). Each canvas takes it as far as it fits:
-    /// larger than 1, it grows only while nothing it draws is pushed out of the window.
+    /// The size of the interface the player asked for (1 as designed). Below 1 it is taken as it is; above,
+    /// the screen grows only as far as nothing it draws leaves the window or goes under the banner, and no
+    /// two of its pictures, buttons and texts come to overlap that did not as designed. Every canvas of the screen
+    /// takes the same size.
     /// </summary>
     public float uiScale = 1f;
 
     readonly UiFit fit = new();
     readonly Both both;
-    readonly Dictionary<Canvas, ((Vector2 screen, float asked, int tree, float banner) key, float scale)> fitted = new();
+    (Vector2 screen, float asked, int tree, float banner) fittedKey;
+    float fittedScale;
 
-    float ScaleFor(Canvas canvas, Vector2 screen, int tree)
-    {
-        if (uiScale <= 1f) return uiScale > 0 ? uiScale : 1f;
-        if (fitted.TryGetValue(canvas, out var f) && f.key == (screen, uiScale, tree, fit.bannerTop)) return f.scale;
-        return f.scale > 0 && f.key.screen == screen && f.key.asked == uiScale ? f.scale : uiScale;
-    }
-
-    /// <summary>The largest size from 1 up to the one asked at which the canvas fits the window, to a hundredth.</summary>
-    float Fit(Canvas canvas, Vector2 screen, int tree)
+    /// <summary>The largest size from 1 up to the one asked at which the screen fits the window, to a hundredth.</summary>
+    float Fit(Vector2 screen)
     {
         float lo = 1f, hi = uiScale;
-        // What lies outside as designed stays out of the measure (parked panels, rows scrolled away).
-        var parked = ParkedOf(canvas);
-        fit.Record(canvas, parked);
-        UiLayout.Layout(canvas, screen, fit, true, 1f);
-        if (Fits(canvas, screen, hi)) lo = hi;
+        // What lies outside or overlaps as designed stays out of the measure (parked panels, a label on its button).
+        fit.Record();
+        LayoutFor(screen, 1f);
+        if (Fits(screen, hi)) lo = hi;
         else
             while (hi - lo > 0.01f)
             {
                 float mid = (lo + hi) / 2;
-                if (Fits(canvas, screen, mid)) lo = mid;
+                if (Fits(screen, mid)) lo = mid;
                 else hi = mid;
             }
-        if (fitted.Count > 64)
-        {
-            fitted.Clear();
-            parkedParts.Clear();
-            parkedParts[canvas] = parked;
-        }
-        fitted[canvas] = ((screen, uiScale, tree, fit.bannerTop), lo);
+        fittedScale = lo;
         return lo;
     }
 
-    readonly Dictionary<Canvas, HashSet<GameObject>> parkedParts = new();
-
-    HashSet<GameObject> ParkedOf(Canvas canvas)
+    bool Fits(Vector2 screen, float scale)
     {
-        if (!parkedParts.TryGetValue(canvas, out var set)) parkedParts[canvas] = set = new HashSet<GameObject>();
-        return set;
+        fit.BeginAll();
+        LayoutFor(screen, scale);
+        return fit.Fits && fit.NoNewOverlap();
     }
 
-    bool Fits(Canvas canvas, Vector2 screen, float scale)
+    void LayoutFor(Vector2 screen, float scale)
     {
-        fit.Begin(canvas, ParkedOf(canvas));
-        UiLayout.Layout(canvas, screen, fit, true, scale);
-        return fit.Fits;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            fit.Begin(canvases[i]);
+            UiLayout.Layout(canvases[i], screen, fit, true, scale);
+        }
+        fit.EndRecord();
     }
 
     sealed class Both(IUiVisitor a, IUiVisitor b) : IUiVisitor
