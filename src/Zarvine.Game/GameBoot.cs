@@ -41,6 +41,7 @@ public static class GameBoot
         UiSystem.Ensure(engine);
         engine.GetSystem<ComfortSystem>()!.Apply(engine);
         Runs.RunRecorder.Ensure(engine);
+        engine.AddSystem(new LevelFileDrops());
     }
 
     /// <summary>The data folder (created) with its log file added to the log's sinks.</summary>
