@@ -107,12 +107,14 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
     {
         var faults = new List<string>();
         float smallest = float.MaxValue;
+        var sizes = new List<string>();
         void Look(GameRun run, string screen, int frames = 40, bool card = true)
         {
             run.Host.RunFrames(frames);
             var (f, s) = Check(run, screen, card);
             faults.AddRange(f);
             smallest = MathF.Min(smallest, s);
+            sizes.Add($"{screen} {run.Engine.GetSystem<UiSystem>()!.Canvases[^1].uiScale * 100:F0} %");
         }
         GameRun Start(int scene)
         {
@@ -161,7 +163,7 @@ public class UiScaleLayoutTests(ITestOutputHelper output)
             using (run.Engine.Enter()) hud.CancelDoubleReward();
             Look(run, "completion, declined");
         }
-        output.WriteLine($"{w}x{h} at {scale} %: smallest text {smallest:F1} px, {faults.Count} faults");
+        output.WriteLine($"{w}x{h} at {scale} %: smallest text {smallest:F1} px, {faults.Count} faults; drawn at: {string.Join(", ", sizes)}");
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(40)));
         // Legible: no text drawn smaller than 11 window pixels in a window of 1280×720 or more.
         if (w * h >= 1280 * 720) Assert.True(smallest >= 11, $"text drawn at {smallest:F1} px");
