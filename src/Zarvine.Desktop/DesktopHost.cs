@@ -10,7 +10,7 @@ namespace Zarvine.Desktop;
 
 /// <summary>
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
-/// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
+/// sound of a desktop. Left mouse held = one finger at the pointer, the hold key (Space unless rebound) held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
 /// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
 /// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
@@ -25,13 +25,15 @@ public sealed class DesktopHost : GameHost, IDisposable
         (PKey.Right, KeyboardKey.Right), (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down),
         (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
         (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12), (PKey.PageUp, KeyboardKey.PageUp), (PKey.PageDown, KeyboardKey.PageDown),
-        (PKey.Shift, KeyboardKey.LeftShift), (PKey.Shift, KeyboardKey.RightShift), (PKey.Control, KeyboardKey.LeftControl), (PKey.Control, KeyboardKey.RightControl),
-        (PKey.A, KeyboardKey.A), (PKey.B, KeyboardKey.B), (PKey.C, KeyboardKey.C), (PKey.D, KeyboardKey.D), (PKey.E, KeyboardKey.E), (PKey.F, KeyboardKey.F),
-        (PKey.G, KeyboardKey.G), (PKey.H, KeyboardKey.H), (PKey.I, KeyboardKey.I), (PKey.J, KeyboardKey.J), (PKey.K, KeyboardKey.K), (PKey.L, KeyboardKey.L),
-        (PKey.M, KeyboardKey.M), (PKey.N, KeyboardKey.N), (PKey.O, KeyboardKey.O), (PKey.P, KeyboardKey.P), (PKey.Q, KeyboardKey.Q), (PKey.R, KeyboardKey.R),
-        (PKey.S, KeyboardKey.S), (PKey.T, KeyboardKey.T), (PKey.U, KeyboardKey.U), (PKey.V, KeyboardKey.V), (PKey.W, KeyboardKey.W), (PKey.X, KeyboardKey.X),
-        (PKey.Y, KeyboardKey.Y), (PKey.Z, KeyboardKey.Z),
+        (PKey.LeftShift, KeyboardKey.LeftShift), (PKey.RightShift, KeyboardKey.RightShift),
+        (PKey.LeftControl, KeyboardKey.LeftControl), (PKey.RightControl, KeyboardKey.RightControl),
     };
+
+    // Letters and digits, for the keys the player may choose.
+    static readonly (PKey key, KeyboardKey rl)[] KeyTable = KeyMap
+        .Concat(Enumerable.Range(0, 26).Select(i => (PKey.A + i, KeyboardKey.A + i)))
+        .Concat(Enumerable.Range(0, 10).Select(i => (PKey.Digit0 + i, KeyboardKey.Zero + i)))
+        .ToArray();
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
@@ -187,7 +189,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
             // The queue keeps a press that went down and up again within this one read.
-            if (GameKey(k) is PKey key) pressedKeys |= 1L << (int)key;
+            if (GameKey(k) is PKey key) pressedKeys |= EitherSide(InputFrame.Bit(key));
         }
         bool left = Raylib.IsMouseButtonPressed(MouseButton.Left), right = Raylib.IsMouseButtonPressed(MouseButton.Right);
         if (rawClicks is not null)
@@ -205,10 +207,18 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (Raylib.WindowShouldClose()) closeAsked = true;
     }
 
+    /// <summary>Adds the sideless Shift and Control to bits holding either side's.</summary>
+    static long EitherSide(long bits)
+    {
+        if ((bits & (InputFrame.Bit(PKey.LeftShift) | InputFrame.Bit(PKey.RightShift))) != 0) bits |= InputFrame.Bit(PKey.Shift);
+        if ((bits & (InputFrame.Bit(PKey.LeftControl) | InputFrame.Bit(PKey.RightControl))) != 0) bits |= InputFrame.Bit(PKey.Control);
+        return bits;
+    }
+
     static PKey? GameKey(int raylibKey)
     {
-        for (int i = 0; i < KeyMap.Length; i++)
-            if ((int)KeyMap[i].rl == raylibKey) return KeyMap[i].key;
+        for (int i = 0; i < KeyTable.Length; i++)
+            if ((int)KeyTable[i].rl == raylibKey) return KeyTable[i].key;
         return null;
     }
 
@@ -233,8 +243,8 @@ public sealed class DesktopHost : GameHost, IDisposable
             tap.TouchPos = tap.Pointer;
         }
         tap.Secondary |= right;
-        // A tapped Space is a tapped finger, unless it typed into a field.
-        if ((keys & 1L << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+        // A tapped hold key is a tapped finger, unless it typed into a field.
+        if ((keys & InputFrame.Bit(HoldKey)) != 0 && !tap.Touching && !SpaceTypes())
         {
             tap.Touching = true;
             tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
@@ -256,16 +266,28 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = f.Pointer;
             f.Primary = true;
         }
-        else if (SpaceHolds(Raylib.IsKeyDown(KeyboardKey.Space), SpaceTypes(), ref spaceTyping))
+        else if (SpaceHolds(Raylib.IsKeyDown(RaylibKey(HoldKey)), SpaceTypes(), ref spaceTyping))
         {
             f.Touching = true;
             f.TouchPos = SpaceFinger(w, h, Engine.Ads);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
         f.Middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
-        for (int i = 0; i < KeyMap.Length; i++)
-            if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (Raylib.IsKeyDown(KeyTable[i].rl)) f.Hold(KeyTable[i].key);
+        f.KeysHeld = EitherSide(f.KeysHeld);
         return f;
+    }
+
+    /// <summary>The key the player holds as a finger (Space unless rebound).</summary>
+    PKey HoldKey => Engine.Shared<KeyBindings>().Hold;
+
+    /// <summary>The window's key for a key of the game (every one has its own), Space for none.</summary>
+    public static KeyboardKey RaylibKey(PKey key)
+    {
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (KeyTable[i].key == key) return KeyTable[i].rl;
+        return KeyboardKey.Space;
     }
 
     bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;

@@ -1,15 +1,17 @@
+using Zarvine.Platform;
+
 namespace Zarvine.Game;
 
 // Pause and the settings toggles of the pause card.
 public sealed partial class Retry_Next
 {
     /// <summary>
-    /// The back key pauses a run in play and resumes a paused one; on the revive offer and the results
-    /// it does nothing, so a stray key never declines an offer or leaves a reward behind.
+    /// The back key, and the player's pause key, pause a run in play and resume a paused one; on the revive
+    /// offer and the results they do nothing, so a stray key never declines an offer or leaves a reward behind.
     /// </summary>
     void BackKey()
     {
-        if (!Input.BackPressed(this)) return;
+        if (!Input.BackPressed(this) && !Input.GetKeyDown(Engine.Shared<KeyBindings>().Pause, this)) return;
         if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
         else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && CanPause) OnPauseBtn();
     }

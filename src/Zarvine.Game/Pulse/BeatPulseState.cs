@@ -32,6 +32,9 @@ public sealed class BeatPulseState
     /// <summary>The times, in seconds of the run (the clock of --audio-out), at which the level's beats were heard.</summary>
     public readonly List<double> heard = new();
 
+    /// <summary>The player's strength of the pulse, 0 to 1 (1 unless turned down).</summary>
+    public float strength = 1f;
+
     /// <summary>How strongly the scene moves: 0 when it does not.</summary>
-    public float Amount => map is null ? 0 : level switch { 1 => 0.5f, 2 => 1f, _ => 0f };
+    public float Amount => map is null ? 0 : strength * level switch { 1 => 0.5f, 2 => 1f, _ => 0f };
 }

@@ -36,6 +36,8 @@ public static class SongListView
         if (A.ScalesToWidth) list.AddComponent<FitWidth>().designWidth = 1000;
         var src = list.AddComponent<AudioSource>();
         src.loop = false;
+        // Previews are songs: the music level sets them.
+        src.bus = AudioBus.Music;
         var am = list.AddComponent<AudioManager>();
         am.isPotratait = portrait ?? engine.Input.screenHeight >= engine.Input.screenWidth;
         am.singerNamesString = SingerNames(engine);

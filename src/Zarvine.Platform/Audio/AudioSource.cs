@@ -56,6 +56,15 @@ public sealed class AudioSource : Component
         set { lock (Audio.Gate) volumeValue = value; }
     }
 
+    /// <summary>The volume level this source and its one-shots follow (sounds unless it plays songs).</summary>
+    public AudioBus bus
+    {
+        get => busValue;
+        set { lock (Audio.Gate) busValue = value; }
+    }
+
+    AudioBus busValue;
+
     public bool loop
     {
         get => loopValue;

@@ -33,7 +33,11 @@ public sealed class Mixer : IEngineSystem
     readonly OneShot[] oneShots = new OneShot[32];
     readonly float[] mix = new float[ChunkFrames * 2];
     readonly float[] scratch = new float[ChunkFrames * 2];
+    readonly float[] musicMix = new float[ChunkFrames * 2];
     float master = 1f;
+    // The player's levels: where they are going, and where the ramp stands (per sample, so a change never clicks).
+    float levelTarget = 1f, musicTarget = 1f, effectsTarget = 1f;
+    float levelNow = 1f, musicNow = 1f, effectsNow = 1f;
     bool suspended;
     long framesRendered, soundsStarted, frameClock;
     long oneShotIds;
@@ -87,6 +91,29 @@ public sealed class Mixer : IEngineSystem
     {
         get { lock (gate) return master; }
         set { lock (gate) master = value; }
+    }
+
+    /// <summary>How far a level moves in one sample: a full 0 to 1 change takes 10 ms.</summary>
+    public const float LevelStep = 1f / (0.010f * SampleRate);
+
+    /// <summary>
+    /// The player's volume levels, 0 to 1: all, the songs (sources on <see cref="AudioBus.Music"/>) and the
+    /// rest. Each moves to its new value by at most <see cref="LevelStep"/> a sample.
+    /// </summary>
+    public void SetLevels(float all, float music, float effects)
+    {
+        lock (gate)
+        {
+            levelTarget = Math.Clamp(all, 0f, 1f);
+            musicTarget = Math.Clamp(music, 0f, 1f);
+            effectsTarget = Math.Clamp(effects, 0f, 1f);
+        }
+    }
+
+    /// <summary>The levels as set last (all, music, effects).</summary>
+    public (float all, float music, float effects) Levels
+    {
+        get { lock (gate) return (levelTarget, musicTarget, effectsTarget); }
     }
 
     /// <summary>While set (an ad covers the game) the output is silent and no source advances, so songs resume where they were.</summary>
@@ -376,9 +403,12 @@ public sealed class Mixer : IEngineSystem
             {
                 int n = Math.Min(ChunkFrames, total - done);
                 var dst = mix.AsSpan(0, n * 2);
+                var songs = musicMix.AsSpan(0, n * 2);
                 dst.Clear();
-                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], dst, n);
-                MixOneShots(dst, n);
+                songs.Clear();
+                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], sources[i].bus == AudioBus.Music ? songs : dst, n);
+                MixOneShots(dst, songs, n);
+                ApplyLevels(dst, songs, n);
                 Limit(dst, interleaved.Slice(done * 2, n * 2), master);
                 done += n;
             }
@@ -541,7 +571,29 @@ public sealed class Mixer : IEngineSystem
         }
     }
 
-    void MixOneShots(Span<float> dst, int frames)
+    // Effects in dst, songs in songs: the sum goes to dst, each scaled by its ramped level.
+    void ApplyLevels(Span<float> dst, ReadOnlySpan<float> songs, int frames)
+    {
+        if (levelNow == 1f && musicNow == 1f && effectsNow == 1f && levelTarget == 1f && musicTarget == 1f && effectsTarget == 1f)
+        {
+            for (int k = 0; k < frames * 2; k++) dst[k] += songs[k];
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            levelNow = Toward(levelNow, levelTarget);
+            musicNow = Toward(musicNow, musicTarget);
+            effectsNow = Toward(effectsNow, effectsTarget);
+            float m = levelNow * musicNow, e = levelNow * effectsNow;
+            dst[i * 2] = dst[i * 2] * e + songs[i * 2] * m;
+            dst[i * 2 + 1] = dst[i * 2 + 1] * e + songs[i * 2 + 1] * m;
+        }
+    }
+
+    static float Toward(float now, float target) =>
+        now < target ? MathF.Min(target, now + LevelStep) : now > target ? MathF.Max(target, now - LevelStep) : now;
+
+    void MixOneShots(Span<float> dst, Span<float> songs, int frames)
     {
         for (int i = 0; i < oneShots.Length; i++)
         {
@@ -564,7 +616,8 @@ public sealed class Mixer : IEngineSystem
                 var buf = scratch.AsSpan(0, frames * 2);
                 int got = o.Stream.Read(buf);
                 float g = o.Gain * (o.Owner is { } owner ? owner.EffectiveGain : 1f);
-                for (int k = 0; k < got * 2; k++) dst[k] += buf[k] * g;
+                var into = o.Owner?.bus == AudioBus.Music ? songs : dst;
+                for (int k = 0; k < got * 2; k++) into[k] += buf[k] * g;
                 if (got < frames)
                 {
                     Retire(o.Stream);

@@ -21,5 +21,7 @@ public struct InputFrame
     /// <summary>Characters typed this frame (may be null).</summary>
     public string? Text;
 
-    public void Hold(Key key) => KeysHeld |= 1L << (int)key;
+    public void Hold(Key key) => KeysHeld |= Bit(key);
+
+    public static long Bit(Key key) => 1L << (int)key;
 }

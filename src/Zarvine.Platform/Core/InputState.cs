@@ -42,9 +42,9 @@ public sealed class InputState
     public bool GetMouseButtonDown(int button) => Button(now, button) && !Button(before, button);
     public bool GetMouseButtonUp(int button) => !Button(now, button) && Button(before, button);
 
-    public bool GetKey(Key key) => (now.KeysHeld & (1L << (int)key)) != 0;
-    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & (1L << (int)key)) == 0;
-    public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & (1L << (int)key)) != 0;
+    public bool GetKey(Key key) => (now.KeysHeld & InputFrame.Bit(key)) != 0;
+    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & InputFrame.Bit(key)) == 0;
+    public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & InputFrame.Bit(key)) != 0;
 
     /// <summary>The device back key pressed this frame.</summary>
     public bool backPressed => GetKeyDown(Key.Escape);

@@ -53,7 +53,7 @@ public sealed class ScriptPlayer
                 case ScriptAction.Key:
                     input.Hold(s.Key);
                     input.KeysHeld |= s.With;
-                    keyUpBits |= 1L << (int)s.Key | s.With;
+                    keyUpBits |= InputFrame.Bit(s.Key) | s.With;
                     break;
                 case ScriptAction.Drop:
                     FileDrops.Deliver(engine, [s.Path]);

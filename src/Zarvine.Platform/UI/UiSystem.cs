@@ -30,6 +30,7 @@ public sealed class UiSystem : IEngineSystem
     Button? refused;
     ScrollRect? dragScroll;
     Scrollbar? dragBar;
+    Slider? dragSlider;
     GameObject? pressedTarget;
     Vector2 pressPos, lastPos;
     bool dragging;
@@ -40,7 +41,11 @@ public sealed class UiSystem : IEngineSystem
     int laidOutVersion = -1;
     Vector2 laidOutScreen;
 
-    public UiSystem() => collector = new Collector(this);
+    public UiSystem()
+    {
+        collector = new Collector(this);
+        both = new Both(collector, fit);
+    }
 
     /// <summary>Adds the UI system to an engine unless it has one; returns the engine's.</summary>
     public static UiSystem Ensure(Engine engine)
@@ -105,11 +110,14 @@ public sealed class UiSystem : IEngineSystem
         var pointer = input.mousePosition;
 
         if (input.pointerDown) PointerDown(pointer);
+        else if (input.pointerHeld && dragSlider is not null) dragSlider.PointAt(pointer);
         else if (input.pointerHeld && (pressed is not null || dragScroll is not null || dragBar is not null)) PointerMove(pointer, dt);
         if (input.pointerUp) PointerUp(pointer);
 
         float wheel = input.GetAxis("Mouse ScrollWheel");
-        if (wheel != 0)
+        // The wheel over a slider moves it, one step a notch; elsewhere it scrolls.
+        if (wheel != 0 && SliderAt(pointer) is { } wheeled) wheeled.Step(MathF.Sign(wheel));
+        else if (wheel != 0)
         {
             var sr = ScrollRectAt(pointer);
             sr?.ScrollBy(new Vector2(0, -wheel * 10f * sr.scrollSensitivity));
@@ -169,6 +177,16 @@ public sealed class UiSystem : IEngineSystem
         pressedTarget = hit;
         if (hit is null)
         {
+            Unfocus();
+            return;
+        }
+        var slider = hit.GetComponentInParent<Slider>();
+        if (slider is not null && slider.isActiveAndEnabled && slider.interactable)
+        {
+            // A press on a bar takes its value at once and gives it the focus, so the arrows go on from there.
+            dragSlider = slider;
+            selected = slider.GetComponent<Button>() ?? selected;
+            slider.PointAt(pointer);
             Unfocus();
             return;
         }
@@ -244,6 +262,7 @@ public sealed class UiSystem : IEngineSystem
         refused = null;
         dragScroll = null;
         dragBar = null;
+        dragSlider = null;
         pressedTarget = null;
         dragging = false;
     }
@@ -264,6 +283,12 @@ public sealed class UiSystem : IEngineSystem
 
     void ButtonKeys(InputState input)
     {
+        // A focused slider takes Left and Right.
+        if (Selected?.GetComponent<Slider>() is { } s && s.isActiveAndEnabled && s.interactable)
+        {
+            if (input.GetKeyDown(Key.Left)) s.Step(-1);
+            if (input.GetKeyDown(Key.Right)) s.Step(1);
+        }
         bool tab = input.GetKeyDown(Key.Tab), enter = input.GetKeyDown(Key.Enter);
         if (!tab && !enter) return;
         var list = ReachableButtons();
@@ -346,6 +371,12 @@ public sealed class UiSystem : IEngineSystem
         return null;
     }
 
+    Slider? SliderAt(Vector2 windowPixels)
+    {
+        var s = TargetAt(windowPixels)?.GetComponentInParent<Slider>();
+        return s is not null && s.isActiveAndEnabled && s.interactable ? s : null;
+    }
+
     ScrollRect? ScrollRectAt(Vector2 windowPixels)
     {
         var hit = TargetAt(windowPixels);
@@ -379,12 +410,99 @@ public sealed class UiSystem : IEngineSystem
         bool all = engine.treeVersion != laidOutVersion || screen != laidOutScreen;
         laidOutVersion = engine.treeVersion;
         laidOutScreen = screen;
+        fit.bannerTop = 0;
+        if (uiScale > 1f)
+            foreach (var b in engine.Ads.Banners)
+                if (b.IsOnScreen) fit.bannerTop = MathF.Max(fit.bannerTop, engine.Ads.BannerRect(b).yMax);
+        var key = (screen, uiScale, engine.treeVersion, fit.bannerTop);
+        float s = uiScale <= 1f ? (uiScale > 0 ? uiScale : 1f) : fittedScale > 0 && fittedKey.screen == screen && fittedKey.asked == uiScale ? fittedScale : uiScale;
+        fit.BeginAll();
         for (int i = 0; i < canvases.Count; i++)
         {
             collector.Begin(canvases[i]);
-            UiLayout.Layout(canvases[i], screen, collector, all);
+            fit.Begin(canvases[i]);
+            // A new size moves every part: the rows out of view are placed again too.
+            UiLayout.Layout(canvases[i], screen, s > 1f ? both : collector, all || s != canvases[i].uiScale, s);
+        }
+        if (s > 1f && !fit.Fits || s < uiScale && key != fittedKey)
+        {
+            // Larger than fits, or something changed since it was fitted: fit again, and lay out once more at that size.
+            s = Fit(screen);
+            fittedKey = key;
+            targets.Clear();
+            scrollRects.Clear();
+            keyPanels.Clear();
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                collector.Begin(canvases[i]);
+                UiLayout.Layout(canvases[i], screen, collector, true, s);
+            }
         }
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].LaidOut();
+    }
+
+    /// <summary>
+    /// The size of the interface the player asked for (1 as designed). Below 1 it is taken as it is; above,
+    /// the screen grows only as far as nothing it draws leaves the window or goes under the banner, and no
+    /// two of its pictures, buttons and texts come to overlap that did not as designed. Every canvas of the screen
+    /// takes the same size.
+    /// </summary>
+    public float uiScale = 1f;
+
+    readonly UiFit fit = new();
+    readonly Both both;
+    (Vector2 screen, float asked, int tree, float banner) fittedKey;
+    float fittedScale;
+
+    /// <summary>The largest size from 1 up to the one asked at which the screen fits the window, to a hundredth.</summary>
+    float Fit(Vector2 screen)
+    {
+        float lo = 1f, hi = uiScale;
+        // What lies outside or overlaps as designed stays out of the measure (parked panels, a label on its button).
+        fit.Record();
+        LayoutFor(screen, 1f);
+        if (Fits(screen, hi)) lo = hi;
+        else
+            while (hi - lo > 0.01f)
+            {
+                float mid = (lo + hi) / 2;
+                if (Fits(screen, mid)) lo = mid;
+                else hi = mid;
+            }
+        fittedScale = lo;
+        return lo;
+    }
+
+    bool Fits(Vector2 screen, float scale)
+    {
+        fit.BeginAll();
+        LayoutFor(screen, scale);
+        return fit.Fits && fit.NoNewOverlap();
+    }
+
+    void LayoutFor(Vector2 screen, float scale)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            fit.Begin(canvases[i]);
+            UiLayout.Layout(canvases[i], screen, fit, true, scale);
+        }
+        fit.EndRecord();
+    }
+
+    sealed class Both(IUiVisitor a, IUiVisitor b) : IUiVisitor
+    {
+        public void Enter(GameObject go, RectTransform? rt, UiRect rect, Vector2 scale)
+        {
+            a.Enter(go, rt, rect, scale);
+            b.Enter(go, rt, rect, scale);
+        }
+
+        public void Exit(GameObject go)
+        {
+            a.Exit(go);
+            b.Exit(go);
+        }
     }
 
     void FindCanvases(Transform t)
