@@ -21,42 +21,99 @@ public static class LevelSet
     const int AttemptsPerRound = 12;
     const int Rounds = 4;
 
+    // Drawing a few levels again against fixed neighbours leaves each a narrow band, so each round asks
+    // for more draws of each, in several requests side by side, and more rounds are allowed.
+    const int FewCandidates = 3;
+    const int FewAttempts = 8;
+    const int FewRequests = 3;
+    const int FewRounds = 6;
+    /// <summary>The first draw of a level drawn again alone: past every draw a whole run makes, so the draws are new.</summary>
+    public const int FreshDraws = 1000;
+    /// <summary>The change of ease after a round in which a level could not keep the step.</summary>
+    const float EaseStep = 0.12f;
+
     /// <summary>
     /// The figure the curve aims at for a level: a first level anyone finishes, then from level 2 a
     /// straight climb to a last one that takes practice (from level 3 on every level asks for a few stops).
     /// </summary>
     public static float Target(int level) => level <= 1 ? 1.5f : 2.5f + 19.5f * LevelGenerator.Difficulty(level);
 
-    /// <summary>Generates, checks and writes levels into <paramref name="dir"/>, the table and chart into <paramref name="docs"/>; 0 when all were written.</summary>
-    public static int WriteAll(string dir, Action<string> report, string? docs = null)
+    /// <summary>
+    /// Generates, checks and writes levels into <paramref name="dir"/>, the table and chart of the
+    /// whole set into <paramref name="docs"/>; 0 when all were written and the curve keeps its steps.
+    /// With <paramref name="only"/>, just those levels are drawn again: every other one is read from
+    /// <paramref name="dir"/>, checked and measured as it is and kept, never written.
+    /// </summary>
+    public static int WriteAll(string dir, Action<string> report, string? docs = null, IReadOnlyCollection<int>? only = null)
     {
-        Directory.CreateDirectory(dir);
         int count = SceneMap.LevelCount;
+        var named = new bool[count + 1];
+        for (int l = 1; l <= count; l++) named[l] = only is null || only.Contains(l);
+        bool few = only is not null;
         var workers = new CheckWorkers();
         var pool = new List<LevelChecks.Answer>[count + 1];
         var next = new int[count + 1];
         var ease = new float[count + 1];
-        for (int l = 1; l <= count; l++) pool[l] = new List<LevelChecks.Answer>();
+        for (int l = 1; l <= count; l++)
+        {
+            pool[l] = new List<LevelChecks.Answer>();
+            next[l] = few ? FreshDraws : 0;
+        }
         var chosen = new LevelChecks.Answer?[count + 1];
 
-        var todo = Enumerable.Range(1, count).ToList();
-        for (int round = 0; round < Rounds && todo.Count > 0; round++)
+        if (few)
         {
-            var requests = todo.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l} {next[l]} {ease[l]} {AttemptsPerRound} {Candidates}")).ToList();
-            var got = workers.MakeLevels(requests);
-            for (int i = 0; i < todo.Count; i++)
+            // The levels kept as they are: each a pool of one, checked as a draw would be.
+            var kept = Enumerable.Range(1, count).Where(l => !named[l]).ToList();
+            var missing = kept.Where(l => !File.Exists(Path.Combine(dir, LevelFiles.FileName(l)))).ToList();
+            if (missing.Count > 0)
             {
-                int l = todo[i];
-                next[l] += AttemptsPerRound;
-                pool[l].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+                report($"levels kept as they are must be in {dir}: missing {string.Join(", ", missing.Select(LevelFiles.FileName))}");
+                return 1;
             }
+            var got = workers.MeasureLevels(kept.Select(l => Path.Combine(dir, LevelFiles.FileName(l))).ToList());
+            int broken = 0;
+            for (int i = 0; i < kept.Count; i++)
+            {
+                pool[kept[i]].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+                if (pool[kept[i]].Count == 1 && LevelData.FromJson(pool[kept[i]][0].level).level == kept[i]) continue;
+                report($"level {kept[i]}: the file in {dir} fails the checks (or is not level {kept[i]}); name it to draw it again");
+                broken++;
+            }
+            if (broken > 0) return 1;
+        }
+        Directory.CreateDirectory(dir);
+
+        var todo = Enumerable.Range(1, count).Where(l => named[l]).ToList();
+        int rounds = few ? FewRounds : Rounds, requestsEach = few ? FewRequests : 1;
+        int attempts = few ? FewAttempts : AttemptsPerRound, want = few ? FewCandidates : Candidates;
+        for (int round = 0; round < rounds && todo.Count > 0; round++)
+        {
+            var requests = todo.SelectMany(l => Enumerable.Range(0, requestsEach).Select(k =>
+                string.Create(CultureInfo.InvariantCulture, $"{l} {next[l] + k * attempts} {ease[l]} {attempts} {want}"))).ToList();
+            var got = workers.MakeLevels(requests);
+            for (int i = 0; i < requests.Count; i++)
+                pool[todo[i / requestsEach]].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+            foreach (int l in todo) next[l] += requestsEach * attempts;
             var (steep, low) = Choose(pool, chosen);
             // The level too far up is drawn again easier, the one before it drawn again as it is,
             // either of which may close the gap; a level too far down is drawn again with the one before.
-            foreach (int l in steep) ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
-            var again = steep.Concat(low);
-            todo = again.Concat(again.Where(l => l > 1).Select(l => l - 1)).Distinct().Order().ToList();
-            if (todo.Count > 0 && round + 1 < Rounds) report($"round {round + 1}: drawing again {string.Join(", ", todo)}");
+            // Against a level kept as it is, only the drawn side can move, and it moves the way that closes the gap.
+            foreach (int l in steep)
+            {
+                if (named[l]) ease[l] = Math.Min(0.9f, ease[l] + EaseStep);
+                else if (l > 1 && named[l - 1]) ease[l - 1] = Math.Max(-0.5f, ease[l - 1] - EaseStep);
+            }
+            foreach (int l in low)
+            {
+                if (named[l] && !named[l - 1]) ease[l] = Math.Max(-0.5f, ease[l] - EaseStep);
+                else if (!named[l] && named[l - 1]) ease[l - 1] = Math.Min(0.9f, ease[l - 1] + EaseStep);
+            }
+            var again = steep.Concat(low).ToList();
+            todo = again.Concat(again.Where(l => l > 1).Select(l => l - 1)).Where(l => named[l]).Distinct().Order().ToList();
+            if (todo.Count == 0 && again.Count > 0)
+                report($"levels {string.Join(", ", again.Select(l => $"{l - 1}–{l}"))} break the step and neither side is drawn again");
+            if (todo.Count > 0 && round + 1 < rounds) report($"round {round + 1}: drawing again {string.Join(", ", todo)}");
         }
 
         int failures = 0;
@@ -69,19 +126,57 @@ public static class LevelSet
                 report($"level {l}: no draw passed the checks");
                 continue;
             }
-            File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(l)), a.level + "\n");
+            if (named[l]) File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(l)), a.level + "\n");
             var m = a.Measure;
+            string source = named[l] ? string.Create(CultureInfo.InvariantCulture, $"draw {a.attempt} (ease {a.ease:0.00})") : "kept";
             report(string.Create(CultureInfo.InvariantCulture,
-                $"level {l}: draw {a.attempt}, figure {m.figure:0.00} ({m.stops} stops, {m.nearStops} near, {m.waiting:0.0} s waiting, window {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-")})"));
+                $"level {l}: {source}, figure {m.figure:0.00} ({m.stops} stops, {m.nearStops} near, {m.waiting:0.0} s waiting, window {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-")})"));
         }
-        if (docs is not null && failures == 0)
+        if (failures > 0) return 1;
+        var measures = Enumerable.Range(1, count).Select(l => chosen[l]!.Measure).ToArray();
+        var breaks = StepsOutOfRule(measures.Select(m => m.figure).ToArray());
+        foreach (int l in breaks)
+            report(string.Create(CultureInfo.InvariantCulture, $"curve: level {l} stands {measures[l - 1].figure - measures[l - 2].figure:+0.00;-0.00} from level {l - 1} (allowed −{MaxDrop} to +{MaxStep})"));
+        if (docs is not null)
         {
             Directory.CreateDirectory(docs);
-            var measures = Enumerable.Range(1, count).Select(l => chosen[l]!.Measure).ToArray();
             File.WriteAllText(Path.Combine(docs, "difficulty.md"), Table(measures));
             File.WriteAllBytes(Path.Combine(docs, "difficulty.png"), Chart(measures));
         }
-        return failures == 0 ? 0 : 1;
+        return breaks.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The levels (numbered from 1) whose figure stands more than <see cref="MaxStep"/> above or <see cref="MaxDrop"/> below the one before.</summary>
+    public static List<int> StepsOutOfRule(IReadOnlyList<float> figures)
+    {
+        var found = new List<int>();
+        for (int i = 1; i < figures.Count; i++)
+        {
+            float step = figures[i] - figures[i - 1];
+            if (step > MaxStep || step < -MaxDrop) found.Add(i + 1);
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// "27-29,40,47": level numbers and ranges of them from 1 to <see cref="SceneMap.LevelCount"/>, in
+    /// any order; anything else is refused with the reason.
+    /// </summary>
+    public static SortedSet<int> ParseLevelList(string text)
+    {
+        var set = new SortedSet<int>();
+        int Number(string s) =>
+            int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= SceneMap.LevelCount ? n
+            : throw new FormatException($"'{s}' in '{text}' is not a level from 1 to {SceneMap.LevelCount}");
+        foreach (var item in text.Split(','))
+        {
+            var ends = item.Split('-');
+            if (item.Length == 0 || ends.Length > 2) throw new FormatException($"'{text}' is not a list of levels and ranges like 27-29,40");
+            int a = Number(ends[0]), b = ends.Length == 2 ? Number(ends[1]) : a;
+            if (b < a) throw new FormatException($"the range '{item}' in '{text}' runs backwards");
+            for (int l = a; l <= b; l++) set.Add(l);
+        }
+        return set;
     }
 
     /// <summary>
@@ -90,7 +185,7 @@ public static class LevelSet
     /// <see cref="MaxDrop"/> below it (a shortest path over the draws, level by level). Returns the
     /// levels where no draw could keep the step, those too far up and those too far down.
     /// </summary>
-    static (List<int> steep, List<int> low) Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
+    internal static (List<int> steep, List<int> low) Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
     {
         const float Jump = 1000f; // the cost of a step that is too big
         int count = pool.Length - 1;
