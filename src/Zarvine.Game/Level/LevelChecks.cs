@@ -220,7 +220,9 @@ public static class LevelChecks
     /// <summary>
     /// Draws level <paramref name="level"/> until <c>want</c> draws pass every check (or the attempts
     /// run out), starting at draw <c>first</c>; a JSON list of the passing levels with their measures.
-    /// The entry point of a check worker, so it takes and gives text only: "level first ease attempts want".
+    /// The entry point of a check worker, so it takes and gives text only: "level first ease attempts want",
+    /// or "level first ease attempts want quick" to measure the draws with the built-in player alone,
+    /// leaving out the blind-play checks (a quick answer is a guide to which draws to check, not a level to keep).
     /// </summary>
     public static string MakeLevel(string request)
     {
@@ -230,12 +232,13 @@ public static class LevelChecks
         float ease = float.Parse(parts[2], CultureInfo.InvariantCulture);
         int attempts = int.Parse(parts[3], CultureInfo.InvariantCulture);
         int want = int.Parse(parts[4], CultureInfo.InvariantCulture);
+        bool blind = parts.Length < 6 || parts[5] != QuickCheck;
         var passed = new List<Answer>();
         for (int attempt = firstAttempt; attempt < firstAttempt + attempts && passed.Count < want; attempt++)
         {
             // Later draws ease off a little, so a level that keeps failing still gets made.
             float e = ease + 0.03f * ((attempt - firstAttempt) / 4);
-            if (Keep(Generate(level, attempt, e), attempt, e, blind: true) is { } a) passed.Add(a);
+            if (Keep(Generate(level, attempt, e), attempt, e, blind) is { } a) passed.Add(a);
         }
         return JsonSerializer.Serialize(passed, LevelCheckJson.Default.ListAnswer);
     }

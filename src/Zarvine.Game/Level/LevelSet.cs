@@ -8,7 +8,8 @@ namespace Zarvine.Game.Level;
 /// Writes the whole set of level files: every level drawn and checked side by side, then any level
 /// whose difficulty figure jumps more than <see cref="MaxStep"/> above the one before drawn again,
 /// easier, and any that falls more than <see cref="MaxDrop"/> below it drawn again with its
-/// neighbour, until the curve climbs in small steps. Also writes the difficulty table and its chart.
+/// neighbour, until the curve climbs in small steps. Or only some levels drawn again, the rest kept
+/// as they are. Also writes the difficulty table and its chart.
 /// </summary>
 public static class LevelSet
 {
@@ -21,15 +22,16 @@ public static class LevelSet
     const int AttemptsPerRound = 12;
     const int Rounds = 4;
 
-    // Drawing a few levels again against fixed neighbours leaves each a narrow band, so each round asks
-    // for more draws of each, in several requests side by side, and more rounds are allowed.
-    const int FewCandidates = 3;
-    const int FewAttempts = 8;
-    const int FewRequests = 3;
+    // Drawing a few levels again against levels kept as they are leaves each a narrow band, which
+    // few draws fall in: each round takes a quick look at many draws with the built-in player alone,
+    // then runs every check on the few that fall in the band.
+    const int FewLooks = 8;
+    const int FewLookRequests = 2;
+    const int FewChecked = 3;
     const int FewRounds = 6;
     /// <summary>The first draw of a level drawn again alone: past every draw a whole run makes, so the draws are new.</summary>
     public const int FreshDraws = 1000;
-    /// <summary>The change of ease after a round in which a level could not keep the step.</summary>
+    /// <summary>The change of ease after a round in which no draw of a level fell in its band.</summary>
     const float EaseStep = 0.12f;
 
     /// <summary>
@@ -61,9 +63,13 @@ public static class LevelSet
         }
         var chosen = new LevelChecks.Answer?[count + 1];
 
+        var lo = new float[count + 1];
+        var hi = new float[count + 1];
+        var keptChecks = new List<string>();
         if (few)
         {
-            // The levels kept as they are: each a pool of one, checked as a draw would be.
+            // The levels kept as they are: each a pool of one, measured here; checked as a draw would be
+            // beside the first round's draws.
             var kept = Enumerable.Range(1, count).Where(l => !named[l]).ToList();
             var missing = kept.Where(l => !File.Exists(Path.Combine(dir, LevelFiles.FileName(l)))).ToList();
             if (missing.Count > 0)
@@ -71,7 +77,8 @@ public static class LevelSet
                 report($"levels kept as they are must be in {dir}: missing {string.Join(", ", missing.Select(LevelFiles.FileName))}");
                 return 1;
             }
-            var got = workers.MeasureLevels(kept.Select(l => Path.Combine(dir, LevelFiles.FileName(l))).ToList());
+            keptChecks = kept.Select(l => Path.Combine(dir, LevelFiles.FileName(l))).ToList();
+            var got = workers.MeasureLevels(keptChecks.Select(f => f + "\n" + LevelChecks.QuickCheck).ToList());
             int broken = 0;
             for (int i = 0; i < kept.Count; i++)
             {
@@ -81,34 +88,41 @@ public static class LevelSet
                 broken++;
             }
             if (broken > 0) return 1;
+            // The band a drawn level must fall in for the steps to the kept levels on either side to be possible at all.
+            for (int l = 1; l <= count; l++)
+            {
+                (lo[l], hi[l]) = (float.NegativeInfinity, float.PositiveInfinity);
+                if (!named[l]) continue;
+                int p = l - 1, q = l + 1;
+                while (p >= 1 && named[p]) p--;
+                while (q <= count && named[q]) q++;
+                if (p >= 1) (lo[l], hi[l]) = (pool[p][0].Measure.figure - MaxDrop * (l - p), pool[p][0].Measure.figure + MaxStep * (l - p));
+                if (q <= count) (lo[l], hi[l]) = (Math.Max(lo[l], pool[q][0].Measure.figure - MaxStep * (q - l)), Math.Min(hi[l], pool[q][0].Measure.figure + MaxDrop * (q - l)));
+            }
         }
         Directory.CreateDirectory(dir);
 
         var todo = Enumerable.Range(1, count).Where(l => named[l]).ToList();
-        int rounds = few ? FewRounds : Rounds, requestsEach = few ? FewRequests : 1;
-        int attempts = few ? FewAttempts : AttemptsPerRound, want = few ? FewCandidates : Candidates;
+        int rounds = few ? FewRounds : Rounds;
         for (int round = 0; round < rounds && todo.Count > 0; round++)
         {
-            var requests = todo.SelectMany(l => Enumerable.Range(0, requestsEach).Select(k =>
-                string.Create(CultureInfo.InvariantCulture, $"{l} {next[l] + k * attempts} {ease[l]} {attempts} {want}"))).ToList();
-            var got = workers.MakeLevels(requests);
-            for (int i = 0; i < requests.Count; i++)
-                pool[todo[i / requestsEach]].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
-            foreach (int l in todo) next[l] += requestsEach * attempts;
+            if (!few)
+            {
+                var requests = todo.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l} {next[l]} {ease[l]} {AttemptsPerRound} {Candidates}")).ToList();
+                var got = workers.MakeLevels(requests);
+                for (int i = 0; i < todo.Count; i++)
+                {
+                    int l = todo[i];
+                    next[l] += AttemptsPerRound;
+                    pool[l].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+                }
+            }
+            else if (!DrawAgainstKept(workers, todo, pool, next, ease, lo, hi, round == 0 ? keptChecks : new List<string>(), report)) return 1;
             var (steep, low) = Choose(pool, chosen);
             // The level too far up is drawn again easier, the one before it drawn again as it is,
             // either of which may close the gap; a level too far down is drawn again with the one before.
-            // Against a level kept as it is, only the drawn side can move, and it moves the way that closes the gap.
-            foreach (int l in steep)
-            {
-                if (named[l]) ease[l] = Math.Min(0.9f, ease[l] + EaseStep);
-                else if (l > 1 && named[l - 1]) ease[l - 1] = Math.Max(-0.5f, ease[l - 1] - EaseStep);
-            }
-            foreach (int l in low)
-            {
-                if (named[l] && !named[l - 1]) ease[l] = Math.Max(-0.5f, ease[l] - EaseStep);
-                else if (!named[l] && named[l - 1]) ease[l - 1] = Math.Min(0.9f, ease[l - 1] + EaseStep);
-            }
+            // (Against levels kept as they are the band moves the ease instead.)
+            if (!few) foreach (int l in steep) ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
             var again = steep.Concat(low).ToList();
             todo = again.Concat(again.Where(l => l > 1).Select(l => l - 1)).Where(l => named[l]).Distinct().Order().ToList();
             if (todo.Count == 0 && again.Count > 0)
@@ -144,6 +158,56 @@ public static class LevelSet
             File.WriteAllBytes(Path.Combine(docs, "difficulty.png"), Chart(measures));
         }
         return breaks.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// One round of draws for levels drawn again against kept ones: a quick look at fresh draws of each
+    /// level, every check on the few of them in the level's band (those nearest the curve), added to the
+    /// pools. A level none of whose draws fell in its band is drawn harder or easier next round, towards
+    /// the band. <paramref name="keptChecks"/> (files) are checked beside them; false when one of them fails.
+    /// </summary>
+    static bool DrawAgainstKept(CheckWorkers workers, List<int> todo, List<LevelChecks.Answer>[] pool, int[] next, float[] ease, float[] lo, float[] hi, List<string> keptChecks, Action<string> report)
+    {
+        // The kept levels' checks run beside the round's own, which leave cores idle between their two steps.
+        var keptAnswers = keptChecks.Count == 0 ? Task.FromResult(Array.Empty<string>()) : Task.Run(() => workers.MeasureLevels(keptChecks));
+        var looks = todo.SelectMany(l => Enumerable.Range(0, FewLookRequests).Select(k =>
+            string.Create(CultureInfo.InvariantCulture, $"{l} {next[l] + k * FewLooks} {ease[l]} {FewLooks} {FewLooks} {LevelChecks.QuickCheck}"))).ToList();
+        var seen = workers.MakeLevels(looks);
+        var checks = new List<string>();
+        var of = new List<int>();
+        for (int t = 0; t < todo.Count; t++)
+        {
+            int l = todo[t];
+            next[l] += FewLookRequests * FewLooks;
+            var drawn = Enumerable.Range(0, FewLookRequests).SelectMany(k => JsonSerializer.Deserialize(seen[t * FewLookRequests + k], LevelCheckJson.Default.ListAnswer)!).ToList();
+            var figures = drawn.Select(a => a.Measure.figure).Order().ToList();
+            var fit = drawn.Where(a => a.Measure.figure >= lo[l] && a.Measure.figure <= hi[l]).OrderBy(a => MathF.Abs(a.Measure.figure - Target(l))).Take(FewChecked).ToList();
+            report(string.Create(CultureInfo.InvariantCulture,
+                $"level {l}: ease {ease[l]:0.00}, band {lo[l]:0.00} to {hi[l]:0.00}, draws at {string.Join(" ", figures.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}; checking {fit.Count}"));
+            if (fit.Count == 0)
+            {
+                // Towards the band: the middle draw below it asks for harder draws, above it (or none finished) easier.
+                bool under = figures.Count > 0 && figures[figures.Count / 2] < lo[l];
+                ease[l] = under ? Math.Max(-0.6f, ease[l] - EaseStep) : Math.Min(0.9f, ease[l] + EaseStep);
+            }
+            foreach (var a in fit)
+            {
+                checks.Add(string.Create(CultureInfo.InvariantCulture, $"{l} {a.attempt} {a.ease} 1 1"));
+                of.Add(l);
+            }
+        }
+        var made = workers.MakeLevels(checks);
+        for (int i = 0; i < checks.Count; i++) pool[of[i]].AddRange(JsonSerializer.Deserialize(made[i], LevelCheckJson.Default.ListAnswer)!);
+        if (keptChecks.Count == 0) return true;
+        int broken = 0;
+        foreach (var (answer, file) in keptAnswers.Result.Zip(keptChecks))
+        {
+            if (JsonSerializer.Deserialize(answer, LevelCheckJson.Default.ListAnswer)!.Count == 1) continue;
+            report($"{file}: fails the checks as it is; name its level to draw it again");
+            broken++;
+        }
+        if (broken == 0) report($"{keptChecks.Count} levels kept as they are: every check passed");
+        return broken == 0;
     }
 
     /// <summary>The levels (numbered from 1) whose figure stands more than <see cref="MaxStep"/> above or <see cref="MaxDrop"/> below the one before.</summary>
