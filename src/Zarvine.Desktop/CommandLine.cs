@@ -81,7 +81,11 @@ public static class CommandLine
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
                         each by play (the built-in player finishes it; from level 3 no held press
                         or steady rhythm does), write the difficulty table and chart to docs/ when
-                        DIR is a repository's assets/levels, and quit (non-zero when one fails)
+                        DIR is a repository's assets/levels, and quit (non-zero when one fails
+                        or the curve steps more than the rule allows)
+          --only LIST           with --generate-levels: draw again only these levels (e.g. 27-29,40,64-69);
+                                the others are read from DIR, checked and measured as they are and
+                                never rewritten; the table and chart are written from the whole set
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
           --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) and the icons (Icons/) from the song
                         descriptions in DIR/Songs into DIR, and quit
@@ -148,6 +152,11 @@ public static class CommandLine
                 case "--showcase": o.Showcase = true; break;
                 case "--song-list": o.SongList = true; break;
                 case "--generate-levels": o.GenerateLevels = Value(); break;
+                case "--only":
+                    string list = Value();
+                    try { o.GenerateOnly = Zarvine.Game.Level.LevelSet.ParseLevelList(list); }
+                    catch (FormatException e) { throw new UsageException($"--only: {e.Message}"); }
+                    break;
                 case "--generate-pictures": o.GeneratePictures = Value(); break;
                 case "--bare-showcase": o.BareShowcase = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
@@ -164,6 +173,7 @@ public static class CommandLine
         if (o.Headless && o.DumpDraws is not null) throw new UsageException("--dump-draws needs a window");
         if (o.Headless && o.FrameLog is not null) throw new UsageException("--frame-log needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
+        if (o.GenerateOnly is not null && o.GenerateLevels is null) throw new UsageException("--only needs --generate-levels DIR");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
         if (o.Edit is not null && (o.Replay is not null || o.Scene is not null || o.Showcase || o.SongList))
             throw new UsageException("--edit opens the level editor: it takes no --scene, --replay, --showcase or --song-list");

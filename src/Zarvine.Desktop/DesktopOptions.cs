@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public string? DataDir;
     /// <summary>Write the level files into this folder and quit.</summary>
     public string? GenerateLevels;
+    /// <summary>With <see cref="GenerateLevels"/>: the only levels drawn again; null = all.</summary>
+    public SortedSet<int>? GenerateOnly;
     /// <summary>Write the song pictures into this assets folder and quit.</summary>
     public string? GeneratePictures;
     public int? Scene;

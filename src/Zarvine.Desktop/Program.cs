@@ -33,7 +33,7 @@ namespace Zarvine.Desktop
                     return 0;
                 }
                 if (o.GenerateLevels is not null)
-                    return Zarvine.Game.Level.LevelSet.WriteAll(o.GenerateLevels, Console.Out.WriteLine, DocsBeside(o.GenerateLevels));
+                    return Zarvine.Game.Level.LevelSet.WriteAll(o.GenerateLevels, Console.Out.WriteLine, DocsBeside(o.GenerateLevels), o.GenerateOnly);
                 if (o.GeneratePictures is not null)
                 {
                     int n = CdPictures.WriteAll(o.GeneratePictures, Console.Out.WriteLine);
