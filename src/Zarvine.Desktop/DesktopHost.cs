@@ -371,6 +371,9 @@ public sealed class DesktopHost : GameHost, IDisposable
             lastLoadCount = Engine.Scenes.LoadCount;
             ui.ForgetLabels();
             framesInScene = 0;
+            // The scene's building and its first steps are done: their garbage goes before the first
+            // drawing adds the pictures', glyphs' and shaders' memory on top of it.
+            ReturnGarbage();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
