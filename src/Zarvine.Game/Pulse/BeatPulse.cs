@@ -93,7 +93,7 @@ public sealed class BeatPulse : Component
         }
         if (view is not null)
         {
-            view.fieldOfView = fov - 1.6f * amount * state.kick;
+            view.fieldOfView = fov - state.kickDegrees * amount * state.kick;
             float sky = 0.22f * amount * state.low;
             view.skyTop = Color.Lerp(skyTop, Color.white, sky * 0.5f);
             view.skyBottom = Color.Lerp(skyBottom, Color.white, sky);
