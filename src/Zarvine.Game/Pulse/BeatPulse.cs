@@ -52,7 +52,7 @@ public sealed class BeatPulse : Component
             return;
         }
         var audio = Engine.Audio;
-        long latency = audio.OutputLatencyFrames;
+        long latency = state.latency = audio.OutputLatencyFrames;
         long pos = source.timeSamples;
         double t = (pos - latency) / (double)Mixer.SampleRate;
         Follow(map, t, audio.FramesHanded - latency - pos);

@@ -32,6 +32,9 @@ public sealed class BeatPulseState
     /// </summary>
     public float kickDegrees = 1.6f;
 
+    /// <summary>The output latency, in frames, the pulse read this frame (the audio clock is a song's position less it).</summary>
+    public long latency;
+
     /// <summary>Low-band energy, 0..1.</summary>
     public float low;
 
