@@ -392,14 +392,22 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.ToggleFullscreen();
     }
 
+    // The time from the end of a frame's steps to the frame on screen, smoothed: the audio clock the
+    // scene's pulse reads aims at the moment its frame is seen.
+    double showAhead;
+
     protected override void Render()
     {
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         stats?.RenderStart();
         if (Engine.Scenes.LoadCount != lastLoadCount)
         {
             lastLoadCount = Engine.Scenes.LoadCount;
             ui.ForgetLabels();
             framesInScene = 0;
+            // The scene's building and its first steps are done: their garbage goes before the first
+            // drawing adds the pictures', glyphs' and shaders' memory on top of it.
+            ReturnGarbage();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
@@ -441,6 +449,12 @@ public sealed class DesktopHost : GameHost, IDisposable
         }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
         Raylib.EndDrawing();
+        double drawn = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+        // A frame far longer than the rest (a scene's first) does not move the estimate.
+        if (drawn < 0.1) showAhead = showAhead == 0 ? drawn : showAhead + 0.1 * (drawn - showAhead);
+        audio.ShowAhead = showAhead;
+        if (PulseLog.On && Engine.Shared<Zarvine.Game.BeatPulseState>() is { map: not null } ps && ps.heard.Count > 0)
+            PulseLog.Line(FormattableString.Invariant($"frame,{PulseLog.Seconds:F6},{ps.beat},{ps.flash:R},{ps.heard[^1]:R},{ps.latency}"));
         AfterPoll();
     }
 

@@ -57,7 +57,7 @@ public sealed class BeatPulse : Component
             return;
         }
         var audio = Engine.Audio;
-        long latency = audio.OutputLatencyFrames;
+        long latency = state.latency = audio.OutputLatencyFrames;
         long pos = source.timeSamples;
         double t = (pos - latency) / (double)Mixer.SampleRate;
         Follow(map, t, audio.FramesHanded - latency - pos);
@@ -110,7 +110,7 @@ public sealed class BeatPulse : Component
         }
         if (view is not null)
         {
-            view.fieldOfView = fov - 1.6f * amount * state.kick;
+            view.fieldOfView = fov - state.kickDegrees * amount * state.kick;
             float sky = 0.22f * amount * (limited ? skyLow : state.low);
             view.skyTop = Color.Lerp(skyTop, Color.white, sky * 0.5f);
             view.skyBottom = Color.Lerp(skyBottom, Color.white, sky);

@@ -26,6 +26,15 @@ public sealed class BeatPulseState
     /// <summary>1 as a bar starts, dying away quickly.</summary>
     public float kick;
 
+    /// <summary>
+    /// How far the view narrows on a bar's first beat at the full pulse, in degrees: the one place the
+    /// camera kick's strength is set (0 keeps the view still while everything else pulses).
+    /// </summary>
+    public float kickDegrees = 1.6f;
+
+    /// <summary>The output latency, in frames, the pulse read this frame (the audio clock is a song's position less it).</summary>
+    public long latency;
+
     /// <summary>Low-band energy, 0..1.</summary>
     public float low;
 

@@ -137,6 +137,11 @@ public static class SongListView
         template.SetActive(false);
         am.soundButtonPrefab = template;
 
+        // 6: the spare children of the song buttons, hidden (only the buttons in view wear theirs).
+        var faces = T.Place(L.Faces, Ui.Rect(engine, l, "Faces", new Vector2(960, ButtonHeight), Vector2.Zero));
+        faces.SetActive(false);
+        am.rowFaces = faces;
+
         list.SetActive(shown);
         return list;
     }

@@ -130,9 +130,16 @@ public sealed class Mixer : IEngineSystem
     /// </summary>
     public long OutputLatencyFrames
     {
-        get => Interlocked.Read(ref outputLatency);
+        get => OutputLatencyNow is { } now ? now() : Interlocked.Read(ref outputLatency);
         set => Interlocked.Exchange(ref outputLatency, Math.Max(0, value));
     }
+
+    /// <summary>
+    /// Set by a host whose device's requests it times: the latency worked out at the moment it is read (what
+    /// the device has played since it last asked taken off, and the time until the frame being made is
+    /// shown, which may reach past what is mixed: then it is below 0), instead of the figure of its last request.
+    /// </summary>
+    public Func<long>? OutputLatencyNow { get; set; }
 
     long outputLatency;
 
