@@ -53,8 +53,18 @@ public static class CommandLine
                                                                rewarded, orvex-video, orvex-rewarded, banner
                                   at SECONDS network on|off    make the network reachable or not
                                   at SECONDS drop FILE         drop a file on the window
-                          at SECONDS type TEXT         type TEXT (the rest of the line) into the
-                                                       focused text field
+                                  at SECONDS type TEXT         type TEXT (the rest of the line) into the
+                                                               focused text field
+                                  at SECONDS pad press BUTTON  press and release a game pad button: face-bottom
+                                                               (drive, or press the focused control), face-right
+                                                               (back), face-left, face-top, start (pause), up,
+                                                               down, left, right (the d-pad: move the focus)
+                                  at SECONDS pad hold BUTTON FOR  hold a pad button for FOR seconds
+                                  at SECONDS pad stick X Y FOR lean the left stick to X, Y (-1 to 1, up and
+                                                               right positive) for FOR seconds
+                                  at SECONDS pad plug [N]      plug pad N (0 to 3, default 0) in; a pad step
+                                                               plugs pad 0 in when none is
+                                  at SECONDS pad unplug        unplug the pad (in a level, the run pauses)
           --replay FILE         play a recorded run again (the data folder's runs/ keeps each level's
                                 best-NN.run and the last 20 recent-*.run): its level, character and
                                 input, on a saved game in memory, so nothing kept changes. A damaged

@@ -12,7 +12,7 @@ namespace Zarvine.Desktop;
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
 /// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
-/// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
+/// screen, F12 screenshot, a game pad as the engine maps it (PadMapper). It paces the frames itself and reads the devices every couple of milliseconds
 /// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
 /// a key or click too short even for that comes from the key queue and the X server's raw button presses.
 /// </summary>
@@ -26,6 +26,18 @@ public sealed class DesktopHost : GameHost, IDisposable
         (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
         (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12), (PKey.PageUp, KeyboardKey.PageUp), (PKey.PageDown, KeyboardKey.PageDown),
     };
+
+    static readonly (PadButton pad, GamepadButton rl)[] PadMap =
+    {
+        (PadButton.FaceBottom, GamepadButton.RightFaceDown), (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft), (PadButton.FaceTop, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+    };
+
+    // The pad read: the one in use while it stays plugged in, else the first the system has.
+    int padIndex = -1;
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
@@ -258,7 +270,26 @@ public sealed class DesktopHost : GameHost, IDisposable
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
         for (int i = 0; i < KeyMap.Length; i++)
             if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
+        ReadPad(ref f);
         return f;
+    }
+
+    /// <summary>The pad's buttons and left stick; a pad plugged in while the game runs is taken up at once.</summary>
+    void ReadPad(ref InputFrame f)
+    {
+        if (padIndex < 0 || !Raylib.IsGamepadAvailable(padIndex))
+        {
+            padIndex = -1;
+            for (int i = 0; i < 4 && padIndex < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) padIndex = i;
+        }
+        if (padIndex < 0) return;
+        f.PadConnected = true;
+        f.PadIndex = padIndex;
+        for (int i = 0; i < PadMap.Length; i++)
+            if (Raylib.IsGamepadButtonDown(padIndex, PadMap[i].rl)) f.Hold(PadMap[i].pad);
+        // The window's stick axis points down; the game's up.
+        f.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
     }
 
     bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;
@@ -283,14 +314,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// since a press on the banner is the banner's and would never reach the game (in a low window the
     /// banner is taller than the bottom 8 %).
     /// </summary>
-    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads)
-    {
-        float y = height * 0.08f;
-        var banners = ads.Banners;
-        for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsOnScreen) y = MathF.Max(y, ads.BannerRect(banners[i]).yMax + height * 0.03f);
-        return new Vector2(width * 0.5f, y);
-    }
+    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads) => PadMapper.FingerSpot(width, height, ads);
 
     /// <summary>Waits out the rest of the frame at the chosen rate, reading the devices as it goes.</summary>
     void Pace()

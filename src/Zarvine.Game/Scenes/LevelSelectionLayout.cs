@@ -6,14 +6,14 @@ namespace Zarvine.Game.Scenes;
 /// The layout table of the level selection: "Canvas" holds the header, the scroll view with the grid
 /// (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star slots, each with its
 /// filled star as child 0; after the 91 buttons one more child that is not a level), the trophy, the
-/// loading panel and the testing control.
+/// loading panel, the testing control, the practice and ghost switches and the back button.
 /// </summary>
 public sealed class LevelSelectionLayout
 {
     public static readonly LevelSelectionLayout Scene = new();
 
     public readonly SceneLayout Table;
-    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
+    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Back, Templates, NumberTemplate;
     /// <summary>The level buttons, level n at index n − 1.</summary>
     public readonly LayoutSlot[] Buttons;
     /// <summary>Per level button: its three star slots and their filled stars.</summary>
@@ -30,6 +30,7 @@ public sealed class LevelSelectionLayout
         TestButton = t.Child(Canvas, 4, "TestLevel");
         Practice = t.Child(Canvas, 5, "Practice");
         Ghost = t.Child(Canvas, 6, "Ghost");
+        Back = t.Child(Canvas, 7, "Back");
         Grid = t.Child(Scroll, 0, "Grid");
         Buttons = new LayoutSlot[SceneMap.LevelCount];
         Slots = new LayoutSlot[SceneMap.LevelCount][];
