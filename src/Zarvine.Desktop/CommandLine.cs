@@ -88,6 +88,10 @@ public static class CommandLine
                         or steady rhythm does), write the difficulty table and chart to docs/ when
                         DIR is a repository's assets/levels, and quit (non-zero when one fails)
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
+          --hazard-mask FILE    draw the last frame once more in flat colours that tell what each pixel
+                                is (the road's lanes blue, the fans' arms red, the enemy blocks green, the
+                                rest black, the HUD as it is) and save it as a PNG picture: the mask the
+                                colour-vision check (tools/ColourVision) lays over --screenshot's picture
           --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) and the icons (Icons/) from the song
                         descriptions in DIR/Songs into DIR, and quit
           --version             print the version and quit
@@ -134,6 +138,7 @@ public static class CommandLine
                     break;
                 case "--mute": o.Mute = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--hazard-mask": o.HazardMask = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--play-on": o.PlayOn = true; break;

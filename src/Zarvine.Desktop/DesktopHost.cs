@@ -434,6 +434,16 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
+        if (last && options.HazardMask is { } maskFile)
+        {
+            // The same moment once more, in the mask's flat colours.
+            Game.Level.HazardMask.Apply(Engine);
+            scene.Draw(Engine, w, h, shake);
+            if (uis is not null) ui.Draw(uis, w, h, wall);
+            adArt.Draw(Engine.Ads, w, h, wall);
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(maskFile);
+        }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
         Raylib.EndDrawing();
         AfterPoll();
