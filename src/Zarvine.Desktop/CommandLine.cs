@@ -45,7 +45,9 @@ public static class CommandLine
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds
-                                  at SECONDS key NAME          press and release a key (Escape, Space, ...)
+                                  at SECONDS key NAME [FOR]    press and release a key (Escape, Space, ...), or
+                                                               hold it FOR seconds; Space is a finger at the
+                                                               bottom centre too, as the real key is
                                   at SECONDS ad watch          watch the ad on screen (or the next, within 30 s)
                                                                to its end, then close it
                                   at SECONDS ad close|skip     press the ad's close or skip control

@@ -3,7 +3,7 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
-/// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
+/// "at SECONDS key NAME [FOR]", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
 /// "at SECONDS drop FILE" (a file dropped on the window), "at SECONDS type TEXT" (typed into the focused
 /// text field), "at SECONDS pad press|hold|stick|plug|unplug ..." (a game pad). Blank lines and lines
 /// starting with '#' are skipped.
@@ -38,10 +38,12 @@ public static class ScriptParser
                     steps.Add(new ScriptStep(n, at, ScriptAction.Hold, X: x, Y: y, For: f));
                     break;
                 case "key":
-                    if (w.Length != 4) throw new ScriptException(n, "key takes one key name, e.g. 'at 2 key Escape'");
+                    if (w.Length is not (4 or 5)) throw new ScriptException(n, "key takes one key name and how long it is held, if longer than a tap, e.g. 'at 2 key Escape' or 'at 2 key Space 1.5'");
                     if (!Enum.TryParse<Key>(w[3], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(w[3], out _))
                         throw new ScriptException(n, $"unknown key '{w[3]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
-                    steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key));
+                    float held = 0;
+                    if (w.Length == 5 && (held = (float)Number(n, w[4], "FOR")) <= 0) throw new ScriptException(n, "FOR must be more than 0 seconds");
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key, For: held));
                     break;
                 case "ad":
                     steps.Add(AdScript.Parse(n, at, w));

@@ -12,6 +12,8 @@ public sealed class ScriptPlayer
     Vector2 clickPos;
     int keyUpBits;
     readonly AdScript ads = new();
+    // Keys held for a while (key NAME FOR): until when.
+    readonly double[] keyHeldUntil = new double[Enum.GetValues<Key>().Length];
     // The scripted pad, once a step has used it: which one, plugged or not, buttons held until when,
     // buttons pressed for one frame, the stick until when.
     bool padScripted, padConnected;
@@ -23,7 +25,7 @@ public sealed class ScriptPlayer
     public ScriptPlayer(List<ScriptStep> steps) => this.steps = steps;
 
     public bool Finished => next >= steps.Count && holdUntil < 0 && clickPhase == 0 && keyUpBits == 0 && ads.Idle
-        && padTapBits == 0 && stickUntil < 0 && Array.TrueForAll(padHeldUntil, t => t <= 0);
+        && padTapBits == 0 && stickUntil < 0 && Array.TrueForAll(padHeldUntil, t => t <= 0) && Array.TrueForAll(keyHeldUntil, t => t <= 0);
 
     public void BeforeFrame(Engine engine, ref InputFrame input)
     {
@@ -45,7 +47,7 @@ public sealed class ScriptPlayer
             input.Touching = input.Primary = true;
             input.TouchPos = input.Pointer = clickPos;
             clickPhase = 2;
-            if (padScripted) PadInto(ref input, now);
+            HeldInto(engine, ref input, now);
             return;
         }
         // Keys pressed last frame go up now.
@@ -64,6 +66,7 @@ public sealed class ScriptPlayer
                 case ScriptAction.Key:
                     input.Hold(s.Key);
                     keyUpBits |= 1 << (int)s.Key;
+                    if (s.For > 0) keyHeldUntil[(int)s.Key] = s.At + s.For;
                     break;
                 case ScriptAction.Drop:
                     FileDrops.Deliver(engine, [s.Path]);
@@ -84,7 +87,7 @@ public sealed class ScriptPlayer
             }
         }
         done:
-        if (padScripted) PadInto(ref input, now);
+        HeldInto(engine, ref input, now);
         if (holdUntil >= 0)
         {
             if (now < holdUntil)
@@ -105,6 +108,37 @@ public sealed class ScriptPlayer
             clickPhase = 2;
         }
     }
+
+    // What stays down from earlier steps: keys held for a while, the pad.
+    void HeldInto(Engine engine, ref InputFrame input, double now)
+    {
+        for (int i = 0; i < keyHeldUntil.Length; i++)
+        {
+            if (keyHeldUntil[i] <= 0) continue;
+            if (now < keyHeldUntil[i] - 1e-6) input.KeysHeld |= 1 << i;
+            else keyHeldUntil[i] = 0;
+        }
+        SpaceFinger(engine, ref input);
+        if (padScripted) PadInto(ref input, now);
+    }
+
+    // A scripted Space is a finger at the bottom centre, as the window makes of the real key, unless it
+    // types into a text field.
+    void SpaceFinger(Engine engine, ref InputFrame input)
+    {
+        bool space = (input.KeysHeld & (1 << (int)Key.Space)) != 0;
+        if (!space)
+        {
+            spaceTyping = false;
+            return;
+        }
+        if (engine.GetSystem<UiSystem>()?.Focused is not null) spaceTyping = true;
+        if (spaceTyping || input.Touching) return;
+        input.Touching = true;
+        input.TouchPos = PadMapper.FingerSpot(engine.Input.screenWidth, engine.Input.screenHeight, engine.Ads);
+    }
+
+    bool spaceTyping;
 
     void Pad(ScriptStep s)
     {

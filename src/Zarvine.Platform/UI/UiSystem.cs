@@ -407,8 +407,8 @@ public sealed class UiSystem : IEngineSystem
             float along = Vector2.Dot(v, d);
             if (along < 1f) continue;
             float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
-            // Straight ahead beats nearer but off to the side.
-            float score = along + across * 2.5f;
+            // Straight ahead beats nearer but off to the side; outside the 45° cone only when nothing is in it.
+            float score = along + across * 2.5f + (across > along ? 1e6f : 0);
             if (score < bestScore)
             {
                 bestScore = score;
