@@ -43,7 +43,7 @@ public sealed class InputState
     public bool GetMouseButtonUp(int button) => !Button(now, button) && Button(before, button);
 
     public bool GetKey(Key key) => (now.KeysHeld & (1 << (int)key)) != 0;
-    public bool GetKeyDown(Key key) => GetKey(key) && (before.KeysHeld & (1 << (int)key)) == 0;
+    public bool GetKeyDown(Key key) => (GetKey(key) && (before.KeysHeld & (1 << (int)key)) == 0) || (givenKeys & (1L << (int)key)) != 0;
     public bool GetKeyUp(Key key) => !GetKey(key) && (before.KeysHeld & (1 << (int)key)) != 0;
 
     /// <summary>The device back key pressed this frame.</summary>
@@ -58,16 +58,15 @@ public sealed class InputState
     /// reads keys through this, so that one press is handled by the topmost panel only.
     /// </summary>
     public bool GetKeyDown(Key key, Component reader) =>
-        (GetKeyDown(key) || (givenKeys & (1 << (int)key)) != 0) && (consumedKeys & (1 << (int)key)) == 0
-        && (keyGate?.KeysReach(reader) ?? true);
+        GetKeyDown(key) && (consumedKeys & (1L << (int)key)) == 0 && (keyGate?.KeysReach(reader) ?? true);
 
     // Arrow presses the UI used to move the focus (nobody else acts on them), and the pad's d-pad
     // handed on as arrow presses to a focused control that reads them itself (a slider).
-    int consumedKeys, givenKeys;
+    long consumedKeys, givenKeys;
 
-    internal void Consume(Key key) => consumedKeys |= 1 << (int)key;
+    internal void Consume(Key key) => consumedKeys |= 1L << (int)key;
 
-    internal void Give(Key key) => givenKeys |= 1 << (int)key;
+    internal void Give(Key key) => givenKeys |= 1L << (int)key;
 
     /// <summary>The back key pressed this frame, when it is <paramref name="reader"/>'s to handle.</summary>
     public bool BackPressed(Component reader) => GetKeyDown(Key.Escape, reader);

@@ -115,7 +115,7 @@ public sealed class ScriptPlayer
         for (int i = 0; i < keyHeldUntil.Length; i++)
         {
             if (keyHeldUntil[i] <= 0) continue;
-            if (now < keyHeldUntil[i] - 1e-6) input.KeysHeld |= 1 << i;
+            if (now < keyHeldUntil[i] - 1e-6) input.Hold((Key)i);
             else keyHeldUntil[i] = 0;
         }
         SpaceFinger(engine, ref input);
@@ -126,7 +126,7 @@ public sealed class ScriptPlayer
     // types into a text field.
     void SpaceFinger(Engine engine, ref InputFrame input)
     {
-        bool space = (input.KeysHeld & (1 << (int)Key.Space)) != 0;
+        bool space = (input.KeysHeld & (1L << (int)Key.Space)) != 0;
         if (!space)
         {
             spaceTyping = false;

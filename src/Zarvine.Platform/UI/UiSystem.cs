@@ -122,12 +122,13 @@ public sealed class UiSystem : IEngineSystem
 
         Hover(pointer);
         // While a text input has the keyboard, Enter ends the typing instead of pressing a button.
+        // The pad's steps first: a sideways one handed to a focused slider is a key press by the time the keys are read.
+        PadSteps(engine, input);
         if (focused is null)
         {
             ButtonKeys(input);
             ArrowKeys(engine, input);
         }
-        PadSteps(engine, input);
 
         if (focused is not null)
         {
