@@ -263,7 +263,11 @@ public sealed class Engine : IDisposable
     {
         var ui = GetSystem<UiSystem>();
         var spot = PadMapper.FingerSpot(Input.screenWidth, Input.screenHeight, Ads);
-        return Input.pad.Map(Input, input, realDelta, ui, spot);
+        var mapped = Input.pad.Map(Input, input, realDelta, ui, spot);
+        // Under a full-screen layer the pad's buttons are the layer's, as the keys are: its back (the
+        // right face button, now the back key) reaches the layer, nothing reaches the game.
+        if (Covered) Input.HidePad(ref mapped);
+        return mapped;
     }
 
     /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>

@@ -101,6 +101,14 @@ public sealed class InputState
     internal bool padSubmit, padWantsFocus;
     internal readonly PadMapper pad = new();
 
+    internal void HidePad(ref InputFrame f)
+    {
+        f.PadButtons = 0;
+        f.PadStick = Vector2.Zero;
+        padStep = null;
+        padSubmit = padWantsFocus = false;
+    }
+
     /// <summary>Characters typed this frame.</summary>
     public string inputString => now.Text ?? "";
 

@@ -121,9 +121,9 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].Coast(dt);
 
         Hover(pointer);
-        // While a text input has the keyboard, Enter ends the typing instead of pressing a button.
         // The pad's steps first: a sideways one handed to a focused slider is a key press by the time the keys are read.
         PadSteps(engine, input);
+        // While a text input has the keyboard, Enter ends the typing instead of pressing a button.
         if (focused is null)
         {
             ButtonKeys(input);
@@ -314,7 +314,7 @@ public sealed class UiSystem : IEngineSystem
             if (Selected is { } b && b.Press()) ClickCount++;
             return;
         }
-        if (input.padStep is not { } step && !input.padWantsFocus) return;
+        if (input.padStep is null && !input.padWantsFocus) return;
         if (focused is not null) Unfocus();
         if (Selected is not { } from)
         {

@@ -80,6 +80,25 @@ public class PadTests
     }
 
     [Fact]
+    public void UnderAnAdThePadReachesOnlyTheAdWhoseBackItCloses()
+    {
+        using var r = new ScriptedRun(SceneMap.MainMenu, """
+            at 1 ad show interstitial
+            at 3 pad press down
+            at 3.2 pad press face-bottom
+            at 3.4 pad press start
+            at 9 pad press face-right
+            """);
+        r.RunTo(3.5);
+        Assert.NotNull(r.Engine.Ads.Showing);
+        Assert.Null(r.Ui.Selected);
+        Assert.Equal(0, r.Ui.ClickCount);
+        r.RunTo(9.2);
+        Assert.Null(r.Engine.Ads.Showing);
+        Assert.Equal(SceneMap.MainMenu, r.Scene);
+    }
+
+    [Fact]
     public void ThePauseCardAndTheLevelSelectionHaveABackButtonTheFocusReaches()
     {
         using (var r = new ScriptedRun(SceneMap.SceneOfLevel(1), "at 0.5 pad press start\nat 1 pad press up\nat 1.2 pad press left\nat 1.4 pad press face-bottom\n"))
