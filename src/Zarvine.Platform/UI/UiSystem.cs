@@ -428,7 +428,7 @@ public sealed class UiSystem : IEngineSystem
         if (sr is null || rt is null || view is null) return;
         var r = rt.canvasRect;
         var v = view.canvasRect;
-        const float Room = 24f;
+        const float Room = 40f;
         float dy = r.y - Room < v.y ? v.y - (r.y - Room) : r.yMax + Room > v.yMax ? v.yMax - (r.yMax + Room) : 0;
         float dx = r.x - Room < v.x ? v.x - (r.x - Room) : r.xMax + Room > v.xMax ? v.xMax - (r.xMax + Room) : 0;
         if (dx != 0 || dy != 0) sr.ScrollBy(new Vector2(dx, dy));
