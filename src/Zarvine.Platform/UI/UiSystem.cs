@@ -349,23 +349,29 @@ public sealed class UiSystem : IEngineSystem
         var sr = ScrollOf(from);
         if (sr is not null && (next is null || ScrollOf(next) != sr))
         {
+            // The list scrolls on, most of a view at a time, until a button of its own comes into view
+            // that way (past locked rows too); when none does, it goes back to where it was.
             var dir = Direction(arrow);
-            float step = StepOf(from);
-            var moved = sr.ScrollBy(-dir * step);
-            if (moved != Vector2.Zero)
+            var view = sr.ViewRect?.canvasRect;
+            float step = MathF.Max(StepOf(from), 0.8f * (dir.X != 0 ? view?.width ?? 0 : view?.height ?? 0));
+            var travelled = Vector2.Zero;
+            Button? inList = null;
+            while (inList is null)
             {
+                var moved = sr.ScrollBy(-dir * step);
+                if (moved == Vector2.Zero) break;
+                travelled += moved;
                 LayoutAll(engine);
                 list = ReachableButtons();
-                var inList = Nearest(from, arrow, list);
-                if (inList is not null && ScrollOf(inList) == sr) next = inList;
-                else
-                {
-                    // Nothing to reach further down the list (the rest is locked): it stays where it was.
-                    sr.ScrollBy(-moved);
-                    LayoutAll(engine);
-                    list = ReachableButtons();
-                    next = Nearest(from, arrow, list);
-                }
+                inList = Nearest(from, arrow, list, sr);
+            }
+            if (inList is not null) next = inList;
+            else if (travelled != Vector2.Zero)
+            {
+                sr.ScrollBy(-travelled);
+                LayoutAll(engine);
+                list = ReachableButtons();
+                next = Nearest(from, arrow, list);
             }
         }
         if (next is null) return;
@@ -393,8 +399,11 @@ public sealed class UiSystem : IEngineSystem
         return sr is not null && sr.isActiveAndEnabled ? sr : null;
     }
 
-    /// <summary>The reachable button nearest <paramref name="from"/> in the direction of <paramref name="arrow"/> (null when none lies that way).</summary>
-    public Button? Nearest(Button from, Key arrow, List<Button> list)
+    /// <summary>
+    /// The reachable button nearest <paramref name="from"/> in the direction of <paramref name="arrow"/> (null when none lies
+    /// that way), only among those in the list <paramref name="within"/> when one is given.
+    /// </summary>
+    public Button? Nearest(Button from, Key arrow, List<Button> list, ScrollRect? within = null)
     {
         var d = Direction(arrow);
         var c0 = Centre(from);
@@ -403,7 +412,7 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b == from) continue;
+            if (b == from || (within is not null && ScrollOf(b) != within)) continue;
             var v = Centre(b) - c0;
             float along = Vector2.Dot(v, d);
             if (along < 1f) continue;

@@ -111,9 +111,16 @@ public class PadTests
             r.RunTo(1.5);
             Assert.False(Paused(r));
         }
-        using (var r = new ScriptedRun(SceneMap.LevelSelection, "at 0.5 pad press down\nat 0.7 pad press down\nat 0.9 pad press face-bottom\n"))
+        // Below the open level, past the 90 locked ones, the list scrolls on to "My levels"; then the back button.
+        using (var r = new ScriptedRun(SceneMap.LevelSelection, "at 0.5 pad press down\nat 0.7 pad press down\nat 0.9 pad press right\nat 1.1 pad press down\nat 1.3 pad press face-bottom\n"))
         {
-            r.RunTo(0.8);
+            var seen = new List<string>();
+            foreach (var t in new[] { 0.6, 0.8, 1.0, 1.2 })
+            {
+                r.RunTo(t);
+                seen.Add(r.Ui.Selected!.name);
+            }
+            Assert.Equal(["Level1", "OpenFile", "MakeLevel", "Back"], seen);
             Assert.Equal(LevelSelectionLayout.Scene.Back.Find(r.Engine)!.GetComponent<Button>(), r.Ui.Selected);
             Assert.True(r.Host.RunUntil(() => r.Scene == SceneMap.MainMenu, 60 * 2));
         }
