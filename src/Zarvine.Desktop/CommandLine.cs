@@ -45,8 +45,10 @@ public static class CommandLine
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds
-                                  at SECONDS key NAME          press and release a key (Escape, Space, ...);
-                                                               NAME+NAME holds several, e.g. Control+Z
+                                  at SECONDS key NAME [FOR]    press and release a key (Escape, Space, ...), or
+                                                               hold it FOR seconds; NAME+NAME holds several
+                                                               together, e.g. Control+Z; Space is a finger at
+                                                               the bottom centre too, as the real key is
                                   at SECONDS ad watch          watch the ad on screen (or the next, within 30 s)
                                                                to its end, then close it
                                   at SECONDS ad close|skip     press the ad's close or skip control
@@ -54,8 +56,18 @@ public static class CommandLine
                                                                rewarded, orvex-video, orvex-rewarded, banner
                                   at SECONDS network on|off    make the network reachable or not
                                   at SECONDS drop FILE         drop a file on the window
-                          at SECONDS type TEXT         type TEXT (the rest of the line) into the
-                                                       focused text field
+                                  at SECONDS type TEXT         type TEXT (the rest of the line) into the
+                                                               focused text field
+                                  at SECONDS pad press BUTTON  press and release a game pad button: face-bottom
+                                                               (drive, or press the focused control), face-right
+                                                               (back), face-left, face-top, start (pause), up,
+                                                               down, left, right (the d-pad: move the focus)
+                                  at SECONDS pad hold BUTTON FOR  hold a pad button for FOR seconds
+                                  at SECONDS pad stick X Y FOR lean the left stick to X, Y (-1 to 1, up and
+                                                               right positive) for FOR seconds
+                                  at SECONDS pad plug [N]      plug pad N (0 to 3, default 0) in; a pad step
+                                                               plugs pad 0 in when none is
+                                  at SECONDS pad unplug        unplug the pad (in a level, the run pauses)
           --replay FILE         play a recorded run again (the data folder's runs/ keeps each level's
                                 best-NN.run and the last 20 recent-*.run): its level, character and
                                 input, on a saved game in memory, so nothing kept changes. A damaged
@@ -87,6 +99,10 @@ public static class CommandLine
                                 the others are read from DIR, checked and measured as they are and
                                 never rewritten; the table and chart are written from the whole set
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
+          --hazard-mask FILE    draw the last frame once more in flat colours that tell what each pixel
+                                is (the road's lanes blue, the fans' arms red, the enemy blocks green, the
+                                rest black, the HUD as it is) and save it as a PNG picture: the mask the
+                                colour-vision check (tools/ColourVision) lays over --screenshot's picture
           --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) and the icons (Icons/) from the song
                         descriptions in DIR/Songs into DIR, and quit
           --version             print the version and quit
@@ -133,6 +149,7 @@ public static class CommandLine
                     break;
                 case "--mute": o.Mute = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--hazard-mask": o.HazardMask = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--play-on": o.PlayOn = true; break;

@@ -12,7 +12,7 @@ namespace Zarvine.Desktop;
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
 /// sound of a desktop. Left mouse held = one finger at the pointer, the hold key (Space unless rebound) held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
-/// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
+/// screen, F12 screenshot, a game pad as the engine maps it (PadMapper). It paces the frames itself and reads the devices every couple of milliseconds
 /// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
 /// a key or click too short even for that comes from the key queue and the X server's raw button presses.
 /// </summary>
@@ -34,6 +34,18 @@ public sealed class DesktopHost : GameHost, IDisposable
         .Concat(Enumerable.Range(0, 26).Select(i => (PKey.A + i, KeyboardKey.A + i)))
         .Concat(Enumerable.Range(0, 10).Select(i => (PKey.Digit0 + i, KeyboardKey.Zero + i)))
         .ToArray();
+
+    static readonly (PadButton pad, GamepadButton rl)[] PadMap =
+    {
+        (PadButton.FaceBottom, GamepadButton.RightFaceDown), (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft), (PadButton.FaceTop, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+    };
+
+    // The pad read: the one in use while it stays plugged in, else the first the system has.
+    int padIndex = -1;
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
@@ -276,6 +288,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         for (int i = 0; i < KeyTable.Length; i++)
             if (Raylib.IsKeyDown(KeyTable[i].rl)) f.Hold(KeyTable[i].key);
         f.KeysHeld = EitherSide(f.KeysHeld);
+        ReadPad(ref f);
         return f;
     }
 
@@ -288,6 +301,24 @@ public sealed class DesktopHost : GameHost, IDisposable
         for (int i = 0; i < KeyTable.Length; i++)
             if (KeyTable[i].key == key) return KeyTable[i].rl;
         return KeyboardKey.Space;
+    }
+
+    /// <summary>The pad's buttons and left stick; a pad plugged in while the game runs is taken up at once.</summary>
+    void ReadPad(ref InputFrame f)
+    {
+        if (padIndex < 0 || !Raylib.IsGamepadAvailable(padIndex))
+        {
+            padIndex = -1;
+            for (int i = 0; i < 4 && padIndex < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) padIndex = i;
+        }
+        if (padIndex < 0) return;
+        f.PadConnected = true;
+        f.PadIndex = padIndex;
+        for (int i = 0; i < PadMap.Length; i++)
+            if (Raylib.IsGamepadButtonDown(padIndex, PadMap[i].rl)) f.Hold(PadMap[i].pad);
+        // The window's stick axis points down; the game's up.
+        f.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
     }
 
     bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;
@@ -312,14 +343,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// since a press on the banner is the banner's and would never reach the game (in a low window the
     /// banner is taller than the bottom 8 %).
     /// </summary>
-    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads)
-    {
-        float y = height * 0.08f;
-        var banners = ads.Banners;
-        for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsOnScreen) y = MathF.Max(y, ads.BannerRect(banners[i]).yMax + height * 0.03f);
-        return new Vector2(width * 0.5f, y);
-    }
+    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads) => PadMapper.FingerSpot(width, height, ads);
 
     /// <summary>Waits out the rest of the frame at the chosen rate, reading the devices as it goes.</summary>
     void Pace()
@@ -446,6 +470,16 @@ public sealed class DesktopHost : GameHost, IDisposable
             Rlgl.DrawRenderBatchActive();
             SaveScreen(shot);
             shotRequest = null;
+        }
+        if (last && options.HazardMask is { } maskFile)
+        {
+            // The same moment once more, in the mask's flat colours.
+            Game.Level.HazardMask.Apply(Engine);
+            scene.Draw(Engine, w, h, shake);
+            if (uis is not null) ui.Draw(uis, w, h, wall);
+            adArt.Draw(Engine.Ads, w, h, wall);
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(maskFile);
         }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
         Raylib.EndDrawing();

@@ -36,6 +36,7 @@ public sealed class DesktopOptions
     public bool Help;
     public bool Version;
     public bool Dev;
+    public string? HazardMask;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
     public int Fps = 60;
     /// <summary>Anti-aliasing asked for on the command line; null = the saved setting.</summary>

@@ -79,6 +79,8 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
         Assert.False(CommandLine.Parse(System.Array.Empty<string>()).Dev);
         Assert.Contains("--dev", CommandLine.HelpText);
+        Assert.Equal("m.png", CommandLine.Parse(new[] { "--hazard-mask", "m.png" }).HazardMask);
+        Assert.Contains("--hazard-mask FILE", CommandLine.HelpText);
     }
 
     [Fact]

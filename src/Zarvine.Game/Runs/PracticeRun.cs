@@ -121,7 +121,8 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
             // Catching up: the kept run's finger, whatever the player does meanwhile.
             bool hold = RunRecord.On(tape.Holds, step);
             var p = new System.Numerics.Vector2(e.Input.screenWidth * 0.5f, e.Input.screenHeight * 0.25f);
-            input = new InputFrame { Touching = hold, Primary = hold, TouchPos = p, Pointer = p };
+            // The pad stays plugged in meanwhile (pulling it out pauses a run).
+            input = new InputFrame { Touching = hold, Primary = hold, TouchPos = p, Pointer = p, PadConnected = input.PadConnected, PadIndex = input.PadIndex };
             e.Time.timeScale = RunRecord.On(tape.Pauses, step) ? 0 : 1;
             return;
         }

@@ -86,7 +86,8 @@ public static class ComfortPanelBuilder
     {
         var area = Ui.Panel(engine, parent, name, size, new Color(1, 1, 1, 0), position, radius: size.Y / 2);
         // The button gives the bar the focus Tab moves; the bar itself takes the arrows.
-        area.gameObject.AddComponent<Button>();
+        // It keeps Left and Right (the keys' and the pad's) rather than the focus moving off it.
+        area.gameObject.AddComponent<Button>().readsSideKeys = true;
         var slider = area.gameObject.AddComponent<Slider>();
         var track = Ui.Panel(engine, area.transform, "Track", new Vector2(size.X, 18), Ui.Quiet, radius: 9);
         track.raycastTarget = false;

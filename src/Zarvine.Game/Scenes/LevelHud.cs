@@ -130,6 +130,7 @@ public static class LevelHud
     {
         var panel = Ui.Fill(engine, c, "GamePlay");
         hud.pauseButton = Ui.RoundButton(engine, panel.transform, "Pause", "pause", 130, new Vector2(100, -110), Ui.Calm, hud.OnPauseBtn, Ui.TopLeft).gameObject;
+        PadPrompt.On(hud.pauseButton, "pad-start");
         var pill = Ui.Panel(engine, panel.transform, "Coins", new Vector2(260, 100), new Color(1, 1, 1, 0.85f), new Vector2(-160, -110), Ui.TopRight, 50);
         Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Color.white, new Vector2(-80, 0));
         hud.coinsText = Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90));
@@ -146,6 +147,7 @@ public static class LevelHud
         tap.AddComponent<AboveBanner>().byOverlap = true;
         Ui.Panel(engine, tap.transform, "Pill", new Vector2(560, 240), Ui.Dim, Vector2.Zero, radius: 70);
         Ui.Picture(engine, tap.transform, "Icon", "play", 100, Color.white, new Vector2(8, 52));
+        PadPrompt.On(tap, "pad-bottom");
         var t = Ui.Label(engine, tap.transform, "Text", "Hold to drive", 64, Color.white, new Vector2(0, -58), new Vector2(900, 100));
         t.fontStyle = FontStyle.Bold;
         t.shadowOffset = new Vector2(3, -4);
@@ -191,6 +193,11 @@ public static class LevelHud
         arrange.AddCentred(pulse, new Vector2(0, -130), new Vector2(375, 105));
         arrange.AddCentred(comfort.gameObject, new Vector2(0, -270), new Vector2(390, -25), new Vector2(600, 100));
         arrange.AddCentred(resume.gameObject, new Vector2(0, -410), new Vector2(390, -160));
+        // A visible way back, in the card's top-left corner: it resumes, as the back key does here.
+        var back = Ui.RoundButton(engine, ct, "Back", "back", 110, new Vector2(-860 / 2 + 95, 1060 / 2 - 95), Ui.Calm, hud.OnResumeBtn);
+        arrange.AddCentred(back.gameObject, new Vector2(-860 / 2 + 95, 1060 / 2 - 95), new Vector2(-1440 / 2 + 95, 700 / 2 - 95));
+        PadPrompt.On(back.gameObject, "pad-right");
+        PadPrompt.On(resume.gameObject, "pad-start");
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();
         pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject, pulse, comfort.gameObject };

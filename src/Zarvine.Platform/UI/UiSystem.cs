@@ -7,8 +7,10 @@ namespace Zarvine.Platform;
 /// raycast target under the pointer, presses buttons (a click is a release over the button that took
 /// the press), hands drags to scroll views and scroll bars, sends the wheel to the scroll view under
 /// the pointer, and types into the focused text input. The keyboard reaches the buttons too: Tab moves
-/// the focus over the buttons a click could reach, Enter presses the focused one or else the primary one
-/// shown. No window is needed, so tests click through it.
+/// the focus over the buttons a click could reach, the arrow keys move a shown focus to the nearest button
+/// in their direction, Enter presses the focused one or else the primary one shown. The pad's steps (see
+/// <see cref="PadMapper"/>) move the focus the same way and its bottom button presses it. No window is
+/// needed, so tests click through it.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -127,8 +129,14 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].Coast(dt);
 
         Hover(pointer);
+        // The pad's steps first: a sideways one handed to a focused slider is a key press by the time the keys are read.
+        PadSteps(engine, input);
         // While a text input has the keyboard, Enter ends the typing instead of pressing a button.
-        if (focused is null) ButtonKeys(input);
+        if (focused is null)
+        {
+            ButtonKeys(input);
+            ArrowKeys(engine, input);
+        }
 
         if (focused is not null)
         {
@@ -304,6 +312,160 @@ public sealed class UiSystem : IEngineSystem
         for (int i = targets.Count - 1; target is null && i >= 0; i--)
             if (targets[i].go.GetComponent<Button>() is { primary: true } b && list.Contains(b)) target = b;
         if (target is not null && target.Press()) ClickCount++;
+    }
+
+    static readonly Key[] Arrows = { Key.Up, Key.Down, Key.Left, Key.Right };
+
+    static bool Sideways(Key k) => k is Key.Left or Key.Right;
+
+    // With a focus shown, an arrow moves it, and nothing else acts on that press (a list would scroll
+    // under it); a control that reads Left and Right itself keeps those.
+    void ArrowKeys(Engine engine, InputState input)
+    {
+        for (int i = 0; i < Arrows.Length; i++)
+        {
+            var k = Arrows[i];
+            if (!input.GetKeyDown(k) || Selected is not { } from) continue;
+            if (Sideways(k) && from.readsSideKeys) continue;
+            input.Consume(k);
+            MoveFocus(engine, from, k);
+        }
+    }
+
+    void PadSteps(Engine engine, InputState input)
+    {
+        if (input.padSubmit)
+        {
+            if (Selected is { } b && b.Press()) ClickCount++;
+            return;
+        }
+        if (input.padStep is null && !input.padWantsFocus) return;
+        if (focused is not null) Unfocus();
+        if (Selected is not { } from)
+        {
+            var list = ReachableButtons();
+            var first = DefaultFocus(list);
+            selected = first;
+            if (first is not null) Reveal(first);
+            return;
+        }
+        if (input.padStep is not { } k) return;
+        if (Sideways(k) && from.readsSideKeys) input.Give(k);
+        else MoveFocus(engine, from, k);
+    }
+
+    // Where the focus starts: the primary button drawn on top, else the first in reading order.
+    Button? DefaultFocus(List<Button> list)
+    {
+        for (int i = targets.Count - 1; i >= 0; i--)
+            if (targets[i].go.GetComponent<Button>() is { primary: true } b && list.Contains(b)) return b;
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>
+    /// Moves the focus from <paramref name="from"/> to the nearest reachable button in the direction of
+    /// <paramref name="arrow"/>. Inside a scrolled list the list scrolls on when the next row is still out
+    /// of view, and the button reached is scrolled wholly into view.
+    /// </summary>
+    void MoveFocus(Engine engine, Button from, Key arrow)
+    {
+        var list = ReachableButtons();
+        var next = Nearest(from, arrow, list);
+        var sr = ScrollOf(from);
+        if (sr is not null && (next is null || ScrollOf(next) != sr))
+        {
+            // The list scrolls on, most of a view at a time, until a button of its own comes into view
+            // that way (past locked rows too); when none does, it goes back to where it was.
+            var dir = Direction(arrow);
+            var view = sr.ViewRect?.canvasRect;
+            float step = MathF.Max(StepOf(from), 0.8f * (dir.X != 0 ? view?.width ?? 0 : view?.height ?? 0));
+            var travelled = Vector2.Zero;
+            Button? inList = null;
+            while (inList is null)
+            {
+                var moved = sr.ScrollBy(-dir * step);
+                if (moved == Vector2.Zero) break;
+                travelled += moved;
+                LayoutAll(engine);
+                list = ReachableButtons();
+                inList = Nearest(from, arrow, list, sr);
+            }
+            if (inList is not null) next = inList;
+            else if (travelled != Vector2.Zero)
+            {
+                sr.ScrollBy(-travelled);
+                LayoutAll(engine);
+                list = ReachableButtons();
+                next = Nearest(from, arrow, list);
+            }
+        }
+        if (next is null) return;
+        selected = next;
+        Reveal(next);
+    }
+
+    static Vector2 Direction(Key arrow) => arrow switch
+    {
+        Key.Up => new Vector2(0, 1),
+        Key.Down => new Vector2(0, -1),
+        Key.Left => new Vector2(-1, 0),
+        _ => new Vector2(1, 0),
+    };
+
+    static float StepOf(Button b)
+    {
+        var rt = b.GetComponent<RectTransform>();
+        return rt is null ? 100f : MathF.Max(rt.canvasRect.height, 40f) * 1.1f;
+    }
+
+    static ScrollRect? ScrollOf(Button b)
+    {
+        var sr = b.GetComponentInParent<ScrollRect>();
+        return sr is not null && sr.isActiveAndEnabled ? sr : null;
+    }
+
+    /// <summary>
+    /// The reachable button nearest <paramref name="from"/> in the direction of <paramref name="arrow"/> (null when none lies
+    /// that way), only among those in the list <paramref name="within"/> when one is given.
+    /// </summary>
+    public Button? Nearest(Button from, Key arrow, List<Button> list, ScrollRect? within = null)
+    {
+        var d = Direction(arrow);
+        var c0 = Centre(from);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b == from || (within is not null && ScrollOf(b) != within)) continue;
+            var v = Centre(b) - c0;
+            float along = Vector2.Dot(v, d);
+            if (along < 1f) continue;
+            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            // Straight ahead beats nearer but off to the side; outside the 45° cone only when nothing is in it.
+            float score = along + across * 2.5f + (across > along ? 1e6f : 0);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    // A button partly out of its list's view is scrolled in, with a little room for the focus ring.
+    static void Reveal(Button b)
+    {
+        var sr = ScrollOf(b);
+        var rt = b.GetComponent<RectTransform>();
+        var view = sr?.ViewRect;
+        if (sr is null || rt is null || view is null) return;
+        var r = rt.canvasRect;
+        var v = view.canvasRect;
+        const float Room = 40f;
+        float dy = r.y - Room < v.y ? v.y - (r.y - Room) : r.yMax + Room > v.yMax ? v.yMax - (r.yMax + Room) : 0;
+        float dx = r.x - Room < v.x ? v.x - (r.x - Room) : r.xMax + Room > v.xMax ? v.xMax - (r.xMax + Room) : 0;
+        if (dx != 0 || dy != 0) sr.ScrollBy(new Vector2(dx, dy));
     }
 
     /// <summary>
