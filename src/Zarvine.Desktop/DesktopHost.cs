@@ -544,13 +544,28 @@ public sealed class DesktopHost : GameHost, IDisposable
         }
     }
 
+    /// <summary>Frees everything, the window's objects too; after <see cref="Leave"/> nothing more.</summary>
     public void Dispose()
     {
-        rawClicks?.Dispose();
+        if (left) return;
+        Leave();
         Raylib.SetTargetFPS(options.Fps);
-        audio.Dispose();
         adArt.Dispose();
         ui.Dispose();
         scene.Dispose();
     }
+
+    /// <summary>
+    /// Stops the sound and the X server's click counter and leaves the textures, meshes and shaders to the
+    /// window: for a process about to end, where freeing them one by one only costs time.
+    /// </summary>
+    public void Leave()
+    {
+        if (left) return;
+        left = true;
+        rawClicks?.Dispose();
+        audio.Dispose();
+    }
+
+    bool left;
 }

@@ -176,6 +176,9 @@ namespace Zarvine.Desktop
                 log.Error("The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless");
                 return 1;
             }
+            // On the way out of the process the window and what it holds are left to the system (the
+            // process's end frees them at once); the sound stops and the saved game is written as always.
+            bool leaving = false;
             try
             {
                 if (o.BareShowcase)
@@ -192,12 +195,14 @@ namespace Zarvine.Desktop
                 StartTrace.Mark("loop ended");
                 if (host.Stats is not null) log.Debug(host.Stats.Report());
                 if (o.FrameLog is not null && host.Stats is not null) WriteFrameLog(o.FrameLog, host.Stats, log);
+                host.Leave();
+                leaving = true;
                 return engine.Fault is null ? 0 : 1;
             }
             finally
             {
                 StartTrace.Mark("host gone");
-                Raylib.CloseWindow();
+                if (!leaving) Raylib.CloseWindow();
                 StartTrace.Mark("window closed");
             }
         }
