@@ -38,6 +38,7 @@ public static class GameBoot
         PictureAssetSource.Register(engine);
         UiSystem.Ensure(engine);
         Runs.RunRecorder.Ensure(engine);
+        engine.AddSystem(new LevelFileDrops());
     }
 
     /// <summary>The data folder (created) with its log file added to the log's sinks.</summary>

@@ -35,7 +35,7 @@ public sealed class HeadlessRun
         this.replay = replay;
         Host = new InputHeadlessHost(engine, script);
         startScene = engine.Scenes.activeSceneIndex;
-        playsOneLevel = autoplay && !playOn && SceneMap.IsLevelScene(startScene);
+        playsOneLevel = autoplay && !playOn && SceneMap.IsAnyLevelScene(startScene);
         // A replay ends on the step its run ended (steps count from 0 in the first frame).
         FrameLimit = frames ?? (replay is not null ? replay.Run.EndStep + 1 : playOn ? -1 : playsOneLevel ? OneLevelFrames : DefaultFrames);
         Host.FrameEnded += h =>
@@ -64,7 +64,7 @@ public sealed class HeadlessRun
     {
         if (playOn)
         {
-            outside = SceneMap.IsLevelScene(engine.Scenes.activeSceneIndex) ? 0 : outside + 1;
+            outside = SceneMap.IsAnyLevelScene(engine.Scenes.activeSceneIndex) ? 0 : outside + 1;
             return outside >= FramesAfterLeaving;
         }
         if (!playsOneLevel) return false;

@@ -27,6 +27,12 @@ public static class SavedKeys
     /// <summary>The stars of a level, 0 to 3, by level number.</summary>
     public static readonly PrefKeyFamily<IntPrefKey> Star = new("Star", 1, SceneMap.LevelCount, static n => new(n, 0, 0, 3));
 
+    /// <summary>
+    /// The stars of one of the player's own levels, 0 to 3, by the name it is saved under ("MyStar:" + name).
+    /// The colon keeps them apart from every other key: no family of numbers holds one, and a level's name cannot.
+    /// </summary>
+    public static readonly NamedPrefKeyFamily<IntPrefKey> MyLevelStar = new("MyStar:", static n => new(n, 0, 0, 3));
+
     /// <summary>The scene to resume at: the one after the level whose finish last ran.</summary>
     public static readonly IntPrefKey L = new("L", 2, SceneMap.LevelSelection, SceneMap.LastLevelScene);
 
@@ -105,6 +111,7 @@ public static class SavedKeys
         if (CdUnlock.Matches(name, out n)) return CdUnlock.For(n);
         if (Char.Matches(name, out n)) return Char.For(n);
         if (SongName.Matches(name, out n)) return SongName.For(n);
+        if (MyLevelStar.Matches(name, out string level)) return MyLevelStar.For(level);
         return null;
     }
 

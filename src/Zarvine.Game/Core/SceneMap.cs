@@ -10,7 +10,11 @@ public static class SceneMap
     public const int FirstLevelScene = 4;
     public const int LevelCount = 91;
     public const int LastLevelScene = FirstLevelScene + LevelCount - 1; // 94
-    public const int SceneCount = LastLevelScene + 1; // 95
+    /// <summary>The level editor, after the levels.</summary>
+    public const int Editor = LastLevelScene + 1; // 95
+    /// <summary>A level of the player's own (or a level file from elsewhere), built from the level chosen to play; after the editor.</summary>
+    public const int PlayerLevel = Editor + 1; // 96
+    public const int SceneCount = PlayerLevel + 1; // 97
 
     /// <summary>Level N lives at scene index N + 3.</summary>
     public static int SceneOfLevel(int level) => level + 3;
@@ -18,11 +22,16 @@ public static class SceneMap
     /// <summary>The level number shown for a scene: the scene index − 3.</summary>
     public static int LevelOfScene(int scene) => scene - 3;
 
+    /// <summary>One of the 91 levels.</summary>
     public static bool IsLevelScene(int scene) => scene >= FirstLevelScene && scene <= LastLevelScene;
+
+    /// <summary>A scene where a level is played: one of the 91 or one of the player's own.</summary>
+    public static bool IsAnyLevelScene(int scene) => IsLevelScene(scene) || scene == PlayerLevel;
 
     /// <summary>
     /// Where "next level" goes from scene <paramref name="scene"/>: the next scene, or the level selection
-    /// after the last level (there is no scene after it).
+    /// after the last level (there is no scene after it) and after a level of the player's own (their levels
+    /// come in no order; the selection lists them).
     /// </summary>
     public static int NextAfter(int scene) => scene >= LastLevelScene ? LevelSelection : scene + 1;
 

@@ -25,6 +25,17 @@ public static class StageReward
             prefs.SetInts((StarRecord.KeyFor(scene), 3), (DueKey, due));
     }
 
+    /// <summary>
+    /// Records a level of the player's own as passed with three stars under <paramref name="stars"/> (none for a
+    /// level not saved) and its reward as owed, in one write. The 91's progress is not theirs to move.
+    /// </summary>
+    public static void RecordPlayerLevel(PrefStore prefs, IntPrefKey? stars, int reward)
+    {
+        int due = (int)Math.Min(int.MaxValue, (long)Math.Max(0, prefs.GetInt(DueKey)) + reward);
+        if (stars is null) prefs.SetInt(DueKey, due);
+        else prefs.SetInts((stars, 3), (DueKey, due));
+    }
+
     /// <summary>Pays <paramref name="reward"/> of what is owed (the collect on the results panel); the rest stays owed.</summary>
     public static void Collect(PrefStore prefs, int reward)
     {

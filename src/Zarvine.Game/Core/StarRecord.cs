@@ -18,7 +18,9 @@ public static class StarRecord
         var prefs = engine.Prefs;
         int scene = engine.Scenes.activeSceneIndex;
         if (scene < SavedIndex.Unlocked(prefs, 0) + 2) return;
-        var key = KeyFor(scene);
+        // A level of the player's own keeps its stars by its name; one not saved keeps none.
+        var key = scene == SceneMap.PlayerLevel ? MyLevels.PlayerLevelChoice.Of(engine).StarKey : KeyFor(scene);
+        if (key is null) return;
         float p = obstacleRotator.starCount;
         if (p >= OneStar && prefs.GetInt(key) <= 0) prefs.SetInt(key, 1);
         if (p >= TwoStars && prefs.GetInt(key) <= 1) prefs.SetInt(key, 2);

@@ -25,6 +25,8 @@ public sealed class LevelSelection : Component
     public ScrollRect? scroll;
     /// <summary>The practice switch: a level button starts practice when it has a checkpoint picked.</summary>
     public PracticeChooser? practice;
+    /// <summary>The panel that offers a dropped or opened level file to play or edit.</summary>
+    public LevelFileChoice? levelFile;
 
     /// <summary>The button of the open level, or null when every level is passed.</summary>
     public GameObject? OpenButton { get; private set; }
@@ -90,6 +92,9 @@ public sealed class LevelSelection : Component
         if (!scrolledToOpen && scroll is not null && OpenButton?.GetComponent<RectTransform>() is { canvas: not null } target)
         {
             scrolledToOpen = true;
+            // The body sizes itself from the grids inside it, which size themselves in the same pass: one
+            // more pass and its height is the one the view scrolls over.
+            Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
             ScrollTo(target);
         }
         if (Input.BackPressed(this))
@@ -134,6 +139,59 @@ public sealed class LevelSelection : Component
         if (!SetActive(loadPanel, true)) yield break;
         yield return new WaitForSeconds(LoadDelay);
         SceneManager.LoadSceneAsync(i + 1);
+    }
+
+    /// <summary>A button of "My levels": the level saved under <paramref name="name"/>, loaded as a level is after the wait.</summary>
+    public void SelectMyLevel(string name)
+    {
+        BtnpressSound();
+        var r = MyLevels.PlayerLevels.In(Engine)?.Load(name) ?? MyLevels.PlayerLevelResult.Refused("this game keeps no levels of its own");
+        if (!r.Ok)
+        {
+            // Removed or spoilt since the list was made: say so, and show what is there now.
+            Device.ShowToast(r.Reason);
+            SceneManager.LoadScene(SceneManager.activeSceneIndex);
+            return;
+        }
+        PlayFile(r.Level!, name, r.Path);
+    }
+
+    /// <summary>Plays <paramref name="level"/> as a level of the player's own: saved under <paramref name="name"/>, or a file from elsewhere when null.</summary>
+    public void PlayFile(Level.LevelData level, string? name, string? file)
+    {
+        // Practice follows the 91's kept runs; a level of the player's own keeps none.
+        Runs.PracticeRun.End(Engine);
+        MyLevels.PlayerLevelChoice.Of(Engine).Choose(level, name, file);
+        StartCoroutine(LoadPlayerLevel());
+        AdsManager.Instance?.ShowAdMobBanner();
+    }
+
+    IEnumerator<object?> LoadPlayerLevel()
+    {
+        if (!SetActive(loadPanel, true)) yield break;
+        yield return new WaitForSeconds(LoadDelay);
+        SceneManager.LoadSceneAsync(SceneMap.PlayerLevel);
+    }
+
+    /// <summary>Opens <paramref name="level"/> in the editor (see <see cref="PlayFile"/> for the name).</summary>
+    public void EditFile(Level.LevelData level, string? name, string? file)
+    {
+        MyLevels.PlayerLevelChoice.Of(Engine).Choose(level, name, file);
+        SceneManager.LoadScene(SceneMap.Editor);
+    }
+
+    /// <summary>"Make a level": the editor, on a new level.</summary>
+    public void MakeALevel()
+    {
+        BtnpressSound();
+        MyLevels.PlayerLevelChoice.Of(Engine).Clear();
+        SceneManager.LoadScene(SceneMap.Editor);
+    }
+
+    /// <summary>"Open a file": the level file panel, for a path to type.</summary>
+    public void OpenFile()
+    {
+        if (Needs(levelFile)) levelFile.ShowOpen();
     }
 
     void BtnpressSound() => UiSounds.Play(this, UiSounds.Button);

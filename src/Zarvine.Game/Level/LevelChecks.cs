@@ -42,6 +42,27 @@ public static class LevelChecks
         public float figure => stops + nearStops + 0.25f * waiting + (float.IsFinite(window) ? 0.5f / MathF.Max(window, 0.05f) : 0);
     }
 
+    // Set by Cancellable for the plays of one thread; a check of a level being edited stops when the level changes.
+    [ThreadStatic] static CancellationToken cancelPlays;
+
+    /// <summary>
+    /// Runs <paramref name="checks"/> on this thread so that each play in it ends at its next frame, with
+    /// <see cref="OperationCanceledException"/>, once <paramref name="token"/> is cancelled.
+    /// </summary>
+    public static T Cancellable<T>(CancellationToken token, Func<T> checks)
+    {
+        var outer = cancelPlays;
+        cancelPlays = token;
+        try
+        {
+            return checks();
+        }
+        finally
+        {
+            cancelPlays = outer;
+        }
+    }
+
     /// <summary>Plays <paramref name="data"/> with <paramref name="pilot"/> attached; stops at the finish, a failure or the time limit.</summary>
     public static Verdict Play(LevelData data, IAutoPilot pilot, float maxSeconds = 150)
     {
@@ -55,6 +76,7 @@ public static class LevelChecks
             float start = float.NaN;
             for (int f = 0; f < frames; f++)
             {
+                cancelPlays.ThrowIfCancellationRequested();
                 host.RunFrame();
                 if (engine.Fault is not null) throw new InvalidOperationException("level " + data.level + " faulted", engine.Fault);
                 if (LevelRunReport.Describe(engine) is not var (progress, failed, finished)) continue;

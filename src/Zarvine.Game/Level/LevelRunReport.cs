@@ -12,7 +12,7 @@ public static class LevelRunReport
     /// </summary>
     public static (float progress, bool failed, bool finished)? Describe(Engine engine)
     {
-        if (!SceneMap.IsLevelScene(engine.Scenes.activeSceneIndex)) return null;
+        if (!SceneMap.IsAnyLevelScene(engine.Scenes.activeSceneIndex)) return null;
         var runner = engine.FindWithTag("Player")?.GetComponent<PathFollower>();
         if (runner is null) return null;
         float progress = runner.fillBar?.fillAmount ?? 0f;

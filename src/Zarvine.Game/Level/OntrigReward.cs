@@ -22,7 +22,10 @@ public sealed class OntrigReward : Component
 
     public void Complete()
     {
-        StageReward.RecordCompletion(PrefStore, SceneManager.activeSceneIndex, Retry_Next.StageReward);
+        if (SceneManager.activeSceneIndex == SceneMap.PlayerLevel)
+            StageReward.RecordPlayerLevel(PrefStore, MyLevels.PlayerLevelChoice.Of(Engine).StarKey, Retry_Next.StageReward);
+        else
+            StageReward.RecordCompletion(PrefStore, SceneManager.activeSceneIndex, Retry_Next.StageReward);
         if (Retry_Next.instance.Alive()) Retry_Next.instance!.CompletePanel();
         AdsManager.Instance?.ShowAdMobBanner();
         AdsManager.Instance?.ShowPriorityInterstitial();

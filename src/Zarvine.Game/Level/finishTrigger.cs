@@ -23,7 +23,8 @@ public sealed class finishTrigger : Component
     public void next()
     {
         int target = SceneMap.NextAfter(SceneManager.activeSceneIndex);
-        PrefStore.SetInt(SavedKeys.L, target);
+        // Where the game resumes follows the 91; a level of the player's own leaves it where it was.
+        if (SceneManager.activeSceneIndex != SceneMap.PlayerLevel) PrefStore.SetInt(SavedKeys.L, target);
         SceneManager.LoadScene(target);
     }
 }

@@ -28,7 +28,7 @@ public sealed class obstacleRotator : Component
         var L = LevelLayout.ObstacleLevel;
         var label = L.LevelLabel.Below(FindWithTag("GameCanvas"), L.GameCanvas)?.GetComponent<Text>();
         if (!Needs(label)) return;
-        label.text = "Level " + SceneMap.LevelOfScene(SceneManager.activeSceneIndex).ToString(CultureInfo.InvariantCulture);
+        label.text = MyLevels.PlayerLevelChoice.LabelOf(Engine, SceneManager.activeSceneIndex);
         label.fontStyle = FontStyle.Bold;
         label.color = Color.white;
         label.shadowOffset = new Vector2(1.91f, -1f);

@@ -95,7 +95,9 @@ public sealed class AudioManager : Component
 
     public override void Update()
     {
-        if (FileDrops.Take(Engine) is string dropped) FilePicker.Open(Engine, this, dropped);
+        // A level file is the level selection's to open (LevelFileDrops), not a song to import.
+        if (FileDrops.Peek(Engine) is string next && !LevelFileDrops.IsLevelFile(next) && FileDrops.Take(Engine) is string dropped)
+            FilePicker.Open(Engine, this, dropped);
         ScrollByKeys();
         SyncHeader();
     }
@@ -360,7 +362,8 @@ public sealed class AudioManager : Component
 
     public void PlaySongOnStart()
     {
-        if (panel is null) return;
+        // A panel opened in the first moment (the quit panel, the settings) hid the list before its song could start.
+        if (panel is null || !isActiveAndEnabled) return;
         int last = SavedIndex.Song(PrefStore, panel.transform.childCount);
         if (last <= panel.transform.childCount) PlaySound(panel.transform.GetChild(last - 1).gameObject);
     }

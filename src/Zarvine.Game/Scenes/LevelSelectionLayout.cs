@@ -3,10 +3,12 @@ using Zarvine.Platform;
 namespace Zarvine.Game.Scenes;
 
 /// <summary>
-/// The layout table of the level selection: "Canvas" holds the header, the scroll view with the grid
-/// (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star slots, each with its
-/// filled star as child 0; after the 91 buttons one more child that is not a level), the trophy, the
-/// loading panel and the testing control.
+/// The layout table of the level selection: "Canvas" holds the header, the scroll view with its body,
+/// the trophy, the loading panel, the testing control, the two switches and the level file panel. The
+/// body holds the grid (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star
+/// slots, each with its filled star as child 0; after the 91 buttons one more child that is not a
+/// level), then the player's own levels: their heading with "Make a level", their grid, built when
+/// the scene starts, and the line shown while there are none.
 /// </summary>
 public sealed class LevelSelectionLayout
 {
@@ -14,6 +16,7 @@ public sealed class LevelSelectionLayout
 
     public readonly SceneLayout Table;
     public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
+    public readonly LayoutSlot Body, MyHeader, MyTitle, MakeButton, MyGrid, MyEmpty, LevelFile;
     /// <summary>The level buttons, level n at index n − 1.</summary>
     public readonly LayoutSlot[] Buttons;
     /// <summary>Per level button: its three star slots and their filled stars.</summary>
@@ -30,7 +33,14 @@ public sealed class LevelSelectionLayout
         TestButton = t.Child(Canvas, 4, "TestLevel");
         Practice = t.Child(Canvas, 5, "Practice");
         Ghost = t.Child(Canvas, 6, "Ghost");
-        Grid = t.Child(Scroll, 0, "Grid");
+        LevelFile = t.Child(Canvas, 7, "LevelFile");
+        Body = t.Child(Scroll, 0, "Body");
+        Grid = t.Child(Body, 0, "Grid");
+        MyHeader = t.Child(Body, 1, "MyLevels");
+        MyTitle = t.Child(MyHeader, 0, "Title");
+        MakeButton = t.Child(MyHeader, 1, "MakeLevel");
+        MyGrid = t.Child(Body, 2, "MyGrid");
+        MyEmpty = t.Child(Body, 3, "MyEmpty");
         Buttons = new LayoutSlot[SceneMap.LevelCount];
         Slots = new LayoutSlot[SceneMap.LevelCount][];
         Fills = new LayoutSlot[SceneMap.LevelCount][];

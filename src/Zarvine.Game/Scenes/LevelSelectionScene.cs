@@ -3,7 +3,7 @@ using Zarvine.Platform;
 
 namespace Zarvine.Game.Scenes;
 
-/// <summary>Scene 3, the level selection: a scrolling grid of the 91 levels.</summary>
+/// <summary>Scene 3, the level selection: a scrolling grid of the 91 levels, then the player's own ("My levels").</summary>
 public static class LevelSelectionScene
 {
     public static readonly Vector2 Cell = new(166, 186);
@@ -47,10 +47,20 @@ public static class LevelSelectionScene
         var scroll = scrollGo.AddComponent<ScrollRect>();
         select.scroll = scroll;
 
-        var grid = T.Place(L.Grid, new GameObject(engine, "Grid", scrollGo.transform));
+        // The scrolled body: the grid of the 91, then the player's own levels under their heading.
+        var body = T.Place(L.Body, new GameObject(engine, "Body", scrollGo.transform));
+        var brt = body.AddComponent<RectTransform>();
+        brt.anchorMin = new Vector2(0, 1);
+        brt.anchorMax = new Vector2(1, 1);
+        brt.pivot = new Vector2(0.5f, 1);
+        brt.sizeDelta = new Vector2(0, 100);
+        var column = body.AddComponent<VerticalLayoutGroup>();
+        column.fitContent = true;
+        column.padding = new Padding(0, 0, 0, 40);
+        scroll.content = brt;
+
+        var grid = T.Place(L.Grid, new GameObject(engine, "Grid", body.transform));
         var grt = grid.AddComponent<RectTransform>();
-        grt.anchorMin = new Vector2(0, 1);
-        grt.anchorMax = new Vector2(1, 1);
         grt.pivot = new Vector2(0.5f, 1);
         grt.sizeDelta = new Vector2(0, 100);
         var layout = grid.AddComponent<GridLayoutGroup>();
@@ -58,12 +68,12 @@ public static class LevelSelectionScene
         layout.spacing = Gap;
         layout.padding = new Padding(12, 12, 30, 30);
         layout.fitContent = true;
-        scroll.content = grt;
         select.levelParent = grid;
 
         for (int k = 0; k < SceneMap.LevelCount; k++) BuildButton(engine, L, grid.transform, select, k);
         // The grid's last child is not a level: it has no box, so the grid gives it no cell.
         T.Place(L.End, new GameObject(engine, "End", grid.transform));
+        BuildMyLevels(engine, L, body.transform, canvasGo, select);
 
         var trophy = T.Place(L.Trophy, Ui.Panel(engine, c, "Trophy", new Vector2(620, 150), new Color(1, 1, 1, 0.92f), new Vector2(0, 200), Ui.Bottom, 75));
         trophy.raycastTarget = false;
@@ -102,6 +112,87 @@ public static class LevelSelectionScene
         var ghostSwitch = ghost.gameObject.AddComponent<GhostSwitch>();
         ghostSwitch.label = ghost.gameObject.GetComponentInChildren<Text>();
         ghost.onClick.AddListener(ghostSwitch.Toggle);
+
+        select.levelFile = BuildLevelFile(engine, L, c, select);
+    }
+
+    /// <summary>"My levels": the heading with "Open a file" and "Make a level", the grid of the player's levels and the line shown without any.</summary>
+    static void BuildMyLevels(Engine engine, LevelSelectionLayout L, Transform body, GameObject canvas, LevelSelection select)
+    {
+        var T = L.Table;
+        // Two rows, so that the heading and both buttons fit the narrowest window: the heading, then the buttons at the right.
+        var header = T.Place(L.MyHeader, Ui.Rect(engine, body, "MyLevels", new Vector2(0, 250)));
+        var title = T.Place(L.MyTitle, Ui.Label(engine, header.transform, "Title", "My levels", 72, Color.white, new Vector2(40, -75), new Vector2(600, 110), Ui.TopLeft));
+        title.GetComponent<RectTransform>()!.pivot = new Vector2(0, 0.5f);
+        title.alignment = TextAnchor.MiddleLeft;
+        title.fontStyle = FontStyle.Bold;
+        title.shadowOffset = new Vector2(3, -5);
+        T.Place(L.MakeButton, Ui.Button(engine, header.transform, "MakeLevel", "Make a level", new Vector2(340, 96), new Vector2(-200, 60), Ui.Ad,
+            select.MakeALevel, new Vector2(1, 0)));
+        Ui.Button(engine, header.transform, "OpenFile", "Open a file", new Vector2(310, 96), new Vector2(-545, 60), Ui.Calm, select.OpenFile, new Vector2(1, 0));
+
+        var mine = T.Place(L.MyGrid, new GameObject(engine, "MyGrid", body));
+        var mrt = mine.AddComponent<RectTransform>();
+        mrt.pivot = new Vector2(0.5f, 1);
+        mrt.sizeDelta = new Vector2(0, 100);
+        var layout = mine.AddComponent<GridLayoutGroup>();
+        layout.cellSize = MyLevelsList.Cell;
+        layout.spacing = Gap;
+        layout.padding = new Padding(12, 12, 10, 10);
+        layout.fitContent = true;
+
+        var none = T.Place(L.MyEmpty, Ui.Label(engine, body, "MyEmpty", "Levels you make, or save from a dropped file, show here.", 44,
+            new Color(1, 1, 1, 0.85f), default, new Vector2(0, 120)));
+        none.gameObject.SetActive(false);
+
+        var list = canvas.AddComponent<MyLevelsList>();
+        list.list = mine;
+        list.empty = none.gameObject;
+        list.selection = select;
+    }
+
+    /// <summary>The panel that offers a dropped or opened level file: its name, what it holds or why it is refused, a path field, Play, Edit, Close.</summary>
+    static LevelFileChoice BuildLevelFile(Engine engine, LevelSelectionLayout L, Transform c, LevelSelection select)
+    {
+        var panel = L.Table.Place(L.LevelFile, Ui.Fill(engine, c, "LevelFile"));
+        // On the canvas, so that it takes drops while the panel is hidden.
+        var choice = c.gameObject.AddComponent<LevelFileChoice>();
+        panel.AddComponent<KeyPanel>().handler = choice;
+        Ui.Backdrop(engine, panel.transform, "Dim");
+        var card = Ui.Panel(engine, panel.transform, "Card", new Vector2(900, 760), Ui.PanelColor, radius: 56);
+        card.shadow = 30;
+        card.gameObject.AddComponent<TweenScale>();
+        var ct = card.transform;
+        var title = Ui.Label(engine, ct, "Title", "Open a level file", 64, Ui.Ink, new Vector2(0, 290), new Vector2(820, 100));
+        title.fontStyle = FontStyle.Bold;
+        var message = Ui.Label(engine, ct, "Message", "", 40, Ui.SoftInk, new Vector2(0, 150), new Vector2(820, 180));
+
+        var fieldBack = Ui.Panel(engine, ct, "Path", new Vector2(600, 90), new Color(0.93f, 0.93f, 0.97f), new Vector2(-110, 10), radius: 20);
+        var field = fieldBack.gameObject.AddComponent<InputField>();
+        var typed = Ui.Label(engine, fieldBack.transform, "Text", "", 36, Ui.Ink, default, new Vector2(560, 80));
+        typed.alignment = TextAnchor.MiddleLeft;
+        typed.wrap = false;
+        var hint = Ui.Label(engine, fieldBack.transform, "Placeholder", "/path/to/level.json", 36, Ui.Quiet, default, new Vector2(560, 80));
+        hint.alignment = TextAnchor.MiddleLeft;
+        field.textComponent = typed;
+        field.placeholder = hint;
+        field.onEndEdit = _ => choice.OpenTyped();
+        Ui.Button(engine, ct, "Open", "Open", new Vector2(190, 90), new Vector2(315, 10), Ui.Calm, choice.OpenTyped);
+
+        var play = Ui.Button(engine, ct, "Play", "Play", new Vector2(380, 120), new Vector2(-200, -160), Ui.Go, choice.Play);
+        play.primary = true;
+        var edit = Ui.Button(engine, ct, "Edit", "Edit", new Vector2(380, 120), new Vector2(200, -160), Ui.Calm, choice.Edit);
+        Ui.Button(engine, ct, "Close", "Close", new Vector2(300, 90), new Vector2(0, -300), Ui.Quiet, choice.Close);
+
+        choice.panel = panel;
+        choice.title = title;
+        choice.message = message;
+        choice.pathField = field;
+        choice.play = play.gameObject;
+        choice.edit = edit.gameObject;
+        choice.selection = select;
+        panel.SetActive(false);
+        return choice;
     }
 
     static void BuildButton(Engine engine, LevelSelectionLayout L, Transform grid, LevelSelection select, int k)

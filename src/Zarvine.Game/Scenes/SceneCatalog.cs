@@ -5,7 +5,7 @@ namespace Zarvine.Game.Scenes;
 
 /// <summary>
 /// Every scene of the game by index: 0 boot, 1 main menu, 2 character store, 3 level selection,
-/// 4 to 94 levels 1 to 91.
+/// 4 to 94 levels 1 to 91, 95 the level editor, 96 a level of the player's own.
 /// </summary>
 public sealed class SceneCatalog : ISceneCatalog
 {
@@ -27,9 +27,19 @@ public sealed class SceneCatalog : ISceneCatalog
             case SceneMap.MainMenu: MenuScene.Build(engine); break;
             case SceneMap.Store: StoreScene.Build(engine); break;
             case SceneMap.LevelSelection: LevelSelectionScene.Build(engine); break;
+            case SceneMap.Editor: ToLevelSelection(engine, "The level editor is not part of this build"); break;
+            case SceneMap.PlayerLevel: PlayerLevelScene.Build(engine); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }
         EnsureAdsManager(engine, index);
+    }
+
+    /// <summary>A scene with nothing to show that goes on to the level selection, saying why in the log.</summary>
+    public static void ToLevelSelection(Engine engine, string why)
+    {
+        engine.Log.Debug(why + "; going to the level selection");
+        new GameObject(engine, "Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        engine.Scenes.LoadScene(SceneMap.LevelSelection);
     }
 
     /// <summary>
@@ -67,6 +77,7 @@ public sealed class SceneCatalog : ISceneCatalog
         if (index == SceneMap.MainMenu) return [MenuLayout.Scene.Table, GiftLayout.Instance.Table, SongListLayout.Instance.Table];
         if (index == SceneMap.LevelSelection) return [LevelSelectionLayout.Scene.Table];
         if (index == SceneMap.Store) return [StoreLayout.Instance.Table];
+        if (index == SceneMap.PlayerLevel) return PlayerLevelScene.Layouts(engine);
         if (!SceneMap.IsLevelScene(index)) return [];
         var data = Level.LevelFiles.Load(engine, SceneMap.LevelOfScene(index));
         return [LevelLayout.For(data.kind == Level.LevelData.KindEnemies ? LevelKind.Enemies : LevelKind.Obstacles).Table, SongListLayout.Instance.Table];

@@ -23,5 +23,12 @@ public sealed class FileDrops
         return q.Count > 0 ? q.Dequeue() : null;
     }
 
+    /// <summary>The next dropped path without taking it, or null when none waits.</summary>
+    public static string? Peek(Engine engine)
+    {
+        var q = engine.Shared<FileDrops>().waiting;
+        return q.Count > 0 ? q.Peek() : null;
+    }
+
     public static int Waiting(Engine engine) => engine.Shared<FileDrops>().waiting.Count;
 }

@@ -78,9 +78,13 @@ public class BootTests
             run.Host.RunFrame();
             Assert.Equal(i, run.Scene);
         }
+        // The last scene, the player's own level, goes on to the level selection with no level chosen.
+        run.Host.RunFrame();
+        Assert.Equal(SceneMap.LevelSelection, run.Scene);
+        int last = run.Scene;
         run.Engine.Scenes.LoadScene(SceneMap.SceneCount);
         run.Host.RunFrame();
-        Assert.Equal(SceneMap.SceneCount - 1, run.Scene);
+        Assert.Equal(last, run.Scene);
         Assert.Null(run.Engine.Fault);
     }
 }

@@ -202,7 +202,7 @@ public class SongPreviewTests
         run.Engine.Scenes.LoadScene(SceneMap.SceneCount);
         run.Host.RunFrames(2);
         Assert.Equal(SceneMap.LevelSelection, run.Scene);
-        Assert.Contains("Scene 95 couldn't be loaded", Assert.Single(run.Engine.Log.Errors));
+        Assert.Contains($"Scene {SceneMap.SceneCount} couldn't be loaded", Assert.Single(run.Engine.Log.Errors));
     }
 
     [Fact]
