@@ -44,6 +44,8 @@ public sealed class Mixer : IEngineSystem
     bool askedSuspended;
     long framesRendered, soundsStarted, frameClock;
     long oneShotIds;
+    // Threads other than the mixing one waiting for the lock: a block lets them in before it takes it.
+    int turnsWanted;
     // The game's changes on their way to the mixing side, and the game's own count of them.
     readonly CommandRing commands = new(4096);
     long seq;
@@ -113,6 +115,24 @@ public sealed class Mixer : IEngineSystem
             askedSuspended = value;
             Post(new MixerCommand { Kind = MixerCommandKind.Suspend, Value = value ? 1 : 0, Seq = NextSeq() });
         }
+    }
+
+    // For the sound thread's short turns: a mixing thread that takes the lock again as soon as it let it go
+    // must not keep them out.
+    void EnterTurn()
+    {
+        if (Monitor.TryEnter(gate)) return;
+        Interlocked.Increment(ref turnsWanted);
+        Monitor.Enter(gate);
+        Interlocked.Decrement(ref turnsWanted);
+    }
+
+    // Before a block: a few microseconds for a turn that waits (the sound thread's, never the game's).
+    void LetTurnsIn()
+    {
+        if (Volatile.Read(ref turnsWanted) == 0) return;
+        var spin = new SpinWait();
+        for (int i = 0; i < 20 && Volatile.Read(ref turnsWanted) > 0; i++) spin.SpinOnce(sleep1Threshold: -1);
     }
 
     /// <summary>The game's: the order number of its next change.</summary>
@@ -428,6 +448,7 @@ public sealed class Mixer : IEngineSystem
     public void MixOpened(Span<float> interleaved)
     {
         int total = interleaved.Length / 2;
+        LetTurnsIn();
         lock (gate)
         {
             ApplyCommands();
@@ -467,7 +488,8 @@ public sealed class Mixer : IEngineSystem
     {
         opens.Clear();
         bool wrap;
-        lock (gate)
+        EnterTurn();
+        try
         {
             // The sound thread takes the game's changes too, so that a sound just started is opened
             // before the next block asks for it.
@@ -483,6 +505,10 @@ public sealed class Mixer : IEngineSystem
                 if (o.Clip is { loadState: AudioDataLoadState.Loaded, inMemory: false } && o.Stream is null && !Opening(null, o.Id))
                     opens.Add(new OpenJob { Slot = i, Clip = o.Clip, Token = o.Id });
             }
+        }
+        finally
+        {
+            Monitor.Exit(gate);
         }
         if (opens.Count == 0) return;
         for (int i = 0; i < opens.Count; i++)
@@ -507,7 +533,15 @@ public sealed class Mixer : IEngineSystem
             }
             opens[i] = job;
         }
-        lock (gate) opened.AddRange(opens);
+        EnterTurn();
+        try
+        {
+            opened.AddRange(opens);
+        }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
         opens.Clear();
     }
 
@@ -586,7 +620,7 @@ public sealed class Mixer : IEngineSystem
     void DisposeRetired(bool wait)
     {
         IAudioStream[] done;
-        if (wait) Monitor.Enter(gate);
+        if (wait) EnterTurn();
         else if (!Monitor.TryEnter(gate)) return;
         try
         {
