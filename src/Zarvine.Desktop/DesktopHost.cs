@@ -450,7 +450,9 @@ public sealed class DesktopHost : GameHost, IDisposable
         WaitForMoment();
         Raylib.SwapScreenBuffer();
         stats?.Shown();
-        if (scalePolicy is not null) scalePolicy.Next((Raylib.GetTime() - frameBegan - waited) * 1000);
+        // The first frames of a scene (its building, its first draws, the collection that hands its garbage
+        // back) say nothing of what its frames cost.
+        if (scalePolicy is not null && framesInScene > SceneStartFrames) scalePolicy.Next((Raylib.GetTime() - frameBegan - waited) * 1000);
         Raylib.PollInputEvents();
         AfterPoll();
     }
@@ -526,6 +528,9 @@ public sealed class DesktopHost : GameHost, IDisposable
     // several megabytes of garbage that the collector would otherwise keep committed for the whole
     // scene; once its first frames have run, one compacting collection gives those pages back.
     const int SettleFrames = 3;
+
+    // Frames of a new scene the scale's choice does not count.
+    const int SceneStartFrames = 10;
 
     static void ReturnGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
