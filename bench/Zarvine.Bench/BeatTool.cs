@@ -8,7 +8,8 @@ namespace Zarvine.Bench;
 /// <summary>
 /// `beat-songs DIR`: the beat finder's ten test songs as 16-bit WAV files (for an encoder and an outside
 /// tracker). `beat-analyse FILE...`: each file decoded as the game plays it and analysed, one line each:
-/// the tempo, the confidence, the beats, and the decode and analysis times.
+/// the tempo, the confidence, the beats, and the decode and analysis times. `beat-bars FILE...`: the bar
+/// starts (downbeats) found in each file, one file a line: its name, then the times in seconds.
 /// </summary>
 static class BeatTool
 {
@@ -38,6 +39,19 @@ static class BeatTool
                 BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(i * 2), (short)Math.Clamp(s[i] * 32767f, -32768f, 32767f));
             f.Write(bytes);
             Console.WriteLine($"{song.Name}\t{song.Tempo}");
+        }
+        return 0;
+    }
+
+    public static int Bars(string[] files)
+    {
+        foreach (var file in files)
+        {
+            var map = BeatAnalysis.Analyse(BeatMaps.Decode(file));
+            var bars = new List<string>();
+            for (int b = 0; b < map.Beats.Length; b++)
+                if (map.IsDownbeat(b)) bars.Add(map.Beats[b].ToString("F4", System.Globalization.CultureInfo.InvariantCulture));
+            Console.WriteLine($"{Path.GetFileName(file)}\t{string.Join(' ', bars)}");
         }
         return 0;
     }

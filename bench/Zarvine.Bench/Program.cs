@@ -12,6 +12,7 @@ if (args is ["mp3-craft", var craftOut2, var seed]) return Zarvine.Bench.Mp3Craf
 if (args is ["mp3-craft-lsf", var lsfOut]) return Zarvine.Bench.Mp3CraftTool.RunLsf(lsfOut);
 if (args is ["beat-songs", var beatDir]) return Zarvine.Bench.BeatTool.WriteSongs(beatDir);
 if (args is ["beat-analyse", .. var beatFiles]) return Zarvine.Bench.BeatTool.Analyse(beatFiles);
+if (args is ["beat-bars", .. var barFiles]) return Zarvine.Bench.BeatTool.Bars(barFiles);
 if (args is ["render-songs", var dir]) return Zarvine.Bench.SongRenderTool.Run(dir);
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;

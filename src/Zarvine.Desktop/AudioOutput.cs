@@ -33,6 +33,27 @@ public sealed unsafe class AudioOutput : IDisposable
     readonly Stopwatch clock = new();
     // Held by the device's callback while it mixes, so that the sound can end before the engine does.
     readonly object mixing = new();
+
+    // The device's last request: when it came, and what it left queued (its frames and the device's period).
+    readonly object clockGate = new();
+    long requestTicks, requestLatency;
+
+    /// <summary>Seconds from the game's steps to their frame on screen, set by the host: the audio clock aims there.</summary>
+    public double ShowAhead { get; set; }
+
+    /// <summary>
+    /// Frames between what the mixer has handed out and what is heard when the frame being made is shown: the
+    /// last request's queue less what the device has played of it since (at most all of it), less the time
+    /// until the frame is on screen.
+    /// </summary>
+    long LatencyNow()
+    {
+        long at, queued;
+        lock (clockGate) (at, queued) = (requestTicks, requestLatency);
+        if (at == 0) return queued;
+        double since = Math.Min((Stopwatch.GetTimestamp() - at) / (double)Stopwatch.Frequency, queued / (double)AudioFeed.SampleRate);
+        return queued - (long)Math.Round((since + ShowAhead) * AudioFeed.SampleRate);
+    }
     readonly float[] block = new float[ChunkFrames * 2];
     readonly float[] recorded = new float[ChunkFrames * 2];
     readonly AudioPacer pacer = new(AudioFeed.SampleRate, ChunkFrames);
@@ -122,6 +143,8 @@ public sealed unsafe class AudioOutput : IDisposable
         Raylib.AttachAudioMixedProcessor(&OnDeviceCallback);
         Raylib.SetAudioStreamCallback(stream, &OnStreamRequest);
         Raylib.PlayAudioStream(stream);
+        // The game's audio clock: the device's queue as it stands when the clock is read.
+        engine.Audio.OutputLatencyNow = LatencyNow;
         return true;
     }
 
@@ -183,9 +206,15 @@ public sealed unsafe class AudioOutput : IDisposable
                 done += n;
             }
             latency?.Taken(from, done, Stopwatch.GetTimestamp());
+            if (PulseLog.On) PulseLog.Line(FormattableString.Invariant($"request,{PulseLog.Seconds:F6},{from},{done},{Device(now).period}"));
             // What this request mixed waits in the stream buffer behind the device's own period: the songs'
             // positions run that far ahead of what is heard.
             engine.Audio.OutputLatencyFrames = done + (long)Device(now).period;
+            lock (clockGate)
+            {
+                requestTicks = Stopwatch.GetTimestamp();
+                requestLatency = done + (long)Device(now).period;
+            }
             return done;
         }
     }
@@ -380,6 +409,7 @@ public sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        PulseLog.Close();
         // Emptying the ring on the way out is not an underrun.
         counting = false;
         stopping = true;

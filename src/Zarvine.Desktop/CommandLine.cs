@@ -45,7 +45,10 @@ public static class CommandLine
           --script FILE         timed input, one step a line:
                                   at SECONDS click PATH        press and release the button at PATH
                                   at SECONDS hold X Y FOR      touch at screen fraction X, Y for FOR seconds
-                                  at SECONDS key NAME          press and release a key (Escape, Space, ...)
+                                  at SECONDS key NAME [FOR]    press and release a key (Escape, Space, ...), or
+                                                               hold it FOR seconds; NAME+NAME holds several
+                                                               together, e.g. Control+Z; Space is a finger at
+                                                               the bottom centre too, as the real key is
                                   at SECONDS ad watch          watch the ad on screen (or the next, within 30 s)
                                                                to its end, then close it
                                   at SECONDS ad close|skip     press the ad's close or skip control
@@ -53,14 +56,28 @@ public static class CommandLine
                                                                rewarded, orvex-video, orvex-rewarded, banner
                                   at SECONDS network on|off    make the network reachable or not
                                   at SECONDS drop FILE         drop a file on the window
-                          at SECONDS type TEXT         type TEXT (the rest of the line) into the
-                                                       focused text field
+                                  at SECONDS type TEXT         type TEXT (the rest of the line) into the
+                                                               focused text field
+                                  at SECONDS pad press BUTTON  press and release a game pad button: face-bottom
+                                                               (drive, or press the focused control), face-right
+                                                               (back), face-left, face-top, start (pause), up,
+                                                               down, left, right (the d-pad: move the focus)
+                                  at SECONDS pad hold BUTTON FOR  hold a pad button for FOR seconds
+                                  at SECONDS pad stick X Y FOR lean the left stick to X, Y (-1 to 1, up and
+                                                               right positive) for FOR seconds
+                                  at SECONDS pad plug [N]      plug pad N (0 to 3, default 0) in; a pad step
+                                                               plugs pad 0 in when none is
+                                  at SECONDS pad unplug        unplug the pad (in a level, the run pauses)
           --replay FILE         play a recorded run again (the data folder's runs/ keeps each level's
                                 best-NN.run and the last 20 recent-*.run): its level, character and
                                 input, on a saved game in memory, so nothing kept changes. A damaged
                                 file, one of a newer version or of a level file changed since says
                                 which in one line and plays nothing. With --headless the run ends on
                                 the replay's last step and the report's "replay" compares the two
+          --edit N|FILE         open the level editor on a copy of built-in level N (its file is never
+                                changed) or on a level file; a file the game cannot load is refused
+                                with the reason. The editor's session is kept in the data folder's
+                                Editor/ and comes back at the next start
           --showcase            a scene with one of each renderer and widget
           --song-list           the song list on a screen of its own (standing in for the main menu)
           --bare-showcase       the showcase's meshes drawn by a plain loop (frame-time comparison)
@@ -76,8 +93,16 @@ public static class CommandLine
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
                         each by play (the built-in player finishes it; from level 3 no held press
                         or steady rhythm does), write the difficulty table and chart to docs/ when
-                        DIR is a repository's assets/levels, and quit (non-zero when one fails)
+                        DIR is a repository's assets/levels, and quit (non-zero when one fails
+                        or the curve steps more than the rule allows)
+          --only LIST           with --generate-levels: draw again only these levels (e.g. 27-29,40,64-69);
+                                the others are read from DIR, checked and measured as they are and
+                                never rewritten; the table and chart are written from the whole set
           --dev                 show the developer strip of testing controls (coins, levels, unlock all)
+          --hazard-mask FILE    draw the last frame once more in flat colours that tell what each pixel
+                                is (the road's lanes blue, the fans' arms red, the enemy blocks green, the
+                                rest black, the HUD as it is) and save it as a PNG picture: the mask the
+                                colour-vision check (tools/ColourVision) lays over --screenshot's picture
           --generate-pictures DIR  draw the song pictures (Cd/, BarsCD/, SongBg/) and the icons (Icons/) from the song
                         descriptions in DIR/Songs into DIR, and quit
           --version             print the version and quit
@@ -124,6 +149,7 @@ public static class CommandLine
                     break;
                 case "--mute": o.Mute = true; break;
                 case "--dev": o.Dev = true; break;
+                case "--hazard-mask": o.HazardMask = Value(); break;
                 case "--headless": o.Headless = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--play-on": o.PlayOn = true; break;
@@ -139,9 +165,15 @@ public static class CommandLine
                 case "--audio-latency-log": o.AudioLatencyLog = Value(); break;
                 case "--script": o.ScriptFile = Value(); break;
                 case "--replay": o.Replay = Value(); break;
+                case "--edit": o.Edit = Value(); break;
                 case "--showcase": o.Showcase = true; break;
                 case "--song-list": o.SongList = true; break;
                 case "--generate-levels": o.GenerateLevels = Value(); break;
+                case "--only":
+                    string list = Value();
+                    try { o.GenerateOnly = Zarvine.Game.Level.LevelSet.ParseLevelList(list); }
+                    catch (FormatException e) { throw new UsageException($"--only: {e.Message}"); }
+                    break;
                 case "--generate-pictures": o.GeneratePictures = Value(); break;
                 case "--bare-showcase": o.BareShowcase = true; break;
                 case "--frame-stats": o.FrameStats = true; break;
@@ -158,7 +190,10 @@ public static class CommandLine
         if (o.Headless && o.DumpDraws is not null) throw new UsageException("--dump-draws needs a window");
         if (o.Headless && o.FrameLog is not null) throw new UsageException("--frame-log needs a window");
         if (o.Headless && o.BareShowcase) throw new UsageException("--bare-showcase needs a window");
+        if (o.GenerateOnly is not null && o.GenerateLevels is null) throw new UsageException("--only needs --generate-levels DIR");
         if (o.PlayOn && !o.Autoplay) throw new UsageException("--play-on needs --autoplay");
+        if (o.Edit is not null && (o.Replay is not null || o.Scene is not null || o.Showcase || o.SongList))
+            throw new UsageException("--edit opens the level editor: it takes no --scene, --replay, --showcase or --song-list");
         if (o.Replay is not null && (o.Autoplay || o.Scene is not null))
             throw new UsageException("--replay plays the run's own level and input: it takes no --autoplay or --scene");
         return o;

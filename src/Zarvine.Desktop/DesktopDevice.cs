@@ -61,7 +61,7 @@ public class DesktopDevice : DeviceServices
     public override void Vibrate()
     {
         base.Vibrate();
-        shakeLeft = ShakeSeconds;
+        if (!ReduceMotion) shakeLeft = ShakeSeconds;
     }
 
     public override void OpenUrl(string url)

@@ -10,9 +10,9 @@ namespace Zarvine.Desktop;
 
 /// <summary>
 /// The window: the same game loop as the headless host, with the clock, the input, the drawing and the
-/// sound of a desktop. Left mouse held = one finger at the pointer, Space held = one finger at the
+/// sound of a desktop. Left mouse held = one finger at the pointer, the hold key (Space unless rebound) held = one finger at the
 /// bottom centre, right button = secondary, wheel = scroll, Escape = back, F9 network on/off, F11 full
-/// screen, F12 screenshot. It paces the frames itself and reads the devices every couple of milliseconds
+/// screen, F12 screenshot, a game pad as the engine maps it (PadMapper). It paces the frames itself and reads the devices every couple of milliseconds
 /// while it waits, so a click shorter than a frame still reaches the game's fixed steps at the moment it happened;
 /// a key or click too short even for that comes from the key queue and the X server's raw button presses.
 /// </summary>
@@ -25,7 +25,27 @@ public sealed class DesktopHost : GameHost, IDisposable
         (PKey.Right, KeyboardKey.Right), (PKey.Up, KeyboardKey.Up), (PKey.Down, KeyboardKey.Down),
         (PKey.Home, KeyboardKey.Home), (PKey.End, KeyboardKey.End), (PKey.Tab, KeyboardKey.Tab),
         (PKey.F11, KeyboardKey.F11), (PKey.F12, KeyboardKey.F12), (PKey.PageUp, KeyboardKey.PageUp), (PKey.PageDown, KeyboardKey.PageDown),
+        (PKey.LeftShift, KeyboardKey.LeftShift), (PKey.RightShift, KeyboardKey.RightShift),
+        (PKey.LeftControl, KeyboardKey.LeftControl), (PKey.RightControl, KeyboardKey.RightControl),
     };
+
+    // Letters and digits, for the keys the player may choose.
+    static readonly (PKey key, KeyboardKey rl)[] KeyTable = KeyMap
+        .Concat(Enumerable.Range(0, 26).Select(i => (PKey.A + i, KeyboardKey.A + i)))
+        .Concat(Enumerable.Range(0, 10).Select(i => (PKey.Digit0 + i, KeyboardKey.Zero + i)))
+        .ToArray();
+
+    static readonly (PadButton pad, GamepadButton rl)[] PadMap =
+    {
+        (PadButton.FaceBottom, GamepadButton.RightFaceDown), (PadButton.FaceRight, GamepadButton.RightFaceRight),
+        (PadButton.FaceLeft, GamepadButton.RightFaceLeft), (PadButton.FaceTop, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Up, GamepadButton.LeftFaceUp), (PadButton.Down, GamepadButton.LeftFaceDown),
+        (PadButton.Left, GamepadButton.LeftFaceLeft), (PadButton.Right, GamepadButton.LeftFaceRight),
+    };
+
+    // The pad read: the one in use while it stays plugged in, else the first the system has.
+    int padIndex = -1;
 
     readonly DesktopOptions options;
     readonly DesktopDevice device;
@@ -53,7 +73,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     bool toggleFullScreen, screenshotKey, toggleNetwork;
     // Keys and buttons that went down since the last sample: one let go again before it was sampled
     // still reaches the game as a tap.
-    int pressedKeys;
+    long pressedKeys;
     bool pressedLeft, pressedRight;
     // The server's own count of button presses: a click between two reads still reaches the game.
     readonly RawClicks? rawClicks = RawClicks.Open();
@@ -189,7 +209,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             if (k == (int)KeyboardKey.F11) toggleFullScreen = true;
             if (k == (int)KeyboardKey.F12) screenshotKey = true;
             // The queue keeps a press that went down and up again within this one read.
-            if (GameKey(k) is PKey key) pressedKeys |= 1 << (int)key;
+            if (GameKey(k) is PKey key) pressedKeys |= EitherSide(InputFrame.Bit(key));
         }
         bool left = Raylib.IsMouseButtonPressed(MouseButton.Left), right = Raylib.IsMouseButtonPressed(MouseButton.Right);
         if (rawClicks is not null)
@@ -207,10 +227,18 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (Raylib.WindowShouldClose()) closeAsked = true;
     }
 
+    /// <summary>Adds the sideless Shift and Control to bits holding either side's.</summary>
+    static long EitherSide(long bits)
+    {
+        if ((bits & (InputFrame.Bit(PKey.LeftShift) | InputFrame.Bit(PKey.RightShift))) != 0) bits |= InputFrame.Bit(PKey.Shift);
+        if ((bits & (InputFrame.Bit(PKey.LeftControl) | InputFrame.Bit(PKey.RightControl))) != 0) bits |= InputFrame.Bit(PKey.Control);
+        return bits;
+    }
+
     static PKey? GameKey(int raylibKey)
     {
-        for (int i = 0; i < KeyMap.Length; i++)
-            if ((int)KeyMap[i].rl == raylibKey) return KeyMap[i].key;
+        for (int i = 0; i < KeyTable.Length; i++)
+            if ((int)KeyTable[i].rl == raylibKey) return KeyTable[i].key;
         return null;
     }
 
@@ -222,7 +250,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     InputFrame SampleNow(double at)
     {
         var f = HeldNow();
-        int keys = pressedKeys & ~f.KeysHeld;
+        long keys = pressedKeys & ~f.KeysHeld;
         bool left = pressedLeft && !f.Primary, right = pressedRight && !f.Secondary;
         pressedKeys = 0;
         pressedLeft = pressedRight = false;
@@ -235,8 +263,8 @@ public sealed class DesktopHost : GameHost, IDisposable
             tap.TouchPos = tap.Pointer;
         }
         tap.Secondary |= right;
-        // A tapped Space is a tapped finger, unless it typed into a field.
-        if ((keys & 1 << (int)PKey.Space) != 0 && !tap.Touching && !SpaceTypes())
+        // A tapped hold key is a tapped finger, unless it typed into a field.
+        if ((keys & InputFrame.Bit(HoldKey)) != 0 && !tap.Touching && !SpaceTypes())
         {
             tap.Touching = true;
             tap.TouchPos = SpaceFinger(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Engine.Ads);
@@ -258,15 +286,47 @@ public sealed class DesktopHost : GameHost, IDisposable
             f.TouchPos = f.Pointer;
             f.Primary = true;
         }
-        else if (SpaceHolds(Raylib.IsKeyDown(KeyboardKey.Space), SpaceTypes(), ref spaceTyping))
+        else if (SpaceHolds(Raylib.IsKeyDown(RaylibKey(HoldKey)), SpaceTypes(), ref spaceTyping))
         {
             f.Touching = true;
             f.TouchPos = SpaceFinger(w, h, Engine.Ads);
         }
         f.Secondary = Raylib.IsMouseButtonDown(MouseButton.Right);
-        for (int i = 0; i < KeyMap.Length; i++)
-            if (Raylib.IsKeyDown(KeyMap[i].rl)) f.Hold(KeyMap[i].key);
+        f.Middle = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (Raylib.IsKeyDown(KeyTable[i].rl)) f.Hold(KeyTable[i].key);
+        f.KeysHeld = EitherSide(f.KeysHeld);
+        ReadPad(ref f);
         return f;
+    }
+
+    /// <summary>The key the player holds as a finger (Space unless rebound).</summary>
+    PKey HoldKey => Engine.Shared<KeyBindings>().Hold;
+
+    /// <summary>The window's key for a key of the game (every one has its own), Space for none.</summary>
+    public static KeyboardKey RaylibKey(PKey key)
+    {
+        for (int i = 0; i < KeyTable.Length; i++)
+            if (KeyTable[i].key == key) return KeyTable[i].rl;
+        return KeyboardKey.Space;
+    }
+
+    /// <summary>The pad's buttons and left stick; a pad plugged in while the game runs is taken up at once.</summary>
+    void ReadPad(ref InputFrame f)
+    {
+        if (padIndex < 0 || !Raylib.IsGamepadAvailable(padIndex))
+        {
+            padIndex = -1;
+            for (int i = 0; i < 4 && padIndex < 0; i++)
+                if (Raylib.IsGamepadAvailable(i)) padIndex = i;
+        }
+        if (padIndex < 0) return;
+        f.PadConnected = true;
+        f.PadIndex = padIndex;
+        for (int i = 0; i < PadMap.Length; i++)
+            if (Raylib.IsGamepadButtonDown(padIndex, PadMap[i].rl)) f.Hold(PadMap[i].pad);
+        // The window's stick axis points down; the game's up.
+        f.PadStick = new Vector2(Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(padIndex, GamepadAxis.LeftY));
     }
 
     bool SpaceTypes() => Engine.GetSystem<UiSystem>()?.Focused is not null;
@@ -291,14 +351,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// since a press on the banner is the banner's and would never reach the game (in a low window the
     /// banner is taller than the bottom 8 %).
     /// </summary>
-    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads)
-    {
-        float y = height * 0.08f;
-        var banners = ads.Banners;
-        for (int i = 0; i < banners.Count; i++)
-            if (banners[i].IsOnScreen) y = MathF.Max(y, ads.BannerRect(banners[i]).yMax + height * 0.03f);
-        return new Vector2(width * 0.5f, y);
-    }
+    public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads) => PadMapper.FingerSpot(width, height, ads);
 
     // The last stretch before a frame's moment is spun, not slept: a sleeping thread wakes up to a
     // millisecond or more late on a busy machine.
@@ -386,14 +439,22 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.ToggleFullscreen();
     }
 
+    // The time from the end of a frame's steps to the frame on screen, smoothed: the audio clock the
+    // scene's pulse reads aims at the moment its frame is seen.
+    double showAhead;
+
     protected override void Render()
     {
+        long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
         stats?.RenderStart();
         if (Engine.Scenes.LoadCount != lastLoadCount)
         {
             lastLoadCount = Engine.Scenes.LoadCount;
             ui.ForgetLabels();
             framesInScene = 0;
+            // The scene's building and its first steps are done: their garbage goes before the first
+            // drawing adds the pictures', glyphs' and shaders' memory on top of it.
+            ReturnGarbage();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
@@ -442,6 +503,16 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(shot);
             shotRequest = null;
         }
+        if (last && options.HazardMask is { } maskFile)
+        {
+            // The same moment once more, in the mask's flat colours.
+            Game.Level.HazardMask.Apply(Engine);
+            scene.Draw(Engine, w, h, shake);
+            if (uis is not null) ui.Draw(uis, w, h, wall);
+            adArt.Draw(Engine.Ads, w, h, wall);
+            Rlgl.DrawRenderBatchActive();
+            SaveScreen(maskFile);
+        }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
         // The library's end of frame, in parts: the wait for the frame's moment goes between the drawing
         // and the swap, so that what is timed is the frame reaching the screen.
@@ -453,6 +524,14 @@ public sealed class DesktopHost : GameHost, IDisposable
         // The first frames of a scene (its building, its first draws, the collection that hands its garbage
         // back) say nothing of what its frames cost.
         if (scalePolicy is not null && framesInScene > SceneStartFrames) scalePolicy.Next((Raylib.GetTime() - frameBegan - waited) * 1000);
+        // From the drawing's start to the swap, the wait for the frame's moment included: how far ahead of
+        // its showing a frame's picture is made.
+        double drawn = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) / (double)System.Diagnostics.Stopwatch.Frequency;
+        // A frame far longer than the rest (a scene's first) does not move the estimate.
+        if (drawn < 0.1) showAhead = showAhead == 0 ? drawn : showAhead + 0.1 * (drawn - showAhead);
+        audio.ShowAhead = showAhead;
+        if (PulseLog.On && Engine.Shared<Zarvine.Game.BeatPulseState>() is { map: not null } ps && ps.heard.Count > 0)
+            PulseLog.Line(FormattableString.Invariant($"frame,{PulseLog.Seconds:F6},{ps.beat},{ps.flash:R},{ps.heard[^1]:R},{ps.latency}"));
         Raylib.PollInputEvents();
         AfterPoll();
     }

@@ -8,6 +8,8 @@ public sealed class DesktopOptions
     public string? DataDir;
     /// <summary>Write the level files into this folder and quit.</summary>
     public string? GenerateLevels;
+    /// <summary>With <see cref="GenerateLevels"/>: the only levels drawn again; null = all.</summary>
+    public SortedSet<int>? GenerateOnly;
     /// <summary>Write the song pictures into this assets folder and quit.</summary>
     public string? GeneratePictures;
     public int? Scene;
@@ -34,6 +36,7 @@ public sealed class DesktopOptions
     public bool Help;
     public bool Version;
     public bool Dev;
+    public string? HazardMask;
     /// <summary>Frame rate the window aims for; 0 runs as fast as it can (frame-time measurements).</summary>
     public int Fps = 60;
     /// <summary>Anti-aliasing asked for on the command line; null = the saved setting.</summary>
@@ -46,6 +49,8 @@ public sealed class DesktopOptions
     public string? ScriptFile;
     /// <summary>A recorded run to play again instead of the game.</summary>
     public string? Replay;
+    /// <summary>--edit: a built-in level's number or a level file to open in the editor.</summary>
+    public string? Edit;
     /// <summary>The engine's random seed; null = fixed headless, from the clock in the window.</summary>
     public int? Seed;
     /// <summary>The device's local time at start; null = the computer's clock (headless: a fixed moment).</summary>

@@ -33,7 +33,7 @@ namespace Zarvine.Desktop
                     return 0;
                 }
                 if (o.GenerateLevels is not null)
-                    return Zarvine.Game.Level.LevelSet.WriteAll(o.GenerateLevels, Console.Out.WriteLine, DocsBeside(o.GenerateLevels));
+                    return Zarvine.Game.Level.LevelSet.WriteAll(o.GenerateLevels, Console.Out.WriteLine, DocsBeside(o.GenerateLevels), o.GenerateOnly);
                 if (o.GeneratePictures is not null)
                 {
                     int n = CdPictures.WriteAll(o.GeneratePictures, Console.Out.WriteLine);
@@ -81,6 +81,7 @@ namespace Zarvine.Desktop
         static int RunHeadless(DesktopOptions o, Log log, ScriptPlayer? script)
         {
             if (o.Screenshot is not null) log.Error("--screenshot needs a window; no picture saved in --headless mode");
+            if (o.HazardMask is not null) log.Error("--hazard-mask needs a window; no mask saved in --headless mode");
             if (o.AudioLatencyLog is not null) log.Error("--audio-latency-log needs the window's sound device; nothing measured in --headless mode");
             var start = Startup.Of(o);
             using var engine = GameBoot.CreateEngine(start, log, new DeviceServices());

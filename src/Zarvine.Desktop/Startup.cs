@@ -23,6 +23,8 @@ public static class Startup
             Seed = Seed(o, clockTicks),
             Clock = o.Clock,
             Replay = o.Replay,
+            // A level file for the editor is read here, before the data folder or the window opens.
+            Edit = o.Edit is null ? null : Zarvine.Game.Editor.EditTarget.Parse(o.Edit),
         };
         if (o.TraceWrites)
         {

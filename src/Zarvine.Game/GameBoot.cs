@@ -36,7 +36,10 @@ public static class GameBoot
         engine.Ads.HouseAdSource = () => HouseAdCatalogue.Load(engine.Assets.Root);
         UiAssetSource.Register(engine);
         PictureAssetSource.Register(engine);
+        // Before the UI: this frame's layout already has this frame's size of the interface.
+        ComfortSystem.Ensure(engine);
         UiSystem.Ensure(engine);
+        engine.GetSystem<ComfortSystem>()!.Apply(engine);
         Runs.RunRecorder.Ensure(engine);
         engine.AddSystem(new LevelFileDrops());
     }
@@ -90,6 +93,11 @@ public static class GameBoot
             engine.EndFrame();
             // The showcase shows one of everything, a toast included.
             engine.Device.ShowToast("Copied to the clipboard", 30f);
+        }
+        else if (o.Edit is { } edit)
+        {
+            edit.Open(engine);
+            StartAt(engine, SceneMap.Editor);
         }
         else
         {

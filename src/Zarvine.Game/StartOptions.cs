@@ -22,6 +22,8 @@ public sealed class StartOptions
     public bool Autoplay;
     /// <summary>A recorded run to play again (its level, character and input); null plays the game.</summary>
     public string? Replay;
+    /// <summary>Start in the level editor on this (read by the start before anything else); null plays the game.</summary>
+    public Editor.EditTarget? Edit;
     /// <summary>Start at the showcase instead of the game's scenes.</summary>
     public bool Showcase;
     /// <summary>The engine's random seed: fixed for tests and headless runs, from the clock in the window.</summary>

@@ -79,6 +79,8 @@ public class CommandLineTests
         Assert.True(CommandLine.Parse(new[] { "--dev" }).Dev);
         Assert.False(CommandLine.Parse(System.Array.Empty<string>()).Dev);
         Assert.Contains("--dev", CommandLine.HelpText);
+        Assert.Equal("m.png", CommandLine.Parse(new[] { "--hazard-mask", "m.png" }).HazardMask);
+        Assert.Contains("--hazard-mask FILE", CommandLine.HelpText);
     }
 
     [Fact]
@@ -121,6 +123,44 @@ public class CommandLineTests
     {
         var e = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Theory]
+    [InlineData("27-29,40,47,64-69", "27,28,29,40,47,64,65,66,67,68,69")]
+    [InlineData("5", "5")]
+    [InlineData("91,1,3-3,2-4", "1,2,3,4,91")]
+    [InlineData("1-91", null)] // every level: a whole run against nothing fixed
+    public void OnlyNamesTheLevelsDrawnAgain(string list, string? expect)
+    {
+        var o = CommandLine.Parse(new[] { "--generate-levels", "assets/levels", "--only", list });
+        Assert.Equal("assets/levels", o.GenerateLevels);
+        Assert.Equal(expect ?? string.Join(",", Enumerable.Range(1, 91)), string.Join(",", o.GenerateOnly!));
+        Assert.Null(CommandLine.Parse(new[] { "--generate-levels", "assets/levels" }).GenerateOnly);
+        Assert.Contains("--only LIST", CommandLine.HelpText);
+    }
+
+    [Theory]
+    [InlineData("", "is not a list")]
+    [InlineData(",", "is not a list")]
+    [InlineData("3,,4", "is not a list")]
+    [InlineData("1-2-3", "is not a list")]
+    [InlineData("0", "'0' in '0' is not a level from 1 to 91")]
+    [InlineData("92", "not a level from 1 to 91")]
+    [InlineData("-3", "'' in '-3' is not a level")]
+    [InlineData("3-", "is not a level")]
+    [InlineData(" 3", "is not a level")]
+    [InlineData("+3", "is not a level")]
+    [InlineData("x", "is not a level")]
+    [InlineData("9-5", "the range '9-5' in '9-5' runs backwards")]
+    [InlineData("99999999999", "is not a level")]
+    public void AMalformedOnlyListIsRefusedWithTheReason(string list, string why)
+    {
+        var e = Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--generate-levels", "d", "--only", list }));
+        Assert.StartsWith("--only: ", e.Message);
+        Assert.Contains(why, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.Contains("--generate-levels", Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--only", "5" })).Message);
+        Assert.Throws<UsageException>(() => CommandLine.Parse(new[] { "--generate-levels", "d", "--only" }));
     }
 
     [Fact]

@@ -74,6 +74,12 @@ public class DeviceTests
         for (int i = 0; i < 20; i++) d.Tick(0.016f, 1.2f + i * 0.016f);
         Assert.Equal(System.Numerics.Vector3.Zero, d.Tick(0.016f, 2));
         Assert.Equal(1, d.VibrationCount);
+        // With reduced motion a vibration is counted and shakes nothing, not even for a frame.
+        d.ReduceMotion = true;
+        d.Vibrate();
+        for (int i = 0; i < 20; i++) Assert.Equal(System.Numerics.Vector3.Zero, d.Tick(0.016f, 2.1f + i * 0.016f));
+        Assert.Equal(2, d.VibrationCount);
+        d.ReduceMotion = false;
 
         d.Share("Zarvine - Run to the beat\nhttps://zarvine.app/");
         Assert.Equal("Zarvine - Run to the beat\nhttps://zarvine.app/", clip);

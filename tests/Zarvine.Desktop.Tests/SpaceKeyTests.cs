@@ -47,4 +47,15 @@ public class SpaceKeyTests
         foreach (var (down, field, finger) in reads)
             Assert.Equal(finger, DesktopHost.SpaceHolds(down, field, ref typing));
     }
+
+    [Fact]
+    public void EveryKeyThePlayerMayChooseIsAKeyOfItsOwnInTheWindow()
+    {
+        // A key missing from the window's table would bind and then never hold: each maps, none to another's.
+        var keys = Enum.GetValues<Key>();
+        var window = keys.Select(DesktopHost.RaylibKey).ToList();
+        Assert.Equal(keys.Length, window.Distinct().Count());
+        Assert.Equal(Raylib_cs.KeyboardKey.K, DesktopHost.RaylibKey(Key.K));
+        Assert.Equal(Raylib_cs.KeyboardKey.Seven, DesktopHost.RaylibKey(Key.Digit7));
+    }
 }

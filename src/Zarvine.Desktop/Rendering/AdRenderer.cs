@@ -60,7 +60,7 @@ public sealed class AdRenderer : IDisposable
         // The picture: a level or a song of the game.
         // It starts under the controls at the top right (in a wide window they reach below a fifth of
         // the height) and keeps its bottom edge, so the text under it does not move.
-        var under = ToScreen(AdLayout.Continue(w, h), h);
+        var under = ToScreen(AdLayout.Continue(w, h, ad.ControlScale), h);
         float artTop = MathF.Max(h * 0.2f, under.Y + under.Height + 2 * u);
         var art = new Rectangle(8 * u, artTop, w - 16 * u, h * 0.62f - artTop);
         Raylib.DrawRectangleRounded(new Rectangle(art.X + u, art.Y + 1.5f * u, art.Width, art.Height), 0.08f, 12, new RColor(0, 0, 0, 70));
@@ -97,8 +97,8 @@ public sealed class AdRenderer : IDisposable
 
     void Controls(ShownAd ad, int w, int h, float u)
     {
-        var close = ToScreen(AdLayout.Close(w, h), h);
-        var skip = ToScreen(AdLayout.Skip(w, h), h);
+        var close = ToScreen(AdLayout.Close(w, h, ad.ControlScale), h);
+        var skip = ToScreen(AdLayout.Skip(w, h, ad.ControlScale), h);
         var centre = new Vector2(close.X + close.Width / 2, close.Y + close.Height / 2);
         float r = close.Width / 2;
 
@@ -113,7 +113,7 @@ public sealed class AdRenderer : IDisposable
         {
             // A button of its own: a press on it closes the ad.
             const string go = "Continue to the game";
-            var b = ToScreen(AdLayout.Continue(w, h), h);
+            var b = ToScreen(AdLayout.Continue(w, h, ad.ControlScale), h);
             Raylib.DrawRectangleRounded(new Rectangle(b.X, b.Y + 0.5f * u, b.Width, b.Height), 1f, 12, new RColor(0, 0, 0, 60));
             Raylib.DrawRectangleRounded(b, 1f, 12, new RColor(255, 255, 255, 235));
             float gs = MathF.Min(b.Height * 0.46f, (b.Width - 4 * u) / MathF.Max(1, bold.Measure(go, 0, go.Length, 0)));

@@ -29,6 +29,10 @@ public static class Icons
             case "gear": Gear(c, r, tint); break;
             case "home": Home(c, r, tint); break;
             case "retry": Retry(c, r, tint); break;
+            case "back": Back(c, r, tint); break;
+            case "pad-bottom": PadFace(c, r, tint, 0); break;
+            case "pad-right": PadFace(c, r, tint, 1); break;
+            case "pad-start": PadStart(c, r, tint); break;
             default: Raylib.DrawCircleV(c, r * 0.8f, Tint(0xFFFFFF, tint)); break;
         }
     }
@@ -122,6 +126,33 @@ public static class Icons
         Raylib.DrawRectangleRec(new Rectangle(doorR, top, right - doorR, bottom - top), col);
         Raylib.DrawRectangleRec(new Rectangle(doorL, top, doorR - doorL, doorTop - top), col);
         Raylib.DrawRectangleRec(new Rectangle(c.X + r * 0.34f, c.Y - r * 0.72f, r * 0.18f, r * 0.4f), col);
+    }
+
+    static void Back(Vector2 c, float r, PColor t)
+    {
+        var col = Tint(0xFFFFFF, t);
+        UiRenderer.Triangle(c + new Vector2(-r * 0.78f, 0), c + new Vector2(-r * 0.1f, r * 0.62f), c + new Vector2(-r * 0.1f, -r * 0.62f), col);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.2f, c.Y - r * 0.22f, r * 0.94f, r * 0.44f), col);
+    }
+
+    // The pad's four face buttons as a diamond of dots: the one meant is filled, the others are rings.
+    static void PadFace(Vector2 c, float r, PColor t, int which)
+    {
+        var col = Tint(0xFFFFFF, t);
+        Span<Vector2> at = [new(0, r * 0.6f), new(r * 0.6f, 0), new(-r * 0.6f, 0), new(0, -r * 0.6f)];
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == which) Raylib.DrawCircleV(c + at[i], r * 0.36f, col);
+            else Raylib.DrawRing(c + at[i], r * 0.2f, r * 0.3f, 0, 360, 24, col);
+        }
+    }
+
+    static void PadStart(Vector2 c, float r, PColor t)
+    {
+        var col = Tint(0xFFFFFF, t);
+        var pill = new Rectangle(c.X - r * 0.7f, c.Y - r * 0.3f, r * 1.4f, r * 0.6f);
+        Raylib.DrawRectangleRoundedLinesEx(pill, 1f, 12, r * 0.12f, col);
+        UiRenderer.Triangle(c + new Vector2(-r * 0.15f, -r * 0.18f), c + new Vector2(-r * 0.15f, r * 0.18f), c + new Vector2(r * 0.22f, 0), col);
     }
 
     static void Retry(Vector2 c, float r, PColor t)

@@ -44,7 +44,7 @@ public sealed class AdPilot
         }
         if (++readyFrames < ReadFrames) return true;
         float w = engine.Input.screenWidth, h = engine.Input.screenHeight;
-        tapAt = (close ? AdLayout.Close(w, h) : AdLayout.Skip(w, h)).center;
+        tapAt = (close ? AdLayout.Close(w, h, ad.ControlScale) : AdLayout.Skip(w, h, ad.ControlScale)).center;
         input.Touching = input.Primary = true;
         input.Pointer = input.TouchPos = tapAt;
         tapping = true;

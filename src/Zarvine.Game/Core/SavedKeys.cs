@@ -87,11 +87,41 @@ public static class SavedKeys
     /// <summary>How much the level moves to its music: 0 off, 1 gentle, 2 full (the default).</summary>
     public static readonly IntPrefKey BeatPulse = new("BeatPulse", 2, 0, 2);
 
+    /// <summary>The key held as a finger (a <see cref="Key"/> value; Space while absent).</summary>
+    public static readonly IntPrefKey HoldKey = new("HoldKey", (int)KeyBindings.DefaultHold, 0, KeyCount - 1);
+
+    /// <summary>The key that pauses and resumes a level, beside the back key (P while absent).</summary>
+    public static readonly IntPrefKey PauseKey = new("PauseKey", (int)KeyBindings.DefaultPause, 0, KeyCount - 1);
+
+    /// <summary>Loudness of everything, in percent; the sound and music toggles still mute.</summary>
+    public static readonly IntPrefKey MasterVolume = new("MasterVolume", 100, 0, 100);
+
+    /// <summary>Loudness of the songs, in percent.</summary>
+    public static readonly IntPrefKey MusicVolume = new("MusicVolume", 100, 0, 100);
+
+    /// <summary>Loudness of the buttons, coins and other sounds, in percent.</summary>
+    public static readonly IntPrefKey EffectsVolume = new("EffectsVolume", 100, 0, 100);
+
+    /// <summary>1: no shakes, no camera roll, no beat kick, gentler confetti.</summary>
+    public static readonly IntPrefKey ReducedMotion = new("ReducedMotion", 0, 0, 1);
+
+    /// <summary>1: no large part of the screen changes brightness more than three times a second.</summary>
+    public static readonly IntPrefKey FlashLimit = new("FlashLimit", 0, 0, 1);
+
+    /// <summary>How strongly the beat pulse moves the level, in percent of its chosen level.</summary>
+    public static readonly IntPrefKey PulseStrength = new("PulseStrength", 100, 0, 100);
+
+    /// <summary>The size of every panel, in percent.</summary>
+    public static readonly IntPrefKey UiScale = new("UiScale", 100, 75, 200);
+
+    static int KeyCount => Enum.GetValues<Key>().Length;
+
     /// <summary>Every key with a name of its own, the platform's among them.</summary>
     public static readonly IReadOnlyList<PrefKey> Single =
     [
         Coins, SoundVolume, Music, Vibrate, LevelsS, L, IsFail, LastSelectedSong, ResourceSongCount, Player, AdMute,
         SelectedSongForPlay, TimeSet, RewardDue, Quality, Ghost, ImportFolder, LocalNotifications.PrefKey, BeatPulse,
+        HoldKey, PauseKey, MasterVolume, MusicVolume, EffectsVolume, ReducedMotion, FlashLimit, PulseStrength, UiScale,
     ];
 
     static readonly Dictionary<string, PrefKey> byName = Single.ToDictionary(k => k.Name, StringComparer.Ordinal);

@@ -99,9 +99,7 @@ public sealed class LevelSelection : Component
         }
         if (Input.BackPressed(this))
         {
-            // The way back a player expects from here: the main menu.
-            UiSounds.Play(this, UiSounds.Button);
-            SceneManager.LoadScene(SceneMap.MainMenu);
+            Back();
             return;
         }
         if (scroll is null) return;
@@ -109,6 +107,13 @@ public sealed class LevelSelection : Component
         if (Input.GetKeyDown(Key.Up, this)) scroll.ScrollBy(new System.Numerics.Vector2(0, -RowStep));
         if (Input.GetKeyDown(Key.Home, this)) scroll.verticalNormalizedPosition = 1;
         if (Input.GetKeyDown(Key.End, this)) scroll.verticalNormalizedPosition = 0;
+    }
+
+    /// <summary>The way back a player expects from here: the main menu (the back key and the back button).</summary>
+    public void Back()
+    {
+        UiSounds.Play(this, UiSounds.Button);
+        SceneManager.LoadScene(SceneMap.MainMenu);
     }
 
     float RowStep => levelParent?.GetComponent<GridLayoutGroup>() is { } g ? g.cellSize.Y + g.spacing.Y : 200;

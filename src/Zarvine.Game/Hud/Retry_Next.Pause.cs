@@ -1,17 +1,27 @@
+using Zarvine.Platform;
+
 namespace Zarvine.Game;
 
 // Pause and the settings toggles of the pause card.
 public sealed partial class Retry_Next
 {
     /// <summary>
-    /// The back key pauses a run in play and resumes a paused one; on the revive offer and the results
-    /// it does nothing, so a stray key never declines an offer or leaves a reward behind.
+    /// The back key, the player's pause key and the pad's start button pause a run in play and resume a
+    /// paused one; on the revive offer and the results they do nothing, so a stray key never declines an
+    /// offer or leaves a reward behind. A pad pulled out mid-run pauses it (the player has lost the
+    /// controls), and never resumes one.
     /// </summary>
     void BackKey()
     {
-        if (!Input.BackPressed(this)) return;
+        bool inPlay = gamePlayPanel is not null && gamePlayPanel.activeSelf && CanPause;
+        if (Input.padUnplugged && inPlay)
+        {
+            OnPauseBtn();
+            return;
+        }
+        if (!Input.BackPressed(this) && !Input.PausePressed(this) && !Input.GetKeyDown(Engine.Shared<KeyBindings>().Pause, this)) return;
         if (pausePanel is not null && pausePanel.activeSelf) OnResumeBtn();
-        else if (gamePlayPanel is not null && gamePlayPanel.activeSelf && CanPause) OnPauseBtn();
+        else if (inPlay) OnPauseBtn();
     }
 
     /// <summary>A run in play can pause; a failed one (the crash overlay) or one coasting to the chest cannot.</summary>

@@ -10,7 +10,8 @@ public sealed class CamRotatae : Component
 
     public override void Update()
     {
-        transform.Rotate(Vector3.UnitZ, DegreesPerFrame, Space.Self);
+        // Reduced motion: the camera stops following and stays as it is, without the endless roll.
+        if (!Comfort.ReducedMotion(PrefStore)) transform.Rotate(Vector3.UnitZ, DegreesPerFrame, Space.Self);
         var follower = GetComponent<CamFollower>();
         if (follower is not null) follower.enabled = false;
     }

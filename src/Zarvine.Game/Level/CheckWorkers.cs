@@ -19,6 +19,7 @@ public sealed class CheckWorkers
     {
         [nameof(LevelChecks.MakeLevel)] = LevelChecks.MakeLevel,
         [nameof(LevelChecks.CheckLevel)] = LevelChecks.CheckLevel,
+        [nameof(LevelChecks.MeasureLevel)] = LevelChecks.MeasureLevel,
     };
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Assemblies are loaded only where code runs as IL; the ahead-of-time build checks in process.")]
@@ -35,7 +36,7 @@ public sealed class CheckWorkers
             var game = context.LoadFromAssemblyPath(Path.Combine(dir, typeof(CheckWorkers).Assembly.GetName().Name + ".dll"));
             var type = game.GetType(typeof(LevelChecks).FullName!, throwOnError: true)!;
             var entries = new Dictionary<string, Func<string, string>>();
-            foreach (var name in new[] { nameof(LevelChecks.MakeLevel), nameof(LevelChecks.CheckLevel) })
+            foreach (var name in InProcess.Keys)
                 entries[name] = type.GetMethod(name, BindingFlags.Public | BindingFlags.Static)!.CreateDelegate<Func<string, string>>();
             return entries;
         });
@@ -46,6 +47,9 @@ public sealed class CheckWorkers
 
     /// <summary>Runs <see cref="LevelChecks.CheckLevel"/> for each request, several at a time; answers in request order.</summary>
     public string[] CheckLevels(IReadOnlyList<string> requests) => Run(nameof(LevelChecks.CheckLevel), requests);
+
+    /// <summary>Runs <see cref="LevelChecks.MeasureLevel"/> for each request, several at a time; answers in request order.</summary>
+    public string[] MeasureLevels(IReadOnlyList<string> requests) => Run(nameof(LevelChecks.MeasureLevel), requests);
 
     string[] Run(string entry, IReadOnlyList<string> requests)
     {

@@ -242,7 +242,9 @@ public static class LevelChecks
     /// <summary>
     /// Draws level <paramref name="level"/> until <c>want</c> draws pass every check (or the attempts
     /// run out), starting at draw <c>first</c>; a JSON list of the passing levels with their measures.
-    /// The entry point of a check worker, so it takes and gives text only: "level first ease attempts want".
+    /// The entry point of a check worker, so it takes and gives text only: "level first ease attempts want",
+    /// or "level first ease attempts want quick" to measure the draws with the built-in player alone,
+    /// leaving out the blind-play checks (a quick answer is a guide to which draws to check, not a level to keep).
     /// </summary>
     public static string MakeLevel(string request)
     {
@@ -252,18 +254,38 @@ public static class LevelChecks
         float ease = float.Parse(parts[2], CultureInfo.InvariantCulture);
         int attempts = int.Parse(parts[3], CultureInfo.InvariantCulture);
         int want = int.Parse(parts[4], CultureInfo.InvariantCulture);
+        bool blind = parts.Length < 6 || parts[5] != QuickCheck;
         var passed = new List<Answer>();
         for (int attempt = firstAttempt; attempt < firstAttempt + attempts && passed.Count < want; attempt++)
         {
             // Later draws ease off a little, so a level that keeps failing still gets made.
             float e = ease + 0.03f * ((attempt - firstAttempt) / 4);
-            var data = Generate(level, attempt, e);
-            if (level >= FirstDemanding && BlindPlayFinishes(data)) continue;
-            var m = MeasureWithBuiltInPlayer(data);
-            if (m is null || m.Value.window < ShortestFairWindow) continue;
-            passed.Add(new Answer(data.ToJson(), attempt, e, m.Value.seconds, m.Value.nonStop, m.Value.stops, float.IsFinite(m.Value.window) ? m.Value.window : -1, m.Value.nearStops));
+            if (Keep(Generate(level, attempt, e), attempt, e, blind) is { } a) passed.Add(a);
         }
         return JsonSerializer.Serialize(passed, LevelCheckJson.Default.ListAnswer);
+    }
+
+    /// <summary>
+    /// Checks and measures a level file as it is, exactly as <see cref="MakeLevel"/> checks and measures
+    /// a draw (the request is its path): a JSON list of one answer (draw −1) when it passes, an empty one
+    /// when not. "FILE\nquick" measures only, leaving out the blind-play checks. A check worker's entry point.
+    /// </summary>
+    public static string MeasureLevel(string request)
+    {
+        var parts = request.Split('\n');
+        var data = LevelData.FromJson(File.ReadAllText(parts[0]));
+        var passed = new List<Answer>();
+        if (Keep(data, -1, 0, blind: parts.Length < 2 || parts[1] != QuickCheck) is { } a) passed.Add(a);
+        return JsonSerializer.Serialize(passed, LevelCheckJson.Default.ListAnswer);
+    }
+
+    /// <summary>The answer for a level that passes the checks a kept level must pass, else null.</summary>
+    static Answer? Keep(LevelData data, int attempt, float ease, bool blind)
+    {
+        if (blind && data.level >= FirstDemanding && BlindPlayFinishes(data)) return null;
+        var m = MeasureWithBuiltInPlayer(data);
+        if (m is null || m.Value.window < ShortestFairWindow) return null;
+        return new Answer(data.ToJson(), attempt, ease, m.Value.seconds, m.Value.nonStop, m.Value.stops, float.IsFinite(m.Value.window) ? m.Value.window : -1, m.Value.nearStops);
     }
 
     /// <summary>True when play that does not look finishes the level: a held press, a steady rhythm, a blind tapper or one release. Cheapest first.</summary>

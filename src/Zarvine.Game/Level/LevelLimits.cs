@@ -101,9 +101,18 @@ public static class LevelLimits
         return n;
     }
 
+    // The dark bands along a turning bar, one every 0.8 units, as the builder lays them.
+    static int BarBands(float span)
+    {
+        int n = 0;
+        for (float x = -span + 0.45f; x < span - 0.2f; x += 0.8f) n++;
+        return n;
+    }
+
     static int EnemyParts(EnemyData e, float half)
     {
-        if (e.mover is "animrotate" or "PlayerRotate") return 7;
+        // A bar: its two posts, axle, beam and hub, and its bands.
+        if (e.mover is "animrotate" or "PlayerRotate") return 5 + BarBands(e.span);
         // The block, its band and its shadow, the warning stripes on the road (none for a block shifted aside,
         // two for a patrol's crossings), and the deck under a slide that runs past the road's edge.
         int stripes = e.offset > 0 ? 0 : e.mover == "playerController" && e.depth > 0 ? 2 : 1;

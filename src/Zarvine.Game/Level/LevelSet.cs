@@ -8,7 +8,8 @@ namespace Zarvine.Game.Level;
 /// Writes the whole set of level files: every level drawn and checked side by side, then any level
 /// whose difficulty figure jumps more than <see cref="MaxStep"/> above the one before drawn again,
 /// easier, and any that falls more than <see cref="MaxDrop"/> below it drawn again with its
-/// neighbour, until the curve climbs in small steps. Also writes the difficulty table and its chart.
+/// neighbour, until the curve climbs in small steps. Or only some levels drawn again, the rest kept
+/// as they are. Also writes the difficulty table and its chart.
 /// </summary>
 public static class LevelSet
 {
@@ -21,42 +22,112 @@ public static class LevelSet
     const int AttemptsPerRound = 12;
     const int Rounds = 4;
 
+    // Drawing a few levels again against levels kept as they are leaves each a narrow band, which
+    // few draws fall in: each round takes a quick look at many draws with the built-in player alone,
+    // then runs every check on the few that fall in the band.
+    const int FewLooks = 8;
+    const int FewLookRequests = 2;
+    const int FewChecked = 3;
+    const int FewRounds = 6;
+    /// <summary>The first draw of a level drawn again alone: past every draw a whole run makes, so the draws are new.</summary>
+    public const int FreshDraws = 1000;
+    /// <summary>The change of ease after a round in which no draw of a level fell in its band.</summary>
+    const float EaseStep = 0.12f;
+
     /// <summary>
     /// The figure the curve aims at for a level: a first level anyone finishes, then from level 2 a
     /// straight climb to a last one that takes practice (from level 3 on every level asks for a few stops).
     /// </summary>
     public static float Target(int level) => level <= 1 ? 1.5f : 2.5f + 19.5f * LevelGenerator.Difficulty(level);
 
-    /// <summary>Generates, checks and writes levels into <paramref name="dir"/>, the table and chart into <paramref name="docs"/>; 0 when all were written.</summary>
-    public static int WriteAll(string dir, Action<string> report, string? docs = null)
+    /// <summary>
+    /// Generates, checks and writes levels into <paramref name="dir"/>, the table and chart of the
+    /// whole set into <paramref name="docs"/>; 0 when all were written and the curve keeps its steps.
+    /// With <paramref name="only"/>, just those levels are drawn again: every other one is read from
+    /// <paramref name="dir"/>, checked and measured as it is and kept, never written.
+    /// </summary>
+    public static int WriteAll(string dir, Action<string> report, string? docs = null, IReadOnlyCollection<int>? only = null)
     {
-        Directory.CreateDirectory(dir);
         int count = SceneMap.LevelCount;
+        var named = new bool[count + 1];
+        for (int l = 1; l <= count; l++) named[l] = only is null || only.Contains(l);
+        bool few = only is not null;
         var workers = new CheckWorkers();
         var pool = new List<LevelChecks.Answer>[count + 1];
         var next = new int[count + 1];
         var ease = new float[count + 1];
-        for (int l = 1; l <= count; l++) pool[l] = new List<LevelChecks.Answer>();
+        for (int l = 1; l <= count; l++)
+        {
+            pool[l] = new List<LevelChecks.Answer>();
+            next[l] = few ? FreshDraws : 0;
+        }
         var chosen = new LevelChecks.Answer?[count + 1];
 
-        var todo = Enumerable.Range(1, count).ToList();
-        for (int round = 0; round < Rounds && todo.Count > 0; round++)
+        var lo = new float[count + 1];
+        var hi = new float[count + 1];
+        var keptChecks = new List<string>();
+        if (few)
         {
-            var requests = todo.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l} {next[l]} {ease[l]} {AttemptsPerRound} {Candidates}")).ToList();
-            var got = workers.MakeLevels(requests);
-            for (int i = 0; i < todo.Count; i++)
+            // The levels kept as they are: each a pool of one, measured here; checked as a draw would be
+            // beside the first round's draws.
+            var kept = Enumerable.Range(1, count).Where(l => !named[l]).ToList();
+            var missing = kept.Where(l => !File.Exists(Path.Combine(dir, LevelFiles.FileName(l)))).ToList();
+            if (missing.Count > 0)
             {
-                int l = todo[i];
-                next[l] += AttemptsPerRound;
-                pool[l].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+                report($"levels kept as they are must be in {dir}: missing {string.Join(", ", missing.Select(LevelFiles.FileName))}");
+                return 1;
             }
+            keptChecks = kept.Select(l => Path.Combine(dir, LevelFiles.FileName(l))).ToList();
+            var got = workers.MeasureLevels(keptChecks.Select(f => f + "\n" + LevelChecks.QuickCheck).ToList());
+            int broken = 0;
+            for (int i = 0; i < kept.Count; i++)
+            {
+                pool[kept[i]].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+                if (pool[kept[i]].Count == 1 && LevelData.FromJson(pool[kept[i]][0].level).level == kept[i]) continue;
+                report($"level {kept[i]}: the file in {dir} fails the checks (or is not level {kept[i]}); name it to draw it again");
+                broken++;
+            }
+            if (broken > 0) return 1;
+            // The band a drawn level must fall in for the steps to the kept levels on either side to be possible at all.
+            for (int l = 1; l <= count; l++)
+            {
+                (lo[l], hi[l]) = (float.NegativeInfinity, float.PositiveInfinity);
+                if (!named[l]) continue;
+                int p = l - 1, q = l + 1;
+                while (p >= 1 && named[p]) p--;
+                while (q <= count && named[q]) q++;
+                if (p >= 1) (lo[l], hi[l]) = (pool[p][0].Measure.figure - MaxDrop * (l - p), pool[p][0].Measure.figure + MaxStep * (l - p));
+                if (q <= count) (lo[l], hi[l]) = (Math.Max(lo[l], pool[q][0].Measure.figure - MaxStep * (q - l)), Math.Min(hi[l], pool[q][0].Measure.figure + MaxDrop * (q - l)));
+            }
+        }
+        Directory.CreateDirectory(dir);
+
+        var todo = Enumerable.Range(1, count).Where(l => named[l]).ToList();
+        int rounds = few ? FewRounds : Rounds;
+        for (int round = 0; round < rounds && todo.Count > 0; round++)
+        {
+            if (!few)
+            {
+                var requests = todo.Select(l => string.Create(CultureInfo.InvariantCulture, $"{l} {next[l]} {ease[l]} {AttemptsPerRound} {Candidates}")).ToList();
+                var got = workers.MakeLevels(requests);
+                for (int i = 0; i < todo.Count; i++)
+                {
+                    int l = todo[i];
+                    next[l] += AttemptsPerRound;
+                    pool[l].AddRange(JsonSerializer.Deserialize(got[i], LevelCheckJson.Default.ListAnswer)!);
+                }
+            }
+            else if (!DrawAgainstKept(workers, todo, pool, next, ease, lo, hi, round == 0 ? keptChecks : new List<string>(), report)) return 1;
             var (steep, low) = Choose(pool, chosen);
             // The level too far up is drawn again easier, the one before it drawn again as it is,
             // either of which may close the gap; a level too far down is drawn again with the one before.
-            foreach (int l in steep) ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
-            var again = steep.Concat(low);
-            todo = again.Concat(again.Where(l => l > 1).Select(l => l - 1)).Distinct().Order().ToList();
-            if (todo.Count > 0 && round + 1 < Rounds) report($"round {round + 1}: drawing again {string.Join(", ", todo)}");
+            // (Against levels kept as they are the band moves the ease instead.)
+            if (!few) foreach (int l in steep) ease[l] = Math.Min(0.9f, ease[l] + 0.12f);
+            var again = steep.Concat(low).ToList();
+            todo = again.Concat(again.Where(l => l > 1).Select(l => l - 1)).Where(l => named[l]).Distinct().Order().ToList();
+            if (todo.Count == 0 && again.Count > 0)
+                report($"levels {string.Join(", ", again.Select(l => $"{l - 1}–{l}"))} break the step and neither side is drawn again");
+            if (todo.Count > 0 && round + 1 < rounds) report($"round {round + 1}: drawing again {string.Join(", ", todo)}");
         }
 
         int failures = 0;
@@ -69,19 +140,107 @@ public static class LevelSet
                 report($"level {l}: no draw passed the checks");
                 continue;
             }
-            File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(l)), a.level + "\n");
+            if (named[l]) File.WriteAllText(Path.Combine(dir, LevelFiles.FileName(l)), a.level + "\n");
             var m = a.Measure;
+            string source = named[l] ? string.Create(CultureInfo.InvariantCulture, $"draw {a.attempt} (ease {a.ease:0.00})") : "kept";
             report(string.Create(CultureInfo.InvariantCulture,
-                $"level {l}: draw {a.attempt}, figure {m.figure:0.00} ({m.stops} stops, {m.nearStops} near, {m.waiting:0.0} s waiting, window {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-")})"));
+                $"level {l}: {source}, figure {m.figure:0.00} ({m.stops} stops, {m.nearStops} near, {m.waiting:0.0} s waiting, window {(float.IsFinite(m.window) ? m.window.ToString("0.00", CultureInfo.InvariantCulture) + " s" : "-")})"));
         }
-        if (docs is not null && failures == 0)
+        if (failures > 0) return 1;
+        var measures = Enumerable.Range(1, count).Select(l => chosen[l]!.Measure).ToArray();
+        var breaks = StepsOutOfRule(measures.Select(m => m.figure).ToArray());
+        foreach (int l in breaks)
+            report(string.Create(CultureInfo.InvariantCulture, $"curve: level {l} stands {measures[l - 1].figure - measures[l - 2].figure:+0.00;-0.00} from level {l - 1} (allowed −{MaxDrop} to +{MaxStep})"));
+        if (docs is not null)
         {
             Directory.CreateDirectory(docs);
-            var measures = Enumerable.Range(1, count).Select(l => chosen[l]!.Measure).ToArray();
             File.WriteAllText(Path.Combine(docs, "difficulty.md"), Table(measures));
             File.WriteAllBytes(Path.Combine(docs, "difficulty.png"), Chart(measures));
         }
-        return failures == 0 ? 0 : 1;
+        return breaks.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>
+    /// One round of draws for levels drawn again against kept ones: a quick look at fresh draws of each
+    /// level, every check on the few of them in the level's band (those nearest the curve), added to the
+    /// pools. A level none of whose draws fell in its band is drawn harder or easier next round, towards
+    /// the band. <paramref name="keptChecks"/> (files) are checked beside them; false when one of them fails.
+    /// </summary>
+    static bool DrawAgainstKept(CheckWorkers workers, List<int> todo, List<LevelChecks.Answer>[] pool, int[] next, float[] ease, float[] lo, float[] hi, List<string> keptChecks, Action<string> report)
+    {
+        // The kept levels' checks run beside the round's own, which leave cores idle between their two steps.
+        var keptAnswers = keptChecks.Count == 0 ? Task.FromResult(Array.Empty<string>()) : Task.Run(() => workers.MeasureLevels(keptChecks));
+        var looks = todo.SelectMany(l => Enumerable.Range(0, FewLookRequests).Select(k =>
+            string.Create(CultureInfo.InvariantCulture, $"{l} {next[l] + k * FewLooks} {ease[l]} {FewLooks} {FewLooks} {LevelChecks.QuickCheck}"))).ToList();
+        var seen = workers.MakeLevels(looks);
+        var checks = new List<string>();
+        var of = new List<int>();
+        for (int t = 0; t < todo.Count; t++)
+        {
+            int l = todo[t];
+            next[l] += FewLookRequests * FewLooks;
+            var drawn = Enumerable.Range(0, FewLookRequests).SelectMany(k => JsonSerializer.Deserialize(seen[t * FewLookRequests + k], LevelCheckJson.Default.ListAnswer)!).ToList();
+            var figures = drawn.Select(a => a.Measure.figure).Order().ToList();
+            var fit = drawn.Where(a => a.Measure.figure >= lo[l] && a.Measure.figure <= hi[l]).OrderBy(a => MathF.Abs(a.Measure.figure - Target(l))).Take(FewChecked).ToList();
+            report(string.Create(CultureInfo.InvariantCulture,
+                $"level {l}: ease {ease[l]:0.00}, band {lo[l]:0.00} to {hi[l]:0.00}, draws at {string.Join(" ", figures.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))}; checking {fit.Count}"));
+            if (fit.Count == 0)
+            {
+                // Towards the band: the middle draw below it asks for harder draws, above it (or none finished) easier.
+                bool under = figures.Count > 0 && figures[figures.Count / 2] < lo[l];
+                ease[l] = under ? Math.Max(-0.6f, ease[l] - EaseStep) : Math.Min(0.9f, ease[l] + EaseStep);
+            }
+            foreach (var a in fit)
+            {
+                checks.Add(string.Create(CultureInfo.InvariantCulture, $"{l} {a.attempt} {a.ease} 1 1"));
+                of.Add(l);
+            }
+        }
+        var made = workers.MakeLevels(checks);
+        for (int i = 0; i < checks.Count; i++) pool[of[i]].AddRange(JsonSerializer.Deserialize(made[i], LevelCheckJson.Default.ListAnswer)!);
+        if (keptChecks.Count == 0) return true;
+        int broken = 0;
+        foreach (var (answer, file) in keptAnswers.Result.Zip(keptChecks))
+        {
+            if (JsonSerializer.Deserialize(answer, LevelCheckJson.Default.ListAnswer)!.Count == 1) continue;
+            report($"{file}: fails the checks as it is; name its level to draw it again");
+            broken++;
+        }
+        if (broken == 0) report($"{keptChecks.Count} levels kept as they are: every check passed");
+        return broken == 0;
+    }
+
+    /// <summary>The levels (numbered from 1) whose figure stands more than <see cref="MaxStep"/> above or <see cref="MaxDrop"/> below the one before.</summary>
+    public static List<int> StepsOutOfRule(IReadOnlyList<float> figures)
+    {
+        var found = new List<int>();
+        for (int i = 1; i < figures.Count; i++)
+        {
+            float step = figures[i] - figures[i - 1];
+            if (step > MaxStep || step < -MaxDrop) found.Add(i + 1);
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// "27-29,40,47": level numbers and ranges of them from 1 to <see cref="SceneMap.LevelCount"/>, in
+    /// any order; anything else is refused with the reason.
+    /// </summary>
+    public static SortedSet<int> ParseLevelList(string text)
+    {
+        var set = new SortedSet<int>();
+        int Number(string s) =>
+            int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= SceneMap.LevelCount ? n
+            : throw new FormatException($"'{s}' in '{text}' is not a level from 1 to {SceneMap.LevelCount}");
+        foreach (var item in text.Split(','))
+        {
+            var ends = item.Split('-');
+            if (item.Length == 0 || ends.Length > 2) throw new FormatException($"'{text}' is not a list of levels and ranges like 27-29,40");
+            int a = Number(ends[0]), b = ends.Length == 2 ? Number(ends[1]) : a;
+            if (b < a) throw new FormatException($"the range '{item}' in '{text}' runs backwards");
+            for (int l = a; l <= b; l++) set.Add(l);
+        }
+        return set;
     }
 
     /// <summary>
@@ -90,7 +249,7 @@ public static class LevelSet
     /// <see cref="MaxDrop"/> below it (a shortest path over the draws, level by level). Returns the
     /// levels where no draw could keep the step, those too far up and those too far down.
     /// </summary>
-    static (List<int> steep, List<int> low) Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
+    internal static (List<int> steep, List<int> low) Choose(List<LevelChecks.Answer>[] pool, LevelChecks.Answer?[] chosen)
     {
         const float Jump = 1000f; // the cost of a step that is too big
         int count = pool.Length - 1;

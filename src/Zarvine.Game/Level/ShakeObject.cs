@@ -67,7 +67,8 @@ public sealed class ShakeObject : Component
         {
             _timer += Time.deltaTime;
             _randomPos = _startPos + Random.insideUnitSphere * _distance;
-            transform.position = _randomPos;
+            // Reduced motion: the burst keeps its timing (and its draws) but the object stays at rest.
+            transform.position = Comfort.ReducedMotion(PrefStore) ? _startPos : _randomPos;
             resumeAfterDelay = _delayBetweenShakes > 0;
             resumeAt = Time.time + _delayBetweenShakes;
             resumeFrame = Time.frameCount;

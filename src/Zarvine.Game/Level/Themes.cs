@@ -6,8 +6,10 @@ namespace Zarvine.Game.Level;
 /// <summary>The level themes, as assets/content/themes.json describes them; a level file names one by its index.</summary>
 public static class Themes
 {
-    // One warning family for every hazard, so a player learns it once: red-orange with a dark band.
-    public static readonly Color Hazard = Color.FromRgb(0xFF4A3D);
+    // One warning family for every hazard, so a player learns it once: red-orange with dark bands. The red
+    // is deep enough to stay darker than the pale roads by 3:1 also to eyes that do not see red as red
+    // (red looks ochre and lighter to a deuteranope); tools/ColourVision measures it.
+    public static readonly Color Hazard = Color.FromRgb(0xE0382D);
     public static readonly Color HazardAlt = Color.FromRgb(0xFF8A3D);
     public static readonly Color HazardDark = Color.FromRgb(0x5A1E24);
 

@@ -31,6 +31,9 @@ public sealed class Store : Component
     /// <summary>The padlock shown on each locked character's button (scene content; may be empty).</summary>
     public GameObject?[] lockMarks = Array.Empty<GameObject?>();
 
+    /// <summary>The deals panel: the back key closes it when it is open.</summary>
+    public GameObject? dealsPanel;
+
     public static IntPrefKey OwnedKey(int index) => SavedKeys.Char.For(index);
 
     public override void Awake() => instance = this;
@@ -46,6 +49,18 @@ public sealed class Store : Component
         if (!Show(SavedIndex.Player(PrefStore)) || !SetActive(playbtn, true) || !SetActive(buybtn, false)) return;
         RefreshLocks();
         AdsManager.Instance?.ShowAdMobBanner();
+    }
+
+    /// <summary>The back key closes the deals, or else goes home, as the panel's close and the home button do.</summary>
+    public override void Update()
+    {
+        if (!Input.BackPressed(this)) return;
+        if (dealsPanel is { activeSelf: true })
+        {
+            backcross();
+            dealsPanel.SetActive(false);
+        }
+        else Menu();
     }
 
     public bool Owns(int index) => PrefStore.GetInt(OwnedKey(index)) == 1;

@@ -46,6 +46,12 @@ public sealed class AudioManager : Component
     public CDRotate? bigCdSpin;
     public Image? playPauseIcon;
 
+    /// <summary>Where the spare children of the song buttons wait, hidden, while no button in view wears them.</summary>
+    public GameObject? rowFaces;
+
+    /// <summary>The children lent to the buttons in view (none before the list is built).</summary>
+    public SongRowFaces? Faces { get; private set; }
+
     public const string NoSongsFound = "No songs found";
 
     // Whether the own-songs filter was the last one chosen; and what the header last showed.
@@ -82,6 +88,8 @@ public sealed class AudioManager : Component
         if (!ShowMuteFace(isMute)) return;
         panelNo = isPotratait ? 0 : 1;
         panel = L.Panel(gameObject, panelNo);
+        if (!Needs(soundButtonPrefab) || !Needs(rowFaces)) return;
+        Faces = new SongRowFaces(this, soundButtonPrefab, rowFaces);
         InstantiateButtonList();
         if (!SetActive(panel, true) || !Needs(scrollView)) return;
         scrollView.content = panel.GetComponent<RectTransform>();
@@ -100,6 +108,33 @@ public sealed class AudioManager : Component
             FilePicker.Open(Engine, this, dropped);
         ScrollByKeys();
         SyncHeader();
+    }
+
+    System.Numerics.Vector2 facesAt = new(float.NaN, float.NaN);
+    int facesRows = -1;
+
+    // The buttons in view wear their children, the others give them back: after this frame's scrolling,
+    // laid out again first when the list moved, and with half a view above and below so that a fling's
+    // next frame is covered too.
+    public override void LateUpdate()
+    {
+        if (Faces is null || panel is null) return;
+        var view = scrollView?.ViewRect;
+        UiRect? seen = null;
+        if (view is not null && panel.activeInHierarchy && scrollView!.isActiveAndEnabled)
+        {
+            var at = panel.GetComponent<RectTransform>()!.anchoredPosition;
+            if (at != facesAt || panel.transform.childCount != facesRows)
+            {
+                Engine.GetSystem<UiSystem>()?.LayoutAll(Engine);
+                facesAt = at;
+                facesRows = panel.transform.childCount;
+            }
+            var v = view.canvasRect;
+            seen = new UiRect(v.x, v.y - v.height / 2, v.width, v.height * 2);
+        }
+        var ui = Engine.GetSystem<UiSystem>();
+        Faces.Sync(panel.transform, seen, ui?.Pressed ?? ui?.Selected);
     }
 
     // ------------------------------------------------------------------ the list
@@ -124,8 +159,11 @@ public sealed class AudioManager : Component
             if (pt.childCount < j) return;
             if (j == 1) SetUnlocked(pt.GetChild(0).gameObject);
             var button = pt.GetChild(j - 1).gameObject;
-            if (j <= singerNamesString.Length && L.Part(button, L.SingerLabel)?.GetComponent<Text>() is Text singer)
-                singer.text = singerNamesString[j - 1];
+            if (j <= singerNamesString.Length && Open(button) is SongRowLook look)
+            {
+                look.singer = singerNamesString[j - 1];
+                Close(button);
+            }
             if (PrefStore.GetInt(SavedKeys.Unlock.For(j)) == 1) SetUnlocked(button);
         }
         // Price rows for songs this build does not have are skipped.
@@ -133,8 +171,11 @@ public sealed class AudioManager : Component
         {
             if (song > pt.childCount || song > builtIn) continue;
             var b = pt.GetChild(song - 1).gameObject;
-            if (!SetActive(L.Part(b, L.VideoUnlock), false) || !SetActive(L.Part(b, L.CoinUnlock), true)) return;
-            if (L.Part(b, L.PriceLabel)?.GetComponent<Text>() is Text label) label.text = price.ToString(CultureInfo.InvariantCulture);
+            if (Open(b) is not SongRowLook look) return;
+            look.Show(L.VideoUnlock, false);
+            look.Show(L.CoinUnlock, true);
+            look.price = price.ToString(CultureInfo.InvariantCulture);
+            Close(b);
         }
         for (int j = builtIn + 1, end = ImportedSongs.Next(PrefStore); j < end; j++)
         {
@@ -145,6 +186,14 @@ public sealed class AudioManager : Component
         }
         for (int j = 1; j <= builtIn && j <= pt.childCount; j++)
             if (PrefStore.GetInt(SavedKeys.CoinUnlock.For(j)) == 1) SetUnlocked(pt.GetChild(j - 1).gameObject);
+    }
+
+    // A bare button showing the template's look; it wears children only while in view.
+    GameObject NewButton(Transform pt)
+    {
+        var made = Instantiate(Faces?.Bare ?? soundButtonPrefab!, pt);
+        if (Faces is not null && made.GetComponent<SongButton>() is SongButton song) song.look = Faces.Fresh.Copy();
+        return made;
     }
 
     /// <summary>Appends the button of the song after the last button, when that song has a name.</summary>
@@ -160,9 +209,10 @@ public sealed class AudioManager : Component
             string b = Num(a + 1);
             if (!PrefStore.HasKey(SavedKeys.SongName.For(b))) return;
             name = PrefStore.GetString(SavedKeys.SongName.For(b));
-            made = Instantiate(soundButtonPrefab, pt);
+            made = NewButton(pt);
             made.name = b;
-            SetText(L.Part(made, L.NameLabel), name);
+            var look = made.GetComponent<SongButton>()!.look!;
+            look.title = name;
             if (halloweenSongsBg.Length > 0 && made.GetComponent<Image>() is Image bg)
             {
                 if (hallowenBgNum >= halloweenSongsBg.Length || hallowenBgNum < 0) hallowenBgNum = 0;
@@ -171,16 +221,17 @@ public sealed class AudioManager : Component
                 hallowenBgNum++;
                 if (hallowenBgNum >= halloweenSongsBg.Length) hallowenBgNum = 0;
             }
-            SetPicture(L.Part(made, L.SmallCd), a < singerNamesString.Length ? "BarsCD/" + name : "BarsCD/z");
+            SetPicture(look, a < singerNamesString.Length ? "BarsCD/" + name : "BarsCD/z");
         }
         else
         {
             if (!PrefStore.HasKey(SavedKeys.SongName.For(1))) return;
             name = PrefStore.GetString(SavedKeys.SongName.For(1));
-            made = Instantiate(soundButtonPrefab, pt);
+            made = NewButton(pt);
             made.name = "1";
-            SetPicture(L.Part(made, L.SmallCd), "BarsCD/" + name);
-            SetText(L.Part(made, L.NameLabel), name);
+            var look = made.GetComponent<SongButton>()!.look!;
+            SetPicture(look, "BarsCD/" + name);
+            look.title = name;
         }
         // A song added while a search is typed (an import) shows only when the search finds it.
         made.SetActive(MatchesSearch(made, SearchText()));
@@ -246,7 +297,7 @@ public sealed class AudioManager : Component
     static bool MatchesSearch(GameObject button, string text)
     {
         if (text.Length == 0) return true;
-        string name = L.Part(button, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
+        string name = Open(button)?.title ?? L.Part(button, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
         return name.Contains(text, StringComparison.OrdinalIgnoreCase);
     }
 
@@ -302,7 +353,7 @@ public sealed class AudioManager : Component
             StartCoroutine(PlaySelectedSong(soundtoplay.name));
             SetPlaying(soundtoplay);
             lastselectedsound = soundtoplay;
-            string label = L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
+            string label = Open(soundtoplay)?.title ?? L.Part(soundtoplay, L.NameLabel)?.GetComponent<Text>()?.text ?? "";
             if (!Needs(songNameTxt)) return;
             songNameTxt.text = label;
             SetPicture(cdImage, sound_no > singerNamesString.Length ? "Cd/cd" : "Cd/" + label);
@@ -397,10 +448,20 @@ public sealed class AudioManager : Component
     public void CoinToUnlockSong(GameObject? sng)
     {
         soundToUnlock = sng;
-        var control = L.Part(sng, L.CoinUnlock);
-        string text = L.Part(sng, L.PriceLabel)?.GetComponent<Text>()?.text ?? "";
+        bool offered;
+        string text;
+        if (sng is not null && Open(sng) is SongRowLook look)
+        {
+            offered = look.Shown(L.CoinUnlock);
+            text = look.price;
+        }
+        else
+        {
+            offered = L.Part(sng, L.CoinUnlock) is { activeSelf: true };
+            text = L.Part(sng, L.PriceLabel)?.GetComponent<Text>()?.text ?? "";
+        }
         bool priced = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int price);
-        if (control is null || !control.activeSelf || !priced || !Coins.TrySpend(PrefStore, price))
+        if (!offered || !priced || !Coins.TrySpend(PrefStore, price))
         {
             AdsManager.Instance?.NotEnoughCoins();
             return;
@@ -490,23 +551,50 @@ public sealed class AudioManager : Component
 
     public static void SetUnlocked(GameObject button)
     {
+        if (Open(button) is SongRowLook look)
+        {
+            look.Show(L.Unlocked, true);
+            look.Show(L.CoinUnlock, false);
+            look.Show(L.VideoUnlock, false);
+            Close(button);
+            return;
+        }
         L.Part(button, L.Unlocked)?.SetActive(true);
         L.Part(button, L.CoinUnlock)?.SetActive(false);
         L.Part(button, L.VideoUnlock)?.SetActive(false);
     }
 
-    public static void SetPlaying(GameObject button)
+    public static void SetPlaying(GameObject button) => SetSpinning(button, true);
+
+    public static void SetStopped(GameObject button) => SetSpinning(button, false);
+
+    static void SetSpinning(GameObject button, bool playing)
     {
-        L.Part(button, L.Stopped)?.SetActive(false);
-        L.Part(button, L.Playing)?.SetActive(true);
-        if (L.Part(button, L.SmallCd)?.GetComponent<CDRotate>() is CDRotate spin) spin.enabled = true;
+        if (Open(button) is SongRowLook look)
+        {
+            look.Show(L.Stopped, !playing);
+            look.Show(L.Playing, playing);
+            look.spinning = playing;
+            Close(button);
+            return;
+        }
+        L.Part(button, L.Stopped)?.SetActive(!playing);
+        L.Part(button, L.Playing)?.SetActive(playing);
+        if (L.Part(button, L.SmallCd)?.GetComponent<CDRotate>() is CDRotate spin) spin.enabled = playing;
     }
 
-    public static void SetStopped(GameObject button)
+    // What a list's button shows, read from its children first while it wears them; null for a button
+    // that is not the list's (the template). A change made to it is shown by Close.
+    static SongRowLook? Open(GameObject button)
     {
-        L.Part(button, L.Playing)?.SetActive(false);
-        L.Part(button, L.Stopped)?.SetActive(true);
-        if (L.Part(button, L.SmallCd)?.GetComponent<CDRotate>() is CDRotate spin) spin.enabled = false;
+        if (button.GetComponent<SongButton>() is not { look: SongRowLook look } song) return null;
+        if (song.face is not null) look.Capture(button);
+        return look;
+    }
+
+    static void Close(GameObject button)
+    {
+        if (button.GetComponent<SongButton>() is { look: SongRowLook look, face: not null }) look.Apply(button);
     }
 
     void WriteLastSelected(string n)
@@ -516,17 +604,19 @@ public sealed class AudioManager : Component
 
     bool ShowMuteFace(bool muted) => SetActive(muteButton, !muted) && SetActive(unmuteButton, muted);
 
+    void SetPicture(SongRowLook look, string path)
+    {
+        // A missing picture leaves the image empty.
+        look.cd = Resources.Load<Sprite>(path);
+        look.cdColor = look.cd is null ? new Color(1, 1, 1, 0) : Color.white;
+    }
+
     void SetPicture(GameObject? go, string path)
     {
         if (go?.GetComponent<Image>() is not Image img) return;
         // A missing picture leaves the image empty.
         img.sprite = Resources.Load<Sprite>(path);
         img.color = img.sprite is null ? new Color(1, 1, 1, 0) : Color.white;
-    }
-
-    static void SetText(GameObject? go, string text)
-    {
-        if (go?.GetComponent<Text>() is Text t) t.text = text;
     }
 
     static void SetImage(GameObject? go, bool on)

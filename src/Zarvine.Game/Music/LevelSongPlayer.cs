@@ -21,6 +21,7 @@ public sealed class LevelSongPlayer : Component
         var go = new GameObject(engine, name);
         var src = go.AddComponent<AudioSource>();
         src.loop = true;
+        src.bus = AudioBus.Music;
         var player = go.AddComponent<LevelSongPlayer>();
         player.source = src;
         return player;
@@ -40,6 +41,7 @@ public sealed class LevelSongPlayer : Component
         }
         // The scene normally sets the source; without one the music still needs somewhere to play.
         source ??= GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        source.bus = AudioBus.Music;
     }
 
     public override void Start()

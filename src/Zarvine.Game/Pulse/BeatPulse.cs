@@ -21,6 +21,8 @@ public sealed class BeatPulse : Component
     const float FlashDecay = 0.11f, KickDecay = 0.16f;
 
     BeatPulseState state = new();
+    // With the flash limit on, the road's glow and the sky's brightness pass through these.
+    readonly FlashGate roadGate = new(), skyGate = new();
     float[] bandEmission = Array.Empty<float>();
     Color[] bandColor = Array.Empty<Color>();
     Color accent = Color.white;
@@ -43,21 +45,36 @@ public sealed class BeatPulse : Component
     public override void LateUpdate()
     {
         state.level = PrefStore.GetInt(SavedKeys.BeatPulse);
+        state.strength = Comfort.PulseStrength(PrefStore);
         var source = LevelSongPlayer.instance?.source;
         state.map = state.level == 0 || source is null ? null : BeatMaps.For(source.clip, Engine.Log);
         if (state.map is not { } map || !source!.isPlaying && !source.isPaused)
         {
             if (moved) Restore();
             state.flash = state.kick = state.low = 0;
+            roadGate.Reset();
+            skyGate.Reset();
             return;
         }
         var audio = Engine.Audio;
-        long latency = audio.OutputLatencyFrames;
+        long latency = state.latency = audio.OutputLatencyFrames;
         long pos = source.timeSamples;
         double t = (pos - latency) / (double)Mixer.SampleRate;
         Follow(map, t, audio.FramesHanded - latency - pos);
+        // Reduced motion: the view keeps still on the bar.
+        if (Comfort.ReducedMotion(PrefStore)) state.kick = 0;
+        limited = Comfort.FlashLimit(PrefStore);
+        if (limited)
+        {
+            // Both sets of bands glow as one, so the road as a whole turns no faster than the gate lets it.
+            roadFlash = roadGate.Follow(map.HasBeat ? state.flash : 0.5f * state.low, t);
+            skyLow = skyGate.Follow(state.low, t);
+        }
         Apply(state.Amount);
     }
+
+    bool limited;
+    float roadFlash, skyLow;
 
     // The song's heard time t; songStart is where the song's first sample stands on the run's clock.
     void Follow(BeatMap map, double t, long songStart)
@@ -86,21 +103,21 @@ public sealed class BeatPulse : Component
         {
             if (bands[i].sharedMaterial is not { } m) continue;
             // The two sets take the beats in turn; without a clear beat both glow with the low band.
-            float glow = map.HasBeat ? ((state.beat & 1) == i % 2 ? state.flash : 0.25f * state.flash) : 0.5f * state.low;
+            float glow = limited ? roadFlash : map.HasBeat ? ((state.beat & 1) == i % 2 ? state.flash : 0.25f * state.flash) : 0.5f * state.low;
             // A pale road shows a flash as colour, not as light: the bands take on the character's colour.
             m.color = Color.Lerp(bandColor[i], accent, 0.6f * amount * glow);
             m.emission = bandEmission[i] + 0.3f * amount * glow;
         }
         if (view is not null)
         {
-            view.fieldOfView = fov - 1.6f * amount * state.kick;
-            float sky = 0.22f * amount * state.low;
+            view.fieldOfView = fov - state.kickDegrees * amount * state.kick;
+            float sky = 0.22f * amount * (limited ? skyLow : state.low);
             view.skyTop = Color.Lerp(skyTop, Color.white, sky * 0.5f);
             view.skyBottom = Color.Lerp(skyBottom, Color.white, sky);
         }
         if (trail is not null)
         {
-            float w = 1 + 0.45f * amount * state.low;
+            float w = 1 + 0.45f * amount * (limited ? skyLow : state.low);
             trail.startWidth = trailStart * w;
             trail.endWidth = trailEnd * w;
         }

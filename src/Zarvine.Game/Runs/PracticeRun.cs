@@ -46,8 +46,8 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
     /// <summary>The practice under way in <paramref name="engine"/>, or null.</summary>
     public static PracticeRun? Of(Engine engine) => engine.GetSystem<PracticeRun>() is { Active: true } p ? p : null;
 
-    /// <summary>Whether ads are held back (a practice or a replay plays).</summary>
-    public static bool HoldsAds(Engine? engine) => engine is not null && (Of(engine) is not null || RunTapes.Of(engine).Replaying);
+    /// <summary>Whether ads are held back (a practice, a replay or the editor's test play plays).</summary>
+    public static bool HoldsAds(Engine? engine) => engine is not null && (Of(engine) is not null || RunTapes.Of(engine).Replaying || RunTapes.Of(engine).EditorPlay);
 
     /// <summary>The run to replay from the results panel: the one that just ended in this level.</summary>
     public static RunRecord? LastRun(Engine engine) =>
@@ -121,7 +121,8 @@ public sealed class PracticeRun : IEngineSystem, IAutoPilot
             // Catching up: the kept run's finger, whatever the player does meanwhile.
             bool hold = RunRecord.On(tape.Holds, step);
             var p = new System.Numerics.Vector2(e.Input.screenWidth * 0.5f, e.Input.screenHeight * 0.25f);
-            input = new InputFrame { Touching = hold, Primary = hold, TouchPos = p, Pointer = p };
+            // The pad stays plugged in meanwhile (pulling it out pauses a run).
+            input = new InputFrame { Touching = hold, Primary = hold, TouchPos = p, Pointer = p, PadConnected = input.PadConnected, PadIndex = input.PadIndex };
             e.Time.timeScale = RunRecord.On(tape.Pauses, step) ? 0 : 1;
             return;
         }

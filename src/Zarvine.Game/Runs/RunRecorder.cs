@@ -81,7 +81,7 @@ public sealed class RunRecorder : IEngineSystem
         engine.Log.Debug($"Run of level {run.Level} {(failed ? "failed" : "finished")} on step {run.EndStep} at {run.Progress:0.###} of the path ({run.Holds.Count} changes of hold)");
         Ended?.Invoke(run);
         // A replay is played to be watched, not kept again; a practice run is not the player's own.
-        if (!RunTapes.Of(engine).Replaying && PracticeRun.Of(engine) is null) RunStore.In(engine)?.Keep(run);
+        if (!RunTapes.Of(engine).Replaying && !RunTapes.Of(engine).EditorPlay && PracticeRun.Of(engine) is null) RunStore.In(engine)?.Keep(run);
         run = null;
     }
 }

@@ -12,6 +12,9 @@ public sealed class RunTapes
     /// <summary>A replay plays: nothing is recorded.</summary>
     public bool Replaying;
 
+    /// <summary>The editor's test play runs: on a saved game in memory, nothing recorded, no ads.</summary>
+    public bool EditorPlay;
+
     public static RunTapes Of(Engine engine) => engine.Shared<RunTapes>();
 
     /// <summary>Why <paramref name="run"/> cannot be played on level data hashing to <paramref name="levelHash"/>; null when it can.</summary>

@@ -12,6 +12,9 @@ public sealed class AboveBanner : Component
     /// <summary>Only while the canvas is wider than tall.</summary>
     public bool onlyWide;
 
+    /// <summary>Lifted only as far as the banner reaches over it (a box that sits above the bottom edge as built).</summary>
+    public bool byOverlap;
+
     Vector2 start;
     bool captured;
 
@@ -32,6 +35,8 @@ public sealed class AboveBanner : Component
             var banners = ads.Banners;
             for (int i = 0; i < banners.Count; i++)
                 if (banners[i].IsOnScreen) lift = MathF.Max(lift, ads.BannerRect(banners[i]).yMax / canvas.scaleFactor);
+            // Where its bottom edge stands unlifted; lifted no more than the banner covers of it.
+            if (byOverlap) lift = MathF.Max(0, lift - (rt.canvasRect.y - (rt.anchoredPosition.Y - start.Y)));
         }
         rt.anchoredPosition = start + new Vector2(0, lift);
     }

@@ -17,7 +17,9 @@ internal static class FinishBuilder
         BuildFinishGate(engine, finish.transform, half);
         var confetti = new GameObject(engine, "Confetti", finish.transform);
         confetti.transform.localPosition = new Vector3(0, 3.2f, 0);
-        ConfettiLook(confetti.AddComponent<ParticleSystem>());
+        var flakes = confetti.AddComponent<ParticleSystem>();
+        ConfettiLook(flakes);
+        confetti.AddComponent<GentleConfetti>().particles = flakes;
         confetti.SetActive(false);
         var box = finish.AddComponent<BoxCollider>();
         box.isTrigger = true;

@@ -197,9 +197,10 @@ internal static class HazardBuilder
         bar.transform.rotation = baseRot * MathX.FromEuler(0, 0, e.angle);
         Mesh(engine, "Beam", PrimitiveType.Cube, Vector3.Zero, new Vector3(e.span * 2, e.size, 0.4f), new Material("Hazard", Themes.Hazard) { emission = 0.15f }, bar.transform)
             .transform.localPosition = Vector3.Zero;
-        foreach (int s in new[] { -1, 1 })
+        // Dark bands along the whole bar, as on the fans' arms: the stripes read whatever the colours look like.
+        for (float x = -e.span + 0.45f; x < e.span - 0.2f; x += 0.8f)
             Mesh(engine, "Band", PrimitiveType.Cube, Vector3.Zero, new Vector3(0.22f, e.size + 0.02f, 0.42f), dark, bar.transform)
-                .transform.localPosition = new Vector3(s * e.span * 0.55f, 0, 0);
+                .transform.localPosition = new Vector3(x, 0, 0);
         Mesh(engine, "Hub", PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.7f), new Material("HazardAlt", Themes.HazardAlt) { emission = 0.15f }, bar.transform)
             .transform.localPosition = Vector3.Zero;
         var box = bar.AddComponent<BoxCollider>();

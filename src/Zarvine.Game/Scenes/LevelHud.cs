@@ -71,6 +71,8 @@ public static class LevelHud
             L.Table.Place(slot, made);
         }
 
+        ComfortPanelBuilder.Build(engine, c, arrange);
+
         // Dismissing the crash overlay leaves only the result panel the enemy block opens.
         var overlay = crash!;
         var play = gameplay!;
@@ -128,6 +130,7 @@ public static class LevelHud
     {
         var panel = Ui.Fill(engine, c, "GamePlay");
         hud.pauseButton = Ui.RoundButton(engine, panel.transform, "Pause", "pause", 130, new Vector2(100, -110), Ui.Calm, hud.OnPauseBtn, Ui.TopLeft).gameObject;
+        PadPrompt.On(hud.pauseButton, "pad-start");
         var pill = Ui.Panel(engine, panel.transform, "Coins", new Vector2(260, 100), new Color(1, 1, 1, 0.85f), new Vector2(-160, -110), Ui.TopRight, 50);
         Ui.Picture(engine, pill.transform, "Icon", "coin", 76, Color.white, new Vector2(-80, 0));
         hud.coinsText = Ui.Label(engine, pill.transform, "Count", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(160, 90));
@@ -140,8 +143,11 @@ public static class LevelHud
     {
         // Low on the screen, clear of the character, on a dark pill: the road under it is often white.
         var tap = Ui.Rect(engine, c, "TapHint", new Vector2(900, 260), new Vector2(0, 215), Ui.Bottom);
+        // A small interface in a short window would bring it down under the banner shown until the first press.
+        tap.AddComponent<AboveBanner>().byOverlap = true;
         Ui.Panel(engine, tap.transform, "Pill", new Vector2(560, 240), Ui.Dim, Vector2.Zero, radius: 70);
         Ui.Picture(engine, tap.transform, "Icon", "play", 100, Color.white, new Vector2(8, 52));
+        PadPrompt.On(tap, "pad-bottom");
         var t = Ui.Label(engine, tap.transform, "Text", "Hold to drive", 64, Color.white, new Vector2(0, -58), new Vector2(900, 100));
         t.fontStyle = FontStyle.Bold;
         t.shadowOffset = new Vector2(3, -4);
@@ -172,18 +178,29 @@ public static class LevelHud
         (hud.vibrateOn, hud.vibrateOff) = Toggle(engine, ct, "Vibration", -30, hud.VibrateOn, hud.VibrateOff);
         var pulse = MenuScene.PulseRow(engine, ct, new Vector2(700, 140), -180, 400, new Vector2(230, 110), 220);
         var resume = Ui.Button(engine, ct, "Resume", "Resume", new Vector2(560, 150), new Vector2(0, -380), Ui.Go, hud.OnResumeBtn, icon: "play");
+        // The comfort panel lies over the whole canvas, built after every panel of the level.
+        var comfort = Ui.Button(engine, ct, "Comfort", ComfortPanelBuilder.Title, new Vector2(620, 100), new Vector2(0, -285), Ui.Calm,
+            () => c.Find("Comfort")?.GetComponent<ComfortPanel>()?.Open());
+        comfort.transform.Find("Label")!.GetComponent<Text>()!.wrap = false;
         // Wide: the toggles down the left, resume on the right.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1440, 700));
         arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1060 / 2 - 110), new Vector2(0, 240));
         // Wide, the beat pulse's row sits over resume on the right: the left has room for three.
-        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 270), new Vector2(-330, 90));
-        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 120), new Vector2(-330, -50));
-        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, -30), new Vector2(-330, -190));
-        arrange.AddCentred(pulse, new Vector2(0, -180), new Vector2(390, 95));
-        arrange.AddCentred(resume.gameObject, new Vector2(0, -380), new Vector2(390, -85));
+        arrange.AddCentred(ct.Find("Sound")!.gameObject, new Vector2(0, 290), new Vector2(-330, 90));
+        arrange.AddCentred(ct.Find("Music")!.gameObject, new Vector2(0, 150), new Vector2(-330, -50));
+        arrange.AddCentred(ct.Find("Vibration")!.gameObject, new Vector2(0, 10), new Vector2(-330, -190));
+        // Wide, the row's button ends inside the card.
+        arrange.AddCentred(pulse, new Vector2(0, -130), new Vector2(375, 105));
+        arrange.AddCentred(comfort.gameObject, new Vector2(0, -270), new Vector2(390, -25), new Vector2(600, 100));
+        arrange.AddCentred(resume.gameObject, new Vector2(0, -410), new Vector2(390, -160));
+        // A visible way back, in the card's top-left corner: it resumes, as the back key does here.
+        var back = Ui.RoundButton(engine, ct, "Back", "back", 110, new Vector2(-860 / 2 + 95, 1060 / 2 - 95), Ui.Calm, hud.OnResumeBtn);
+        arrange.AddCentred(back.gameObject, new Vector2(-860 / 2 + 95, 1060 / 2 - 95), new Vector2(-1440 / 2 + 95, 700 / 2 - 95));
+        PadPrompt.On(back.gameObject, "pad-right");
+        PadPrompt.On(resume.gameObject, "pad-start");
         // The settings rows pop in a moment after the card (real time: the game is paused).
         var pop = panel.AddComponent<PanelActivator>();
-        pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject, pulse };
+        pop.gameObjectsToActivate = new[] { ct.GetChild(1).gameObject, ct.GetChild(2).gameObject, ct.GetChild(3).gameObject, pulse, comfort.gameObject };
         pop.activateTime = PauseRowsDelay;
         panel.SetActive(false);
         return panel;

@@ -4,8 +4,8 @@ namespace Zarvine.Game.Scenes;
 
 /// <summary>
 /// The layout table of the level selection: "Canvas" holds the header, the scroll view with its body,
-/// the trophy, the loading panel, the testing control, the two switches and the level file panel. The
-/// body holds the grid (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star
+/// the trophy, the loading panel, the testing control, the two switches, the back button and the level
+/// file panel. The body holds the grid (child k of "Grid" is the button of level k + 1, its children 0 to 2 the star
 /// slots, each with its filled star as child 0; after the 91 buttons one more child that is not a
 /// level), then the player's own levels: their heading with "Make a level", their grid, built when
 /// the scene starts, and the line shown while there are none.
@@ -15,7 +15,7 @@ public sealed class LevelSelectionLayout
     public static readonly LevelSelectionLayout Scene = new();
 
     public readonly SceneLayout Table;
-    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Templates, NumberTemplate;
+    public readonly LayoutSlot Canvas, Header, Scroll, Grid, End, Trophy, Loading, TestButton, Practice, Ghost, Back, Templates, NumberTemplate;
     public readonly LayoutSlot Body, MyHeader, MyTitle, MakeButton, MyGrid, MyEmpty, LevelFile;
     /// <summary>The level buttons, level n at index n − 1.</summary>
     public readonly LayoutSlot[] Buttons;
@@ -33,7 +33,8 @@ public sealed class LevelSelectionLayout
         TestButton = t.Child(Canvas, 4, "TestLevel");
         Practice = t.Child(Canvas, 5, "Practice");
         Ghost = t.Child(Canvas, 6, "Ghost");
-        LevelFile = t.Child(Canvas, 7, "LevelFile");
+        Back = t.Child(Canvas, 7, "Back");
+        LevelFile = t.Child(Canvas, 8, "LevelFile");
         Body = t.Child(Scroll, 0, "Body");
         Grid = t.Child(Body, 0, "Grid");
         MyHeader = t.Child(Body, 1, "MyLevels");

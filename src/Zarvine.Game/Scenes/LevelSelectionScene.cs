@@ -113,6 +113,14 @@ public static class LevelSelectionScene
         ghostSwitch.label = ghost.gameObject.GetComponentInChildren<Text>();
         ghost.onClick.AddListener(ghostSwitch.Toggle);
 
+        // The way back to the main menu, as the back key goes: under the grid (and the trophy) in tall
+        // windows, in the free column left of the grid in wide ones.
+        var back = T.Place(L.Back, Ui.Button(engine, c, "Back", "Back", new Vector2(300, 110), new Vector2(0, 80), Ui.Calm,
+            select.Back, Ui.Bottom, "back"));
+        arrange.Add(back.gameObject, Placement.At(Ui.Bottom, new Vector2(0, 80), new Vector2(300, 110)),
+            Placement.At(Ui.TopLeft, new Vector2(160, -110), new Vector2(260, 100)));
+        PadPrompt.On(back.gameObject, "pad-right");
+
         select.levelFile = BuildLevelFile(engine, L, c, select);
     }
 

@@ -17,7 +17,7 @@ public sealed class MenuLayout
     public readonly LayoutSlot Title, SettingsButton, GiftSpot, FreeCoins, Controls;
     public readonly LayoutSlot Play, Share, Rate, More, Deals, Characters, Quit;
     public readonly LayoutSlot CoinIcon, CoinCount;
-    public readonly LayoutSlot SettingsCard, SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack, PulseRow;
+    public readonly LayoutSlot SettingsCard, SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack, PulseRow, ComfortButton;
     public readonly LayoutSlot InAppCard, ExitCard;
     public readonly LayoutSlot SongCanvas, ListArea, SongList;
 
@@ -34,8 +34,8 @@ public sealed class MenuLayout
         (CoinIcon, CoinCount) = (t.Child(Coins, 0, "Icon"), t.Child(Coins, 1, "Count"));
         t.Child(Settings, 0, "Dim");
         SettingsCard = t.Child(Settings, 1, "Card");
-        var s = t.Children(SettingsCard, "Title", "Sound", "Music", "Vibration", "Deals", "Privacy", "Tests", "Back", "Beat pulse");
-        (SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack, PulseRow) = (s[1], s[2], s[3], s[4], s[5], s[6], s[7], s[8]);
+        var s = t.Children(SettingsCard, "Title", "Sound", "Music", "Vibration", "Deals", "Privacy", "Tests", "Back", "Beat pulse", "Comfort");
+        (SoundRow, MusicRow, VibrateRow, SettingsDeals, Privacy, TestRow, SettingsBack, PulseRow, ComfortButton) = (s[1], s[2], s[3], s[4], s[5], s[6], s[7], s[8], s[9]);
         t.Child(InApp, 0, "Dim");
         InAppCard = t.Child(InApp, 1, "Card");
         t.Child(Exit, 0, "Dim");

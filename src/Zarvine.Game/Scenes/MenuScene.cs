@@ -31,6 +31,7 @@ public static class MenuScene
         var menu = canvasGo.AddComponent<Menu>();
         menu.audioManagerCanvas = songCanvas;
         menu.adSource = canvasGo.AddComponent<AudioSource>();
+        menu.adSource.bus = AudioBus.Music;
 
         menu.menu = T.Place(L.Menu, BuildMenu(engine, L, c, menu, arrange));
         menu.coinsGo = T.Place(L.Coins, BuildCoins(engine, L, c, menu));
@@ -39,6 +40,8 @@ public static class MenuScene
         menu.exitpnl = T.Place(L.Exit, BuildExit(engine, L, c, menu));
         // The timed gift in its spot, its reward panel over the menu.
         GiftBox.Build(engine, c);
+        // Over everything: it opens from the settings card.
+        ComfortPanelBuilder.Build(engine, c, arrange);
     }
 
     static GameObject BuildMenu(Engine engine, MenuLayout L, Transform c, Menu menu, OrientationLayout arrange)
@@ -113,11 +116,11 @@ public static class MenuScene
         var panel = Ui.Fill(engine, c, "Settings");
         Ui.Backdrop(engine, panel.transform, "Dim");
         panel.AddComponent<KeyPanel>().handler = menu;
-        var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1200)));
+        var card = T.Place(L.SettingsCard, Card(engine, panel.transform, "Settings", new Vector2(880, 1320)));
         var ct = card.transform;
         // Wide windows: too short for the tall card, so the toggles and the other controls sit side by side.
         arrange.AddCentred(card.gameObject, Vector2.Zero, new Vector2(0, 40), new Vector2(1540, 780));
-        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1200 / 2 - 110), new Vector2(0, 290));
+        arrange.AddCentred(ct.Find("Title")!.gameObject, new Vector2(0, 1320 / 2 - 110), new Vector2(0, 290));
         (menu.soundonbtn, menu.soundoffbtn) = Toggle(engine, L, L.SoundRow, ct, "Sound", 370, menu.SoundOn, menu.SoundOff);
         (menu.musiconbtn, menu.musicoffbtn) = Toggle(engine, L, L.MusicRow, ct, "Music", 230, menu.MusicOn, menu.MusicOff);
         (menu.vibrateOn, menu.vibrateOff) = Toggle(engine, L, L.VibrateRow, ct, "Vibration", 90, menu.VibrateOn, menu.VibrateOff);
@@ -134,14 +137,19 @@ public static class MenuScene
         var back = T.Place(L.SettingsBack, Ui.Button(engine, ct, "Back", "Back", new Vector2(460, 130), new Vector2(0, -525), Ui.Go, menu.settingback, icon: "home"));
         back.primary = true;
         var pulse = T.Place(L.PulseRow, PulseRow(engine, ct, new Vector2(720, 120), -50, 420, new Vector2(230, 104), 230));
-        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 370), new Vector2(-370, 160));
-        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 230), new Vector2(-370, 30));
-        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 90), new Vector2(-370, -100));
-        arrange.AddCentred(pulse, new Vector2(0, -50), new Vector2(-370, -230));
-        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -190), new Vector2(380, 160));
-        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -315), new Vector2(380, 30));
-        arrange.AddCentred(tests, new Vector2(0, -415), new Vector2(380, -100));
-        arrange.AddCentred(back.gameObject, new Vector2(0, -525), new Vector2(380, -240));
+        // The comfort panel is built last, over everything else on the canvas.
+        var comfort = T.Place(L.ComfortButton, Ui.Button(engine, ct, "Comfort", ComfortPanelBuilder.Title, new Vector2(640, 100), new Vector2(0, -95), Ui.Calm,
+            () => c.Find("Comfort")?.GetComponent<ComfortPanel>()?.Open()));
+        comfort.transform.Find("Label")!.GetComponent<Text>()!.wrap = false;
+        arrange.AddCentred(L.SoundRow.In(card.gameObject)!, new Vector2(0, 420), new Vector2(-370, 160));
+        arrange.AddCentred(L.MusicRow.In(card.gameObject)!, new Vector2(0, 290), new Vector2(-370, 30));
+        arrange.AddCentred(L.VibrateRow.In(card.gameObject)!, new Vector2(0, 160), new Vector2(-370, -100));
+        arrange.AddCentred(pulse, new Vector2(0, 30), new Vector2(-370, -230));
+        arrange.AddCentred(comfort.gameObject, new Vector2(0, -95), new Vector2(380, 170), new Vector2(620, 100));
+        arrange.AddCentred(L.SettingsDeals.In(card.gameObject)!, new Vector2(0, -220), new Vector2(380, 50));
+        arrange.AddCentred(L.Privacy.In(card.gameObject)!, new Vector2(0, -340), new Vector2(380, -65), new Vector2(560, 90));
+        arrange.AddCentred(tests, new Vector2(0, -440), new Vector2(380, -155));
+        arrange.AddCentred(back.gameObject, new Vector2(0, -560), new Vector2(380, -255));
         panel.SetActive(false);
         return panel;
     }

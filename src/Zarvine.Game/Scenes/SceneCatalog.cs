@@ -27,7 +27,7 @@ public sealed class SceneCatalog : ISceneCatalog
             case SceneMap.MainMenu: MenuScene.Build(engine); break;
             case SceneMap.Store: StoreScene.Build(engine); break;
             case SceneMap.LevelSelection: LevelSelectionScene.Build(engine); break;
-            case SceneMap.Editor: ToLevelSelection(engine, "The level editor is not part of this build"); break;
+            case SceneMap.Editor: Editor.EditorScene.Build(engine); break;
             case SceneMap.PlayerLevel: PlayerLevelScene.Build(engine); break;
             default: LevelSceneBuilder.Build(engine, SceneMap.LevelOfScene(index)); break;
         }

@@ -16,7 +16,7 @@ public sealed class SongListLayout
     public readonly SceneLayout Table;
 
     public readonly LayoutSlot Root, Backdrop, Lists, Portrait, Landscape, Message, Search, SearchText, SearchHint,
-        Filters, AllFilter, OwnFilter, AddSong, NowPlaying, BigCd, SongName, Mute, Unmute, Pause, Template;
+        Filters, AllFilter, OwnFilter, AddSong, NowPlaying, BigCd, SongName, Mute, Unmute, Pause, Template, Faces;
 
     // The children of a song button, by index: the template's, and every copy's below its panel.
     public readonly LayoutSlot SmallCd, NameLabel, SingerLabel, Unlocked, CoinUnlock, PriceLabel, VideoUnlock, Playing, Stopped;
@@ -53,11 +53,19 @@ public sealed class SongListLayout
         VideoUnlock = t.Child(Template, 5, "Video");
         Playing = t.Child(Template, 6, "Playing");
         Stopped = t.Child(Template, 7, "Stopped");
+        Faces = t.Child(Root, 6, "Faces");
     }
 
     /// <summary>The list panel of <paramref name="panelNo"/> (0 portrait, 1 landscape) below the list object.</summary>
     public GameObject? Panel(GameObject list, int panelNo) => (panelNo == 0 ? Portrait : Landscape).Below(list, Root);
 
-    /// <summary>A child of a song button (any copy of the template) by its slot.</summary>
-    public GameObject? Part(GameObject? button, LayoutSlot slot) => slot.Below(button, Template);
+    /// <summary>
+    /// A child of a song button (any copy of the template) by its slot; a button of the list out of view
+    /// is given its children first.
+    /// </summary>
+    public GameObject? Part(GameObject? button, LayoutSlot slot)
+    {
+        if (button is not null && button.transform.childCount == 0) button.GetComponent<SongButton>()?.WearFace();
+        return slot.Below(button, Template);
+    }
 }

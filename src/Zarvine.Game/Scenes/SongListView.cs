@@ -36,6 +36,8 @@ public static class SongListView
         if (A.ScalesToWidth) list.AddComponent<FitWidth>().designWidth = 1000;
         var src = list.AddComponent<AudioSource>();
         src.loop = false;
+        // Previews are songs: the music level sets them.
+        src.bus = AudioBus.Music;
         var am = list.AddComponent<AudioManager>();
         am.isPotratait = portrait ?? engine.Input.screenHeight >= engine.Input.screenWidth;
         am.singerNamesString = SingerNames(engine);
@@ -134,6 +136,11 @@ public static class SongListView
         var template = T.Place(L.Template, SongButtonTemplate(engine, L, l));
         template.SetActive(false);
         am.soundButtonPrefab = template;
+
+        // 6: the spare children of the song buttons, hidden (only the buttons in view wear theirs).
+        var faces = T.Place(L.Faces, Ui.Rect(engine, l, "Faces", new Vector2(960, ButtonHeight), Vector2.Zero));
+        faces.SetActive(false);
+        am.rowFaces = faces;
 
         list.SetActive(shown);
         return list;

@@ -59,7 +59,7 @@ public static class StoreScene
             else if (slot == L.DealsButton)
                 made = Ui.Button(engine, c, "DealsButton", "Deals", new Vector2(380, 100), new Vector2(0, 165), Ui.Ad,
                     () => { store.Purchsepnl1(); dealsPanel!.SetActive(true); }, Ui.Bottom, "coin").gameObject;
-            else if (slot == L.Deals) made = dealsPanel = BuildDeals(engine, c, store, deals, arrange);
+            else if (slot == L.Deals) made = store.dealsPanel = dealsPanel = BuildDeals(engine, c, store, deals, arrange);
             else if (slot == L.DevStrip) made = BuildDevStrip(engine, c, dev, deals);
             else throw new LayoutException($"{L.Table.Name}: no builder for {slot}");
             L.Table.Place(slot, made);
@@ -144,7 +144,7 @@ public static class StoreScene
     {
         var bar = Ui.Rect(engine, c, "TopBar", new Vector2(1040, 140), new Vector2(0, -90), Ui.Top);
         var t = bar.transform;
-        Ui.RoundButton(engine, t, "Home", "home", 110, new Vector2(70, 0), Ui.Calm, store.Menu, new Vector2(0, 0.5f));
+        PadPrompt.On(Ui.RoundButton(engine, t, "Home", "home", 110, new Vector2(70, 0), Ui.Calm, store.Menu, new Vector2(0, 0.5f)).gameObject, "pad-right");
         var plate = Ui.Panel(engine, t, "CoinPlate", new Vector2(300, 96), new Color(1, 1, 1, 0.92f), Vector2.Zero, radius: 48);
         Ui.Picture(engine, plate.transform, "Icon", "coin", 70, Color.white, new Vector2(-100, 0));
         var coins = Ui.Label(engine, plate.transform, "Coins", "0", 52, Ui.Ink, new Vector2(30, 0), new Vector2(190, 80));

@@ -117,12 +117,16 @@ public static class Ui
             float textLeft = 0;
             if (icon is not null)
             {
-                Picture(engine, img.transform, "Icon", icon, size.Y * 0.5f, Color.white, new Vector2(-size.X / 2 + size.Y * 0.55f, 0));
+                // Held to the left end, so a button made wider or narrower later keeps its icon there.
+                Picture(engine, img.transform, "Icon", icon, size.Y * 0.5f, Color.white, new Vector2(size.Y * 0.55f, 0), new Vector2(0, 0.5f));
                 textLeft = size.Y * 0.35f;
             }
             var l = Label(engine, img.transform, "Label", label, (int)MathF.Min(56, size.Y * 0.42f), Color.white,
                 new Vector2(textLeft, 0), new Vector2(size.X - 40 - textLeft * 2, size.Y));
             l.fontStyle = FontStyle.Bold;
+            // The label stretches with its button: the same box as built, and never larger than a button resized for a wide window.
+            var lr = l.GetComponent<RectTransform>()!;
+            (lr.anchorMin, lr.anchorMax, lr.sizeDelta) = (Vector2.Zero, Vector2.One, new Vector2(-40 - textLeft * 2, 0));
         }
         return b;
     }

@@ -28,7 +28,7 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
 
     InputFrame raw, rawBefore;
     bool pointerMasked;
-    int maskedKeys;
+    long maskedKeys;
     AdControl pressedControl;
     BannerView? pressedBanner;
     IReadOnlyList<HouseAd>? houseAds;
@@ -110,13 +110,13 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
         if (pointerMasked && !RawHeld(raw)) pointerMasked = false;
         maskedKeys &= raw.KeysHeld;
         bool hidePointer = covered || pointerMasked || pressedBanner is not null;
-        int hideKeys = covered ? ~0 : maskedKeys;
+        long hideKeys = covered ? ~0L : maskedKeys;
         if (covered) SetPaused(true);
 
         var seen = frame;
         if (hidePointer)
         {
-            seen.Touching = seen.Primary = seen.Secondary = false;
+            seen.Touching = seen.Primary = seen.Secondary = seen.Middle = false;
             seen.Scroll = 0;
         }
         seen.KeysHeld &= ~hideKeys;
@@ -145,6 +145,7 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
         var ad = Showing;
         if (ad is not null)
         {
+            ad.ControlScale = ControlScale;
             if (down) pressedControl = ad.ControlAt(p, Screen.screenWidth, Screen.screenHeight);
             else if (up && pressedControl != AdControl.None)
             {
@@ -152,7 +153,7 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
                 pressedControl = AdControl.None;
                 if (ad.ControlAt(p, Screen.screenWidth, Screen.screenHeight) == c) ad.Press(c);
             }
-            if (Showing == ad && (raw.KeysHeld & ~rawBefore.KeysHeld & (1 << (int)Key.Escape)) != 0) ad.Back();
+            if (Showing == ad && (raw.KeysHeld & ~rawBefore.KeysHeld & InputFrame.Bit(Key.Escape)) != 0) ad.Back();
             if (Showing == ad) ad.Advance();
         }
 
@@ -260,6 +261,9 @@ public sealed class AdPlatform : IEngineSystem, IInputOverlay
     // ---------------------------------------------------------------- layout shared by the input and the drawing
 
     /// <summary>The bottom banner's rectangle in window pixels, y up.</summary>
+    /// <summary>The player's size of the interface, for the controls of the ads shown (1 as designed).</summary>
+    public float ControlScale { get; set; } = 1f;
+
     public UiRect BannerRect(BannerView b)
     {
         float w = Screen.screenWidth;

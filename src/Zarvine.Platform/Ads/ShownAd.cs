@@ -107,13 +107,16 @@ public sealed class ShownAd
     /// <summary>The back key: closes when the ad may be closed, else skips when it may be skipped.</summary>
     public bool Back() => Close() || Skip();
 
+    /// <summary>The player's size of the interface as the ad's controls take it (set by the platform that shows it).</summary>
+    public float ControlScale { get; internal set; } = 1f;
+
     /// <summary>The control under a point of the window (pixels, y up).</summary>
     public AdControl ControlAt(System.Numerics.Vector2 p, float w, float h)
     {
         if (over) return AdControl.None;
-        if (CanClose && AdLayout.Close(w, h).Contains(p)) return AdControl.Close;
-        if (Kind == AdKind.AppOpen && CanClose && AdLayout.Continue(w, h).Contains(p)) return AdControl.Close;
-        if (CanSkip && AdLayout.Skip(w, h).Contains(p)) return AdControl.Skip;
+        if (CanClose && AdLayout.Close(w, h, ControlScale).Contains(p)) return AdControl.Close;
+        if (Kind == AdKind.AppOpen && CanClose && AdLayout.Continue(w, h, ControlScale).Contains(p)) return AdControl.Close;
+        if (CanSkip && AdLayout.Skip(w, h, ControlScale).Contains(p)) return AdControl.Skip;
         return AdControl.Body;
     }
 

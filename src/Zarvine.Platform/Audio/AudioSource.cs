@@ -83,6 +83,21 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>The volume level this source and its one-shots follow (sounds unless it plays songs).</summary>
+    public AudioBus bus
+    {
+        get => busValue;
+        set
+        {
+            busValue = value;
+            Send(MixerCommandKind.Bus, (float)value);
+        }
+    }
+
+    AudioBus busValue;
+    // The mixing side's copy.
+    internal AudioBus MixBus;
+
     public bool loop
     {
         get => loopValue;
@@ -221,6 +236,7 @@ public sealed class AudioSource : Component
         mixVolume = volumeValue;
         mixLoop = loopValue;
         mixMute = muteValue;
+        MixBus = busValue;
         lastGain = -1f;
         mixer = null;
         // The copy's pause fade must not write into the original's.
@@ -308,6 +324,7 @@ public sealed class AudioSource : Component
             case MixerCommandKind.Volume: mixVolume = c.Value; break;
             case MixerCommandKind.Loop: mixLoop = c.Value != 0; break;
             case MixerCommandKind.Mute: mixMute = c.Value != 0; break;
+            case MixerCommandKind.Bus: MixBus = (AudioBus)(int)c.Value; break;
             case MixerCommandKind.Play:
                 if (playing && paused && stream is not null)
                 {

@@ -37,7 +37,11 @@ public sealed class Mixer : IEngineSystem
     readonly OneShot[] oneShots = new OneShot[32];
     readonly float[] mix = new float[ChunkFrames * 2];
     readonly float[] scratch = new float[ChunkFrames * 2];
+    readonly float[] musicMix = new float[ChunkFrames * 2];
     float master = 1f;
+    // The player's levels: where they are going, and where the ramp stands (per sample, so a change never clicks).
+    float levelTarget = 1f, musicTarget = 1f, effectsTarget = 1f;
+    float levelNow = 1f, musicNow = 1f, effectsNow = 1f;
     bool suspended;
     // The game's side of the same two, read back at once.
     float askedMaster = 1f;
@@ -104,6 +108,28 @@ public sealed class Mixer : IEngineSystem
             askedMaster = value;
             Post(new MixerCommand { Kind = MixerCommandKind.MasterVolume, Value = value, Seq = NextSeq() });
         }
+    }
+
+    /// <summary>How far a level moves in one sample: a full 0 to 1 change takes 10 ms.</summary>
+    public const float LevelStep = 1f / (0.010f * SampleRate);
+
+    /// <summary>
+    /// The player's volume levels, 0 to 1: all, the songs (sources on <see cref="AudioBus.Music"/>) and the
+    /// rest. Each moves to its new value by at most <see cref="LevelStep"/> a sample.
+    /// </summary>
+    public void SetLevels(float all, float music, float effects)
+    {
+        askedLevels = (Math.Clamp(all, 0f, 1f), Math.Clamp(music, 0f, 1f), Math.Clamp(effects, 0f, 1f));
+        Post(new MixerCommand { Kind = MixerCommandKind.Levels, Value = askedLevels.all, Value2 = askedLevels.music, Value3 = askedLevels.effects, Seq = NextSeq() });
+    }
+
+    // The game's side of the levels, read back at once.
+    (float all, float music, float effects) askedLevels = (1f, 1f, 1f);
+
+    /// <summary>The levels as set last (all, music, effects).</summary>
+    public (float all, float music, float effects) Levels
+    {
+        get => askedLevels;
     }
 
     /// <summary>While set (an ad covers the game) the output is silent and no source advances, so songs resume where they were.</summary>
@@ -186,6 +212,7 @@ public sealed class Mixer : IEngineSystem
                 case MixerCommandKind.Unregister: sources.Remove(c.Source!); break;
                 case MixerCommandKind.MasterVolume: master = c.Value; break;
                 case MixerCommandKind.Suspend: suspended = c.Value != 0; break;
+                case MixerCommandKind.Levels: (levelTarget, musicTarget, effectsTarget) = (c.Value, c.Value2, c.Value3); break;
                 case MixerCommandKind.OneShot: StartOneShot(c); break;
                 case MixerCommandKind.StopOneShots: EndOneShots(c.Source!); break;
                 default: c.Source!.Apply(c, this); break;
@@ -205,9 +232,16 @@ public sealed class Mixer : IEngineSystem
     /// </summary>
     public long OutputLatencyFrames
     {
-        get => Interlocked.Read(ref outputLatency);
+        get => OutputLatencyNow is { } now ? now() : Interlocked.Read(ref outputLatency);
         set => Interlocked.Exchange(ref outputLatency, Math.Max(0, value));
     }
+
+    /// <summary>
+    /// Set by a host whose device's requests it times: the latency worked out at the moment it is read (what
+    /// the device has played since it last asked taken off, and the time until the frame being made is
+    /// shown, which may reach past what is mixed: then it is below 0), instead of the figure of its last request.
+    /// </summary>
+    public Func<long>? OutputLatencyNow { get; set; }
 
     long outputLatency;
 
@@ -467,9 +501,12 @@ public sealed class Mixer : IEngineSystem
             {
                 int n = Math.Min(ChunkFrames, total - done);
                 var dst = mix.AsSpan(0, n * 2);
+                var songs = musicMix.AsSpan(0, n * 2);
                 dst.Clear();
-                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], dst, n);
-                MixOneShots(dst, n);
+                songs.Clear();
+                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], sources[i].MixBus == AudioBus.Music ? songs : dst, n);
+                MixOneShots(dst, songs, n);
+                ApplyLevels(dst, songs, n);
                 Limit(dst, interleaved.Slice(done * 2, n * 2), master);
                 done += n;
             }
@@ -660,7 +697,29 @@ public sealed class Mixer : IEngineSystem
         }
     }
 
-    void MixOneShots(Span<float> dst, int frames)
+    // Effects in dst, songs in songs: the sum goes to dst, each scaled by its ramped level.
+    void ApplyLevels(Span<float> dst, ReadOnlySpan<float> songs, int frames)
+    {
+        if (levelNow == 1f && musicNow == 1f && effectsNow == 1f && levelTarget == 1f && musicTarget == 1f && effectsTarget == 1f)
+        {
+            for (int k = 0; k < frames * 2; k++) dst[k] += songs[k];
+            return;
+        }
+        for (int i = 0; i < frames; i++)
+        {
+            levelNow = Toward(levelNow, levelTarget);
+            musicNow = Toward(musicNow, musicTarget);
+            effectsNow = Toward(effectsNow, effectsTarget);
+            float m = levelNow * musicNow, e = levelNow * effectsNow;
+            dst[i * 2] = dst[i * 2] * e + songs[i * 2] * m;
+            dst[i * 2 + 1] = dst[i * 2 + 1] * e + songs[i * 2 + 1] * m;
+        }
+    }
+
+    static float Toward(float now, float target) =>
+        now < target ? MathF.Min(target, now + LevelStep) : now > target ? MathF.Max(target, now - LevelStep) : now;
+
+    void MixOneShots(Span<float> dst, Span<float> songs, int frames)
     {
         for (int i = 0; i < oneShots.Length; i++)
         {
@@ -683,7 +742,8 @@ public sealed class Mixer : IEngineSystem
                 var buf = scratch.AsSpan(0, frames * 2);
                 int got = o.Stream.Read(buf);
                 float g = o.Gain * (o.Owner is { } owner ? owner.EffectiveGain : 1f);
-                for (int k = 0; k < got * 2; k++) dst[k] += buf[k] * g;
+                var into = o.Owner?.MixBus == AudioBus.Music ? songs : dst;
+                for (int k = 0; k < got * 2; k++) into[k] += buf[k] * g;
                 if (got < frames)
                 {
                     Retire(o.Stream);

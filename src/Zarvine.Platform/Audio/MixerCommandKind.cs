@@ -4,5 +4,5 @@ namespace Zarvine.Platform;
 internal enum MixerCommandKind : byte
 {
     Register, Unregister, Clip, Volume, Loop, Mute, Play, Pause, UnPause, Stop, Seek, Destroy,
-    OneShot, StopOneShots, MasterVolume, Suspend,
+    OneShot, StopOneShots, MasterVolume, Suspend, Bus, Levels,
 }

@@ -47,6 +47,9 @@ public class DeviceServices
 
     public virtual void Vibrate() => VibrationCount++;
 
+    /// <summary>The player asked for reduced motion: a vibration shakes nothing on a screen.</summary>
+    public bool ReduceMotion { get; set; }
+
     public virtual void OpenUrl(string url) => openedUrls.Add(url);
 
     public virtual void Quit() => QuitRequested = true;

@@ -223,10 +223,11 @@ public sealed class Engine : IDisposable
     {
         using var _ = Enter();
         // The built-in player fills the input a finger would; a full-screen layer then takes it all.
-        if (AutoPilot is null) Input.Poll(ThroughOverlays(input));
+        var padded = MapPad(input, realDelta);
+        if (AutoPilot is null) Input.Poll(ThroughOverlays(padded));
         else
         {
-            var played = input;
+            var played = padded;
             AutoPilot.BeforeFrame(this, ref played);
             Input.Poll(ThroughOverlays(played));
         }
@@ -255,6 +256,18 @@ public sealed class Engine : IDisposable
         Scheduler.RunDue();
         RunList(lateUpdaters, static c => c.LateUpdate());
         RunSystems(before: false);
+    }
+
+    // The pad as the game understands it: a finger, the back key, focus steps (see PadMapper).
+    InputFrame MapPad(in InputFrame input, float realDelta)
+    {
+        var ui = GetSystem<UiSystem>();
+        var spot = PadMapper.FingerSpot(Input.screenWidth, Input.screenHeight, Ads);
+        var mapped = Input.pad.Map(Input, input, realDelta, ui, spot);
+        // Under a full-screen layer the pad's buttons are the layer's, as the keys are: its back (the
+        // right face button, now the back key) reaches the layer, nothing reaches the game.
+        if (Covered) Input.HidePad(ref mapped);
+        return mapped;
     }
 
     /// <summary>End of the frame, after drawing: deferred destroys, then a pending scene load.</summary>
@@ -683,8 +696,14 @@ public sealed class Engine : IDisposable
         return list;
     }
 
+    /// <summary>Told once as the engine ends (the program closing), before the saved game is closed: last writes go here.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
+        var last = Disposing;
+        Disposing = null;
+        last?.Invoke();
         RestorePrefs();
         Prefs.Dispose();
     }

@@ -158,7 +158,9 @@ public abstract class GameHost
     }
 
     static bool SameHold(in InputFrame a, in InputFrame b) =>
-        a.Touching == b.Touching && a.Primary == b.Primary && a.Secondary == b.Secondary && a.KeysHeld == b.KeysHeld;
+        a.Touching == b.Touching && a.Primary == b.Primary && a.Secondary == b.Secondary && a.Middle == b.Middle && a.KeysHeld == b.KeysHeld
+        && a.PadButtons == b.PadButtons && a.PadConnected == b.PadConnected && a.PadIndex == b.PadIndex
+        && PadMapper.StickStep(a.PadStick) == PadMapper.StickStep(b.PadStick);
 
     static InputFrame Merge(in InputFrame older, in InputFrame newer)
     {

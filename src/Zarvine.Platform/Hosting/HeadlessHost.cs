@@ -119,8 +119,8 @@ public class HeadlessHost : GameHost
 
     public void Key(Key key, bool down)
     {
-        if (down) next.KeysHeld |= 1 << (int)key;
-        else next.KeysHeld &= ~(1 << (int)key);
+        if (down) next.KeysHeld |= InputFrame.Bit(key);
+        else next.KeysHeld &= ~InputFrame.Bit(key);
     }
 
     /// <summary>Presses and releases a key over two frames.</summary>

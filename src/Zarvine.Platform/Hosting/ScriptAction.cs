@@ -1,3 +1,3 @@
 namespace Zarvine.Platform;
 
-public enum ScriptAction { Click, Hold, Key, Ad, Network, Drop, Type }
+public enum ScriptAction { Click, Hold, Key, Ad, Network, Drop, Type, Pad }

@@ -3,9 +3,10 @@ namespace Zarvine.Platform;
 
 /// <summary>
 /// Timed input for black-box runs, one step a line: "at SECONDS click PATH", "at SECONDS hold X Y FOR",
-/// "at SECONDS key NAME", "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
+/// "at SECONDS key NAME [FOR]" (or "Shift+L", held together), "at SECONDS ad watch|close|skip", "at SECONDS ad show FORMAT", "at SECONDS network on|off",
 /// "at SECONDS drop FILE" (a file dropped on the window), "at SECONDS type TEXT" (typed into the focused
-/// text field). Blank lines and lines starting with '#' are skipped.
+/// text field), "at SECONDS pad press|hold|stick|plug|unplug ..." (a game pad). Blank lines and lines
+/// starting with '#' are skipped.
 /// </summary>
 public static class ScriptParser
 {
@@ -37,10 +38,20 @@ public static class ScriptParser
                     steps.Add(new ScriptStep(n, at, ScriptAction.Hold, X: x, Y: y, For: f));
                     break;
                 case "key":
-                    if (w.Length != 4) throw new ScriptException(n, "key takes one key name, e.g. 'at 2 key Escape'");
-                    if (!Enum.TryParse<Key>(w[3], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(w[3], out _))
-                        throw new ScriptException(n, $"unknown key '{w[3]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
-                    steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key));
+                    if (w.Length is not (4 or 5)) throw new ScriptException(n, "key takes one key name and how long it is held, if longer than a tap, e.g. 'at 2 key Escape' or 'at 2 key Space 1.5' (held with others: 'at 2 key Control+Z')");
+                    // "Shift+L": every name but the last is held with the last for the same frame.
+                    var names = w[3].Split('+');
+                    long with = 0;
+                    var key = Key.Escape;
+                    for (int k = 0; k < names.Length; k++)
+                    {
+                        if (!Enum.TryParse(names[k], ignoreCase: true, out key) || !Enum.IsDefined(key) || int.TryParse(names[k], out _))
+                            throw new ScriptException(n, $"unknown key '{names[k]}' (keys: {string.Join(", ", Enum.GetNames<Key>())})");
+                        if (k < names.Length - 1) with |= InputFrame.Bit(key);
+                    }
+                    float held = 0;
+                    if (w.Length == 5 && (held = (float)Number(n, w[4], "FOR")) <= 0) throw new ScriptException(n, "FOR must be more than 0 seconds");
+                    steps.Add(new ScriptStep(n, at, ScriptAction.Key, Key: key, For: held, With: with));
                     break;
                 case "ad":
                     steps.Add(AdScript.Parse(n, at, w));
@@ -61,12 +72,64 @@ public static class ScriptParser
                     if (typed.Length == 0) throw new ScriptException(n, "type takes the text to type, e.g. 'at 2 type neon'");
                     steps.Add(new ScriptStep(n, at, ScriptAction.Type, Arg: typed));
                     break;
+                case "pad":
+                    steps.Add(PadStep(n, at, w));
+                    break;
                 default:
-                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad, network, drop or type)");
+                    throw new ScriptException(n, $"unknown step '{w[2]}' (click, hold, key, ad, network, drop, type or pad)");
             }
         }
         steps.Sort((a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Line.CompareTo(b.Line));
         return steps;
+    }
+
+    /// <summary>The pad's buttons as scripts name them.</summary>
+    public static readonly (string name, PadButton button)[] PadNames =
+    {
+        ("face-bottom", PadButton.FaceBottom), ("face-right", PadButton.FaceRight), ("face-left", PadButton.FaceLeft),
+        ("face-top", PadButton.FaceTop), ("start", PadButton.Start),
+        ("up", PadButton.Up), ("down", PadButton.Down), ("left", PadButton.Left), ("right", PadButton.Right),
+    };
+
+    static ScriptStep PadStep(int n, double at, string[] w)
+    {
+        const string Usage = "pad takes press BUTTON, hold BUTTON FOR, stick X Y FOR, plug [N] or unplug, e.g. 'at 2 pad press face-bottom'";
+        if (w.Length < 4) throw new ScriptException(n, Usage);
+        switch (w[3])
+        {
+            case "press":
+                if (w.Length != 5) throw new ScriptException(n, "pad press takes one button, e.g. 'at 2 pad press start'");
+                return new ScriptStep(n, at, ScriptAction.Pad, Arg: "press", Pad: PadButtonNamed(n, w[4]));
+            case "hold":
+                if (w.Length != 6) throw new ScriptException(n, "pad hold takes BUTTON FOR, e.g. 'at 2 pad hold face-bottom 1.5'");
+                float f = (float)Number(n, w[5], "FOR");
+                if (f <= 0) throw new ScriptException(n, "FOR must be more than 0 seconds");
+                return new ScriptStep(n, at, ScriptAction.Pad, Arg: "hold", Pad: PadButtonNamed(n, w[4]), For: f);
+            case "stick":
+                if (w.Length != 7) throw new ScriptException(n, "pad stick takes X Y FOR, e.g. 'at 2 pad stick 0 -1 0.5'");
+                float x = (float)Number(n, w[4], "X"), y = (float)Number(n, w[5], "Y"), sf = (float)Number(n, w[6], "FOR");
+                if (x < -1 || x > 1 || y < -1 || y > 1) throw new ScriptException(n, "the stick's X and Y go from -1 to 1 (up and right positive)");
+                if (sf <= 0) throw new ScriptException(n, "FOR must be more than 0 seconds");
+                return new ScriptStep(n, at, ScriptAction.Pad, Arg: "stick", X: x, Y: y, For: sf);
+            case "plug":
+                if (w.Length > 5) throw new ScriptException(n, "pad plug takes at most the pad's number, e.g. 'at 2 pad plug 1'");
+                int index = 0;
+                if (w.Length == 5 && (!int.TryParse(w[4], NumberStyles.None, CultureInfo.InvariantCulture, out index) || index > 3))
+                    throw new ScriptException(n, $"the pad's number goes from 0 to 3, not '{w[4]}'");
+                return new ScriptStep(n, at, ScriptAction.Pad, Arg: "plug", Index: index);
+            case "unplug":
+                if (w.Length != 4) throw new ScriptException(n, "pad unplug takes nothing more");
+                return new ScriptStep(n, at, ScriptAction.Pad, Arg: "unplug");
+            default:
+                throw new ScriptException(n, Usage);
+        }
+    }
+
+    static PadButton PadButtonNamed(int n, string word)
+    {
+        foreach (var (name, button) in PadNames)
+            if (name == word) return button;
+        throw new ScriptException(n, $"unknown pad button '{word}' (buttons: {string.Join(", ", PadNames.Select(p => p.name))})");
     }
 
     static double Number(int line, string word, string what)

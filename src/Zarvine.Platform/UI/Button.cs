@@ -15,6 +15,11 @@ public sealed class Button : Component, IPressable
     public bool isHovered { get; internal set; }
     /// <summary>The button Enter presses when no button has the keyboard focus (the panel's main action).</summary>
     public bool primary;
+    /// <summary>
+    /// The control reads Left and Right itself while it has the focus (a slider): those keys, and the
+    /// pad's d-pad left and right, go to it instead of moving the focus.
+    /// </summary>
+    public bool readsSideKeys;
 
     public bool Press()
     {

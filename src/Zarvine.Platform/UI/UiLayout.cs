@@ -39,9 +39,10 @@ public static class UiLayout
     /// active element. Unless <paramref name="all"/>, plain parts wholly outside their mask keep their last
     /// layout (the tree has not changed since, so only the rows in view of a long list need placing).
     /// </summary>
-    public static void Layout(Canvas canvas, Vector2 screen, IUiVisitor? visit = null, bool all = true)
+    public static void Layout(Canvas canvas, Vector2 screen, IUiVisitor? visit = null, bool all = true, float uiScale = 1f)
     {
-        canvas.scaleFactor = ScaleFactor(screen, canvas.referenceResolution, canvas.matchWidthOrHeight);
+        canvas.scaleFactor = ScaleFactor(screen, canvas.referenceResolution, canvas.matchWidthOrHeight) * uiScale;
+        canvas.uiScale = uiScale;
         canvas.size = screen / canvas.scaleFactor;
         var root = canvas.GetComponent<RectTransform>();
         var full = new UiRect(0, 0, canvas.size.X, canvas.size.Y);

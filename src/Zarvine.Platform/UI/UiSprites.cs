@@ -6,7 +6,7 @@ public static class UiSprites
     public const string IconPrefix = "icon:";
 
     /// <summary>Every icon the desktop draws by code.</summary>
-    public static readonly string[] IconNames = { "coin", "star", "lock", "play", "pause", "gear", "home", "retry" };
+    public static readonly string[] IconNames = { "coin", "star", "lock", "play", "pause", "gear", "home", "retry", "back", "pad-bottom", "pad-right", "pad-start" };
 
     /// <summary>A sprite that the desktop draws as the named icon ("coin", "star", ...).</summary>
     public static Sprite Icon(string name) => new(IconPrefix + name, 128, 128);

@@ -7,8 +7,10 @@ namespace Zarvine.Platform;
 /// raycast target under the pointer, presses buttons (a click is a release over the button that took
 /// the press), hands drags to scroll views and scroll bars, sends the wheel to the scroll view under
 /// the pointer, and types into the focused text input. The keyboard reaches the buttons too: Tab moves
-/// the focus over the buttons a click could reach, Enter presses the focused one or else the primary one
-/// shown. No window is needed, so tests click through it.
+/// the focus over the buttons a click could reach, the arrow keys move a shown focus to the nearest button
+/// in their direction, Enter presses the focused one or else the primary one shown. The pad's steps (see
+/// <see cref="PadMapper"/>) move the focus the same way and its bottom button presses it. No window is
+/// needed, so tests click through it.
 /// </summary>
 public sealed class UiSystem : IEngineSystem
 {
@@ -30,6 +32,7 @@ public sealed class UiSystem : IEngineSystem
     Button? refused;
     ScrollRect? dragScroll;
     Scrollbar? dragBar;
+    Slider? dragSlider;
     GameObject? pressedTarget;
     Vector2 pressPos, lastPos;
     bool dragging;
@@ -40,7 +43,11 @@ public sealed class UiSystem : IEngineSystem
     int laidOutVersion = -1;
     Vector2 laidOutScreen;
 
-    public UiSystem() => collector = new Collector(this);
+    public UiSystem()
+    {
+        collector = new Collector(this);
+        both = new Both(collector, fit);
+    }
 
     /// <summary>Adds the UI system to an engine unless it has one; returns the engine's.</summary>
     public static UiSystem Ensure(Engine engine)
@@ -105,11 +112,14 @@ public sealed class UiSystem : IEngineSystem
         var pointer = input.mousePosition;
 
         if (input.pointerDown) PointerDown(pointer);
+        else if (input.pointerHeld && dragSlider is not null) dragSlider.PointAt(pointer);
         else if (input.pointerHeld && (pressed is not null || dragScroll is not null || dragBar is not null)) PointerMove(pointer, dt);
         if (input.pointerUp) PointerUp(pointer);
 
         float wheel = input.GetAxis("Mouse ScrollWheel");
-        if (wheel != 0)
+        // The wheel over a slider moves it, one step a notch; elsewhere it scrolls.
+        if (wheel != 0 && SliderAt(pointer) is { } wheeled) wheeled.Step(MathF.Sign(wheel));
+        else if (wheel != 0)
         {
             var sr = ScrollRectAt(pointer);
             sr?.ScrollBy(new Vector2(0, -wheel * 10f * sr.scrollSensitivity));
@@ -119,8 +129,14 @@ public sealed class UiSystem : IEngineSystem
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].Coast(dt);
 
         Hover(pointer);
+        // The pad's steps first: a sideways one handed to a focused slider is a key press by the time the keys are read.
+        PadSteps(engine, input);
         // While a text input has the keyboard, Enter ends the typing instead of pressing a button.
-        if (focused is null) ButtonKeys(input);
+        if (focused is null)
+        {
+            ButtonKeys(input);
+            ArrowKeys(engine, input);
+        }
 
         if (focused is not null)
         {
@@ -169,6 +185,16 @@ public sealed class UiSystem : IEngineSystem
         pressedTarget = hit;
         if (hit is null)
         {
+            Unfocus();
+            return;
+        }
+        var slider = hit.GetComponentInParent<Slider>();
+        if (slider is not null && slider.isActiveAndEnabled && slider.interactable)
+        {
+            // A press on a bar takes its value at once and gives it the focus, so the arrows go on from there.
+            dragSlider = slider;
+            selected = slider.GetComponent<Button>() ?? selected;
+            slider.PointAt(pointer);
             Unfocus();
             return;
         }
@@ -244,6 +270,7 @@ public sealed class UiSystem : IEngineSystem
         refused = null;
         dragScroll = null;
         dragBar = null;
+        dragSlider = null;
         pressedTarget = null;
         dragging = false;
     }
@@ -264,6 +291,12 @@ public sealed class UiSystem : IEngineSystem
 
     void ButtonKeys(InputState input)
     {
+        // A focused slider takes Left and Right.
+        if (Selected?.GetComponent<Slider>() is { } s && s.isActiveAndEnabled && s.interactable)
+        {
+            if (input.GetKeyDown(Key.Left)) s.Step(-1);
+            if (input.GetKeyDown(Key.Right)) s.Step(1);
+        }
         bool tab = input.GetKeyDown(Key.Tab), enter = input.GetKeyDown(Key.Enter);
         if (!tab && !enter) return;
         var list = ReachableButtons();
@@ -279,6 +312,160 @@ public sealed class UiSystem : IEngineSystem
         for (int i = targets.Count - 1; target is null && i >= 0; i--)
             if (targets[i].go.GetComponent<Button>() is { primary: true } b && list.Contains(b)) target = b;
         if (target is not null && target.Press()) ClickCount++;
+    }
+
+    static readonly Key[] Arrows = { Key.Up, Key.Down, Key.Left, Key.Right };
+
+    static bool Sideways(Key k) => k is Key.Left or Key.Right;
+
+    // With a focus shown, an arrow moves it, and nothing else acts on that press (a list would scroll
+    // under it); a control that reads Left and Right itself keeps those.
+    void ArrowKeys(Engine engine, InputState input)
+    {
+        for (int i = 0; i < Arrows.Length; i++)
+        {
+            var k = Arrows[i];
+            if (!input.GetKeyDown(k) || Selected is not { } from) continue;
+            if (Sideways(k) && from.readsSideKeys) continue;
+            input.Consume(k);
+            MoveFocus(engine, from, k);
+        }
+    }
+
+    void PadSteps(Engine engine, InputState input)
+    {
+        if (input.padSubmit)
+        {
+            if (Selected is { } b && b.Press()) ClickCount++;
+            return;
+        }
+        if (input.padStep is null && !input.padWantsFocus) return;
+        if (focused is not null) Unfocus();
+        if (Selected is not { } from)
+        {
+            var list = ReachableButtons();
+            var first = DefaultFocus(list);
+            selected = first;
+            if (first is not null) Reveal(first);
+            return;
+        }
+        if (input.padStep is not { } k) return;
+        if (Sideways(k) && from.readsSideKeys) input.Give(k);
+        else MoveFocus(engine, from, k);
+    }
+
+    // Where the focus starts: the primary button drawn on top, else the first in reading order.
+    Button? DefaultFocus(List<Button> list)
+    {
+        for (int i = targets.Count - 1; i >= 0; i--)
+            if (targets[i].go.GetComponent<Button>() is { primary: true } b && list.Contains(b)) return b;
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>
+    /// Moves the focus from <paramref name="from"/> to the nearest reachable button in the direction of
+    /// <paramref name="arrow"/>. Inside a scrolled list the list scrolls on when the next row is still out
+    /// of view, and the button reached is scrolled wholly into view.
+    /// </summary>
+    void MoveFocus(Engine engine, Button from, Key arrow)
+    {
+        var list = ReachableButtons();
+        var next = Nearest(from, arrow, list);
+        var sr = ScrollOf(from);
+        if (sr is not null && (next is null || ScrollOf(next) != sr))
+        {
+            // The list scrolls on, most of a view at a time, until a button of its own comes into view
+            // that way (past locked rows too); when none does, it goes back to where it was.
+            var dir = Direction(arrow);
+            var view = sr.ViewRect?.canvasRect;
+            float step = MathF.Max(StepOf(from), 0.8f * (dir.X != 0 ? view?.width ?? 0 : view?.height ?? 0));
+            var travelled = Vector2.Zero;
+            Button? inList = null;
+            while (inList is null)
+            {
+                var moved = sr.ScrollBy(-dir * step);
+                if (moved == Vector2.Zero) break;
+                travelled += moved;
+                LayoutAll(engine);
+                list = ReachableButtons();
+                inList = Nearest(from, arrow, list, sr);
+            }
+            if (inList is not null) next = inList;
+            else if (travelled != Vector2.Zero)
+            {
+                sr.ScrollBy(-travelled);
+                LayoutAll(engine);
+                list = ReachableButtons();
+                next = Nearest(from, arrow, list);
+            }
+        }
+        if (next is null) return;
+        selected = next;
+        Reveal(next);
+    }
+
+    static Vector2 Direction(Key arrow) => arrow switch
+    {
+        Key.Up => new Vector2(0, 1),
+        Key.Down => new Vector2(0, -1),
+        Key.Left => new Vector2(-1, 0),
+        _ => new Vector2(1, 0),
+    };
+
+    static float StepOf(Button b)
+    {
+        var rt = b.GetComponent<RectTransform>();
+        return rt is null ? 100f : MathF.Max(rt.canvasRect.height, 40f) * 1.1f;
+    }
+
+    static ScrollRect? ScrollOf(Button b)
+    {
+        var sr = b.GetComponentInParent<ScrollRect>();
+        return sr is not null && sr.isActiveAndEnabled ? sr : null;
+    }
+
+    /// <summary>
+    /// The reachable button nearest <paramref name="from"/> in the direction of <paramref name="arrow"/> (null when none lies
+    /// that way), only among those in the list <paramref name="within"/> when one is given.
+    /// </summary>
+    public Button? Nearest(Button from, Key arrow, List<Button> list, ScrollRect? within = null)
+    {
+        var d = Direction(arrow);
+        var c0 = Centre(from);
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b == from || (within is not null && ScrollOf(b) != within)) continue;
+            var v = Centre(b) - c0;
+            float along = Vector2.Dot(v, d);
+            if (along < 1f) continue;
+            float across = MathF.Abs(v.X * d.Y - v.Y * d.X);
+            // Straight ahead beats nearer but off to the side; outside the 45° cone only when nothing is in it.
+            float score = along + across * 2.5f + (across > along ? 1e6f : 0);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    // A button partly out of its list's view is scrolled in, with a little room for the focus ring.
+    static void Reveal(Button b)
+    {
+        var sr = ScrollOf(b);
+        var rt = b.GetComponent<RectTransform>();
+        var view = sr?.ViewRect;
+        if (sr is null || rt is null || view is null) return;
+        var r = rt.canvasRect;
+        var v = view.canvasRect;
+        const float Room = 40f;
+        float dy = r.y - Room < v.y ? v.y - (r.y - Room) : r.yMax + Room > v.yMax ? v.yMax - (r.yMax + Room) : 0;
+        float dx = r.x - Room < v.x ? v.x - (r.x - Room) : r.xMax + Room > v.xMax ? v.xMax - (r.xMax + Room) : 0;
+        if (dx != 0 || dy != 0) sr.ScrollBy(new Vector2(dx, dy));
     }
 
     /// <summary>
@@ -346,6 +533,12 @@ public sealed class UiSystem : IEngineSystem
         return null;
     }
 
+    Slider? SliderAt(Vector2 windowPixels)
+    {
+        var s = TargetAt(windowPixels)?.GetComponentInParent<Slider>();
+        return s is not null && s.isActiveAndEnabled && s.interactable ? s : null;
+    }
+
     ScrollRect? ScrollRectAt(Vector2 windowPixels)
     {
         var hit = TargetAt(windowPixels);
@@ -379,12 +572,99 @@ public sealed class UiSystem : IEngineSystem
         bool all = engine.treeVersion != laidOutVersion || screen != laidOutScreen;
         laidOutVersion = engine.treeVersion;
         laidOutScreen = screen;
+        fit.bannerTop = 0;
+        if (uiScale > 1f)
+            foreach (var b in engine.Ads.Banners)
+                if (b.IsOnScreen) fit.bannerTop = MathF.Max(fit.bannerTop, engine.Ads.BannerRect(b).yMax);
+        var key = (screen, uiScale, engine.treeVersion, fit.bannerTop);
+        float s = uiScale <= 1f ? (uiScale > 0 ? uiScale : 1f) : fittedScale > 0 && fittedKey.screen == screen && fittedKey.asked == uiScale ? fittedScale : uiScale;
+        fit.BeginAll();
         for (int i = 0; i < canvases.Count; i++)
         {
             collector.Begin(canvases[i]);
-            UiLayout.Layout(canvases[i], screen, collector, all);
+            fit.Begin(canvases[i]);
+            // A new size moves every part: the rows out of view are placed again too.
+            UiLayout.Layout(canvases[i], screen, s > 1f ? both : collector, all || s != canvases[i].uiScale, s);
+        }
+        if (s > 1f && !fit.Fits || s < uiScale && key != fittedKey)
+        {
+            // Larger than fits, or something changed since it was fitted: fit again, and lay out once more at that size.
+            s = Fit(screen);
+            fittedKey = key;
+            targets.Clear();
+            scrollRects.Clear();
+            keyPanels.Clear();
+            for (int i = 0; i < canvases.Count; i++)
+            {
+                collector.Begin(canvases[i]);
+                UiLayout.Layout(canvases[i], screen, collector, true, s);
+            }
         }
         for (int i = 0; i < scrollRects.Count; i++) scrollRects[i].LaidOut();
+    }
+
+    /// <summary>
+    /// The size of the interface the player asked for (1 as designed). Below 1 it is taken as it is; above,
+    /// the screen grows only as far as nothing it draws leaves the window or goes under the banner, and no
+    /// two of its pictures, buttons and texts come to overlap that did not as designed. Every canvas of the screen
+    /// takes the same size.
+    /// </summary>
+    public float uiScale = 1f;
+
+    readonly UiFit fit = new();
+    readonly Both both;
+    (Vector2 screen, float asked, int tree, float banner) fittedKey;
+    float fittedScale;
+
+    /// <summary>The largest size from 1 up to the one asked at which the screen fits the window, to a hundredth.</summary>
+    float Fit(Vector2 screen)
+    {
+        float lo = 1f, hi = uiScale;
+        // What lies outside or overlaps as designed stays out of the measure (parked panels, a label on its button).
+        fit.Record();
+        LayoutFor(screen, 1f);
+        if (Fits(screen, hi)) lo = hi;
+        else
+            while (hi - lo > 0.01f)
+            {
+                float mid = (lo + hi) / 2;
+                if (Fits(screen, mid)) lo = mid;
+                else hi = mid;
+            }
+        fittedScale = lo;
+        return lo;
+    }
+
+    bool Fits(Vector2 screen, float scale)
+    {
+        fit.BeginAll();
+        LayoutFor(screen, scale);
+        return fit.Fits && fit.NoNewOverlap();
+    }
+
+    void LayoutFor(Vector2 screen, float scale)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            fit.Begin(canvases[i]);
+            UiLayout.Layout(canvases[i], screen, fit, true, scale);
+        }
+        fit.EndRecord();
+    }
+
+    sealed class Both(IUiVisitor a, IUiVisitor b) : IUiVisitor
+    {
+        public void Enter(GameObject go, RectTransform? rt, UiRect rect, Vector2 scale)
+        {
+            a.Enter(go, rt, rect, scale);
+            b.Enter(go, rt, rect, scale);
+        }
+
+        public void Exit(GameObject go)
+        {
+            a.Exit(go);
+            b.Exit(go);
+        }
     }
 
     void FindCanvases(Transform t)

@@ -167,7 +167,7 @@ public class ScreenLayoutTests
             close();
             run.Host.RunFrames(2);
         }
-        Check(L.SettingsButton, L.SettingsCard, ["Title", "Sound", "Music", "Vibration", "Deals", "Privacy", "Tests", "Back"], () => Menu.instance!.settingback());
+        Check(L.SettingsButton, L.SettingsCard, ["Title", "Sound", "Music", "Vibration", "Beat pulse", "Comfort", "Deals", "Privacy", "Tests", "Back"], () => Menu.instance!.settingback());
         Check(L.Deals, L.InAppCard, ["Title", "Video", "RemoveAds", "Note", "Close"], () => Menu.instance!.OffInapp());
         Check(L.Quit, L.ExitCard, ["Title", "Question", "Yes", "No"], () => Menu.instance!.No());
     }
@@ -193,7 +193,14 @@ public class ScreenLayoutTests
         var pause = Part(hud.pausePanel, "Card");
         Shows(("card", pause));
         Shows(("title", Part(pause, "Title")), ("sound", Part(pause, "Sound")), ("music", Part(pause, "Music")), ("vibration", Part(pause, "Vibration")),
-            ("resume", Part(pause, "Resume")));
+            ("pulse", Part(pause, "Beat pulse")), ("comfort", Part(pause, "Comfort")), ("resume", Part(pause, "Resume")));
+        // The comfort panel over the pause card: its card and every row on screen, above the banner and apart.
+        run.Host.Press("Canvas/5/Card/Comfort");
+        var comfort = run.Engine.FindFirstObjectOfType<ComfortPanel>()!.transform.Find("Card")!.gameObject;
+        Shows(("card", comfort));
+        Shows(new[] { "Title", "Master volume", "Music volume", "Effects volume", "Pulse strength", "Interface size", "Reduced motion", "Flash limit",
+            "Hold key", "Pause key", "Message", "Back" }.Select(n => (n, (GameObject?)Part(comfort, n))).ToArray());
+        run.Engine.FindFirstObjectOfType<ComfortPanel>()!.Close();
         hud.OnResumeBtn();
 
         hud.revivepanel!.SetActive(true);

@@ -70,6 +70,39 @@ public class BeatMapTests
         }
     }
 
+    public static TheoryData<string, int> SongsStartingMidBar()
+    {
+        var d = new TheoryData<string, int>();
+        foreach (var s in BeatTestSongs.All.Where(s => s.Beat))
+            for (int cut = 0; cut < 4; cut++) d.Add(s.Name, cut);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(SongsStartingMidBar))]
+    public void TheBarsStartWhereTheSongsBarsStartWhereverItBegins(string name, int cut)
+    {
+        // The song with its first beats cut off: the first beat heard is beat `cut` of a bar.
+        var song = BeatTestSongs.All.Single(s => s.Name == name);
+        var whole = BeatTestSongs.Render(song, 30 + 4 * 60 / song.Tempo);
+        int skip = (int)Math.Round(BeatTestSongs.BeatTime(song, cut) * Mixer.SampleRate);
+        var map = BeatAnalysis.Analyse(whole.AsSpan(skip, (int)(30 * Mixer.SampleRate)));
+        // Where the kick alone marks the bar (no kick on 3), the bar start itself; elsewhere the low band
+        // cannot tell beat 1 from beat 3, but never a snare's beat for a bar's start.
+        bool marked = song.Pattern is "half" or "break";
+        double bar = 4 * 60 / song.Tempo, unit = marked ? bar : bar / 2, first = BeatTestSongs.BeatTime(song, (4 - cut) % 4);
+        int downbeats = 0;
+        for (int b = 0; b < map.Beats.Length; b++)
+        {
+            if (!map.IsDownbeat(b)) continue;
+            downbeats++;
+            double off = (map.Beats[b] - first) / unit;
+            off -= Math.Round(off);
+            Assert.True(Math.Abs(off * unit) < 0.035, $"a bar found at {map.Beats[b]:F3} s, {off * unit * 1000:F0} ms from a {(marked ? "bar" : "half bar")} start (tempo {map.Tempo:F1}, first downbeat {map.FirstDownbeat})");
+        }
+        Assert.True(downbeats >= 30 / bar / (map.Tempo < song.Tempo * 0.75 ? 2 : 1) - 2, $"{downbeats} bars found");
+    }
+
     static BeatMap Small() => new(120, new[] { 0.5, 1.0, 1.5, 2.0 }, 1, 4, 0.8f, new[] { 0f, 0.5f, 1f }, new[] { 1f, 0.25f, 0f });
 
     [Fact]

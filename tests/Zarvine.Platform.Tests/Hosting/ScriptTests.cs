@@ -7,11 +7,13 @@ public class ScriptTests
     [Fact]
     public void StepsAreReadInTimeOrderWithCommentsAndBlankLinesSkipped()
     {
-        var steps = ScriptParser.Parse("# warm up\n\nat 2.5 click Canvas/0/3\r\nat 1 hold 0.5 0.25 1.5\n  at 1 key escape\n");
-        Assert.Equal(3, steps.Count);
+        var steps = ScriptParser.Parse("# warm up\n\nat 2.5 click Canvas/0/3\r\nat 1 hold 0.5 0.25 1.5\n  at 1 key escape\nat 3 key Control+Shift+Z\n");
+        Assert.Equal(4, steps.Count);
         Assert.Equal(new ScriptStep(4, 1, ScriptAction.Hold, X: 0.5f, Y: 0.25f, For: 1.5f), steps[0]);
         Assert.Equal(new ScriptStep(5, 1, ScriptAction.Key, Key: Key.Escape), steps[1]);
         Assert.Equal(new ScriptStep(3, 2.5, ScriptAction.Click, Path: "Canvas/0/3"), steps[2]);
+        // Keys held together: the last is the one pressed, the others held with it.
+        Assert.Equal(new ScriptStep(6, 3, ScriptAction.Key, Key: Key.Z, With: 1L << (int)Key.Control | 1L << (int)Key.Shift), steps[3]);
     }
 
     [Fact]
@@ -41,9 +43,23 @@ public class ScriptTests
     [InlineData("at 1 hold x 0.5 1", 1, "X must be a number")]
     [InlineData("at 1 key Hyper", 1, "unknown key")]
     [InlineData("at 1 key 3", 1, "unknown key")]
+    [InlineData("at 1 key Control+Hyper", 1, "unknown key 'Hyper'")]
     [InlineData("at 1 jump", 1, "unknown step")]
     [InlineData("at 1 type", 1, "text to type")]
     [InlineData("# fine\nat 1 key Space\n\nat 2 tap A", 4, "unknown step")]
+    [InlineData("at 1 key Space 0", 1, "more than 0")]
+    [InlineData("at 1 key Space 1 2", 1, "one key name")]
+    [InlineData("at 1 pad", 1, "pad takes press")]
+    [InlineData("at 1 pad jump", 1, "pad takes press")]
+    [InlineData("at 1 pad press", 1, "one button")]
+    [InlineData("at 1 pad press a", 1, "unknown pad button 'a'")]
+    [InlineData("at 1 pad hold face-bottom", 1, "BUTTON FOR")]
+    [InlineData("at 1 pad hold face-bottom 0", 1, "more than 0")]
+    [InlineData("at 1 pad stick 0 1.5 1", 1, "from -1 to 1")]
+    [InlineData("at 1 pad stick 0 1", 1, "X Y FOR")]
+    [InlineData("at 1 pad plug 4", 1, "from 0 to 3")]
+    [InlineData("at 1 pad plug -1", 1, "from 0 to 3")]
+    [InlineData("at 1 pad unplug now", 1, "nothing more")]
     public void ABadLineNamesItsNumberAndWhy(string text, int line, string why)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(text));
@@ -101,8 +117,33 @@ public class ScriptTests
         // The hold lasts half a second, at the bottom centre of the 540×960 screen.
         var held = host.Seen.Where(f => f.Touching && f.TouchPos == new Vector2(270, 96)).Count();
         Assert.InRange(held, 29, 31);
-        Assert.Single(host.Seen, f => (f.KeysHeld & (1 << (int)Key.Escape)) != 0);
+        Assert.Single(host.Seen, f => (f.KeysHeld & InputFrame.Bit(Key.Escape)) != 0);
         Assert.Contains(engine.Log.Errors, l => l.Contains("script line 5") && l.Contains("Missing"));
+        Assert.True(player.Finished);
+    }
+
+    [Fact]
+    public void PadStepsHoldTheirButtonsAndTheStickForTheirTimeAndAPadUsedIsPluggedIn()
+    {
+        var steps = ScriptParser.Parse("at 0.5 pad press start\nat 1 pad hold face-bottom 0.5\nat 2 pad stick -1 0.25 0.25\nat 3 pad unplug\nat 3.5 pad plug 2\nat 4 key Space 0.5\n");
+        Assert.Equal(new ScriptStep(1, 0.5, ScriptAction.Pad, Arg: "press", Pad: PadButton.Start), steps[0]);
+        Assert.Equal(new ScriptStep(5, 3.5, ScriptAction.Pad, Arg: "plug", Index: 2), steps[4]);
+        var engine = new Engine();
+        var player = new ScriptPlayer(steps);
+        var host = new Host(engine, player);
+        host.RunSeconds(5);
+        var seen = host.Seen;
+        int Count(Func<InputFrame, bool> f) => seen.Count(f);
+        bool Has(InputFrame f, PadButton b) => (f.PadButtons & (1 << (int)b)) != 0;
+        Assert.Equal(1, Count(f => Has(f, PadButton.Start)));
+        Assert.InRange(Count(f => Has(f, PadButton.FaceBottom)), 29, 31);
+        Assert.InRange(Count(f => f.PadStick == new Vector2(-1, 0.25f)), 14, 16);
+        // Not a pad before its first step; unplugged from 3 s to 3.5 s; pad 2 after.
+        Assert.False(seen[0].PadConnected);
+        Assert.InRange(Count(f => !f.PadConnected), 30 + 29, 30 + 31);
+        Assert.Equal(2, seen[^1].PadIndex);
+        // A scripted Space is a finger too, at the bottom centre.
+        Assert.InRange(Count(f => (f.KeysHeld & InputFrame.Bit(Key.Space)) != 0 && f.Touching && f.TouchPos == new Vector2(270, 960 * 0.08f)), 29, 31);
         Assert.True(player.Finished);
     }
 }

@@ -5,7 +5,7 @@ namespace Zarvine.Platform;
 /// quarter window apart; the rise of each window's log spectrum over the one before (summed over the bins)
 /// says where notes start. The onset curve's autocorrelation, read at each lag and its multiples, gives the
 /// period; a fit of an even beat grid over the whole song sharpens it and gives the phase. The bar starts on
-/// the beat of four where the low band rises most. How far the grid's beats stand above the curve's average
+/// the beat of four where the kick and bass rise most and a snare's body least. How far the grid's beats stand above the curve's average
 /// is the confidence: a song with no beat scores near nothing.
 /// </summary>
 public static class BeatAnalysis
@@ -23,15 +23,19 @@ public static class BeatAnalysis
         int frames = half < Window ? 0 : (half - Window) / Hop + 1;
         var onset = new float[frames];
         var lowRise = new float[frames];
+        var bassRise = new float[frames];
+        var bodyRise = new float[frames];
         var lowEnergy = new float[frames];
         var highEnergy = new float[frames];
-        Spectra(mono, frames, onset, lowRise, lowEnergy, highEnergy);
+        Spectra(mono, frames, onset, lowRise, bassRise, bodyRise, lowEnergy, highEnergy);
         var low = Envelope(lowEnergy);
         var high = Envelope(highEnergy);
         if (frames < FramesPerSecond * 4) return new BeatMap(0, Array.Empty<double>(), 0, 4, 0, low, high);
 
         Whiten(onset);
         Whiten(lowRise);
+        Whiten(bassRise);
+        Whiten(bodyRise);
         double period = CoarsePeriod(onset);
         var (fine, phase, score) = FitGrid(onset, period);
         phase = OnTheKick(onset, lowRise, fine, phase, score);
@@ -43,7 +47,7 @@ public static class BeatAnalysis
         double p = phase;
         while (p + fine < first) p += fine;
         for (; p <= last; p += fine) beats.Add(FrameTime(p));
-        int down = Downbeat(lowRise, p: phase, fine, beats.Count > 0 ? (beats[0] - FrameTime(phase)) / (fine / FramesPerSecond) : 0);
+        int down = Downbeat(bassRise, bodyRise, p: phase, fine, beats.Count > 0 ? (beats[0] - FrameTime(phase)) / (fine / FramesPerSecond) : 0);
         double tempo = 60.0 * FramesPerSecond / fine;
         return new BeatMap(tempo, beats.ToArray(), down, 4, confidence, low, high);
     }
@@ -51,7 +55,7 @@ public static class BeatAnalysis
     // A window's rise is heard about when the note begins, which is where the window's newest quarter starts.
     static double FrameTime(double frame) => (frame * Hop + Window * 0.75) / Rate;
 
-    static void Spectra(ReadOnlySpan<float> mono, int frames, float[] onset, float[] lowRise, float[] lowEnergy, float[] highEnergy)
+    static void Spectra(ReadOnlySpan<float> mono, int frames, float[] onset, float[] lowRise, float[] bassRise, float[] bodyRise, float[] lowEnergy, float[] highEnergy)
     {
         var fft = new Fft(Window);
         var hann = new float[Window];
@@ -63,6 +67,9 @@ public static class BeatAnalysis
         var cur = new float[bins];
         const float binHz = (float)Rate / Window;
         int lowTop = (int)(200 / binHz), highFrom = (int)(2000 / binHz), highTop = (int)(9000 / binHz);
+        // The bar's marks: the kick and the bass below 120 Hz, the deepest notes (below 65 Hz) counted twice;
+        // a snare (its body and the low part of its rattle, 150 Hz-2 kHz, below most of a cymbal) marks the beats between.
+        int subTop = (int)(65 / binHz), bassTop = (int)(120 / binHz), bodyFrom = (int)Math.Ceiling(150 / binHz), bodyTop = (int)(2000 / binHz);
         for (int f = 0; f < frames; f++)
         {
             int at = f * Hop;
@@ -73,7 +80,7 @@ public static class BeatAnalysis
                 im[i] = 0;
             }
             fft.Forward(re, im);
-            float rise = 0, lr = 0, le = 0, he = 0;
+            float rise = 0, lr = 0, br = 0, yr = 0, le = 0, he = 0;
             for (int b = 1; b < bins; b++)
             {
                 float power = re[b] * re[b] + im[b] * im[b];
@@ -84,6 +91,9 @@ public static class BeatAnalysis
                 {
                     rise += d;
                     if (b <= lowTop) lr += d;
+                    if (b <= subTop) br += 2 * d;
+                    else if (b <= bassTop) br += d;
+                    else if (b >= bodyFrom && b <= bodyTop) yr += d;
                 }
                 if (b <= lowTop) le += power;
                 else if (b >= highFrom && b <= highTop) he += power;
@@ -91,6 +101,8 @@ public static class BeatAnalysis
             (prev, cur) = (cur, prev);
             onset[f] = f == 0 ? 0 : rise;
             lowRise[f] = f == 0 ? 0 : lr;
+            bassRise[f] = f == 0 ? 0 : br;
+            bodyRise[f] = f == 0 ? 0 : yr;
             lowEnergy[f] = MathF.Sqrt(le);
             highEnergy[f] = MathF.Sqrt(he);
         }
@@ -211,16 +223,29 @@ public static class BeatAnalysis
         return (float)Math.Clamp((ratio - 1.4) / 2.0, 0, 1);
     }
 
-    static int Downbeat(float[] lowRise, double p, double period, double firstBeatOffset)
+    // How much a snare's rise counts against a beat, against a kick's for it (less than the same: a
+    // crash on a bar's start reaches down into the snare's band too).
+    const double BodyWeight = 0.6;
+
+    // The beat of four where the kick and bass rise most and a snare least, summed over the song.
+    static int Downbeat(float[] bass, float[] body, double p, double period, double firstBeatOffset)
     {
         var sums = new double[4];
+        // Each curve against its own mean, so that neither outweighs the other by its loudness.
+        double bassMean = 1e-9, bodyMean = 1e-9;
+        foreach (var v in bass) bassMean += v / bass.Length;
+        foreach (var v in body) bodyMean += v / body.Length;
         int k = 0;
-        for (double t = p; t < lowRise.Length - 1; t += period, k++)
+        for (double t = p; t < bass.Length - 1; t += period, k++)
         {
             int i = (int)t;
-            double best = 0;
-            for (int j = Math.Max(0, i - 1); j <= Math.Min(lowRise.Length - 1, i + 2); j++) best = Math.Max(best, lowRise[j]);
-            sums[k % 4] += best;
+            double b = 0, y = 0;
+            for (int j = Math.Max(0, i - 1); j <= Math.Min(bass.Length - 1, i + 2); j++)
+            {
+                b = Math.Max(b, bass[j]);
+                y = Math.Max(y, body[j]);
+            }
+            sums[k % 4] += b / bassMean - BodyWeight * y / bodyMean;
         }
         int m = 0;
         for (int i = 1; i < 4; i++) if (sums[i] > sums[m]) m = i;

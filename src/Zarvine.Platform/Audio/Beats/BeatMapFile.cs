@@ -10,7 +10,7 @@ namespace Zarvine.Platform;
 public static class BeatMapFile
 {
     // Raised whenever the analysis changes, so every song is analysed again by the new one.
-    public const int Version = 2;
+    public const int Version = 3;
     public const int MaxBytes = 4 * 1024 * 1024;
     const int MaxBeats = 60_000;
     const int MaxEnvelope = (int)(BeatMap.EnvelopeRate * 3 * 3600);

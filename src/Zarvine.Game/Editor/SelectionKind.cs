@@ -1,0 +1,6 @@
+namespace Zarvine.Game.Editor;
+
+public enum SelectionKind
+{
+    None, Point, Rotator, Enemy, Decoration,
+}
