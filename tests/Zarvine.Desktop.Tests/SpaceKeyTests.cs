@@ -52,7 +52,8 @@ public class SpaceKeyTests
     public void EveryKeyThePlayerMayChooseIsAKeyOfItsOwnInTheWindow()
     {
         // A key missing from the window's table would bind and then never hold: each maps, none to another's.
-        var keys = Enum.GetValues<Key>();
+        // (Shift and Control are set from either side's key and cannot be chosen.)
+        var keys = Enum.GetValues<Key>().Where(k => k is not (Key.Shift or Key.Control)).ToArray();
         var window = keys.Select(DesktopHost.RaylibKey).ToList();
         Assert.Equal(keys.Length, window.Distinct().Count());
         Assert.Equal(Raylib_cs.KeyboardKey.K, DesktopHost.RaylibKey(Key.K));

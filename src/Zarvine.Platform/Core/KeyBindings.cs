@@ -22,6 +22,9 @@ public sealed class KeyBindings
         (Key.Right, "the arrow keys move sliders"),
         (Key.Up, "the arrow keys move the focus"),
         (Key.Down, "the arrow keys move the focus"),
+        // Set from either side's key, which is the one a press chooses.
+        (Key.Shift, "choose Left Shift or Right Shift"),
+        (Key.Control, "choose Left Ctrl or Right Ctrl"),
     };
 
     Key hold = DefaultHold, pause = DefaultPause;
