@@ -40,6 +40,7 @@ public sealed class EditorSession
     float sinceKept;
     bool hooked;
     MyLevels.LevelLiveCheck? live;
+    static readonly MyLevels.LiveCheckSnapshot DragWaiting = new() { State = MyLevels.LiveCheckState.Waiting };
     int checkedVersion = -1;
 
     /// <summary>The live checks of the level as edited: started again after every change (not during a drag).</summary>
@@ -52,7 +53,8 @@ public sealed class EditorSession
             checkedVersion = m.Version;
             live.Start(m.Level);
         }
-        return live.Snapshot;
+        // A drag in progress: the last verdict is of the level before it, and the checks start when it ends.
+        return Model is { Previewing: true } ? DragWaiting : live.Snapshot;
     }
 
     public static EditorSession Of(Engine engine) => engine.Shared<EditorSession>();
