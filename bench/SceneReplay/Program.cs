@@ -2,14 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 
-// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N]
+// Usage: SceneReplay DUMP [FRAMES] [--msaa] [--size WxH] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N]
 //        [--plain-pixels] [--no-fill]  |  SceneReplay DUMP --list
 // Loads the draws the game wrote with --dump-draws and issues them every frame with nothing else
 // around them: no scene walk, no culling, no batching decisions, no UI. Prints the same figures as the
 // game's --frame-stats (mean and 99th percentile, warm frames only).
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: SceneReplay DUMP [FRAMES] [--msaa] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N] [--plain-pixels] [--no-fill] | DUMP --list");
+    Console.Error.WriteLine("usage: SceneReplay DUMP [FRAMES] [--msaa] [--size WxH] [--shot FILE.png] [--shaders-of DUMP2] [--flush-vertices N] [--plain-pixels] [--no-fill] | DUMP --list");
     return 2;
 }
 int frames = args.Length > 1 && !args[1].StartsWith("--") ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
@@ -41,7 +41,9 @@ if (args.Contains("--list"))
 
 Raylib.SetTraceLogLevel(TraceLogLevel.Error);
 Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
-Raylib.InitWindow(540, 960, "replay");
+int sizeAt = Array.IndexOf(args, "--size");
+var size = (sizeAt >= 0 && sizeAt + 1 < args.Length ? args[sizeAt + 1] : "540x960").Split('x');
+Raylib.InitWindow(int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), "replay");
 Raylib.SetTargetFPS(0);
 Replay.PlainPixels = args.Contains("--plain-pixels");
 Replay.NoFill = args.Contains("--no-fill");

@@ -56,6 +56,13 @@ public sealed class DesktopHost : GameHost, IDisposable
     readonly ScriptPlayer? script;
     readonly StringBuilder typed = new(16);
     readonly FrameStats? stats;
+    // Auto quality: the share of the window's size the 3D scene is drawn at, from what frames cost.
+    readonly ScalePolicy? scalePolicy;
+    // The 3D scene's own picture while it is drawn below the window's size, upscaled onto the window.
+    RenderTexture2D sceneTarget;
+    bool hasSceneTarget;
+    // When this frame began, and how long it waited for its moment to be shown (Raylib's clock, s).
+    double frameBegan, waited;
     string? shotRequest;
     int lastLoadCount = -1;
     // Frames drawn since the scene was loaded, up to the one that hands its start-up garbage back.
@@ -77,7 +84,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     (int w, int h) windowedSize;
     bool cursorLocked, cursorVisible = true;
 
-    public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script) : base(engine)
+    public DesktopHost(Engine engine, DesktopOptions options, DesktopDevice device, ScriptPlayer? script, Quality quality = Quality.Auto) : base(engine)
     {
         this.options = options;
         this.device = device;
@@ -93,6 +100,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         audio = new AudioOutput(engine, options.AudioOut, engine.Log, options.AudioLatencyLog);
         StartTrace.Mark("sound output made");
         stats = options.FrameStats || options.FrameLog is not null ? new FrameStats() : null;
+        if (quality == Quality.Auto) scalePolicy = new ScalePolicy(1000.0 / (options.Fps > 0 ? options.Fps : 60));
         device.Clipboard = text => Raylib.SetClipboardText(text);
         device.Log = engine.Log;
     }
@@ -345,20 +353,33 @@ public sealed class DesktopHost : GameHost, IDisposable
     /// </summary>
     public static Vector2 SpaceFinger(int width, int height, Platform.Ads.AdPlatform ads) => PadMapper.FingerSpot(width, height, ads);
 
-    /// <summary>Waits out the rest of the frame at the chosen rate, reading the devices as it goes.</summary>
-    void Pace()
+    // The last stretch before a frame's moment is spun, not slept: a sleeping thread wakes up to a
+    // millisecond or more late on a busy machine.
+    const double SpinSeconds = 0.0015;
+
+    /// <summary>
+    /// Waits, with the frame drawn and finished, for its moment at the chosen rate, reading the devices as it
+    /// goes, so that frames reach the screen at even intervals whatever each one cost. A frame that is late
+    /// is shown at once, and the ones after it are timed from it (a slot dropped, not a rush to catch up).
+    /// </summary>
+    void WaitForMoment()
     {
+        double start = Raylib.GetTime();
+        waited = 0;
         if (options.Fps <= 0) return;
         double period = 1.0 / options.Fps;
         nextDeadline += period;
-        double now = Raylib.GetTime();
-        // Far behind (a stall, a slow renderer): start counting again from now instead of rushing.
-        if (nextDeadline < now - period) nextDeadline = now;
+        if (nextDeadline < start) nextDeadline = start;
         while (true)
         {
             double left = nextDeadline - Raylib.GetTime();
             if (left <= 0) break;
-            Raylib.WaitTime(Math.Min(left, 0.002));
+            if (left <= SpinSeconds)
+            {
+                Thread.SpinWait(32);
+                continue;
+            }
+            Raylib.WaitTime(Math.Min(left - SpinSeconds, 0.001));
             Raylib.PollInputEvents();
             AfterPoll();
             if (script is null)
@@ -367,10 +388,12 @@ public sealed class DesktopHost : GameHost, IDisposable
                 AddInput(at, SampleNow(at));
             }
         }
+        waited = Raylib.GetTime() - start;
     }
 
     protected override InputFrame ReadInput()
     {
+        frameBegan = Raylib.GetTime();
         stats?.FrameStart();
         audio.FrameStarted();
         if (firstFrame) AfterPoll();
@@ -441,7 +464,16 @@ public sealed class DesktopHost : GameHost, IDisposable
         bool last = options.Frames is int n && Frames + 1 >= n;
         if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
         if (Frames == 0) StartTrace.Mark("first steps run");
-        scene.Draw(Engine, w, h, shake);
+        double scale = scalePolicy?.Scale ?? 1;
+        stats?.SceneScale(scale);
+        if (SceneTarget(w, h, scale) is RenderTexture2D target)
+        {
+            Raylib.BeginTextureMode(target);
+            scene.Draw(Engine, target.Texture.Width, target.Texture.Height, shake);
+            Raylib.EndTextureMode();
+            Upscale(target, w, h);
+        }
+        else scene.Draw(Engine, w, h, shake);
         if (Frames == 0) StartTrace.Mark("scene drawn");
         if (scene.Dump is { } dump)
         {
@@ -482,14 +514,66 @@ public sealed class DesktopHost : GameHost, IDisposable
             SaveScreen(maskFile);
         }
         stats?.RenderEnd(scene.DrawCalls, scene.DrawnMeshes, scene.DrawnVertices);
-        Raylib.EndDrawing();
+        // The library's end of frame, in parts: the wait for the frame's moment goes between the drawing
+        // and the swap, so that what is timed is the frame reaching the screen.
+        Rlgl.DrawRenderBatchActive();
+        if (options.Fps > 0) GlFinish.Now();
+        WaitForMoment();
+        Raylib.SwapScreenBuffer();
+        stats?.Shown();
+        // The first frames of a scene (its building, its first draws, the collection that hands its garbage
+        // back) say nothing of what its frames cost.
+        if (scalePolicy is not null && framesInScene > SceneStartFrames) scalePolicy.Next((Raylib.GetTime() - frameBegan - waited) * 1000);
+        // From the drawing's start to the swap, the wait for the frame's moment included: how far ahead of
+        // its showing a frame's picture is made.
         double drawn = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) / (double)System.Diagnostics.Stopwatch.Frequency;
         // A frame far longer than the rest (a scene's first) does not move the estimate.
         if (drawn < 0.1) showAhead = showAhead == 0 ? drawn : showAhead + 0.1 * (drawn - showAhead);
         audio.ShowAhead = showAhead;
         if (PulseLog.On && Engine.Shared<Zarvine.Game.BeatPulseState>() is { map: not null } ps && ps.heard.Count > 0)
             PulseLog.Line(FormattableString.Invariant($"frame,{PulseLog.Seconds:F6},{ps.beat},{ps.flash:R},{ps.heard[^1]:R},{ps.latency}"));
+        Raylib.PollInputEvents();
         AfterPoll();
+    }
+
+    /// <summary>The picture to draw the 3D scene into at <paramref name="scale"/> of the window; none at full size.</summary>
+    RenderTexture2D? SceneTarget(int w, int h, double scale)
+    {
+        if (scale >= 1)
+        {
+            DropSceneTarget();
+            return null;
+        }
+        int tw = Math.Max(1, (int)Math.Round(w * scale)), th = Math.Max(1, (int)Math.Round(h * scale));
+        if (hasSceneTarget && sceneTarget.Texture.Width == tw && sceneTarget.Texture.Height == th) return sceneTarget;
+        DropSceneTarget();
+        sceneTarget = Raylib.LoadRenderTexture(tw, th);
+        if (sceneTarget.Id == 0) return null;
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        hasSceneTarget = true;
+        return sceneTarget;
+    }
+
+    void DropSceneTarget()
+    {
+        if (!hasSceneTarget) return;
+        Raylib.UnloadRenderTexture(sceneTarget);
+        hasSceneTarget = false;
+    }
+
+    /// <summary>
+    /// The scene's picture stretched over the whole window, filtered. Copied, not blended: see-through
+    /// shapes leave the picture's alpha below one, which must not let the last frame show through.
+    /// </summary>
+    static void Upscale(RenderTexture2D target, int w, int h)
+    {
+        var tex = target.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void SaveScreen(string path)
@@ -517,13 +601,15 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (options.Frames is int n && Frames >= n) StopRequested = true;
         stats?.FrameEnd(StepsThisFrame);
         if (++framesInScene == SettleFrames) ReturnGarbage();
-        Pace();
     }
 
     // A scene's building (its objects copied from templates, the last scene's objects let go) leaves
     // several megabytes of garbage that the collector would otherwise keep committed for the whole
     // scene; once its first frames have run, one compacting collection gives those pages back.
     const int SettleFrames = 3;
+
+    // Frames of a new scene the scale's choice does not count.
+    const int SceneStartFrames = 10;
 
     static void ReturnGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
@@ -549,6 +635,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         rawClicks?.Dispose();
         Raylib.SetTargetFPS(options.Fps);
         audio.Dispose();
+        DropSceneTarget();
         adArt.Dispose();
         ui.Dispose();
         scene.Dispose();

@@ -183,7 +183,7 @@ namespace Zarvine.Desktop
                     BareShowcase.Run(engine, o, start, log);
                     return engine.Fault is null ? 0 : 1;
                 }
-                using var host = new DesktopHost(engine, o, device, script);
+                using var host = new DesktopHost(engine, o, device, script, quality);
                 StartTrace.Mark("host made");
                 bool more = host.RunFrame();
                 StartTrace.Mark("first frame drawn");

@@ -28,6 +28,6 @@ public class FrameStatsTests
         var lines = stats.Log().TrimEnd('\n').Split('\n');
         Assert.StartsWith("frame_ms,", lines[0]);
         Assert.Equal(12, lines.Length);
-        Assert.All(lines, l => Assert.Equal(11, l.Split(',').Length));
+        Assert.All(lines, l => Assert.Equal(13, l.Split(',').Length));
     }
 }

@@ -15,12 +15,18 @@ public sealed class FrameStats
 
     /// <summary>One warm frame: where its time went (ms) and what happened in it.</summary>
     public readonly record struct Sample(double Frame, double Update, double Scene, double Ui, double Swap,
-        int Steps, int Collections, long Allocated, int DrawCalls, int Vertices, double Cpu);
+        int Steps, int Collections, long Allocated, int DrawCalls, int Vertices, double Cpu, double Shown = 0, double Scale = 1);
 
     readonly List<double> frameMs = new(4096);
     readonly List<double> renderMs = new(4096);
     readonly List<double> sceneMs = new(4096);
     readonly List<Sample> samples = new(4096);
+    // From one buffer swap to the next: what the player sees of the pacing.
+    readonly List<double> shownMs = new(4096);
+    // Warm frames drawn at each of the scene's scales.
+    readonly SortedDictionary<double, int> scales = new();
+    long lastShown;
+    double shownGap, scale = 1;
     double cpuStart;
     long lastStart, renderStart, sceneEnd, renderEnd, allocStart, renderAllocStart;
     int frames, gcStart, calls, vertices;
@@ -95,6 +101,18 @@ public sealed class FrameStats
         if (frames > WarmFrames) sceneMs.Add(Ms(renderStart, sceneEnd));
     }
 
+    /// <summary>The share of the window's size the frame's 3D scene was drawn at.</summary>
+    public void SceneScale(double s) => scale = s;
+
+    /// <summary>The frame's buffers were just swapped: it is on the screen.</summary>
+    public void Shown()
+    {
+        long now = Stopwatch.GetTimestamp();
+        shownGap = lastShown == 0 ? 0 : Ms(lastShown, now);
+        if (lastShown != 0 && frames > WarmFrames) shownMs.Add(shownGap);
+        lastShown = now;
+    }
+
     public void RenderEnd(int calls = 0, int meshes = 0, int vertices = 0)
     {
         renderEnd = Stopwatch.GetTimestamp();
@@ -120,8 +138,9 @@ public sealed class FrameStats
             WarmFramesCounted++;
             long now = Stopwatch.GetTimestamp();
             pending = new Sample(0, Ms(lastStart, renderStart), Ms(renderStart, sceneEnd), Ms(sceneEnd, renderEnd), Ms(renderEnd, now),
-                steps, GC.CollectionCount(0) - gcStart, allocated, calls, vertices, ThreadCpuMs() - cpuStart);
+                steps, GC.CollectionCount(0) - gcStart, allocated, calls, vertices, ThreadCpuMs() - cpuStart, shownGap, scale);
             hasPending = true;
+            scales[scale] = scales.GetValueOrDefault(scale) + 1;
         }
         frames++;
     }
@@ -154,17 +173,33 @@ public sealed class FrameStats
             cpu += s.Cpu;
         }
         cpu = samples.Count == 0 ? 0 : cpu / samples.Count;
+        var (shm, shp) = Summary(shownMs);
         return FormattableString.Invariant(
-            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99, {fmax:F3} ms longest; main thread CPU {cpu:F3} ms mean; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame), {collections} collections; {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes ({Per(verticesDrawn):F0} vertices) a frame");
+            $"frame stats over {frameMs.Count} warm frames: frame {fm:F3} ms mean, {fp:F3} ms p99, {fmax:F3} ms longest; main thread CPU {cpu:F3} ms mean; drawing {rm:F3} ms mean, {rp:F3} ms p99 (3D scene {sm:F3} ms mean, {sp:F3} ms p99); allocated {perFrame:F1} B/frame (drawing {perRender:F1} B/frame), {collections} collections; {Per(drawCalls):F0} mesh draw calls for {Per(meshesDrawn):F0} meshes ({Per(verticesDrawn):F0} vertices) a frame; shown {shm:F3} ms apart mean, {shp:F3} ms p99; scene scale {ScaleShares()}");
+    }
+
+    /// <summary>"100% 91.2%, 85% 8.8%": the share of warm frames drawn at each scale, largest first.</summary>
+    public string ScaleShares()
+    {
+        int total = 0;
+        foreach (var n in scales.Values) total += n;
+        if (total == 0) return "none";
+        var b = new StringBuilder();
+        foreach (var (s, n) in scales.Reverse())
+        {
+            if (b.Length > 0) b.Append(", ");
+            b.Append(CultureInfo.InvariantCulture, $"{s * 100:F0}% {100.0 * n / total:F1}%");
+        }
+        return b.ToString();
     }
 
     /// <summary>The warm frames as comma-separated lines under a header: times in ms, then counts.</summary>
     public string Log()
     {
-        var b = new StringBuilder("frame_ms,update_ms,scene_ms,ui_ms,swap_ms,cpu_ms,steps,gc0,allocated_bytes,draw_calls,vertices\n");
+        var b = new StringBuilder("frame_ms,update_ms,scene_ms,ui_ms,swap_ms,cpu_ms,steps,gc0,allocated_bytes,draw_calls,vertices,shown_ms,scale\n");
         foreach (var s in samples)
             b.Append(CultureInfo.InvariantCulture,
-                $"{s.Frame:F3},{s.Update:F3},{s.Scene:F3},{s.Ui:F3},{s.Swap:F3},{s.Cpu:F3},{s.Steps},{s.Collections},{s.Allocated},{s.DrawCalls},{s.Vertices}\n");
+                $"{s.Frame:F3},{s.Update:F3},{s.Scene:F3},{s.Ui:F3},{s.Swap:F3},{s.Cpu:F3},{s.Steps},{s.Collections},{s.Allocated},{s.DrawCalls},{s.Vertices},{s.Shown:F3},{s.Scale:F2}\n");
         return b.ToString();
     }
 }

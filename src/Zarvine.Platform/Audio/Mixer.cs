@@ -4,10 +4,13 @@ namespace Zarvine.Platform;
 /// The engine's software mixer: 44.1 kHz stereo floats. Every enabled <see cref="AudioSource"/> and every
 /// one-shot sound is summed, then a soft limiter keeps the sum below full scale. The headless host calls
 /// <see cref="Render"/> on the game's thread, 735 frames a game frame; the desktop program calls
-/// <see cref="Mix"/> from its own sound thread while the game plays on. One lock guards the sources and
-/// one-shots: each change the game makes holds it briefly, and so does each rendered block. Streams are
-/// opened (at the position wanted) and disposed outside it, so a file is never opened while the other side
-/// waits; a block only reads the streams already open, and rewinds one that loops.
+/// <see cref="Mix"/> from its own sound thread while the game plays on. The game never takes the mixer's
+/// lock: each change it makes (play, stop, volume, a one-shot) goes into a ring the mixing side takes from
+/// without waiting, in order, and what the mixing side did (positions, the ends of sounds) comes back
+/// through values the game reads without a lock either. The lock is the mixing side's own: held while a
+/// block mixes and while the sound thread applies changes or hands over streams, never by the game. Streams
+/// are opened (at the position wanted) and disposed outside it, so a file is never opened while the other
+/// side waits; a block only reads the streams already open, and rewinds one that loops.
 /// </summary>
 public sealed class Mixer : IEngineSystem
 {
@@ -24,7 +27,8 @@ public sealed class Mixer : IEngineSystem
 
     readonly Log log;
     readonly object gate = new();
-    readonly List<AudioSource> sources = new();
+    // Sized so that the mixing side does not grow them (allocate) in the normal course of a game.
+    readonly List<AudioSource> sources = new(64);
     readonly List<ClipLoad> pendingLoads = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<(AudioClip clip, string path)> loadQueue = new();
     // Clips a source is waiting to play go before the rest of a long import list.
@@ -39,21 +43,30 @@ public sealed class Mixer : IEngineSystem
     float levelTarget = 1f, musicTarget = 1f, effectsTarget = 1f;
     float levelNow = 1f, musicNow = 1f, effectsNow = 1f;
     bool suspended;
+    // The game's side of the same two, read back at once.
+    float askedMaster = 1f;
+    bool askedSuspended;
     long framesRendered, soundsStarted, frameClock;
     long oneShotIds;
+    // Threads other than the mixing one waiting for the lock: a block lets them in before it takes it.
+    int turnsWanted;
+    // The game's changes on their way to the mixing side, and the game's own count of them.
+    readonly CommandRing commands = new(4096);
+    long seq;
+    int sourceCount, oneShotsShown;
 
     // Streams to open before the next block (the opening thread's own list), opened ones waiting for a block
     // (under the lock), and streams done with, disposed outside the lock.
     readonly List<OpenJob> opens = new();
     readonly List<OpenJob> opened = new();
-    readonly List<IAudioStream> retired = new();
+    readonly List<IAudioStream> retired = new(256);
 
     // Streams decoded ahead by FillAhead (under their own small lock, never the mixer's), and the worker's copy of them.
     readonly object aheadGate = new();
     readonly List<ReadAheadStream> ahead = new();
     ReadAheadStream[] filling = new ReadAheadStream[8];
     readonly long[] starvedFrames = new long[1];
-    bool readAhead;
+    volatile bool readAhead;
 
     long[] startMarks = new long[StartMarks], markedStarts = new long[StartMarks];
     int startsMarked, startsInLastMix;
@@ -83,14 +96,18 @@ public sealed class Mixer : IEngineSystem
 
     internal Log Log => log;
 
-    /// <summary>Held by every change to what is playing and by every rendered block.</summary>
+    /// <summary>The mixing side's lock: held by every rendered block and by the sound thread's short turns, never by the game.</summary>
     internal object Gate => gate;
 
     /// <summary>Scales everything (the desktop's --mute sets 0).</summary>
     public float masterVolume
     {
-        get { lock (gate) return master; }
-        set { lock (gate) master = value; }
+        get => askedMaster;
+        set
+        {
+            askedMaster = value;
+            Post(new MixerCommand { Kind = MixerCommandKind.MasterVolume, Value = value, Seq = NextSeq() });
+        }
     }
 
     /// <summary>How far a level moves in one sample: a full 0 to 1 change takes 10 ms.</summary>
@@ -102,26 +119,111 @@ public sealed class Mixer : IEngineSystem
     /// </summary>
     public void SetLevels(float all, float music, float effects)
     {
-        lock (gate)
-        {
-            levelTarget = Math.Clamp(all, 0f, 1f);
-            musicTarget = Math.Clamp(music, 0f, 1f);
-            effectsTarget = Math.Clamp(effects, 0f, 1f);
-        }
+        askedLevels = (Math.Clamp(all, 0f, 1f), Math.Clamp(music, 0f, 1f), Math.Clamp(effects, 0f, 1f));
+        Post(new MixerCommand { Kind = MixerCommandKind.Levels, Value = askedLevels.all, Value2 = askedLevels.music, Value3 = askedLevels.effects, Seq = NextSeq() });
     }
+
+    // The game's side of the levels, read back at once.
+    (float all, float music, float effects) askedLevels = (1f, 1f, 1f);
 
     /// <summary>The levels as set last (all, music, effects).</summary>
     public (float all, float music, float effects) Levels
     {
-        get { lock (gate) return (levelTarget, musicTarget, effectsTarget); }
+        get => askedLevels;
     }
 
     /// <summary>While set (an ad covers the game) the output is silent and no source advances, so songs resume where they were.</summary>
     public bool Suspended
     {
-        get { lock (gate) return suspended; }
-        internal set { lock (gate) suspended = value; }
+        get => askedSuspended;
+        internal set
+        {
+            askedSuspended = value;
+            Post(new MixerCommand { Kind = MixerCommandKind.Suspend, Value = value ? 1 : 0, Seq = NextSeq() });
+        }
     }
+
+    // For the sound thread's short turns: a mixing thread that takes the lock again as soon as it let it go
+    // must not keep them out.
+    void EnterTurn()
+    {
+        if (Monitor.TryEnter(gate)) return;
+        Interlocked.Increment(ref turnsWanted);
+        Monitor.Enter(gate);
+        Interlocked.Decrement(ref turnsWanted);
+    }
+
+    // Before a block: a few microseconds for a turn that waits (the sound thread's, never the game's).
+    void LetTurnsIn()
+    {
+        if (Volatile.Read(ref turnsWanted) == 0) return;
+        var spin = new SpinWait();
+        for (int i = 0; i < 20 && Volatile.Read(ref turnsWanted) > 0; i++) spin.SpinOnce(sleep1Threshold: -1);
+    }
+
+    /// <summary>The game's: the order number of its next change.</summary>
+    internal long NextSeq() => ++seq;
+
+    /// <summary>
+    /// The game's: hands a change to the mixing side. Only when the ring is full (nothing has mixed for a
+    /// while: a host that does not mix, a stalled device) does the game apply changes itself, and then
+    /// only if the lock is free at once: it never waits for a block.
+    /// </summary>
+    internal void Post(in MixerCommand c)
+    {
+        commands.Post(c);
+        while (commands.Waiting > 0 && Monitor.TryEnter(gate))
+        {
+            try
+            {
+                ApplyCommands();
+            }
+            finally
+            {
+                Monitor.Exit(gate);
+            }
+            commands.MoveWaiting();
+            DisposeRetired(wait: false);
+        }
+    }
+
+    /// <summary>
+    /// The game's: moves changes that waited for room into the ring, as far as there is room now; called
+    /// every frame and whenever the game reads what the mixing side did, so none waits for a next change.
+    /// </summary>
+    internal void MoveWaiting()
+    {
+        if (commands.Waiting > 0) commands.MoveWaiting();
+    }
+
+    /// <summary>Changes the game made that wait for room in the ring (the game's count).</summary>
+    internal int CommandsWaiting => commands.Waiting;
+
+    // Under the lock: every change handed over so far, in order.
+    void ApplyCommands()
+    {
+        while (commands.TryTake(out var c))
+        {
+            switch (c.Kind)
+            {
+                case MixerCommandKind.Register:
+                    if (!sources.Contains(c.Source!)) sources.Add(c.Source!);
+                    break;
+                case MixerCommandKind.Unregister: sources.Remove(c.Source!); break;
+                case MixerCommandKind.MasterVolume: master = c.Value; break;
+                case MixerCommandKind.Suspend: suspended = c.Value != 0; break;
+                case MixerCommandKind.Levels: (levelTarget, musicTarget, effectsTarget) = (c.Value, c.Value2, c.Value3); break;
+                case MixerCommandKind.OneShot: StartOneShot(c); break;
+                case MixerCommandKind.StopOneShots: EndOneShots(c.Source!); break;
+                default: c.Source!.Apply(c, this); break;
+            }
+            c.Source?.Publish();
+        }
+    }
+
+    internal void CountSource(int change) => sourceCount += change;
+
+    internal void CountStart() => Interlocked.Increment(ref soundsStarted);
 
     /// <summary>
     /// Frames mixed but not yet heard: what waits in the device's queue plus its period, set by the host
@@ -155,8 +257,8 @@ public sealed class Mixer : IEngineSystem
     /// </summary>
     public bool ReadAhead
     {
-        get { lock (gate) return readAhead; }
-        set { lock (gate) readAhead = value; }
+        get => readAhead;
+        set => readAhead = value;
     }
 
     /// <summary>Frames of silence given because a stream decoded ahead had run dry (its position kept time).</summary>
@@ -188,48 +290,25 @@ public sealed class Mixer : IEngineSystem
     /// <summary>Sounds started before the last <see cref="Mix"/>, including any beyond those <see cref="StartsInLastMix"/> lists.</summary>
     public int StartCountInLastMix => startsInLastMix;
 
-    // Under the lock.
-    void MarkStart()
+    // Under the lock: a sound started in the frame whose clock reading was clock.
+    internal void MarkStart(long clock)
     {
-        soundsStarted++;
-        if (startsMarked < StartMarks) startMarks[startsMarked] = FrameClock;
+        if (startsMarked < StartMarks) startMarks[startsMarked] = clock;
         startsMarked++;
     }
 
-    internal void NoteStart()
-    {
-        lock (gate) MarkStart();
-    }
-
     /// <summary>Sources now registered (enabled ones).</summary>
-    public int SourceCount
-    {
-        get { lock (gate) return sources.Count; }
-    }
+    public int SourceCount => sourceCount;
 
-    /// <summary>One-shot sounds now sounding or waiting for their clip.</summary>
-    public int OneShotCount
-    {
-        get
-        {
-            lock (gate)
-            {
-                int n = 0;
-                foreach (var o in oneShots) if (o.Clip is not null) n++;
-                return n;
-            }
-        }
-    }
+    /// <summary>One-shot sounds sounding or waiting for their clip, as of the last block or change applied.</summary>
+    public int OneShotCount => Volatile.Read(ref oneShotsShown);
 
-    internal void Register(AudioSource s)
+    // Under the lock.
+    void ShowOneShots()
     {
-        lock (gate)
-            if (!sources.Contains(s)) sources.Add(s);
-    }
-
-    internal void Unregister(AudioSource s)
-    {
-        lock (gate) sources.Remove(s);
+        int n = 0;
+        foreach (var o in oneShots) if (o.Clip is not null) n++;
+        Volatile.Write(ref oneShotsShown, n);
     }
 
     /// <summary>A stream the mixer no longer reads; disposed by the next render, outside the lock. Call under the lock.</summary>
@@ -330,35 +409,39 @@ public sealed class Mixer : IEngineSystem
 
     internal void PlayOneShot(AudioSource owner, AudioClip clip, float gain)
     {
+        CountStart();
         // A sound in memory gets its stream here, so the block that starts it allocates nothing.
         var ready = clip is { loadState: AudioDataLoadState.Loaded, inMemory: true } ? clip.CreateStream() : null;
-        lock (gate)
-        {
-            MarkStart();
-            int slot = Array.FindIndex(oneShots, o => o.Clip is null);
-            // All slots busy: the oldest sound has had its moment; replace slot 0.
-            if (slot < 0)
-            {
-                slot = 0;
-                Retire(oneShots[0].Stream);
-            }
-            oneShots[slot] = new OneShot { Clip = clip, Stream = ready, Owner = owner, Gain = gain, Id = ++oneShotIds };
-        }
-        DisposeRetired();
+        Post(new MixerCommand { Kind = MixerCommandKind.OneShot, Source = owner, Clip = clip, Stream = ready, Value = gain, Seq = NextSeq(), Clock = FrameClock });
     }
 
-    internal void StopOneShots(AudioSource owner)
+    // Under the lock.
+    void StartOneShot(in MixerCommand c)
     {
-        lock (gate)
+        MarkStart(c.Clock);
+        int slot = -1;
+        for (int i = 0; i < oneShots.Length && slot < 0; i++)
+            if (oneShots[i].Clip is null) slot = i;
+        // All slots busy: the oldest sound has had its moment; replace slot 0.
+        if (slot < 0)
         {
-            for (int i = 0; i < oneShots.Length; i++)
-            {
-                if (oneShots[i].Owner != owner) continue;
-                Retire(oneShots[i].Stream);
-                oneShots[i] = default;
-            }
+            slot = 0;
+            Retire(oneShots[0].Stream);
         }
-        DisposeRetired();
+        oneShots[slot] = new OneShot { Clip = c.Clip, Stream = c.Stream, Owner = c.Source, Gain = c.Value, Id = ++oneShotIds };
+        ShowOneShots();
+    }
+
+    // Under the lock.
+    void EndOneShots(AudioSource owner)
+    {
+        for (int i = 0; i < oneShots.Length; i++)
+        {
+            if (oneShots[i].Owner != owner) continue;
+            Retire(oneShots[i].Stream);
+            oneShots[i] = default;
+        }
+        ShowOneShots();
     }
 
     /// <summary>
@@ -368,6 +451,12 @@ public sealed class Mixer : IEngineSystem
     public void Render(Span<float> interleaved)
     {
         PollLoads();
+        // The game's changes still waiting for room go first (this is the game's thread).
+        while (commands.Waiting > 0)
+        {
+            lock (gate) ApplyCommands();
+            commands.MoveWaiting();
+        }
         Mix(interleaved);
     }
 
@@ -393,8 +482,10 @@ public sealed class Mixer : IEngineSystem
     public void MixOpened(Span<float> interleaved)
     {
         int total = interleaved.Length / 2;
+        LetTurnsIn();
         lock (gate)
         {
+            ApplyCommands();
             InstallStreams();
             (startMarks, markedStarts) = (markedStarts, startMarks);
             startsInLastMix = startsMarked;
@@ -413,7 +504,7 @@ public sealed class Mixer : IEngineSystem
                 var songs = musicMix.AsSpan(0, n * 2);
                 dst.Clear();
                 songs.Clear();
-                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], sources[i].bus == AudioBus.Music ? songs : dst, n);
+                for (int i = 0; i < sources.Count; i++) MixSource(sources[i], sources[i].MixBus == AudioBus.Music ? songs : dst, n);
                 MixOneShots(dst, songs, n);
                 ApplyLevels(dst, songs, n);
                 Limit(dst, interleaved.Slice(done * 2, n * 2), master);
@@ -421,6 +512,8 @@ public sealed class Mixer : IEngineSystem
             }
             framesRendered += total;
             interleaved[(total * 2)..].Clear();
+            for (int i = 0; i < sources.Count; i++) sources[i].Publish();
+            ShowOneShots();
         }
     }
 
@@ -432,8 +525,12 @@ public sealed class Mixer : IEngineSystem
     {
         opens.Clear();
         bool wrap;
-        lock (gate)
+        EnterTurn();
+        try
         {
+            // The sound thread takes the game's changes too, so that a sound just started is opened
+            // before the next block asks for it.
+            ApplyCommands();
             wrap = readAhead;
             if (suspended) return;
             foreach (var s in sources)
@@ -445,6 +542,10 @@ public sealed class Mixer : IEngineSystem
                 if (o.Clip is { loadState: AudioDataLoadState.Loaded, inMemory: false } && o.Stream is null && !Opening(null, o.Id))
                     opens.Add(new OpenJob { Slot = i, Clip = o.Clip, Token = o.Id });
             }
+        }
+        finally
+        {
+            Monitor.Exit(gate);
         }
         if (opens.Count == 0) return;
         for (int i = 0; i < opens.Count; i++)
@@ -469,7 +570,15 @@ public sealed class Mixer : IEngineSystem
             }
             opens[i] = job;
         }
-        lock (gate) opened.AddRange(opens);
+        EnterTurn();
+        try
+        {
+            opened.AddRange(opens);
+        }
+        finally
+        {
+            Monitor.Exit(gate);
+        }
         opens.Clear();
     }
 
@@ -522,6 +631,7 @@ public sealed class Mixer : IEngineSystem
                 if (job.Error is not null)
                 {
                     if (s.Fail(job.Token)) log.Error($"Audio: '{job.Clip.origin ?? job.Clip.name}' stopped: {job.Error.Message}");
+                    s.Publish();
                 }
                 else if (!s.TakeStream(job.Stream!, job.Token, job.Position)) Retire(job.Stream);
                 continue;
@@ -541,14 +651,23 @@ public sealed class Mixer : IEngineSystem
     }
 
     /// <summary>Disposes the streams given up so far, outside the lock; any thread may call it.</summary>
-    public void DisposeRetired()
+    public void DisposeRetired() => DisposeRetired(wait: true);
+
+    // Without wait, only if the lock is free at once (the game's thread).
+    void DisposeRetired(bool wait)
     {
         IAudioStream[] done;
-        lock (gate)
+        if (wait) EnterTurn();
+        else if (!Monitor.TryEnter(gate)) return;
+        try
         {
             if (retired.Count == 0) return;
             done = retired.ToArray();
             retired.Clear();
+        }
+        finally
+        {
+            Monitor.Exit(gate);
         }
         foreach (var st in done)
         {
@@ -623,7 +742,7 @@ public sealed class Mixer : IEngineSystem
                 var buf = scratch.AsSpan(0, frames * 2);
                 int got = o.Stream.Read(buf);
                 float g = o.Gain * (o.Owner is { } owner ? owner.EffectiveGain : 1f);
-                var into = o.Owner?.bus == AudioBus.Music ? songs : dst;
+                var into = o.Owner?.MixBus == AudioBus.Music ? songs : dst;
                 for (int k = 0; k < got * 2; k++) into[k] += buf[k] * g;
                 if (got < frames)
                 {
@@ -665,5 +784,9 @@ public sealed class Mixer : IEngineSystem
 
     void IEngineSystem.BeforeUpdate(Engine engine) { }
 
-    void IEngineSystem.AfterLateUpdate(Engine engine) => PollLoads();
+    void IEngineSystem.AfterLateUpdate(Engine engine)
+    {
+        MoveWaiting();
+        PollLoads();
+    }
 }

@@ -193,4 +193,73 @@ public class MixerThreadTests
         Assert.True(streams.Opened > MinOpened, $"only {streams.Opened} streams opened");
         Assert.Equal(streams.Opened, streams.Disposed);
     }
+
+    [Fact]
+    public void TheGamesChangesReachTheMixingThreadInOrderAndNoneIsLost()
+    {
+        var engine = new Engine();
+        var mixer = engine.Audio;
+        var song = AudioClip.FromSamples("song", Enumerable.Repeat(0.5f, 44100 * 20 * 2).ToArray());
+        var tick = AudioClip.FromSamples("tick", Enumerable.Repeat(0.1f, 64 * 2).ToArray());
+        var src = new GameObject(engine, "music").AddComponent<AudioSource>();
+        src.clip = song;
+        // The thread mixes far faster than real time: a song that ended would make a start of a resume.
+        src.loop = true;
+
+        long startsMixed = 0;
+        float last = 0;
+        bool done = false;
+        var mixing = new Thread(() =>
+        {
+            var buf = new float[441 * 2];
+            while (!Volatile.Read(ref done))
+            {
+                mixer.MixOpened(buf);
+                Interlocked.Add(ref startsMixed, mixer.StartCountInLastMix);
+                Volatile.Write(ref last, buf[^1]);
+            }
+            // What was handed over after the last block.
+            mixer.MixOpened(buf);
+            Interlocked.Add(ref startsMixed, mixer.StartCountInLastMix);
+        });
+        mixing.Start();
+
+        // Far more changes than the ring holds, made faster than the thread mixes them.
+        var rng = new Random(3);
+        long starts = 0;
+        for (int i = 0; i < 50000; i++)
+        {
+            switch (rng.Next(5))
+            {
+                case 0:
+                    // A paused source resumes: no start.
+                    if (!src.isPaused) starts++;
+                    src.Play();
+                    break;
+                case 1: src.Stop(); break;
+                case 2: src.volume = (float)rng.NextDouble(); break;
+                case 3:
+                    src.PlayOneShot(tick, 0.5f);
+                    starts++;
+                    break;
+                default: src.Pause(); break;
+            }
+        }
+        // The last word: a stop, then a play from the start at a quarter volume.
+        src.Stop();
+        src.Play();
+        starts++;
+        src.volume = 0.25f;
+        Assert.True(src.isPlaying);
+        // The mixing thread catches up while the game goes on reading its source, as each frame does: the
+        // song at the last volume, advancing from its start.
+        Assert.True(SpinWait.SpinUntil(() => src.timeSamples > 0 && Math.Abs(Volatile.Read(ref last) - 0.125f) < 1e-4, 10000),
+            $"heard {Volatile.Read(ref last)}, {mixer.CommandsWaiting} changes waiting");
+        Volatile.Write(ref done, true);
+        mixing.Join();
+        Assert.Equal(0, mixer.CommandsWaiting);
+        // Every start the game made reached a block, once.
+        Assert.Equal(starts, Interlocked.Read(ref startsMixed));
+        Assert.InRange(src.timeSamples, 1, 44100 * 20);
+    }
 }
