@@ -171,7 +171,7 @@ public sealed class EditorSession
         for (float at = 0; ; at = MathF.Min(at + 1f, g.Length))
         {
             var p = g.PointAt(at);
-            var side = Vector3.Cross(Vector3.UnitY, g.DirectionAt(at)) * half;
+            var side = Vector3.Cross(Zarvine.Platform.MathX.Up, g.DirectionAt(at)) * half;
             pts.Add(p + side);
             pts.Add(p - side);
             pts.Add(p + new Vector3(0, 2.5f, 0));

@@ -53,7 +53,7 @@ public sealed class EditorView
     {
         var eye = OrbitEye();
         var fwd = Vector3.Normalize(Target - eye);
-        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, fwd));
+        var right = Vector3.Normalize(Vector3.Cross(Zarvine.Platform.MathX.Up, fwd));
         return (eye, fwd, right, Vector3.Cross(fwd, right));
     }
 
