@@ -123,6 +123,18 @@ public class ScalePolicyTests
     }
 
     [Theory]
+    [InlineData(30, 1.0)]  // one frame in thirty over the climb line (a busy machine): still climbs
+    [InlineData(5, 0.5)]   // one in five: stays down
+    public void OccasionalDearFramesDoNotHoldTheScaleDown(int every, double expected)
+    {
+        var p = new ScalePolicy(Budget);
+        p.Next(40);
+        // 9 ms fixed: the dear frames (13 ms) fit the budget but not the climb line at any scale.
+        var scales = Run(p, (i, s) => i % every == 0 ? 13 : 9 + s * s, 3000);
+        Assert.Equal(expected, scales[^1]);
+    }
+
+    [Theory]
     [InlineData(0)]    // the first frame is the dear one
     [InlineData(300)]  // after a long run measured at full size
     public void ABigWindowWhoseCostGoesWithThePixelsStaysWhereItFits(int from)

@@ -7,9 +7,9 @@ namespace Zarvine.Desktop.Rendering;
 /// a long run of frames that would still fit at the step above, and what a frame would cost there is
 /// measured, not assumed: the policy keeps each scale's running cost, and a scale not measured lately is
 /// predicted from the two nearest that were (cost taken as a fixed part plus a part that goes with the
-/// pixels, both read off the measurements). With a single scale measured it falls back on a guess, and
-/// where the guess says no it still tries the step above after a longer run of cheap frames, since a small
-/// window's cost is mostly not pixels. A climb that is followed by a drop soon after doubles the wait
+/// pixels, both read off the measurements). With a single scale measured, or the figures old or seen over
+/// a frame or two, it falls back on a guess, and where the guess says no it still tries the step above
+/// after a longer run of cheap frames, since a small window's cost is mostly not pixels. A climb that is followed by a drop soon after doubles the wait
 /// before the next climb, so two scales never take turns.
 /// </summary>
 public sealed class ScalePolicy
@@ -29,6 +29,9 @@ public sealed class ScalePolicy
     /// <summary>A climb to a step nothing is known of waits this many times longer.</summary>
     public const int TryRuns = 4;
 
+    // Frames of the run a frame that would not fit above takes back.
+    const int MissCost = 10;
+
     // The longest wait before a climb, in runs: a scene that keeps failing at a step settles below it.
     const int MostRuns = 16;
 
@@ -46,7 +49,8 @@ public sealed class ScalePolicy
     const int Window = 16;
 
     // How long, in climb waits, a scale's cost is kept once the policy has left it: the machine's load
-    // changes, and an old figure would hold the scale down (or up) for good.
+    // changes, and an old figure would hold the scale down (or up) for good. After two waits already it
+    // counts for no more than the guess.
     const int Memory = 8;
 
     readonly double budgetMs;
@@ -108,7 +112,9 @@ public sealed class ScalePolicy
                 Change(step - 1);
             }
         }
-        else run = 0;
+        // A frame that would not fit above sets the run back by several: on a busy machine one frame in
+        // a few dozen is dearer, and that alone must not keep the scale down, but one in ten does.
+        else run = Math.Max(0, run - MissCost);
         return Scale;
     }
 
@@ -153,7 +159,7 @@ public sealed class ScalePolicy
     /// </summary>
     (double Cost, bool Weak)? Predicted(int to)
     {
-        if (Known(to)) return (mean[to], count[to] < Trusted);
+        if (Known(to)) return (mean[to], Weak(to));
         int a = -1, b = -1;
         double target = Pixels(to);
         for (int i = 0; i < Steps.Length; i++)
@@ -165,8 +171,11 @@ public sealed class ScalePolicy
         }
         if (a < 0 || b < 0) return null;
         double slope = Math.Max(0, (mean[a] - mean[b]) / (Pixels(a) - Pixels(b)));
-        return (Math.Max(0, mean[a] + slope * (target - Pixels(a))), Math.Min(count[a], count[b]) < Trusted);
+        return (Math.Max(0, mean[a] + slope * (target - Pixels(a))), Weak(a) || Weak(b));
     }
+
+    // Seen over a frame or two only, or not lately: the machine's load may have changed since.
+    bool Weak(int i) => count[i] < Trusted || (i != step && frame - seen[i] > 2L * ClimbWait);
 
     static double Pixels(int i) => Steps[i] * Steps[i];
 
