@@ -41,7 +41,7 @@ public sealed class EditorView
     {
         float y = Yaw * MathF.PI / 180;
         var fwd = new Vector3(-MathF.Sin(y), 0, MathF.Cos(y));
-        var side = Vector3.Cross(Vector3.UnitY, fwd);
+        var side = Vector3.Cross(Zarvine.Platform.MathX.Up, fwd);
         Target += side * right + fwd * forward;
     }
 

@@ -141,7 +141,7 @@ public sealed class LevelEditor : Component
     {
         var g = Model.Geometry();
         var fwd = g.DirectionAt(at);
-        return (g.PointAt(at) + Vector3.Cross(Vector3.UnitY, fwd) * (Model.Level.roadWidth * 0.5f + 3f)) with { Y = 0 };
+        return (g.PointAt(at) + Vector3.Cross(MathX.Up, fwd) * (Model.Level.roadWidth * 0.5f + 3f)) with { Y = 0 };
     }
 
     // ------------------------------------------------------------------ the pointer
