@@ -138,9 +138,9 @@ public sealed class ScalePolicy
     void Record(double costMs)
     {
         int n = count[step];
+        if (n > 0 && frame - seen[step] > ForgetAfter) n = 0;
         // One frame far over the rest (a collection, the machine's other work) moves the figure a little.
         double x = n >= Trusted ? Math.Min(costMs, 2 * mean[step]) : costMs;
-        if (n > 0 && frame - seen[step] > ForgetAfter) n = 0;
         n = Math.Min(n + 1, Window);
         mean[step] = n == 1 ? x : mean[step] + (x - mean[step]) / n;
         count[step] = n;
