@@ -39,8 +39,8 @@ public class EditorKillTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "zarvine-editor-kill-" + Guid.NewGuid().ToString("N"));
         string addFan = Path.Combine(dir + "-add.txt"), save = Path.Combine(dir + "-save.txt");
-        // A click on the road 40 m in (the headless window's 540×960) marks where the fan goes.
-        File.WriteAllText(addFan, "at 0.3 hold 0.131 0.418 0.05\nat 0.5 click EditorCanvas/Panel/AddFan\n");
+        // A click on the road 40 m in (the headless window's 540×960), then a fan from the panel, on the road in the middle of the view.
+        File.WriteAllText(addFan, "at 0.3 hold 0.509 0.629 0.05\nat 0.5 click EditorCanvas/Panel/AddFan\n");
         File.WriteAllText(save, "at 0.3 click EditorCanvas/Panel/Name\nat 0.4 type Kept\nat 0.5 click EditorCanvas/Panel/Save\n");
         var rng = new Random(28);
         try

@@ -100,8 +100,8 @@ public class EditorRunTests
 
     public const string EditorScript = """
         # The editor on a copy of level 30 in the 540×960 headless window: a click on the road 40 m in puts
-        # the play-from mark there, and a fan goes there, made bigger.
-        at 0.3 hold 0.131 0.418 0.05
+        # the play-from mark there, and a fan goes on the road in the middle of the view, made bigger.
+        at 0.3 hold 0.509 0.629 0.05
         at 0.5 click EditorCanvas/Panel/AddFan
         at 0.7 key L
         # Test play from there, held a second, then back with Escape.

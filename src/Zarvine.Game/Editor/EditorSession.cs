@@ -40,6 +40,7 @@ public sealed class EditorSession
     float sinceKept;
     bool hooked;
     MyLevels.LevelLiveCheck? live;
+    static readonly MyLevels.LiveCheckSnapshot DragWaiting = new() { State = MyLevels.LiveCheckState.Waiting };
     int checkedVersion = -1;
 
     /// <summary>The live checks of the level as edited: started again after every change (not during a drag).</summary>
@@ -52,7 +53,8 @@ public sealed class EditorSession
             checkedVersion = m.Version;
             live.Start(m.Level);
         }
-        return live.Snapshot;
+        // A drag in progress: the last verdict is of the level before it, and the checks start when it ends.
+        return Model is { Previewing: true } ? DragWaiting : live.Snapshot;
     }
 
     public static EditorSession Of(Engine engine) => engine.Shared<EditorSession>();
@@ -162,7 +164,19 @@ public sealed class EditorSession
     /// <summary>A view of the whole road from above and behind its start.</summary>
     public static EditorView Framing(LevelEditModel model)
     {
-        var pts = model.Level.ControlPoints();
+        var g = model.Geometry();
+        var pts = new List<Vector3>();
+        float half = model.Level.roadWidth * 0.5f;
+        // The road's two edges and the hazards' height over it, a metre apart.
+        for (float at = 0; ; at = MathF.Min(at + 1f, g.Length))
+        {
+            var p = g.PointAt(at);
+            var side = Vector3.Cross(Zarvine.Platform.MathX.Up, g.DirectionAt(at)) * half;
+            pts.Add(p + side);
+            pts.Add(p - side);
+            pts.Add(p + new Vector3(0, 2.5f, 0));
+            if (at >= g.Length) break;
+        }
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in pts)
@@ -171,7 +185,7 @@ public sealed class EditorSession
             max = Vector3.Max(max, p);
         }
         var size = max - min;
-        return new EditorView { Target = (min + max) * 0.5f, Distance = MathF.Max(size.X, size.Z) * 0.5f, NeedsFit = true };
+        return new EditorView { Target = ((min + max) * 0.5f) with { Y = 0 }, Distance = MathF.Max(20, MathF.Max(size.X, size.Z)), FitPoints = pts.ToArray() };
     }
 
     // ------------------------------------------------------------------ the autosave
@@ -256,7 +270,7 @@ public sealed class EditorSession
         View.Runner = s.runner;
         View.RunnerAt = s.runnerAt;
         // The camera comes back as it was, not framed afresh.
-        View.NeedsFit = false;
+        View.FitPoints = null;
         m.Snap = s.snap;
         m.GridStep = s.grid > 0 ? s.grid : 1f;
         Cursor = s.playFrom;

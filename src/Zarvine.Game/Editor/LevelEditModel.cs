@@ -250,6 +250,30 @@ public sealed class LevelEditModel
     /// <summary>The hazard kinds in the order the kind key steps through them: a fan, then each enemy block's mover.</summary>
     public static readonly string[] HazardKinds = new[] { FanKind }.Concat(EnemyData.Movers).ToArray();
 
+    /// <summary>The stretch from the start where the runner stands and gets going: the generator puts nothing on it.</summary>
+    public const float StartClear = LevelGenerator.FirstPatternAt;
+
+    /// <summary>Room kept between a new hazard and one already on the road.</summary>
+    public const float HazardGap = 4f;
+
+    /// <summary>
+    /// Where a hazard added without a pointer on the road goes: at <paramref name="wanted"/> along the path,
+    /// else after the last hazard (else a third of the way in); never on the runner's start nor past the
+    /// finish, and moved on past the hazards already there while the road before the finish has room.
+    /// </summary>
+    public float HazardSpot(float? wanted)
+    {
+        float end = MathF.Min(Level.finishAt, Geometry().Length) - 2f;
+        float clear = MathF.Min(StartClear, MathF.Max(0, end) * 0.5f);
+        var taken = Level.rotators.Select(r => r.at).Concat(Level.enemies.Select(e => e.at)).Order().ToList();
+        float at = wanted ?? (taken.Count > 0 ? taken[^1] + HazardGap * 2 : MathF.Max(clear, end / 3));
+        at = Math.Clamp(at, clear, MathF.Max(clear, end));
+        float spot = at;
+        foreach (float t in taken)
+            if (MathF.Abs(t - spot) < HazardGap) spot = t + HazardGap;
+        return spot <= end ? spot : at;
+    }
+
     /// <summary>Adds a hazard of <paramref name="kind"/> (a fan or an enemy mover) at <paramref name="at"/> along the path, and selects it.</summary>
     public void AddHazard(string kind, float at)
     {

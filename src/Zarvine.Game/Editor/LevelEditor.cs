@@ -19,6 +19,7 @@ public sealed class LevelEditor : Component
     public Text? selectionLabel;
     public Text? historyLabel;
     public InputField? nameField;
+    public EditorPanelLayout? panelLayout;
 
     /// <summary>Pixels within which a click takes a handle or an item.</summary>
     public const float PickRadius = 22f;
@@ -58,9 +59,10 @@ public sealed class LevelEditor : Component
     public override void Update()
     {
         session.Tick(Engine, Time.unscaledDeltaTime);
-        checks = session.Checks(Engine);
         Mouse();
         Keys();
+        // After this frame's edits: a change shows as running at once, never as the verdict before it.
+        checks = session.Checks(Engine);
         PlaceCamera();
         Refresh(force: false);
         // Handles keep about the same size on screen, however far the camera is.
@@ -85,9 +87,10 @@ public sealed class LevelEditor : Component
 
     public void UndoPressed() => Model.Undo();
     public void RedoPressed() => Model.Redo();
-    public void AddFanPressed() => Model.AddHazard(LevelEditModel.FanKind, session.Cursor);
-    public void AddBlockPressed() => Model.AddHazard("Movement1", session.Cursor);
-    public void AddDecorationPressed() => AddDecoration(BesideRoad(session.Cursor));
+    // From the panel the pointer is over no road: the road in the middle of the view says where.
+    public void AddFanPressed() => Model.AddHazard(LevelEditModel.FanKind, Model.HazardSpot(RoadInView()));
+    public void AddBlockPressed() => Model.AddHazard("Movement1", Model.HazardSpot(RoadInView()));
+    public void AddDecorationPressed() => AddDecoration(BesideRoad(RoadInView() ?? session.Cursor));
     public void ThemePressed() => Model.SetTheme((Model.Level.theme + 1) % Math.Max(1, Themes.All.Length));
     public void SnapPressed() => Model.Snap = !Model.Snap;
     public void RunnerViewPressed() => ToggleRunner();
@@ -314,6 +317,28 @@ public sealed class LevelEditor : Component
 
     float PointerAlong() => RoadUnderPointer() ?? session.Cursor;
 
+    /// <summary>The distance along the road whose point shows nearest the middle of the free part of the window; null when none is in front of the camera.</summary>
+    public float? RoadInView()
+    {
+        if (view is null || Model.Level.path.Count < 4) return null;
+        var free = panelLayout?.FreeView() ?? new UiRect(0, 0, Input.screenWidth, Input.screenHeight);
+        var centre = free.center;
+        var g = Model.Geometry();
+        float? best = null;
+        float bestD = float.MaxValue;
+        for (float at = 0; at <= g.Length; at += 0.5f)
+        {
+            if (Project(g.PointAt(at)) is not Vector2 s) continue;
+            float d = Vector2.DistanceSquared(s, centre);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = at;
+            }
+        }
+        return best;
+    }
+
     // ------------------------------------------------------------------ the keys
 
     bool Down(Key k) => Input.GetKeyDown(k, this);
@@ -390,9 +415,9 @@ public sealed class LevelEditor : Component
         var v = session.View;
         v.Runner = false;
         v.Target = at;
-        // Framed like a whole level, as something of about 12 m across.
-        v.Distance = 6;
-        v.NeedsFit = true;
+        // Something of about 12 m across, brought into the free part of the window.
+        v.Distance = 20;
+        v.FitPoints = [at + new Vector3(-6, 0, -6), at + new Vector3(6, 0, -6), at + new Vector3(-6, 0, 6), at + new Vector3(6, 0, 6), at + new Vector3(0, 3, 0)];
     }
 
     float SelectionAlong()
@@ -432,11 +457,10 @@ public sealed class LevelEditor : Component
     void PlaceCamera()
     {
         var v = session.View;
-        if (v.NeedsFit && statusLabel?.GetComponent<RectTransform>()?.canvas is { } canvas)
+        if (v.NeedsFit && panelLayout!.FreeView() is { } free)
         {
             float w = Input.screenWidth, h = Input.screenHeight;
-            float panel = (EditorScene.PanelWidth + 20) * canvas.scaleFactor;
-            v.Fit(w / h, Math.Clamp(1 - panel / w, 0.2f, 1f), view!.fieldOfView);
+            v.Fit(w / h, new UiRect(free.x / w, free.y / h, free.width / w, free.height / h), view!.fieldOfView);
         }
         var t = view!.transform;
         if (v.Runner)

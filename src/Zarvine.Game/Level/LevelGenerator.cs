@@ -29,6 +29,9 @@ public static class LevelGenerator
     /// <summary>Patterns that ask for a stop at the start of every demanding level: one release is never enough.</summary>
     const int Stoppers = 2;
 
+    /// <summary>Where the first pattern may start at the soonest: the runner gets going on the road before it.</summary>
+    public const float FirstPatternAt = 16f;
+
     /// <summary>Cruising speed the pairs are timed against.</summary>
     const float Cruise = PathFollower.CruiseSpeed;
 
@@ -56,7 +59,7 @@ public static class LevelGenerator
         data.finishAt = MathF.Round(pathLength - 5f, 2);
 
         // Patterns from 16 units in to 8 before the finish; the room between them shrinks with x.
-        float at = 16f + (float)rng.NextDouble() * 3f;
+        float at = FirstPatternAt + (float)rng.NextDouble() * 3f;
         float end = data.finishAt - 8f;
         int index = 0;
         while (at < end)

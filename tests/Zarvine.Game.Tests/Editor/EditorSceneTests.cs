@@ -157,4 +157,83 @@ public class EditorSceneTests
         // The built-in level's own file was never touched.
         Assert.Equal(builtIn, File.ReadAllText(LevelFiles.PathOf(Assets.LocateRoot(), 30)));
     }
+
+    [Fact]
+    public void TheHazardButtonsPutTheHazardOnTheRoadInTheMiddleOfTheViewNeverOnTheStart()
+    {
+        using var run = new GameRun(SceneMap.LevelSelection, screen: (540, 960));
+        EditTarget.Parse("30").Open(run.Engine);
+        run.Engine.Scenes.LoadScene(SceneMap.Editor);
+        run.Host.RunFrames(3);
+        var session = EditorSession.Of(run.Engine);
+        var model = session.Model!;
+        var editor = run.Engine.FindFirstObjectOfType<LevelEditor>()!;
+        float length = model.Geometry().Length;
+
+        // The whole level in view: the fan goes about halfway along, the block beside it, not at the mark on 0 m.
+        Assert.Equal(0, session.Cursor);
+        run.Host.Press(Panel + "AddFan");
+        run.Host.RunFrames(1);
+        float fan = model.Level.rotators[^1].at;
+        Assert.InRange(fan, length * 0.25f, length * 0.75f);
+        Assert.InRange(MathF.Abs(fan - editor.RoadInView()!.Value), 0, LevelEditModel.HazardGap + 0.5f);
+        Assert.Equal(new EditorSelection(SelectionKind.Rotator, model.Level.rotators.Count - 1), model.Selection);
+        run.Host.Press(Panel + "AddBlock");
+        run.Host.RunFrames(1);
+        Assert.True(MathF.Abs(model.Level.enemies[^1].at - fan) >= LevelEditModel.HazardGap - 0.01f, "the block went onto the fan");
+
+        // Close on the start: the road in the middle of the view is where the runner stands, so the fan goes past it.
+        model.Selection = EditorSelection.None;
+        session.Cursor = 0;
+        run.Host.TapKey(Key.Z);
+        run.Host.RunFrames(2);
+        Assert.True(editor.RoadInView() < LevelEditModel.StartClear, $"the view is on {editor.RoadInView()} m");
+        run.Host.Press(Panel + "AddFan");
+        run.Host.RunFrames(1);
+        Assert.True(model.Level.rotators[^1].at >= LevelEditModel.StartClear, $"a fan at {model.Level.rotators[^1].at} m");
+    }
+
+    [Fact]
+    public void AnEditRestartsTheLiveChecksWhichShowRunningUntilTheNewVerdict()
+    {
+        using var run = new GameRun(SceneMap.LevelSelection, screen: (540, 960));
+        var session = EditorSession.Of(run.Engine);
+        session.Open(run.Engine, LevelRun.Straight(60, level: 5), EditorSession.NewOrigin);
+        run.Engine.Scenes.LoadScene(SceneMap.Editor);
+        string Checks() => run.Engine.FindPath(Panel + "Checks")!.GetComponent<Text>()!.text;
+        // The checks play on worker threads, in real time: frames go on while they do.
+        void Until(string line)
+        {
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!Checks().Contains(line, StringComparison.Ordinal))
+            {
+                Assert.True(waited.Elapsed < TimeSpan.FromMinutes(2), $"no \"{line}\" in:\n{Checks()}");
+                run.Host.RunFrames(1);
+                Thread.Sleep(5);
+            }
+        }
+        run.Host.RunFrames(2);
+        Until("✓ The built-in player finishes it");
+
+        // An arm hanging across the lane, turning out of it only after minutes: the road is shut at 30 m.
+        var model = session.Model!;
+        model.AddHazard(LevelEditModel.FanKind, 30);
+        var shut = model.Level.rotators[^1].Copy();
+        (shut.arms, shut.rotationSpeed, shut.startAngle, shut.clockwise) = (1, 0.01f, 270, true);
+        model.SetRotator(model.Level.rotators.Count - 1, shut);
+        run.Host.RunFrames(1);
+        Assert.StartsWith("Checks: running…", Checks());
+        Assert.DoesNotContain("✓ The built-in player", Checks());
+        Until("✗ The built-in player fails at");
+        Assert.DoesNotContain("✓ The built-in player", Checks());
+        var verdict = session.Checks(run.Engine);
+        Assert.InRange(verdict.FailDistance!.Value, 20f, 30f);
+
+        // Undone, the road is open again: running, then finished once more.
+        model.Undo();
+        model.Undo();
+        run.Host.RunFrames(1);
+        Assert.StartsWith("Checks: running…", Checks());
+        Until("✓ The built-in player finishes it");
+    }
 }

@@ -110,4 +110,28 @@ public class LevelEditModelTests
         Assert.False(m.DeletePoint(0));
         m.Level.Validate();
     }
+
+    [Fact]
+    public void AHazardAddedWithoutAPointerGoesWhereAskedClearOfTheStartTheFinishAndTheOthers()
+    {
+        // The blank level: a straight 90 m road, its finish at 84 m.
+        var m = new LevelEditModel(LevelEditModel.Blank());
+        float end = m.Level.finishAt - 2;
+        foreach (var (wanted, expected) in new (float?, float)[]
+        {
+            (40, 40), (0, LevelEditModel.StartClear), (3, LevelEditModel.StartClear), (200, end),
+            // No road in view and no hazard yet: a third of the way in.
+            (null, end / 3),
+        })
+            Assert.Equal(expected, m.HazardSpot(wanted), 3);
+
+        m.AddHazard(LevelEditModel.FanKind, 40);
+        m.AddHazard("Movement1", 44);
+        // Onto one already there: moved on past both; with nothing in view, after the last one.
+        Assert.Equal(48, m.HazardSpot(41), 3);
+        Assert.Equal(44 + 2 * LevelEditModel.HazardGap, m.HazardSpot(null), 3);
+        // No room before the finish: it stays where it was asked.
+        m.AddHazard(LevelEditModel.FanKind, end);
+        Assert.Equal(end - 1, m.HazardSpot(end - 1), 3);
+    }
 }
