@@ -523,7 +523,12 @@ public sealed class DesktopHost : GameHost, IDisposable
         stats?.Shown();
         // The first frames of a scene (its building, its first draws, the collection that hands its garbage
         // back) say nothing of what its frames cost.
-        if (scalePolicy is not null && framesInScene > SceneStartFrames) scalePolicy.Next((Raylib.GetTime() - frameBegan - waited) * 1000);
+        if (scalePolicy is not null && framesInScene > SceneStartFrames)
+        {
+            double cost = (Raylib.GetTime() - frameBegan - waited) * 1000;
+            stats?.ScaleCost(cost);
+            scalePolicy.Next(cost);
+        }
         // From the drawing's start to the swap, the wait for the frame's moment included: how far ahead of
         // its showing a frame's picture is made.
         double drawn = (System.Diagnostics.Stopwatch.GetTimestamp() - renderStart) / (double)System.Diagnostics.Stopwatch.Frequency;

@@ -13,6 +13,8 @@ public class FrameStatsTests
             stats.RenderStart();
             stats.SceneEnd();
             stats.RenderEnd(calls: 7, meshes: 9, vertices: 100 + i);
+            // Only some frames count towards the scene's scale; the others log no cost.
+            if (i % 2 == 0) stats.ScaleCost(i);
             stats.FrameEnd(steps: i % 3);
         }
         // A frame's length is known when the next starts: the last frame drawn has none yet.
@@ -23,11 +25,12 @@ public class FrameStatsTests
         {
             int frame = FrameStats.WarmFrames + 1 + k;
             Assert.Equal((frame % 3, 100 + frame, 7), (samples[k].Steps, samples[k].Vertices, samples[k].DrawCalls));
+            Assert.Equal(frame % 2 == 0 ? frame : 0, samples[k].Cost);
             Assert.True(samples[k].Frame >= samples[k].Update + samples[k].Scene + samples[k].Ui);
         }
         var lines = stats.Log().TrimEnd('\n').Split('\n');
         Assert.StartsWith("frame_ms,", lines[0]);
         Assert.Equal(12, lines.Length);
-        Assert.All(lines, l => Assert.Equal(13, l.Split(',').Length));
+        Assert.All(lines, l => Assert.Equal(14, l.Split(',').Length));
     }
 }

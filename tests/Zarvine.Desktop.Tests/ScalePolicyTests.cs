@@ -69,6 +69,7 @@ public class ScalePolicyTests
     [InlineData(5.0, 30.0, 1)]   // cheap and late by turns: down once, never back up
     [InlineData(12.0, 15.0, 1)]  // around the drop line
     [InlineData(2.0, 16.0, 1)]
+    [InlineData(9.0, 14.0, 1)]   // mostly fixed, by turns over the drop line at every scale
     public void AlternatingCostsNeverFlicker(double cheap, double dear, int most)
     {
         var p = new ScalePolicy(Budget);
@@ -85,12 +86,88 @@ public class ScalePolicyTests
         // The scene fits at 85 % and is late at 100 %: each climb is taken back.
         var p = new ScalePolicy(Budget);
         var scales = Run(p, (_, s) => s > 0.9 ? 15.5 : 9, 60 * 60);
-        int climbs = 0;
-        for (int i = 1; i < scales.Count; i++) if (scales[i] > scales[i - 1]) climbs++;
+        var climbs = new List<int>();
+        for (int i = 1; i < scales.Count; i++) if (scales[i] > scales[i - 1]) climbs.Add(i);
         // A minute at 60 fps: with the wait doubling, a handful of tries, not one every run of frames.
-        Assert.InRange(climbs, 1, 6);
+        Assert.InRange(climbs.Count, 1, 6);
+        for (int i = 2; i < climbs.Count; i++) Assert.True(climbs[i] - climbs[i - 1] > climbs[i - 1] - climbs[i - 2]);
         Assert.Equal(0.85, scales[^1]);
-        Assert.True(p.ClimbWait >= ScalePolicy.ClimbRun * 16);
+        Assert.True(p.ClimbWait >= ScalePolicy.ClimbRun * 8);
+    }
+
+    [Fact]
+    public void ASmallWindowWhoseCostIsMostlyFixedClimbsBackAfterASpike()
+    {
+        // 9 ms whatever the scale, 1 ms more at full size: at half size the frame still costs 9.25 ms,
+        // which a guess that three quarters go with the pixels reads as too dear at 70 %.
+        var p = new ScalePolicy(Budget);
+        var scales = Run(p, (i, s) => i == 200 ? 40 : 9 + s * s, 3000);
+        Assert.All(scales.Take(200), s => Assert.Equal(1.0, s));
+        Assert.Equal(0.5, scales[200]);
+        int back = scales.FindIndex(201, s => s == 1.0);
+        // Up a step a run, from what the frames cost at full size before the spike and at each step since.
+        Assert.InRange(back, 201, 201 + 4 * (ScalePolicy.ClimbRun + 4));
+        Assert.All(scales.Skip(back), s => Assert.Equal(1.0, s));
+    }
+
+    [Fact]
+    public void ASmallWindowThatStartsWithASpikeStillFindsItsWayUp()
+    {
+        // The spike is the only frame seen at full size, so nothing measured says what the steps above
+        // cost: the policy tries them, after a longer run.
+        var p = new ScalePolicy(Budget);
+        var scales = Run(p, (i, s) => i == 0 ? 40 : 9 + s * s, 3000);
+        Assert.Equal(0.5, scales[0]);
+        Assert.Equal(1.0, scales[^1]);
+        Assert.Equal(3, Changes(scales.Skip(1).ToList()));
+    }
+
+    [Theory]
+    [InlineData(30, 1.0)]  // one frame in thirty over the climb line (a busy machine): still climbs
+    [InlineData(5, 0.5)]   // one in five: stays down
+    public void OccasionalDearFramesDoNotHoldTheScaleDown(int every, double expected)
+    {
+        var p = new ScalePolicy(Budget);
+        p.Next(40);
+        // 9 ms fixed: the dear frames (13 ms) fit the budget but not the climb line at any scale.
+        var scales = Run(p, (i, s) => i % every == 0 ? 13 : 9 + s * s, 3000);
+        Assert.Equal(expected, scales[^1]);
+    }
+
+    [Theory]
+    [InlineData(0)]    // the first frame is the dear one
+    [InlineData(300)]  // after a long run measured at full size
+    public void ABigWindowWhoseCostGoesWithThePixelsStaysWhereItFits(int from)
+    {
+        // 1 ms fixed, 30 ms of pixels at full size: only 50 % fits under the drop line (70 % costs 15.7 ms).
+        var p = new ScalePolicy(Budget);
+        var scales = Run(p, (i, s) => i < from ? 6 : 1 + 30 * s * s, from + 60 * 60);
+        var after = scales.Skip(from + 1).ToList();
+        int climbs = 0;
+        for (int i = 1; i < after.Count; i++) if (after[i] > after[i - 1]) climbs++;
+        // What is tried is taken back at once, and tried ever more rarely.
+        Assert.InRange(climbs, 0, 3);
+        Assert.True(after.Count(s => s == 0.5) >= 0.99 * after.Count);
+        Assert.DoesNotContain(1.0, after);
+        // Never a frame over the budget on the way.
+        Assert.All(after, s => Assert.True(1 + 30 * s * s <= Budget, $"{s} costs too much"));
+    }
+
+    [Fact]
+    public void MeasuredCostsAreKeptPerScaleAndForgottenWhenOld()
+    {
+        var p = new ScalePolicy(Budget);
+        for (int i = 0; i < 50; i++) p.Next(6);
+        Assert.Equal(6, p.CostAt(0)!.Value, 3);
+        Assert.Null(p.CostAt(3));
+        p.Next(40);
+        // One far dearer frame moves the figure, but not to its own cost.
+        Assert.InRange(p.CostAt(0)!.Value, 6, 12);
+        Assert.Equal(0.5, p.Scale);
+        // At half size a dearer load the whole time: the full size's old figure goes in the end.
+        for (int i = 0; i < ScalePolicy.ClimbRun * 9; i++) p.Next(13);
+        Assert.Equal(13, p.CostAt(3)!.Value, 3);
+        Assert.Null(p.CostAt(0));
     }
 
     [Fact]

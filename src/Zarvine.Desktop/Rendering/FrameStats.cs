@@ -15,7 +15,7 @@ public sealed class FrameStats
 
     /// <summary>One warm frame: where its time went (ms) and what happened in it.</summary>
     public readonly record struct Sample(double Frame, double Update, double Scene, double Ui, double Swap,
-        int Steps, int Collections, long Allocated, int DrawCalls, int Vertices, double Cpu, double Shown = 0, double Scale = 1);
+        int Steps, int Collections, long Allocated, int DrawCalls, int Vertices, double Cpu, double Shown = 0, double Scale = 1, double Cost = 0);
 
     readonly List<double> frameMs = new(4096);
     readonly List<double> renderMs = new(4096);
@@ -26,7 +26,7 @@ public sealed class FrameStats
     // Warm frames drawn at each of the scene's scales.
     readonly SortedDictionary<double, int> scales = new();
     long lastShown;
-    double shownGap, scale = 1;
+    double shownGap, scale = 1, cost;
     double cpuStart;
     long lastStart, renderStart, sceneEnd, renderEnd, allocStart, renderAllocStart;
     int frames, gcStart, calls, vertices;
@@ -104,6 +104,9 @@ public sealed class FrameStats
     /// <summary>The share of the window's size the frame's 3D scene was drawn at.</summary>
     public void SceneScale(double s) => scale = s;
 
+    /// <summary>The frame's cost as the scale's choice took it (ms; 0 for frames it did not count).</summary>
+    public void ScaleCost(double ms) => cost = ms;
+
     /// <summary>The frame's buffers were just swapped: it is on the screen.</summary>
     public void Shown()
     {
@@ -138,11 +141,12 @@ public sealed class FrameStats
             WarmFramesCounted++;
             long now = Stopwatch.GetTimestamp();
             pending = new Sample(0, Ms(lastStart, renderStart), Ms(renderStart, sceneEnd), Ms(sceneEnd, renderEnd), Ms(renderEnd, now),
-                steps, GC.CollectionCount(0) - gcStart, allocated, calls, vertices, ThreadCpuMs() - cpuStart, shownGap, scale);
+                steps, GC.CollectionCount(0) - gcStart, allocated, calls, vertices, ThreadCpuMs() - cpuStart, shownGap, scale, cost);
             hasPending = true;
             scales[scale] = scales.GetValueOrDefault(scale) + 1;
         }
         frames++;
+        cost = 0;
     }
 
     public static (double mean, double p99) Summary(List<double> xs)
@@ -196,10 +200,10 @@ public sealed class FrameStats
     /// <summary>The warm frames as comma-separated lines under a header: times in ms, then counts.</summary>
     public string Log()
     {
-        var b = new StringBuilder("frame_ms,update_ms,scene_ms,ui_ms,swap_ms,cpu_ms,steps,gc0,allocated_bytes,draw_calls,vertices,shown_ms,scale\n");
+        var b = new StringBuilder("frame_ms,update_ms,scene_ms,ui_ms,swap_ms,cpu_ms,steps,gc0,allocated_bytes,draw_calls,vertices,shown_ms,scale,cost_ms\n");
         foreach (var s in samples)
             b.Append(CultureInfo.InvariantCulture,
-                $"{s.Frame:F3},{s.Update:F3},{s.Scene:F3},{s.Ui:F3},{s.Swap:F3},{s.Cpu:F3},{s.Steps},{s.Collections},{s.Allocated},{s.DrawCalls},{s.Vertices},{s.Shown:F3},{s.Scale:F2}\n");
+                $"{s.Frame:F3},{s.Update:F3},{s.Scene:F3},{s.Ui:F3},{s.Swap:F3},{s.Cpu:F3},{s.Steps},{s.Collections},{s.Allocated},{s.DrawCalls},{s.Vertices},{s.Shown:F3},{s.Scale:F2},{s.Cost:F3}\n");
         return b.ToString();
     }
 }

@@ -1,12 +1,16 @@
 namespace Zarvine.Desktop.Rendering;
 
 /// <summary>
-/// Chooses the share of the window's size the 3D scene is drawn at, from what the last frames cost
-/// against the frame's budget. It drops at once when a frame costs more than <see cref="DropShare"/> of
-/// the budget (before the frame is missed, not after), and as far as the cost says it must (the scene's
-/// cost goes with its pixels); it climbs one step only after a long run of frames that would still fit
-/// at the step above. A climb that is followed by a drop soon after doubles the wait before the next
-/// climb, so two scales never take turns.
+/// Chooses the share of the window's size the 3D scene is drawn at, from what the frames cost against the
+/// frame's budget. It drops at once when a frame costs more than <see cref="DropShare"/> of the budget
+/// (before the frame is missed, not after), as far as the cost says it must. It climbs one step only after
+/// a long run of frames that would still fit at the step above, and what a frame would cost there is
+/// measured, not assumed: the policy keeps each scale's running cost, and a scale not measured lately is
+/// predicted from the two nearest that were (cost taken as a fixed part plus a part that goes with the
+/// pixels, both read off the measurements). With a single scale measured, or the figures old or seen over
+/// a frame or two, it falls back on a guess, and where the guess says no it still tries the step above
+/// after a longer run of cheap frames, since a small window's cost is mostly not pixels. A climb that is followed by a drop soon after doubles the wait
+/// before the next climb, so two scales never take turns.
 /// </summary>
 public sealed class ScalePolicy
 {
@@ -22,16 +26,37 @@ public sealed class ScalePolicy
     /// <summary>Frames of the run that allows the first climb.</summary>
     public const int ClimbRun = 90;
 
+    /// <summary>A climb to a step nothing is known of waits this many times longer.</summary>
+    public const int TryRuns = 4;
+
+    // Frames of the run a frame that would not fit above takes back.
+    const int MissCost = 10;
+
     // The longest wait before a climb, in runs: a scene that keeps failing at a step settles below it.
     const int MostRuns = 16;
 
     // Frames after a change whose cost still tells of the scale before (the frame in flight, its swap).
     const int Settle = 2;
 
-    // The part of a frame that does not scale with the scene's pixels (the game's own work, the UI).
+    // The guess at the part of a frame that does not scale with the pixels, while only one scale is known.
     const double FixedShare = 0.25;
 
+    // Frames a scale's running cost must have seen before it is trusted: a scale left after a frame or
+    // two (a spike as a scene starts) says little of what it costs.
+    const int Trusted = 4;
+
+    // The running cost follows the last this-many frames, once it has seen as many.
+    const int Window = 16;
+
+    // How long, in climb waits, a scale's cost is kept once the policy has left it: the machine's load
+    // changes, and an old figure would hold the scale down (or up) for good. After two waits already it
+    // counts for no more than the guess.
+    const int Memory = 8;
+
     readonly double budgetMs;
+    readonly double[] mean = new double[Steps.Length];
+    readonly int[] count = new int[Steps.Length];
+    readonly long[] seen = new long[Steps.Length];
     int step, run, settle, runsNeeded = 1;
     // The frame at which the last climb happened, and the step it reached; -1 none yet.
     long frame, climbedAt = -1;
@@ -53,6 +78,9 @@ public sealed class ScalePolicy
     /// <summary>Frames a climb waits for now.</summary>
     public int ClimbWait => ClimbRun * runsNeeded;
 
+    /// <summary>The running cost at step <paramref name="i"/> (ms), or null while it is not known.</summary>
+    public double? CostAt(int i) => Known(i) ? mean[i] : null;
+
     /// <summary>Takes the cost of the frame just drawn (at <see cref="Scale"/>) and returns the scale of the next.</summary>
     public double Next(double costMs)
     {
@@ -63,6 +91,7 @@ public sealed class ScalePolicy
             // A frame late even so is not waited out.
             if (costMs <= budgetMs) return Scale;
         }
+        Record(costMs);
         if (costMs > budgetMs * DropShare && step < Steps.Length - 1)
         {
             int to = step + 1;
@@ -74,18 +103,81 @@ public sealed class ScalePolicy
             Change(to);
             return Scale;
         }
-        if (step > 0 && Projected(costMs, Steps[step], Steps[step - 1]) <= budgetMs * ClimbShare)
+        if (step > 0 && ClimbNeeds(costMs) is int need)
         {
-            if (++run >= ClimbWait)
+            if (++run >= need)
             {
                 climbedAt = frame;
                 climbedTo = step - 1;
                 Change(step - 1);
             }
         }
-        else run = 0;
+        // A frame that would not fit above sets the run back by several: on a busy machine one frame in
+        // a few dozen is dearer, and that alone must not keep the scale down, but one in ten does.
+        else run = Math.Max(0, run - MissCost);
         return Scale;
     }
+
+    /// <summary>The run of frames this frame counts towards a climb with, or null when it does not fit above.</summary>
+    int? ClimbNeeds(double costMs)
+    {
+        double line = budgetMs * ClimbShare;
+        int up = step - 1;
+        if (count[step] >= Trusted && Predicted(up) is (double there, bool weak))
+        {
+            // The measured difference between the two scales, added to this frame's own cost.
+            if (costMs + Math.Max(0, there - mean[step]) <= line) return ClimbWait;
+            // A no that rests on a frame or two (a spike, one try) counts for no more than the guess.
+            if (!weak) return null;
+        }
+        if (Projected(costMs, Steps[step], Steps[up]) <= line) return ClimbWait;
+        // Nothing measured says no for sure: try it, after a longer run, and let the drop tell.
+        return costMs <= line ? ClimbWait * TryRuns : null;
+    }
+
+    void Record(double costMs)
+    {
+        int n = count[step];
+        if (n > 0 && frame - seen[step] > ForgetAfter) n = 0;
+        // One frame far over the rest (a collection, the machine's other work) moves the figure a little.
+        double x = n >= Trusted ? Math.Min(costMs, 2 * mean[step]) : costMs;
+        n = Math.Min(n + 1, Window);
+        mean[step] = n == 1 ? x : mean[step] + (x - mean[step]) / n;
+        count[step] = n;
+        seen[step] = frame;
+    }
+
+    long ForgetAfter => (long)Memory * ClimbWait;
+
+    bool Known(int i) => count[i] > 0 && (i == step || frame - seen[i] <= ForgetAfter);
+
+    /// <summary>
+    /// The running cost expected at step <paramref name="to"/>: its own when known, else read off the line
+    /// through the two known steps nearest it (cost against the share of pixels drawn), never falling as
+    /// the pixels grow; weak when a figure it rests on has seen only a few frames. Null with fewer than
+    /// two steps known.
+    /// </summary>
+    (double Cost, bool Weak)? Predicted(int to)
+    {
+        if (Known(to)) return (mean[to], Weak(to));
+        int a = -1, b = -1;
+        double target = Pixels(to);
+        for (int i = 0; i < Steps.Length; i++)
+        {
+            if (!Known(i)) continue;
+            double d = Math.Abs(Pixels(i) - target);
+            if (a < 0 || d < Math.Abs(Pixels(a) - target)) (a, b) = (i, a);
+            else if (b < 0 || d < Math.Abs(Pixels(b) - target)) b = i;
+        }
+        if (a < 0 || b < 0) return null;
+        double slope = Math.Max(0, (mean[a] - mean[b]) / (Pixels(a) - Pixels(b)));
+        return (Math.Max(0, mean[a] + slope * (target - Pixels(a))), Weak(a) || Weak(b));
+    }
+
+    // Seen over a frame or two only, or not lately: the machine's load may have changed since.
+    bool Weak(int i) => count[i] < Trusted || (i != step && frame - seen[i] > 2L * ClimbWait);
+
+    static double Pixels(int i) => Steps[i] * Steps[i];
 
     void Change(int to)
     {
@@ -94,7 +186,11 @@ public sealed class ScalePolicy
         settle = Settle;
     }
 
-    /// <summary>What a frame that cost <paramref name="costMs"/> at scale <paramref name="from"/> would cost at <paramref name="to"/>.</summary>
+    /// <summary>
+    /// What a frame that cost <paramref name="costMs"/> at scale <paramref name="from"/> would cost at
+    /// <paramref name="to"/>, by the guess (a quarter of the cost fixed): what a drop goes by, since one
+    /// frame's cost must act at once.
+    /// </summary>
     public static double Projected(double costMs, double from, double to)
     {
         double pixels = to * to / (from * from);
