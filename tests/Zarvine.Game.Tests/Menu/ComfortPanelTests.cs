@@ -82,6 +82,15 @@ public class ComfortPanelTests
         ui.Select(panel.music!.GetComponent<Button>());
         run.Host.TapKey(Key.Left);
         run.Host.TapKey(Key.Left);
+        run.Host.TapKey(Key.Left);
+        // The pad's d-pad right steps the bar too, rather than taking the focus off it.
+        ref var pad = ref run.Host.NextInput;
+        pad.PadConnected = true;
+        pad.Hold(PadButton.Right);
+        run.Host.RunFrame();
+        run.Host.NextInput.PadButtons = 0;
+        run.Host.RunFrame();
+        Assert.Same(panel.music!.GetComponent<Button>(), ui.Selected);
         // Master: a press a quarter of the way along its bar.
         var bar = panel.master!.GetComponent<RectTransform>()!;
         var at = new Vector2(bar.canvasRect.x + bar.canvasRect.width / 4, bar.canvasRect.center.Y) * bar.canvas!.scaleFactor;
