@@ -119,7 +119,10 @@ public sealed class Mixer : IEngineSystem
     /// </summary>
     public void SetLevels(float all, float music, float effects)
     {
-        askedLevels = (Math.Clamp(all, 0f, 1f), Math.Clamp(music, 0f, 1f), Math.Clamp(effects, 0f, 1f));
+        var asked = (Math.Clamp(all, 0f, 1f), Math.Clamp(music, 0f, 1f), Math.Clamp(effects, 0f, 1f));
+        // The settings hand the levels over every frame; only a change goes to the mixing side.
+        if (asked == askedLevels) return;
+        askedLevels = asked;
         Post(new MixerCommand { Kind = MixerCommandKind.Levels, Value = askedLevels.all, Value2 = askedLevels.music, Value3 = askedLevels.effects, Seq = NextSeq() });
     }
 
