@@ -123,20 +123,34 @@ public sealed class DesktopHost : GameHost, IDisposable
         return trouble is null ? null : $"The window cannot open on display '{display}' ({trouble}): {Way}";
     }
 
-    // Opens and closes a connection to the X server: null when it answers, else why not.
+    // The connection that asked the X server, kept open until the window has its own: a server whose last
+    // client leaves resets itself (a bare server, as under xvfb-run, does), and the window's connection
+    // would wait out that reset, some 30 ms.
+    static IntPtr askedDisplay;
+
+    // Opens a connection to the X server, kept until ReleaseDisplay: null when it answers, else why not.
     static string? ConnectX11(string display)
     {
         try
         {
             var d = X11.XOpenDisplay(display);
             if (d == IntPtr.Zero) return "no X server answers there";
-            X11.XCloseDisplay(d);
+            ReleaseDisplay();
+            askedDisplay = d;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 library libX11.so.6 is not installed";
         }
+    }
+
+    /// <summary>Closes the connection <see cref="MissingDisplay"/> asked the server on, once the window is open (or given up).</summary>
+    public static void ReleaseDisplay()
+    {
+        if (askedDisplay == IntPtr.Zero) return;
+        X11.XCloseDisplay(askedDisplay);
+        askedDisplay = IntPtr.Zero;
     }
 
     static class X11

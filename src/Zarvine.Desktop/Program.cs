@@ -171,6 +171,7 @@ namespace Zarvine.Desktop
                 Raylib.CloseWindow();
                 opened = DesktopHost.OpenWindow(o, !multisample);
             }
+            DesktopHost.ReleaseDisplay();
             if (!opened)
             {
                 log.Error("The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless");
