@@ -124,7 +124,6 @@ namespace Zarvine.Desktop
             }
             StartTrace.Mark("display checked");
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
-            NativeHeap.ReturnLargeBlocks(log);
             AudioOutput.StartOpening();
             var device = new DesktopDevice();
             var start = Startup.Of(o);
@@ -172,6 +171,7 @@ namespace Zarvine.Desktop
                 opened = DesktopHost.OpenWindow(o, !multisample);
             }
             DesktopHost.ReleaseDisplay();
+            NativeHeap.ReturnLargeBlocks(log);
             if (!opened)
             {
                 log.Error("The window could not be opened (the display offers no OpenGL 3.3?); try xvfb-run or --headless");
