@@ -467,8 +467,9 @@ public sealed class DesktopHost : GameHost, IDisposable
             ui.ForgetLabels();
             framesInScene = 0;
             // The scene's building and its first steps are done: their garbage goes before the first
-            // drawing adds the pictures', glyphs' and shaders' memory on top of it.
-            ReturnGarbage();
+            // drawing adds the pictures', glyphs' and shaders' memory on top of it. Not for the boot card,
+            // which is drawn first at start-up: its little garbage waits for the collection a few frames in.
+            if (Engine.Scenes.activeSceneIndex != Zarvine.Game.SceneMap.Boot) ReturnGarbage();
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
