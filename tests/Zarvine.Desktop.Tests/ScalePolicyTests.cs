@@ -50,6 +50,19 @@ public class ScalePolicyTests
         Assert.Equal(expected, p.Next(cost));
     }
 
+    [Theory]
+    [InlineData(0, 1000.0 / 120)] // uncapped aims at a fast screen: a 60 fps budget would never drop there
+    [InlineData(-1, 1000.0 / 120)]
+    [InlineData(60, 1000.0 / 60)]
+    [InlineData(144, 1000.0 / 144)]
+    public void TheBudgetFollowsTheCapAndUncappedAimsAt120(int fps, double expected)
+    {
+        Assert.Equal(expected, ScalePolicy.BudgetFor(fps), 9);
+        // A 9 ms frame fits 60 fps but not 120: uncapped it drops the scale.
+        var p = new ScalePolicy(ScalePolicy.BudgetFor(fps));
+        Assert.Equal(fps is > 0 and <= 60, p.Next(9.0) == 1.0);
+    }
+
     [Fact]
     public void CheapFramesClimbOneStepAtATimeAfterARun()
     {

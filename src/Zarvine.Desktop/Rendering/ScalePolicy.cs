@@ -62,6 +62,12 @@ public sealed class ScalePolicy
     long frame, climbedAt = -1;
     int climbedTo = -1;
 
+    /// <summary>Frames a second aimed at when the frame rate is not capped: a fast screen's, not a 60 Hz one's.</summary>
+    public const int UncappedRate = 120;
+
+    /// <summary>The frame budget (ms) for a frame rate cap of <paramref name="fps"/>; 0 or less is uncapped.</summary>
+    public static double BudgetFor(int fps) => 1000.0 / (fps > 0 ? fps : UncappedRate);
+
     /// <param name="budgetMs">What a frame may cost: the period of the frame rate aimed at.</param>
     public ScalePolicy(double budgetMs)
     {
