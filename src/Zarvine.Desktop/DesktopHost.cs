@@ -76,7 +76,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     long pressedKeys;
     bool pressedLeft, pressedRight;
     // The server's own count of button presses: a click between two reads still reaches the game.
-    readonly RawClicks? rawClicks = RawClicks.Open();
+    readonly RawClicks? rawClicks = RawClicks.Open(TakeCheckedDisplay());
     readonly HiddenClicks hiddenLeft = new(), hiddenRight = new();
     // Space went down while a text input had the keyboard: it is typing, not a finger, until let go.
     bool spaceTyping;
@@ -123,14 +123,23 @@ public sealed class DesktopHost : GameHost, IDisposable
         return trouble is null ? null : $"The window cannot open on display '{display}' ({trouble}): {Way}";
     }
 
-    // Opens and closes a connection to the X server: null when it answers, else why not.
+    // The display check's connection, kept open until the window's click counter takes it over: a server
+    // started for the game alone (xvfb-run) resets itself when its last connection closes, and the
+    // window's own connection, made just after, would wait for that reset (~40 ms).
+    static IntPtr checkedDisplay;
+
+    /// <summary>The display check's open connection, handed over once (zero when there is none).</summary>
+    internal static IntPtr TakeCheckedDisplay() => Interlocked.Exchange(ref checkedDisplay, IntPtr.Zero);
+
+    // Opens a connection to the X server, kept for the window: null when it answers, else why not.
     static string? ConnectX11(string display)
     {
         try
         {
             var d = X11.XOpenDisplay(display);
             if (d == IntPtr.Zero) return "no X server answers there";
-            X11.XCloseDisplay(d);
+            var old = Interlocked.Exchange(ref checkedDisplay, d);
+            if (old != IntPtr.Zero) X11.XCloseDisplay(old);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
