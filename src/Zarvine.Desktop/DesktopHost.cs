@@ -30,10 +30,17 @@ public sealed class DesktopHost : GameHost, IDisposable
     };
 
     // Letters and digits, for the keys the player may choose.
-    static readonly (PKey key, KeyboardKey rl)[] KeyTable = KeyMap
-        .Concat(Enumerable.Range(0, 26).Select(i => (PKey.A + i, KeyboardKey.A + i)))
-        .Concat(Enumerable.Range(0, 10).Select(i => (PKey.Digit0 + i, KeyboardKey.Zero + i)))
-        .ToArray();
+    static readonly (PKey key, KeyboardKey rl)[] KeyTable = WithLettersAndDigits(KeyMap);
+
+    // A plain loop: the query it replaces compiled some sixty methods on the main thread at start-up.
+    static (PKey, KeyboardKey)[] WithLettersAndDigits((PKey, KeyboardKey)[] keys)
+    {
+        var all = new (PKey, KeyboardKey)[keys.Length + 26 + 10];
+        keys.CopyTo(all, 0);
+        for (int i = 0; i < 26; i++) all[keys.Length + i] = (PKey.A + i, KeyboardKey.A + i);
+        for (int i = 0; i < 10; i++) all[keys.Length + 26 + i] = (PKey.Digit0 + i, KeyboardKey.Zero + i);
+        return all;
+    }
 
     static readonly (PadButton pad, GamepadButton rl)[] PadMap =
     {
@@ -187,6 +194,7 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override float NextFrameDelta()
     {
+        if (firstFrame) StartTrace.Mark("T frame begun");
         double now = Raylib.GetTime();
         float dt;
         if (firstFrame)
@@ -455,6 +463,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     protected override void Render()
     {
         long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (Frames == 0) StartTrace.Mark("T render entered");
         stats?.RenderStart();
         if (Engine.Scenes.LoadCount != lastLoadCount)
         {
@@ -464,6 +473,7 @@ public sealed class DesktopHost : GameHost, IDisposable
             // The scene's building and its first steps are done: their garbage goes before the first
             // drawing adds the pictures', glyphs' and shaders' memory on top of it.
             ReturnGarbage();
+            if (Frames == 0) StartTrace.Mark("T garbage");
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.

@@ -6,6 +6,7 @@ using Zarvine.Platform;
 
 StartTrace.Mark("main entered");
 JitProfile.Start();
+StartTrace.Mark("T profile started");
 int exitCode = Launcher.Run(args);
 JitProfile.Finish();
 StartTrace.Mark("leaving");
@@ -41,6 +42,7 @@ namespace Zarvine.Desktop
                     return 0;
                 }
                 script = Startup.LoadScript(o);
+                StartTrace.Mark("T parsed");
             }
             catch (Exception e) when (e is UsageException or ScriptException)
             {
@@ -50,6 +52,7 @@ namespace Zarvine.Desktop
 
             var log = new Log();
             log.AddSink(Console.Error);
+            StartTrace.Mark("T log");
             try
             {
                 return o.Headless ? RunHeadless(o, log, script) : RunWindow(o, log, script);
@@ -124,9 +127,13 @@ namespace Zarvine.Desktop
             }
             StartTrace.Mark("display checked");
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
+            StartTrace.Mark("T driver");
             NativeHeap.ReturnLargeBlocks(log);
+            StartTrace.Mark("T heap");
             AudioOutput.StartOpening();
+            StartTrace.Mark("T sound started");
             var device = new DesktopDevice();
+            StartTrace.Mark("T device");
             var start = Startup.Of(o);
             StartTrace.Mark("sound device opening, options read");
             // The engine is made and its first scene built on a thread of their own while the window opens:
@@ -144,6 +151,11 @@ namespace Zarvine.Desktop
                     using var _ = made.Enter();
                     GameBoot.LoadFirstScene(made, start);
                     StartTrace.Mark("first scene built");
+                    // The music player's first step reads every packaged song's description, some 10 ms
+                    // of parsing on the main thread once the window is open; read here while the window
+                    // opens, they wait in the asset cache.
+                    made.Assets.LoadAll<AudioClip>(SongPrices.Folder);
+                    StartTrace.Mark("packaged songs read");
                 }
                 catch (Exception e)
                 {
@@ -151,6 +163,7 @@ namespace Zarvine.Desktop
                 }
             }) { Name = "start-up", IsBackground = true };
             maker.Start();
+            StartTrace.Mark("T maker started");
             var guess = o.Quality ?? Quality.Auto;
             bool multisample = RenderQuality.Multisample(guess, log);
             StartTrace.Mark("multisampling chosen");

@@ -16,6 +16,6 @@ public static class StartTrace
     {
         if (!On) return;
         double ms = (DateTime.UtcNow - ProcessStarted).TotalMilliseconds;
-        Console.Error.WriteLine($"start-trace {ms,7:F1} ms  [{Environment.CurrentManagedThreadId}] {step}");
+        Console.Error.WriteLine($"start-trace {ms,7:F1} ms  [{Environment.CurrentManagedThreadId}] {step} (mono {System.Diagnostics.Stopwatch.GetTimestamp() / 1e9:F6} jit {System.Runtime.JitInfo.GetCompiledMethodCount(true)} {System.Runtime.JitInfo.GetCompilationTime(true).TotalMilliseconds:F1}ms, all {System.Runtime.JitInfo.GetCompiledMethodCount()} {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F1}ms)");
     }
 }

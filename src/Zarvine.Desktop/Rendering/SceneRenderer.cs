@@ -7,6 +7,7 @@ using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 using Material = Raylib_cs.Material;
 
+using Zarvine.Desktop;
 namespace Zarvine.Desktop.Rendering;
 
 /// <summary>
@@ -66,6 +67,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litBaked = new LitShader(baked: true);
         bakedMaterial = Raylib.LoadMaterialDefault();
         bakedMaterial.Shader = litBaked.Shader;
+        StartTrace.Mark("T shaders");
         shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
         shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
         shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
@@ -87,6 +89,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             coarsePrimitives[i] = own ? Upload(coarseShapes[i]) : primitives[i];
             coarseInstanced[i] = own ? Upload(coarseShapes[i]) : instancedPrimitives[i];
         }
+        StartTrace.Mark("T meshes");
         statics = new StaticBatches(t => shapes[(int)t], CustomShape, t => coarseShapes[(int)t] == shapes[(int)t] ? null : coarseShapes[(int)t]);
         var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
