@@ -98,9 +98,9 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.script = script;
         // Pacing is done here, so that the devices are read while waiting.
         Raylib.SetTargetFPS(0);
-        scene = new SceneRenderer();
+        // Its shaders and shapes are made when the scene first draws something 3D, or at the second frame.
+        scene = new SceneRenderer(engine.Log);
         StartTrace.Mark("scene renderer made");
-        if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
         StartTrace.Mark("UI and ad renderers made");
@@ -558,6 +558,9 @@ public sealed class DesktopHost : GameHost, IDisposable
             PulseLog.Line(FormattableString.Invariant($"frame,{PulseLog.Seconds:F6},{ps.beat},{ps.flash:R},{ps.heard[^1]:R},{ps.latency}"));
         Raylib.PollInputEvents();
         AfterPoll();
+        // What the first frame did not need of the scene renderer is made once that frame is on the screen,
+        // in the time the next frame would have waited anyway; a run of one frame never needs it.
+        if (!last && !scene.Prepared) scene.Prepare();
     }
 
     /// <summary>The picture to draw the 3D scene into at <paramref name="scale"/> of the window; none at full size.</summary>

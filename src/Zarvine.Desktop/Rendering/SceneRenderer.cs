@@ -7,17 +7,20 @@ using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
 using Material = Raylib_cs.Material;
 
-using Zarvine.Desktop;
 namespace Zarvine.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of the loaded scenes: the sky gradient of the camera, every mesh renderer with the
 /// lit shader, trails as camera-facing ribbons and particles as soft camera-facing quads. The world is
 /// left-handed and the drawing space right-handed, so every position and direction has its X mirrored.
+/// Its shaders, shapes and textures are made when something 3D is first drawn (a sky alone needs none of
+/// them: the boot card), or when <see cref="Prepare"/> is called: the window shows its first frame sooner.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    readonly LitShader lit, litInstanced, litBaked, litBakedTwoSided;
+    LitShader lit = null!, litInstanced = null!, litBaked = null!, litBakedTwoSided = null!;
+    readonly Log? log;
+    bool made;
     Material material, bakedMaterial, bakedTwoSidedMaterial;
     SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
@@ -29,7 +32,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly RMesh[] coarsePrimitives = new RMesh[6];
     readonly RMesh[] coarseInstanced = new RMesh[6];
     readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
-    readonly StaticBatches statics;
+    StaticBatches statics = null!;
     int shapesLoad = -1;
     // Which shapes have coarse triangles of their own, by shape.
     readonly bool[] hasCoarse = new bool[6];
@@ -40,8 +43,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<ParticleSystem> particles = new(16);
     readonly List<Camera> cameras = new(4);
     Light? light;
-    readonly Texture2D softDot;
-    readonly TrailRibbons ribbons = new();
+    Texture2D softDot;
+    TrailRibbons ribbons = null!;
 
     /// <summary>Mesh renderers drawn in the last frame (all merged ones counted, seen or not).</summary>
     public int DrawnMeshes { get; private set; }
@@ -55,7 +58,23 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Vertices sent with those draw calls in the last frame.</summary>
     public int DrawnVertices { get; private set; }
 
-    public SceneRenderer()
+    /// <summary>A renderer whose GPU parts wait for their first use; a shader that does not compile is told to <paramref name="log"/>.</summary>
+    public SceneRenderer(Log? log = null) => this.log = log;
+
+    /// <summary>Makes the shaders, shapes and textures now, unless they are made; true when this call made them.</summary>
+    public bool Prepare()
+    {
+        if (made) return false;
+        made = true;
+        Make();
+        if (!lit.Valid) log?.Error("The lit shader did not compile; meshes are drawn unlit");
+        return true;
+    }
+
+    /// <summary>Whether the shaders, shapes and textures are made.</summary>
+    public bool Prepared => made;
+
+    void Make()
     {
         lit = new LitShader();
         material = Raylib.LoadMaterialDefault();
@@ -67,7 +86,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         litBaked = new LitShader(baked: true);
         bakedMaterial = Raylib.LoadMaterialDefault();
         bakedMaterial.Shader = litBaked.Shader;
-        StartTrace.Mark("T shaders");
         shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
         shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
         shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
@@ -89,20 +107,55 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             coarsePrimitives[i] = own ? Upload(coarseShapes[i]) : primitives[i];
             coarseInstanced[i] = own ? Upload(coarseShapes[i]) : instancedPrimitives[i];
         }
-        StartTrace.Mark("T meshes");
         statics = new StaticBatches(t => shapes[(int)t], CustomShape, t => coarseShapes[(int)t] == shapes[(int)t] ? null : coarseShapes[(int)t]);
         var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
         softDot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+        ribbons = new TrailRibbons();
     }
 
-    public bool ShaderValid => lit.Valid;
+    public bool ShaderValid
+    {
+        get
+        {
+            Prepare();
+            return lit.Valid;
+        }
+    }
 
-    public RMesh Primitive(PrimitiveType t) => primitives[(int)t];
-    public Material LitMaterial => material;
-    public LitShader Lit => lit;
-    public Texture2D SoftDot => softDot;
+    public RMesh Primitive(PrimitiveType t)
+    {
+        Prepare();
+        return primitives[(int)t];
+    }
+
+    public Material LitMaterial
+    {
+        get
+        {
+            Prepare();
+            return material;
+        }
+    }
+
+    public LitShader Lit
+    {
+        get
+        {
+            Prepare();
+            return lit;
+        }
+    }
+
+    public Texture2D SoftDot
+    {
+        get
+        {
+            Prepare();
+            return softDot;
+        }
+    }
 
     public static RMesh Upload(MeshBuilder b)
     {
@@ -233,6 +286,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        if (meshes.Count > 0 || trails.Count > 0 || particles.Count > 0 || Dump is not null) Prepare();
+        if (!made)
+        {
+            // The sky alone, as the full path below draws it when there is nothing in front of it.
+            DrawnMeshes = DrawCalls = DrawnVertices = 0;
+            Raylib.BeginMode3D(view);
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Now();
+            DrawSky(view, cam, width / (float)Math.Max(1, height));
+            Raylib.EndMode3D();
+            return;
+        }
 
         Vector3 lightDir = new(-0.35f, -1f, 0.45f), lightCol = new(1, 0.97f, 0.92f), amb = new(0.45f, 0.45f, 0.5f);
         if (light is not null)
@@ -596,6 +661,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        if (!made) return;
         statics.Dispose();
         if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
         foreach (var m in primitives) Raylib.UnloadMesh(m);
