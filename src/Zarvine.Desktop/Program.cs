@@ -6,10 +6,10 @@ using Zarvine.Platform;
 
 StartTrace.Mark("main entered");
 JitProfile.Start();
-StartTrace.Mark("T profile started");
 int exitCode = Launcher.Run(args);
 JitProfile.Finish();
 StartTrace.Mark("leaving");
+StartTrace.Write();
 return exitCode;
 
 namespace Zarvine.Desktop
@@ -42,7 +42,6 @@ namespace Zarvine.Desktop
                     return 0;
                 }
                 script = Startup.LoadScript(o);
-                StartTrace.Mark("T parsed");
             }
             catch (Exception e) when (e is UsageException or ScriptException)
             {
@@ -51,8 +50,7 @@ namespace Zarvine.Desktop
             }
 
             var log = new Log();
-            log.AddSink(Console.Error);
-            StartTrace.Mark("T log");
+            log.AddSink(new StandardError());
             try
             {
                 return o.Headless ? RunHeadless(o, log, script) : RunWindow(o, log, script);
@@ -127,24 +125,25 @@ namespace Zarvine.Desktop
             }
             StartTrace.Mark("display checked");
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
-            StartTrace.Mark("T driver");
             NativeHeap.ReturnLargeBlocks(log);
-            StartTrace.Mark("T heap");
-            AudioOutput.StartOpening();
-            StartTrace.Mark("T sound started");
-            var device = new DesktopDevice();
-            StartTrace.Mark("T device");
-            var start = Startup.Of(o);
-            StartTrace.Mark("sound device opening, options read");
             // The engine is made and its first scene built on a thread of their own while the window opens:
             // neither needs the other. The window's anti-aliasing is chosen without the saved setting and
-            // opened again in the rare case the saved one asks for another.
+            // opened again in the rare case the saved one asks for another. That thread also starts the
+            // sound device's opening: each thread started costs the main thread a wait for it to run.
             Engine? made = null;
+            DesktopDevice? device = null;
+            StartOptions? start = null;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
             var maker = new Thread(() =>
             {
                 try
                 {
+                    AudioOutput.StartOpening();
+                    // The standard error's writer is made here rather than by the main thread's first log line.
+                    StandardError.Open();
+                    device = new DesktopDevice();
+                    start = Startup.Of(o);
+                    StartTrace.Mark("sound device opening, options read");
                     made = GameBoot.CreateEngine(start, log, device);
                     StartTrace.Mark("engine made");
                     if (o.BareShowcase) return;
@@ -163,7 +162,6 @@ namespace Zarvine.Desktop
                 }
             }) { Name = "start-up", IsBackground = true };
             maker.Start();
-            StartTrace.Mark("T maker started");
             var guess = o.Quality ?? Quality.Auto;
             bool multisample = RenderQuality.Multisample(guess, log);
             StartTrace.Mark("multisampling chosen");
@@ -196,10 +194,10 @@ namespace Zarvine.Desktop
             {
                 if (o.BareShowcase)
                 {
-                    BareShowcase.Run(engine, o, start, log);
+                    BareShowcase.Run(engine, o, start!, log);
                     return engine.Fault is null ? 0 : 1;
                 }
-                using var host = new DesktopHost(engine, o, device, script, quality);
+                using var host = new DesktopHost(engine, o, device!, script, quality);
                 StartTrace.Mark("host made");
                 bool more = host.RunFrame();
                 StartTrace.Mark("first frame drawn");
