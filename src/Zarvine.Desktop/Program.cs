@@ -154,7 +154,9 @@ namespace Zarvine.Desktop
                     // of parsing on the main thread once the window is open; read here while the window
                     // opens, they wait in the asset cache.
                     made.Assets.LoadAll<AudioClip>(SongPrices.Folder);
-                    StartTrace.Mark("packaged songs read");
+                    // And the first launch's first step writes the saved game: its native calls made here.
+                    made.Prefs.WarmWrites();
+                    StartTrace.Mark("packaged songs read, saved game's writing warmed");
                 }
                 catch (Exception e)
                 {
