@@ -194,7 +194,6 @@ public sealed class DesktopHost : GameHost, IDisposable
 
     protected override float NextFrameDelta()
     {
-        if (firstFrame) StartTrace.Mark("T frame begun");
         double now = Raylib.GetTime();
         float dt;
         if (firstFrame)
@@ -463,7 +462,6 @@ public sealed class DesktopHost : GameHost, IDisposable
     protected override void Render()
     {
         long renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (Frames == 0) StartTrace.Mark("T render entered");
         stats?.RenderStart();
         if (Engine.Scenes.LoadCount != lastLoadCount)
         {
@@ -473,7 +471,6 @@ public sealed class DesktopHost : GameHost, IDisposable
             // The scene's building and its first steps are done: their garbage goes before the first
             // drawing adds the pictures', glyphs' and shaders' memory on top of it.
             ReturnGarbage();
-            if (Frames == 0) StartTrace.Mark("T garbage");
         }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Once per drawn frame, on the wall clock: steps may be none or several this frame.
@@ -539,6 +536,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (options.Fps > 0) GlFinish.Now();
         WaitForMoment();
         Raylib.SwapScreenBuffer();
+        if (Frames < ShownSteps.Length) StartTrace.Mark(ShownSteps[Frames]);
         stats?.Shown();
         // The first frames of a scene (its building, its first draws, the collection that hands its garbage
         // back) say nothing of what its frames cost.
@@ -559,9 +557,17 @@ public sealed class DesktopHost : GameHost, IDisposable
         Raylib.PollInputEvents();
         AfterPoll();
         // What the first frame did not need of the scene renderer is made once that frame is on the screen,
-        // in the time the next frame would have waited anyway; a run of one frame never needs it.
-        if (!last && !scene.Prepared) scene.Prepare();
+        // a part after each frame (a few milliseconds, which the boot card's frames have to spare), unless a
+        // 3D draw needs it all sooner; a run of one frame never needs it.
+        if (!last && !scene.Prepared && scene.PrepareSome()) StartTrace.Mark("scene renderer's shaders and shapes made");
     }
+
+    // The trace's steps for the first frames on the screen: a start-up must not leave a late one behind it.
+    static readonly string[] ShownSteps =
+    {
+        "frame 1 shown", "frame 2 shown", "frame 3 shown", "frame 4 shown", "frame 5 shown", "frame 6 shown",
+        "frame 7 shown", "frame 8 shown", "frame 9 shown", "frame 10 shown", "frame 11 shown", "frame 12 shown",
+    };
 
     /// <summary>The picture to draw the 3D scene into at <paramref name="scale"/> of the window; none at full size.</summary>
     RenderTexture2D? SceneTarget(int w, int h, double scale)

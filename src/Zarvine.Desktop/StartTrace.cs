@@ -13,14 +13,14 @@ public static class StartTrace
 {
     static readonly bool On = Environment.GetEnvironmentVariable("ZARVINE_START_TRACE") is { Length: > 0 };
     static readonly DateTime ProcessStarted = On ? Process.GetCurrentProcess().StartTime.ToUniversalTime() : default;
-    static readonly List<(double ms, int thread, string step, long compiled, double mono)> Steps = new(64);
+    static readonly List<(double ms, int thread, string step, long compiled)> Steps = new(64);
 
     public static void Mark(string step)
     {
         if (!On) return;
         double ms = (DateTime.UtcNow - ProcessStarted).TotalMilliseconds;
         long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
-        lock (Steps) Steps.Add((ms, Environment.CurrentManagedThreadId, step, compiled, Stopwatch.GetTimestamp() / 1e9));
+        lock (Steps) Steps.Add((ms, Environment.CurrentManagedThreadId, step, compiled));
     }
 
     /// <summary>Writes the steps marked so far.</summary>
@@ -29,8 +29,8 @@ public static class StartTrace
         if (!On) return;
         lock (Steps)
         {
-            foreach (var (ms, thread, step, compiled, mono) in Steps)
-                Console.Error.WriteLine($"start-trace {ms,7:F1} ms  [{thread}] {step} ({compiled} methods compiled) {mono:F6}");
+            foreach (var (ms, thread, step, compiled) in Steps)
+                Console.Error.WriteLine($"start-trace {ms,7:F1} ms  [{thread}] {step} ({compiled} methods compiled)");
             Steps.Clear();
         }
     }

@@ -14,7 +14,7 @@ namespace Zarvine.Desktop.Rendering;
 /// lit shader, trails as camera-facing ribbons and particles as soft camera-facing quads. The world is
 /// left-handed and the drawing space right-handed, so every position and direction has its X mirrored.
 /// Its shaders, shapes and textures are made when something 3D is first drawn (a sky alone needs none of
-/// them: the boot card), or when <see cref="Prepare"/> is called: the window shows its first frame sooner.
+/// them: the boot card), or part by part by <see cref="PrepareSome"/>: the window shows its first frame sooner.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
@@ -61,31 +61,67 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>A renderer whose GPU parts wait for their first use; a shader that does not compile is told to <paramref name="log"/>.</summary>
     public SceneRenderer(Log? log = null) => this.log = log;
 
-    /// <summary>Makes the shaders, shapes and textures now, unless they are made; true when this call made them.</summary>
+    /// <summary>Makes the shaders, shapes and textures now, unless they are made; true when this call made (the rest of) them.</summary>
     public bool Prepare()
     {
         if (made) return false;
-        made = true;
-        Make();
-        if (!lit.Valid) log?.Error("The lit shader did not compile; meshes are drawn unlit");
+        while (!PrepareSome()) { }
         return true;
     }
 
     /// <summary>Whether the shaders, shapes and textures are made.</summary>
     public bool Prepared => made;
 
-    void Make()
+    // Made one at a time by PrepareSome: the four lit shaders, the shapes, the particle dot and the ribbons.
+    const int Parts = 6;
+    int madeParts;
+
+    /// <summary>
+    /// Makes the next part still to be made (one shader, or the shapes, or the particle dot and the ribbons'
+    /// shader, a few milliseconds each), so that frames with time to spare make them one by one; true once
+    /// all are made.
+    /// </summary>
+    public bool PrepareSome()
     {
-        lit = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
-        litInstanced = new LitShader(instanced: true);
-        litBakedTwoSided = new LitShader(baked: true, twoSided: true);
-        bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
-        bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
-        litBaked = new LitShader(baked: true);
-        bakedMaterial = Raylib.LoadMaterialDefault();
-        bakedMaterial.Shader = litBaked.Shader;
+        if (made) return true;
+        switch (madeParts)
+        {
+            case 0:
+                lit = new LitShader();
+                material = Raylib.LoadMaterialDefault();
+                material.Shader = lit.Shader;
+                if (!lit.Valid) log?.Error("The lit shader did not compile; meshes are drawn unlit");
+                break;
+            case 1:
+                litInstanced = new LitShader(instanced: true);
+                break;
+            case 2:
+                litBakedTwoSided = new LitShader(baked: true, twoSided: true);
+                bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
+                bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
+                break;
+            case 3:
+                litBaked = new LitShader(baked: true);
+                bakedMaterial = Raylib.LoadMaterialDefault();
+                bakedMaterial.Shader = litBaked.Shader;
+                break;
+            case 4:
+                MakeShapes();
+                break;
+            default:
+                var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+                softDot = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+                Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+                ribbons = new TrailRibbons();
+                break;
+        }
+        made = ++madeParts == Parts;
+        return made;
+    }
+
+    void MakeShapes()
+    {
         shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
         shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
         shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
@@ -108,11 +144,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             coarseInstanced[i] = own ? Upload(coarseShapes[i]) : instancedPrimitives[i];
         }
         statics = new StaticBatches(t => shapes[(int)t], CustomShape, t => coarseShapes[(int)t] == shapes[(int)t] ? null : coarseShapes[(int)t]);
-        var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        softDot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
-        ribbons = new TrailRibbons();
     }
 
     public bool ShaderValid
@@ -661,24 +692,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        if (!made) return;
-        statics.Dispose();
-        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-        foreach (var m in primitives) Raylib.UnloadMesh(m);
-        foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
-        for (int i = 0; i < shapes.Length; i++)
-            if (coarseShapes[i] != shapes[i])
-            {
-                Raylib.UnloadMesh(coarsePrimitives[i]);
-                Raylib.UnloadMesh(coarseInstanced[i]);
-            }
-        litInstanced.Dispose();
-        litBakedTwoSided.Dispose();
-        litBaked.Dispose();
-        foreach (var (m, _) in custom.Values)
-            if (m.VertexCount > 0) Raylib.UnloadMesh(m);
-        Raylib.UnloadTexture(softDot);
-        ribbons.Dispose();
-        lit.Dispose();
+        // Only what was made: the parts are made in order.
+        if (madeParts > 4)
+        {
+            statics.Dispose();
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            foreach (var m in primitives) Raylib.UnloadMesh(m);
+            foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
+            for (int i = 0; i < shapes.Length; i++)
+                if (coarseShapes[i] != shapes[i])
+                {
+                    Raylib.UnloadMesh(coarsePrimitives[i]);
+                    Raylib.UnloadMesh(coarseInstanced[i]);
+                }
+            foreach (var (m, _) in custom.Values)
+                if (m.VertexCount > 0) Raylib.UnloadMesh(m);
+        }
+        if (madeParts > 1) litInstanced.Dispose();
+        if (madeParts > 2) litBakedTwoSided.Dispose();
+        if (madeParts > 3) litBaked.Dispose();
+        if (made)
+        {
+            Raylib.UnloadTexture(softDot);
+            ribbons.Dispose();
+        }
+        if (madeParts > 0) lit.Dispose();
     }
 }
