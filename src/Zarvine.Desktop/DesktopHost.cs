@@ -98,7 +98,8 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.script = script;
         // Pacing is done here, so that the devices are read while waiting.
         Raylib.SetTargetFPS(0);
-        // Its shaders and shapes are made when the scene first draws something 3D, or at the second frame.
+        // Its shaders and shapes are made when the scene first draws something 3D, or part by part once the
+        // first frame is shown (Render).
         scene = new SceneRenderer(engine.Log);
         StartTrace.Mark("scene renderer made");
         ui = new UiRenderer(engine.Assets.Root);
