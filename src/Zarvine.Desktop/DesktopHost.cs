@@ -463,6 +463,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         bool last = options.Frames is int n && Frames + 1 >= n;
         if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
         if (Frames == 0) StartTrace.Mark("first steps run");
+        scalePolicy?.WindowSize(w, h);
         double scale = scalePolicy?.Scale ?? 1;
         stats?.SceneScale(scale);
         if (stretch.Target(w, h, scale) is RenderTexture2D target)

@@ -14,8 +14,14 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed class ScalePolicy
 {
-    /// <summary>The scales offered, largest first.</summary>
-    public static readonly double[] Steps = { 1.0, 0.85, 0.70, 0.50 };
+    /// <summary>The scales offered, largest first; the last only to big windows (<see cref="ThirdFrom"/>).</summary>
+    public static readonly double[] Steps = { 1.0, 0.85, 0.70, 0.50, 1.0 / 3 };
+
+    /// <summary>
+    /// Windows with at least this many pixels may go down to a third: at 4K half size is still a 1920×1080
+    /// scene and its stretch, more than a software renderer draws in a frame, while a third keeps 1280×720.
+    /// </summary>
+    public const int ThirdFrom = 3840 * 2160;
 
     /// <summary>A frame over this share of the budget drops the scale.</summary>
     public const double DropShare = 0.85;
@@ -58,6 +64,8 @@ public sealed class ScalePolicy
     readonly int[] count = new int[Steps.Length];
     readonly long[] seen = new long[Steps.Length];
     int step, run, settle, runsNeeded = 1;
+    // The lowest step the window's size allows.
+    int lowest = Steps.Length - 2;
     // The frame at which the last climb happened, and the step it reached; -1 none yet.
     long frame, climbedAt = -1;
     int climbedTo = -1;
@@ -81,6 +89,16 @@ public sealed class ScalePolicy
     /// <summary>The running cost at step <paramref name="i"/> (ms), or null while it is not known.</summary>
     public double? CostAt(int i) => Known(i) ? mean[i] : null;
 
+    /// <summary>
+    /// Tells the window's size: a third is offered from <see cref="ThirdFrom"/> pixels on, and a window
+    /// made smaller while at a third goes back up to half size.
+    /// </summary>
+    public void WindowSize(int width, int height)
+    {
+        lowest = (long)width * height >= ThirdFrom ? Steps.Length - 1 : Steps.Length - 2;
+        if (step > lowest) Change(lowest);
+    }
+
     /// <summary>Takes the cost of the frame just drawn (at <see cref="Scale"/>) and returns the scale of the next.</summary>
     public double Next(double costMs)
     {
@@ -92,11 +110,11 @@ public sealed class ScalePolicy
             if (costMs <= budgetMs) return Scale;
         }
         Record(costMs);
-        if (costMs > budgetMs * DropShare && step < Steps.Length - 1)
+        if (costMs > budgetMs * DropShare && step < lowest)
         {
             int to = step + 1;
             // As far down as this cost says, in one go.
-            while (to < Steps.Length - 1 && Projected(costMs, Steps[step], Steps[to]) > budgetMs * DropShare) to++;
+            while (to < lowest && Projected(costMs, Steps[step], Steps[to]) > budgetMs * DropShare) to++;
             // Dropping soon after climbing: the climb was a mistake, so the next one waits longer.
             if (climbedAt >= 0 && climbedTo == step && frame - climbedAt <= 2L * ClimbWait)
                 runsNeeded = Math.Min(MostRuns, runsNeeded * 2);
