@@ -192,7 +192,7 @@ public class ScalePolicyTests
         Assert.Equal(0.5, small.Scale);
 
         var big = new ScalePolicy(Budget);
-        big.WindowSize(3840, 2160);
+        big.WindowSize(3840, 2054);
         var scales = Run(big, Cost, 30);
         Assert.Equal(1.0 / 3, big.Scale);
         // Straight down in one go, as far as the cost says, with no step between.

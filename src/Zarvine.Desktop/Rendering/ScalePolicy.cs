@@ -18,10 +18,11 @@ public sealed class ScalePolicy
     public static readonly double[] Steps = { 1.0, 0.85, 0.70, 0.50, 1.0 / 3 };
 
     /// <summary>
-    /// Windows with at least this many pixels may go down to a third: at 4K half size is still a 1920×1080
-    /// scene and its stretch, more than a software renderer draws in a frame, while a third keeps 1280×720.
+    /// Windows with at least this many pixels (those whose scene is stretched in whole squares) may go down
+    /// to a third: at 4K half size is still a 1920×1080 scene and its stretch, more than a software renderer
+    /// draws in a frame, while a third keeps 1280×720.
     /// </summary>
-    public const int ThirdFrom = 3840 * 2160;
+    public const int ThirdFrom = SceneStretch.SquarePixelsFrom;
 
     /// <summary>A frame over this share of the budget drops the scale.</summary>
     public const double DropShare = 0.85;

@@ -13,8 +13,11 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed class SceneStretch : IDisposable
 {
-    /// <summary>Windows with at least this many pixels get the unfiltered stretch at a whole-number factor.</summary>
-    public const int SquarePixelsFrom = 2560 * 1440;
+    /// <summary>
+    /// Windows with at least this many pixels (4K ones, full screen or in a window with its frame and the
+    /// desktop's bars taken off) get the unfiltered stretch at a whole-number factor.
+    /// </summary>
+    public const int SquarePixelsFrom = 3200 * 1800;
 
     // Copies the picture, opaque: the see-through shapes leave its alpha below one, which must not let
     // what is behind the window show through.
