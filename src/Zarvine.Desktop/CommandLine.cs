@@ -89,7 +89,9 @@ public static class CommandLine
           --fps N               target frame rate of the window (0 = as fast as possible; default 60)
           --size WxH            window size in pixels (default 540x960)
           --quality auto|low|high  anti-aliasing for this run: high = 4x multisampling, low = none, auto =
-                                none on a software renderer (default: the saved setting "Quality", else auto)
+                                none on a software renderer, and the 3D scene drawn smaller when frames
+                                run over the rate aimed at (--fps, or 120 a second when uncapped)
+                                (default: the saved setting "Quality", else auto)
           --generate-levels DIR write the level files 1 to 91 from the difficulty curve into DIR, check
                         each by play (the built-in player finishes it; from level 3 no held press
                         or steady rhythm does), write the difficulty table and chart to docs/ when

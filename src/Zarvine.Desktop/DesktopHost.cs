@@ -99,7 +99,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         audio = new AudioOutput(engine, options.AudioOut, engine.Log, options.AudioLatencyLog);
         StartTrace.Mark("sound output made");
         stats = options.FrameStats || options.FrameLog is not null ? new FrameStats() : null;
-        if (quality == Quality.Auto) scalePolicy = new ScalePolicy(1000.0 / (options.Fps > 0 ? options.Fps : 60));
+        if (quality == Quality.Auto) scalePolicy = new ScalePolicy(ScalePolicy.BudgetFor(options.Fps));
         device.Clipboard = text => Raylib.SetClipboardText(text);
         device.Log = engine.Log;
     }

@@ -50,6 +50,19 @@ public class ScalePolicyTests
         Assert.Equal(expected, p.Next(cost));
     }
 
+    [Theory]
+    [InlineData(0, 1000.0 / 120)] // uncapped aims at a fast screen: a 60 fps budget would never drop there
+    [InlineData(-1, 1000.0 / 120)]
+    [InlineData(60, 1000.0 / 60)]
+    [InlineData(144, 1000.0 / 144)]
+    public void TheBudgetFollowsTheCapAndUncappedAimsAt120(int fps, double expected)
+    {
+        Assert.Equal(expected, ScalePolicy.BudgetFor(fps), 9);
+        // A 9 ms frame fits 60 fps but not 120: uncapped it drops the scale.
+        var p = new ScalePolicy(ScalePolicy.BudgetFor(fps));
+        Assert.Equal(fps is > 0 and <= 60, p.Next(9.0) == 1.0);
+    }
+
     [Fact]
     public void CheapFramesClimbOneStepAtATimeAfterARun()
     {
@@ -151,6 +164,25 @@ public class ScalePolicyTests
         Assert.DoesNotContain(1.0, after);
         // Never a frame over the budget on the way.
         Assert.All(after, s => Assert.True(1 + 30 * s * s <= Budget, $"{s} costs too much"));
+    }
+
+    [Theory]
+    [InlineData(0.0, 7)] // nothing of the cost goes with the scene's pixels
+    [InlineData(1.5, 7)] // a little does, but the stretch below full size costs more than it saves
+    [InlineData(0.0, 2)] // the first dear frame comes when full size has been seen only twice
+    public void AFrameWhoseCostIsNotInTheScenesPixelsStaysSharp(double stretch, int firstDear)
+    {
+        // 120 a second: 7 ms a frame, one in twenty 9 ms (over the drop line, and over the budget).
+        double budget = ScalePolicy.BudgetFor(0);
+        var p = new ScalePolicy(budget);
+        // What a smaller scene saves (2 ms of pixels at full size, when any) the stretch takes back.
+        double Cost(int i, double s) => (i % 20 == firstDear ? 9 : 7) - (stretch > 0 ? 2 * (1 - s * s) : 0) + (s < 1 ? stretch : 0);
+        var scales = Run(p, Cost, 120 * 120);
+        // Each step below tried and taken back after a run; then tried again ever more rarely as the figures age.
+        Assert.True(scales.Count(s => s == 1.0) >= 0.9 * scales.Count, $"{scales.Count(s => s < 1.0)} frames below full size");
+        var late = scales.Skip(scales.Count / 2).ToList();
+        Assert.True(late.Count(s => s == 1.0) >= 0.98 * late.Count, $"{late.Count(s => s < 1.0)} frames below full size in the second minute");
+        Assert.Equal(1.0, scales[^1]);
     }
 
     [Fact]

@@ -10,7 +10,10 @@ namespace Zarvine.Desktop.Rendering;
 /// pixels, both read off the measurements). With a single scale measured, or the figures old or seen over
 /// a frame or two, it falls back on a guess, and where the guess says no it still tries the step above
 /// after a longer run of cheap frames, since a small window's cost is mostly not pixels. A climb that is followed by a drop soon after doubles the wait
-/// before the next climb, so two scales never take turns.
+/// before the next climb, so two scales never take turns. Where the scale does not buy time (a frame whose
+/// cost is the interface, the stretch and the swap, not the scene's pixels) it does not drop to a step
+/// measured to save under a tenth, and from a step that turns out to cost what a measured step above did it
+/// goes straight back up after a short run; each such try keeps its figures longer, so tries grow rarer.
 /// </summary>
 public sealed class ScalePolicy
 {
@@ -64,12 +67,18 @@ public sealed class ScalePolicy
     readonly double[] mean = new double[Steps.Length];
     readonly int[] count = new int[Steps.Length];
     readonly long[] seen = new long[Steps.Length];
-    int step, run, settle, runsNeeded = 1;
+    int step, run, settle, runsNeeded = 1, keep = 1;
     // The lowest step the window's size allows.
     int lowest = Steps.Length - 2;
     // The frame at which the last climb happened, and the step it reached; -1 none yet.
     long frame, climbedAt = -1;
     int climbedTo = -1;
+
+    /// <summary>Frames a second aimed at when the frame rate is not capped: a fast screen's, not a 60 Hz one's.</summary>
+    public const int UncappedRate = 120;
+
+    /// <summary>The frame budget (ms) for a frame rate cap of <paramref name="fps"/>; 0 or less is uncapped.</summary>
+    public static double BudgetFor(int fps) => 1000.0 / (fps > 0 ? fps : UncappedRate);
 
     /// <param name="budgetMs">What a frame may cost: the period of the frame rate aimed at.</param>
     public ScalePolicy(double budgetMs)
@@ -111,18 +120,27 @@ public sealed class ScalePolicy
             if (costMs <= budgetMs) return Scale;
         }
         Record(costMs);
-        if (costMs > budgetMs * DropShare && step < lowest)
+        if (costMs > budgetMs * DropShare && DropTo(costMs) is int to and > 0)
         {
-            int to = step + 1;
-            // As far down as this cost says, in one go.
-            while (to < lowest && Projected(costMs, Steps[step], Steps[to]) > budgetMs * DropShare) to++;
             // Dropping soon after climbing: the climb was a mistake, so the next one waits longer.
             if (climbedAt >= 0 && climbedTo == step && frame - climbedAt <= 2L * ClimbWait)
                 runsNeeded = Math.Min(MostRuns, runsNeeded * 2);
             Change(to);
             return Scale;
         }
-        if (step > 0 && ClimbNeeds(costMs) is int need)
+        if (step > 0 && GainedNothing() is int back and >= 0)
+        {
+            // Smaller is no cheaper here: after a short run, straight back to the sharpest step that costs the same.
+            if (++run >= ClimbRun)
+            {
+                // The figures that tell so are kept longer each time, so the try below is not made again and again.
+                keep = Math.Min(MostRuns, keep * 2);
+                climbedAt = frame;
+                climbedTo = back;
+                Change(back);
+            }
+        }
+        else if (step > 0 && ClimbNeeds(costMs) is int need)
         {
             if (++run >= need)
             {
@@ -135,6 +153,19 @@ public sealed class ScalePolicy
         // a few dozen is dearer, and that alone must not keep the scale down, but one in ten does.
         else run = Math.Max(0, run - MissCost);
         return Scale;
+    }
+
+    /// <summary>The step a frame over the drop line takes the scale to, or -1 when no step below would help.</summary>
+    int DropTo(double costMs)
+    {
+        if (step >= lowest) return -1;
+        int to = step + 1;
+        // As far down as this cost says, in one go.
+        while (to < lowest && Projected(costMs, Steps[step], Steps[to]) > budgetMs * DropShare) to++;
+        // Not to a step measured to cost no less than this one: where the frame's cost is not in the
+        // scene's pixels (the stretch, the interface, the swap), a smaller scene only looks worse.
+        while (to > step && NoCheaper(to)) to--;
+        return to > step ? to : -1;
     }
 
     /// <summary>The run of frames this frame counts towards a climb with, or null when it does not fit above.</summary>
@@ -154,6 +185,46 @@ public sealed class ScalePolicy
         return costMs <= line ? ClimbWait * TryRuns : null;
     }
 
+    /// <summary>The share of a step's cost the step below must save to be worth its softer picture.</summary>
+    public const double LeastGain = 0.10;
+
+    /// <summary>A step below costing this many times the one above tells of the machine's load, not of the scale.</summary>
+    public const double LoadChange = 1.2;
+
+    /// <summary>
+    /// The largest step above this one that, by its own figure, costs what this one does (within the
+    /// least gain, and not so much less that the load must have changed since): the drop bought nothing.
+    /// -1 when there is none.
+    /// </summary>
+    int GainedNothing()
+    {
+        if (!Sure(step)) return -1;
+        double here = mean[step];
+        // Only to a step measured there (a figure read off a line is no ground for a jump), if over two
+        // frames at least: the frames before a drop say whether it saved anything.
+        for (int up = 0; up < step; up++)
+            if (Known(up) && count[up] >= 2 && mean[up] * (1 - LeastGain) <= here && here <= mean[up] * LoadChange)
+                return up;
+        return -1;
+    }
+
+    /// <summary>
+    /// Step <paramref name="to"/>, below this one, or a step below it, was measured to save less than the
+    /// least gain. Only measured figures count: one read off a line through older figures (a load that
+    /// has grown since) would keep the scale up while frames are late.
+    /// </summary>
+    bool NoCheaper(int to)
+    {
+        if (!Sure(step)) return false;
+        // A smaller step than it that saves nothing says the same of it: the pixels it drops are fewer.
+        for (int k = to; k < Steps.Length; k++)
+            if (Sure(k) && mean[k] > mean[step] * (1 - LeastGain)) return true;
+        return false;
+    }
+
+    /// <summary>Step <paramref name="i"/> has a figure of its own, seen over enough frames to be believed and not forgotten.</summary>
+    bool Sure(int i) => Known(i) && count[i] >= Trusted;
+
     void Record(double costMs)
     {
         int n = count[step];
@@ -166,7 +237,7 @@ public sealed class ScalePolicy
         seen[step] = frame;
     }
 
-    long ForgetAfter => (long)Memory * ClimbWait;
+    long ForgetAfter => (long)Memory * ClimbWait * keep;
 
     bool Known(int i) => count[i] > 0 && (i == step || frame - seen[i] <= ForgetAfter);
 
