@@ -7,6 +7,7 @@ using Raylib_cs;
 // the game opens on a software renderer (no multisampling). For frame times: --size WxH, --fps N (the
 // library's own pacing; 0 uncapped) and --stats, which prints the frame times and the interval between
 // buffer swaps over the frames after the first 60, in the words of the game's --frame-stats.
+// --game-steps LIST and --trace: see GameSteps (off, they cost this window nothing but a look at the arguments).
 int frames = args.Length > 0 && !args[0].StartsWith("--") ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
 bool msaa = !args.Contains("--no-msaa");
 bool stats = args.Contains("--stats");
@@ -17,10 +18,13 @@ string Option(string name, string fallback)
 }
 var size = Option("--size", "540x960").Split('x');
 int fps = int.Parse(Option("--fps", "0"), CultureInfo.InvariantCulture);
+var steps = args.Contains("--game-steps") || args.Contains("--trace") ? new GameSteps(Option("--game-steps", ""), args.Contains("--trace")) : null;
+steps?.BeforeWindow();
 Raylib.SetTraceLogLevel(TraceLogLevel.None);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (msaa ? ConfigFlags.Msaa4xHint : 0));
 Raylib.InitWindow(int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture), "bare");
-Raylib.InitAudioDevice();
+if (steps is not null) steps.AfterWindow();
+else Raylib.InitAudioDevice();
 Raylib.SetTargetFPS(fps);
 const int Warm = 60;
 var frameMs = new List<double>();
@@ -39,8 +43,10 @@ for (int i = 0; i < frames; i++)
     if (lastShown != 0 && i > Warm) shownMs.Add((shown - lastShown) * 1000.0 / Stopwatch.Frequency);
     lastShown = shown;
 }
+steps?.Mark("frames drawn");
 Raylib.CloseAudioDevice();
 Raylib.CloseWindow();
+steps?.Closed();
 if (stats)
 {
     static (double mean, double p99) Summary(List<double> xs)

@@ -77,7 +77,11 @@ public sealed unsafe class AudioOutput : IDisposable
         this.log = log;
         if (wavPath is not null) wav = new WavOut(wavPath, log);
         var pending = Interlocked.Exchange(ref opening, null);
-        if (pending is not null) pending.Wait();
+        if (pending is not null)
+        {
+            pending.Join();
+            openingFailed?.Throw();
+        }
         else
         {
             // Raylib's warnings about a missing card repeat what the one line below says.
@@ -107,7 +111,8 @@ public sealed unsafe class AudioOutput : IDisposable
         thread.Start();
     }
 
-    static Task? opening;
+    static Thread? opening;
+    static System.Runtime.ExceptionServices.ExceptionDispatchInfo? openingFailed;
 
     /// <summary>
     /// Starts opening the sound device on a worker thread, while the engine is made and the window opens:
@@ -118,7 +123,19 @@ public sealed unsafe class AudioOutput : IDisposable
     {
         if (opening is not null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        opening = Task.Run(OpenDevice);
+        // A thread of its own rather than the pool's: starting the pool costs the main thread 3-4 ms here.
+        opening = new Thread(() =>
+        {
+            try
+            {
+                OpenDevice();
+            }
+            catch (Exception e)
+            {
+                openingFailed = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e);
+            }
+        }) { Name = "sound device", IsBackground = true };
+        opening.Start();
     }
 
     /// <summary>True while the device is being opened by <see cref="StartOpening"/> and not yet taken.</summary>

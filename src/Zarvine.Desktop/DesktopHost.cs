@@ -30,10 +30,17 @@ public sealed class DesktopHost : GameHost, IDisposable
     };
 
     // Letters and digits, for the keys the player may choose.
-    static readonly (PKey key, KeyboardKey rl)[] KeyTable = KeyMap
-        .Concat(Enumerable.Range(0, 26).Select(i => (PKey.A + i, KeyboardKey.A + i)))
-        .Concat(Enumerable.Range(0, 10).Select(i => (PKey.Digit0 + i, KeyboardKey.Zero + i)))
-        .ToArray();
+    static readonly (PKey key, KeyboardKey rl)[] KeyTable = WithLettersAndDigits(KeyMap);
+
+    // A plain loop: the query it replaces compiled some sixty methods on the main thread at start-up.
+    static (PKey, KeyboardKey)[] WithLettersAndDigits((PKey, KeyboardKey)[] keys)
+    {
+        var all = new (PKey, KeyboardKey)[keys.Length + 26 + 10];
+        keys.CopyTo(all, 0);
+        for (int i = 0; i < 26; i++) all[keys.Length + i] = (PKey.A + i, KeyboardKey.A + i);
+        for (int i = 0; i < 10; i++) all[keys.Length + 26 + i] = (PKey.Digit0 + i, KeyboardKey.Zero + i);
+        return all;
+    }
 
     static readonly (PadButton pad, GamepadButton rl)[] PadMap =
     {
@@ -75,7 +82,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     long pressedKeys;
     bool pressedLeft, pressedRight;
     // The server's own count of button presses: a click between two reads still reaches the game.
-    readonly RawClicks? rawClicks = RawClicks.Open();
+    readonly RawClicks? rawClicks = RawClicks.Open(TakeCheckedDisplay());
     readonly HiddenClicks hiddenLeft = new(), hiddenRight = new();
     // Space went down while a text input had the keyboard: it is typing, not a finger, until let go.
     bool spaceTyping;
@@ -90,9 +97,10 @@ public sealed class DesktopHost : GameHost, IDisposable
         this.script = script;
         // Pacing is done here, so that the devices are read while waiting.
         Raylib.SetTargetFPS(0);
-        scene = new SceneRenderer();
+        // Its shaders and shapes are made when the scene first draws something 3D, or part by part once the
+        // first frame is shown (Render).
+        scene = new SceneRenderer(engine.Log);
         StartTrace.Mark("scene renderer made");
-        if (!scene.ShaderValid) engine.Log.Error("The lit shader did not compile; meshes are drawn unlit");
         ui = new UiRenderer(engine.Assets.Root);
         adArt = new AdRenderer(engine.Assets.Root);
         StartTrace.Mark("UI and ad renderers made");
@@ -122,14 +130,23 @@ public sealed class DesktopHost : GameHost, IDisposable
         return trouble is null ? null : $"The window cannot open on display '{display}' ({trouble}): {Way}";
     }
 
-    // Opens and closes a connection to the X server: null when it answers, else why not.
+    // The display check's connection, kept open until the window's click counter takes it over: a server
+    // started for the game alone (xvfb-run) resets itself when its last connection closes, and the
+    // window's own connection, made just after, would wait for that reset (~40 ms).
+    static IntPtr checkedDisplay;
+
+    /// <summary>The display check's open connection, handed over once (zero when there is none).</summary>
+    internal static IntPtr TakeCheckedDisplay() => Interlocked.Exchange(ref checkedDisplay, IntPtr.Zero);
+
+    // Opens a connection to the X server, kept for the window: null when it answers, else why not.
     static string? ConnectX11(string display)
     {
         try
         {
             var d = X11.XOpenDisplay(display);
             if (d == IntPtr.Zero) return "no X server answers there";
-            X11.XCloseDisplay(d);
+            var old = Interlocked.Exchange(ref checkedDisplay, d);
+            if (old != IntPtr.Zero) X11.XCloseDisplay(old);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -520,6 +537,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (options.Fps > 0) GlFinish.Now();
         WaitForMoment();
         Raylib.SwapScreenBuffer();
+        if (Frames < ShownSteps.Length) StartTrace.Mark(ShownSteps[Frames]);
         stats?.Shown();
         // The first frames of a scene (its building, its first draws, the collection that hands its garbage
         // back) say nothing of what its frames cost.
@@ -539,7 +557,18 @@ public sealed class DesktopHost : GameHost, IDisposable
             PulseLog.Line(FormattableString.Invariant($"frame,{PulseLog.Seconds:F6},{ps.beat},{ps.flash:R},{ps.heard[^1]:R},{ps.latency}"));
         Raylib.PollInputEvents();
         AfterPoll();
+        // What the first frame did not need of the scene renderer is made once that frame is on the screen,
+        // a part after each frame (a few milliseconds, which the boot card's frames have to spare), unless a
+        // 3D draw needs it all sooner; a run of one frame never needs it.
+        if (!last && !scene.Prepared && scene.PrepareSome()) StartTrace.Mark("scene renderer's shaders and shapes made");
     }
+
+    // The trace's steps for the first frames on the screen: a start-up must not leave a late one behind it.
+    static readonly string[] ShownSteps =
+    {
+        "frame 1 shown", "frame 2 shown", "frame 3 shown", "frame 4 shown", "frame 5 shown", "frame 6 shown",
+        "frame 7 shown", "frame 8 shown", "frame 9 shown", "frame 10 shown", "frame 11 shown", "frame 12 shown",
+    };
 
     void SaveScreen(string path)
     {

@@ -9,6 +9,7 @@ JitProfile.Start();
 int exitCode = Launcher.Run(args);
 JitProfile.Finish();
 StartTrace.Mark("leaving");
+StartTrace.Write();
 return exitCode;
 
 namespace Zarvine.Desktop
@@ -49,7 +50,7 @@ namespace Zarvine.Desktop
             }
 
             var log = new Log();
-            log.AddSink(Console.Error);
+            log.AddSink(new StandardError());
             try
             {
                 return o.Headless ? RunHeadless(o, log, script) : RunWindow(o, log, script);
@@ -125,25 +126,37 @@ namespace Zarvine.Desktop
             StartTrace.Mark("display checked");
             DriverThread.Ask(Environment.GetEnvironmentVariable, log);
             NativeHeap.ReturnLargeBlocks(log);
-            AudioOutput.StartOpening();
-            var device = new DesktopDevice();
-            var start = Startup.Of(o);
-            StartTrace.Mark("sound device opening, options read");
             // The engine is made and its first scene built on a thread of their own while the window opens:
             // neither needs the other. The window's anti-aliasing is chosen without the saved setting and
-            // opened again in the rare case the saved one asks for another.
+            // opened again in the rare case the saved one asks for another. That thread also starts the
+            // sound device's opening: each thread started costs the main thread a wait for it to run.
             Engine? made = null;
+            DesktopDevice? device = null;
+            StartOptions? start = null;
             System.Runtime.ExceptionServices.ExceptionDispatchInfo? failed = null;
             var maker = new Thread(() =>
             {
                 try
                 {
+                    AudioOutput.StartOpening();
+                    // The standard error's writer is made here rather than by the main thread's first log line.
+                    StandardError.Open();
+                    device = new DesktopDevice();
+                    start = Startup.Of(o);
+                    StartTrace.Mark("sound device opening, options read");
                     made = GameBoot.CreateEngine(start, log, device);
                     StartTrace.Mark("engine made");
                     if (o.BareShowcase) return;
                     using var _ = made.Enter();
                     GameBoot.LoadFirstScene(made, start);
                     StartTrace.Mark("first scene built");
+                    // The music player's first step reads every packaged song's description, some 10 ms
+                    // of parsing on the main thread once the window is open; read here while the window
+                    // opens, they wait in the asset cache.
+                    made.Assets.LoadAll<AudioClip>(SongPrices.Folder);
+                    // And the first launch's first step writes the saved game: its native calls made here.
+                    made.Prefs.WarmWrites();
+                    StartTrace.Mark("packaged songs read, saved game's writing warmed");
                 }
                 catch (Exception e)
                 {
@@ -183,10 +196,10 @@ namespace Zarvine.Desktop
             {
                 if (o.BareShowcase)
                 {
-                    BareShowcase.Run(engine, o, start, log);
+                    BareShowcase.Run(engine, o, start!, log);
                     return engine.Fault is null ? 0 : 1;
                 }
-                using var host = new DesktopHost(engine, o, device, script, quality);
+                using var host = new DesktopHost(engine, o, device!, script, quality);
                 StartTrace.Mark("host made");
                 bool more = host.RunFrame();
                 StartTrace.Mark("first frame drawn");

@@ -22,14 +22,17 @@ public sealed class RawClicks : IDisposable
         this.opcode = opcode;
     }
 
-    /// <summary>Listens to the server's raw button presses, or null when that cannot be done here.</summary>
-    public static RawClicks? Open()
+    /// <summary>
+    /// Listens to the server's raw button presses, or null when that cannot be done here; on
+    /// <paramref name="opened"/> when given (a connection to the window's display, which it then owns).
+    /// </summary>
+    public static RawClicks? Open(IntPtr opened = default)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var d = IntPtr.Zero;
+        var d = opened;
         try
         {
-            d = X.XOpenDisplay(null);
+            if (d == IntPtr.Zero) d = X.XOpenDisplay(null);
             if (d == IntPtr.Zero) return null;
             int major = 2, minor = 0;
             if (!X.XQueryExtension(d, "XInputExtension", out int op, out _, out _) || Xi.XIQueryVersion(d, ref major, ref minor) != 0 || major < 2)

@@ -167,19 +167,21 @@ public class ScalePolicyTests
     }
 
     [Theory]
-    [InlineData(0.0, 7)] // nothing of the cost goes with the scene's pixels
-    [InlineData(1.5, 7)] // a little does, but the stretch below full size costs more than it saves
-    [InlineData(0.0, 2)] // the first dear frame comes when full size has been seen only twice
-    public void AFrameWhoseCostIsNotInTheScenesPixelsStaysSharp(double stretch, int firstDear)
+    [InlineData(0.0, 7, 0.9)] // nothing of the cost goes with the scene's pixels
+    [InlineData(1.5, 7, 0.9)] // a little does, but the stretch below full size costs more than it saves
+    [InlineData(0.0, 2, 0.9)] // the first dear frame comes when full size has been seen only twice
+    [InlineData(0.0, 0, 0.75)] // the first frame of all is dear: each step up is a try after a long run
+    public void AFrameWhoseCostIsNotInTheScenesPixelsStaysSharp(double stretch, int firstDear, double sharpShare)
     {
-        // 120 a second: 7 ms a frame, one in twenty 9 ms (over the drop line, and over the budget).
+        // 120 a second: 7 ms a frame, one in twenty at random 9 ms (over the drop line, and over the budget).
         double budget = ScalePolicy.BudgetFor(0);
         var p = new ScalePolicy(budget);
+        var random = new Random(5);
         // What a smaller scene saves (2 ms of pixels at full size, when any) the stretch takes back.
-        double Cost(int i, double s) => (i % 20 == firstDear ? 9 : 7) - (stretch > 0 ? 2 * (1 - s * s) : 0) + (s < 1 ? stretch : 0);
+        double Cost(int i, double s) => (i == firstDear || random.Next(20) == 0 ? 9 : 7) - (stretch > 0 ? 2 * (1 - s * s) : 0) + (s < 1 ? stretch : 0);
         var scales = Run(p, Cost, 120 * 120);
         // Each step below tried and taken back after a run; then tried again ever more rarely as the figures age.
-        Assert.True(scales.Count(s => s == 1.0) >= 0.9 * scales.Count, $"{scales.Count(s => s < 1.0)} frames below full size");
+        Assert.True(scales.Count(s => s == 1.0) >= sharpShare * scales.Count, $"{scales.Count(s => s < 1.0)} frames below full size");
         var late = scales.Skip(scales.Count / 2).ToList();
         Assert.True(late.Count(s => s == 1.0) >= 0.98 * late.Count, $"{late.Count(s => s < 1.0)} frames below full size in the second minute");
         Assert.Equal(1.0, scales[^1]);

@@ -182,7 +182,11 @@ public sealed class ScalePolicy
         }
         if (Projected(costMs, Steps[step], Steps[up]) <= line) return ClimbWait;
         // Nothing measured says no for sure: try it, after a longer run, and let the drop tell.
-        return costMs <= line ? ClimbWait * TryRuns : null;
+        if (costMs <= line) return ClimbWait * TryRuns;
+        // This step's own running cost is over the line, so by the guess it would never climb; with no step
+        // above measured to say so, frames that fit the budget count towards a try all the same (a window
+        // whose cost is mostly not the scene's pixels costs about the same one step up).
+        return mean[step] > line && count[step] >= Trusted && costMs <= budgetMs && !SureAbove() ? ClimbWait * TryRuns : null;
     }
 
     /// <summary>The share of a step's cost the step below must save to be worth its softer picture.</summary>
@@ -219,6 +223,12 @@ public sealed class ScalePolicy
         // A smaller step than it that saves nothing says the same of it: the pixels it drops are fewer.
         for (int k = to; k < Steps.Length; k++)
             if (Sure(k) && mean[k] > mean[step] * (1 - LeastGain)) return true;
+        return false;
+    }
+
+    bool SureAbove()
+    {
+        for (int k = 0; k < step; k++) if (Sure(k)) return true;
         return false;
     }
 

@@ -13,10 +13,14 @@ namespace Zarvine.Desktop.Rendering;
 /// Draws the 3D part of the loaded scenes: the sky gradient of the camera, every mesh renderer with the
 /// lit shader, trails as camera-facing ribbons and particles as soft camera-facing quads. The world is
 /// left-handed and the drawing space right-handed, so every position and direction has its X mirrored.
+/// Its shaders, shapes and textures are made when something 3D is first drawn (a sky alone needs none of
+/// them: the boot card), or part by part by <see cref="PrepareSome"/>: the window shows its first frame sooner.
 /// </summary>
 public sealed unsafe partial class SceneRenderer : IDisposable
 {
-    readonly LitShader lit, litInstanced, litBaked, litBakedTwoSided;
+    LitShader lit = null!, litInstanced = null!, litBaked = null!, litBakedTwoSided = null!;
+    readonly Log? log;
+    bool made;
     Material material, bakedMaterial, bakedTwoSidedMaterial;
     SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
@@ -28,7 +32,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly RMesh[] coarsePrimitives = new RMesh[6];
     readonly RMesh[] coarseInstanced = new RMesh[6];
     readonly Dictionary<PMesh, (MeshBuilder built, int version)> customShapes = new();
-    readonly StaticBatches statics;
+    StaticBatches statics = null!;
     int shapesLoad = -1;
     // Which shapes have coarse triangles of their own, by shape.
     readonly bool[] hasCoarse = new bool[6];
@@ -39,8 +43,8 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     readonly List<ParticleSystem> particles = new(16);
     readonly List<Camera> cameras = new(4);
     Light? light;
-    readonly Texture2D softDot;
-    readonly TrailRibbons ribbons = new();
+    Texture2D softDot;
+    TrailRibbons ribbons = null!;
 
     /// <summary>Mesh renderers drawn in the last frame (all merged ones counted, seen or not).</summary>
     public int DrawnMeshes { get; private set; }
@@ -54,18 +58,70 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Vertices sent with those draw calls in the last frame.</summary>
     public int DrawnVertices { get; private set; }
 
-    public SceneRenderer()
+    /// <summary>A renderer whose GPU parts wait for their first use; a shader that does not compile is told to <paramref name="log"/>.</summary>
+    public SceneRenderer(Log? log = null) => this.log = log;
+
+    /// <summary>Makes the shaders, shapes and textures now, unless they are made; true when this call made (the rest of) them.</summary>
+    public bool Prepare()
     {
-        lit = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = lit.Shader;
-        litInstanced = new LitShader(instanced: true);
-        litBakedTwoSided = new LitShader(baked: true, twoSided: true);
-        bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
-        bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
-        litBaked = new LitShader(baked: true);
-        bakedMaterial = Raylib.LoadMaterialDefault();
-        bakedMaterial.Shader = litBaked.Shader;
+        if (made) return false;
+        while (!PrepareSome()) { }
+        return true;
+    }
+
+    /// <summary>Whether the shaders, shapes and textures are made.</summary>
+    public bool Prepared => made;
+
+    // Made one at a time by PrepareSome: the four lit shaders, the shapes, the particle dot and the ribbons.
+    const int Parts = 6;
+    int madeParts;
+
+    /// <summary>
+    /// Makes the next part still to be made (one shader, or the shapes, or the particle dot and the ribbons'
+    /// shader, a few milliseconds each), so that frames with time to spare make them one by one; true once
+    /// all are made.
+    /// </summary>
+    public bool PrepareSome()
+    {
+        if (made) return true;
+        switch (madeParts)
+        {
+            case 0:
+                lit = new LitShader();
+                material = Raylib.LoadMaterialDefault();
+                material.Shader = lit.Shader;
+                if (!lit.Valid) log?.Error("The lit shader did not compile; meshes are drawn unlit");
+                break;
+            case 1:
+                litInstanced = new LitShader(instanced: true);
+                break;
+            case 2:
+                litBakedTwoSided = new LitShader(baked: true, twoSided: true);
+                bakedTwoSidedMaterial = Raylib.LoadMaterialDefault();
+                bakedTwoSidedMaterial.Shader = litBakedTwoSided.Shader;
+                break;
+            case 3:
+                litBaked = new LitShader(baked: true);
+                bakedMaterial = Raylib.LoadMaterialDefault();
+                bakedMaterial.Shader = litBaked.Shader;
+                break;
+            case 4:
+                MakeShapes();
+                break;
+            default:
+                var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+                softDot = Raylib.LoadTextureFromImage(img);
+                Raylib.UnloadImage(img);
+                Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
+                ribbons = new TrailRibbons();
+                break;
+        }
+        made = ++madeParts == Parts;
+        return made;
+    }
+
+    void MakeShapes()
+    {
         shapes[(int)PrimitiveType.Cube] = MeshBuilder.Cube();
         shapes[(int)PrimitiveType.Sphere] = MeshBuilder.Sphere();
         shapes[(int)PrimitiveType.Cylinder] = MeshBuilder.Cylinder();
@@ -88,18 +144,49 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             coarseInstanced[i] = own ? Upload(coarseShapes[i]) : instancedPrimitives[i];
         }
         statics = new StaticBatches(t => shapes[(int)t], CustomShape, t => coarseShapes[(int)t] == shapes[(int)t] ? null : coarseShapes[(int)t]);
-        var img = Raylib.GenImageGradientRadial(64, 64, 0.1f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
-        softDot = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(softDot, TextureFilter.Bilinear);
     }
 
-    public bool ShaderValid => lit.Valid;
+    public bool ShaderValid
+    {
+        get
+        {
+            Prepare();
+            return lit.Valid;
+        }
+    }
 
-    public RMesh Primitive(PrimitiveType t) => primitives[(int)t];
-    public Material LitMaterial => material;
-    public LitShader Lit => lit;
-    public Texture2D SoftDot => softDot;
+    public RMesh Primitive(PrimitiveType t)
+    {
+        Prepare();
+        return primitives[(int)t];
+    }
+
+    public Material LitMaterial
+    {
+        get
+        {
+            Prepare();
+            return material;
+        }
+    }
+
+    public LitShader Lit
+    {
+        get
+        {
+            Prepare();
+            return lit;
+        }
+    }
+
+    public Texture2D SoftDot
+    {
+        get
+        {
+            Prepare();
+            return softDot;
+        }
+    }
 
     public static RMesh Upload(MeshBuilder b)
     {
@@ -230,6 +317,18 @@ public sealed unsafe partial class SceneRenderer : IDisposable
             Projection = CameraProjection.Perspective,
         };
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        if (meshes.Count > 0 || trails.Count > 0 || particles.Count > 0 || Dump is not null) Prepare();
+        if (!made)
+        {
+            // The sky alone, as the full path below draws it when there is nothing in front of it.
+            DrawnMeshes = DrawCalls = DrawnVertices = 0;
+            Raylib.BeginMode3D(view);
+            Rlgl.DrawRenderBatchActive();
+            GlFlush.Now();
+            DrawSky(view, cam, width / (float)Math.Max(1, height));
+            Raylib.EndMode3D();
+            return;
+        }
 
         Vector3 lightDir = new(-0.35f, -1f, 0.45f), lightCol = new(1, 0.97f, 0.92f), amb = new(0.45f, 0.45f, 0.5f);
         if (light is not null)
@@ -593,23 +692,30 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        statics.Dispose();
-        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-        foreach (var m in primitives) Raylib.UnloadMesh(m);
-        foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
-        for (int i = 0; i < shapes.Length; i++)
-            if (coarseShapes[i] != shapes[i])
-            {
-                Raylib.UnloadMesh(coarsePrimitives[i]);
-                Raylib.UnloadMesh(coarseInstanced[i]);
-            }
-        litInstanced.Dispose();
-        litBakedTwoSided.Dispose();
-        litBaked.Dispose();
-        foreach (var (m, _) in custom.Values)
-            if (m.VertexCount > 0) Raylib.UnloadMesh(m);
-        Raylib.UnloadTexture(softDot);
-        ribbons.Dispose();
-        lit.Dispose();
+        // Only what was made: the parts are made in order.
+        if (madeParts > 4)
+        {
+            statics.Dispose();
+            if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
+            foreach (var m in primitives) Raylib.UnloadMesh(m);
+            foreach (var m in instancedPrimitives) Raylib.UnloadMesh(m);
+            for (int i = 0; i < shapes.Length; i++)
+                if (coarseShapes[i] != shapes[i])
+                {
+                    Raylib.UnloadMesh(coarsePrimitives[i]);
+                    Raylib.UnloadMesh(coarseInstanced[i]);
+                }
+            foreach (var (m, _) in custom.Values)
+                if (m.VertexCount > 0) Raylib.UnloadMesh(m);
+        }
+        if (madeParts > 1) litInstanced.Dispose();
+        if (madeParts > 2) litBakedTwoSided.Dispose();
+        if (madeParts > 3) litBaked.Dispose();
+        if (made)
+        {
+            Raylib.UnloadTexture(softDot);
+            ribbons.Dispose();
+        }
+        if (madeParts > 0) lit.Dispose();
     }
 }

@@ -18,8 +18,9 @@ public sealed class Loading : Component
     public static void SeedSettings(PrefStore prefs)
     {
         if (prefs.HasKey(SavedKeys.SoundVolume)) return;
-        prefs.SetInt(SavedKeys.SoundVolume, 1);
-        prefs.SetInt(SavedKeys.Music, 1);
+        // One write for both: a crash between two would leave the music off for good (the volume, present,
+        // stops the seeding), and each write costs the first launch's first frame a checkpoint of its own.
+        prefs.SetInts((SavedKeys.SoundVolume, 1), (SavedKeys.Music, 1));
     }
 
     public void LoadMenu() => SceneManager.LoadScene(SceneMap.MainMenu);

@@ -285,6 +285,39 @@ public sealed class PrefStore : IDisposable
     /// <summary>Keys whose latest value has not reached the file because of disk trouble.</summary>
     internal int UnsavedCount => unsaved.Count;
 
+    /// <summary>
+    /// Goes once through a write's steps without writing anything: a transaction around statements bound as
+    /// the writes are, reading only. The first real write (the first launch writes on its first frame) then
+    /// finds its native calls ready instead of making them; a store that keeps no file does nothing.
+    /// </summary>
+    public void WarmWrites()
+    {
+        if (db is null || disposed) return;
+        try
+        {
+            using var tx = db.BeginTransaction(deferred: true);
+            using (var ints = Prepare("SELECT $key, $value", SqliteType.Integer, out var key, out var value))
+            {
+                ints.Transaction = tx;
+                key.Value = "";
+                value.Value = 0;
+                ints.ExecuteNonQuery();
+            }
+            using (var texts = Prepare("SELECT $key, $value", SqliteType.Text, out var key, out var value))
+            {
+                texts.Transaction = tx;
+                key.Value = "";
+                value.Value = "";
+                texts.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (Exception e) when (IsDiskTrouble(e))
+        {
+            // Only a head start: the write itself tells of any trouble.
+        }
+    }
+
     public void Dispose()
     {
         if (disposed) return;

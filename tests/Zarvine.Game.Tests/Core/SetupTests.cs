@@ -5,6 +5,20 @@ namespace Zarvine.Game.Tests;
 public class SetupTests
 {
     [Fact]
+    public void TheFirstLaunchSeedsSoundAndMusicInOneWriteAndOnlyOnce()
+    {
+        using var prefs = PrefStore.InMemory();
+        var writes = new List<string>();
+        prefs.WriteTrace = line => { if (line.StartsWith("saving", StringComparison.Ordinal)) writes.Add(line); };
+        Loading.SeedSettings(prefs);
+        Assert.Equal(new[] { "saving SoundVolume=i:1 Music=i:1" }, writes);
+        prefs.SetInt(SavedKeys.Music, 0);
+        Loading.SeedSettings(prefs);
+        Assert.Equal(0, prefs.GetInt(SavedKeys.Music));
+        Assert.Equal(2, writes.Count);
+    }
+
+    [Fact]
     public void TheHeadlessReportIsOneLineOfJsonWithPrefsAndErrors()
     {
         var dir = Path.Combine(Path.GetTempPath(), "zarvine-report-" + Guid.NewGuid().ToString("N"));
