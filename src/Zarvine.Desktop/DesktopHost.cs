@@ -66,8 +66,7 @@ public sealed class DesktopHost : GameHost, IDisposable
     // Auto quality: the share of the window's size the 3D scene is drawn at, from what frames cost.
     readonly ScalePolicy? scalePolicy;
     // The 3D scene's own picture while it is drawn below the window's size, upscaled onto the window.
-    RenderTexture2D sceneTarget;
-    bool hasSceneTarget;
+    readonly SceneStretch stretch = new();
     // When this frame began, and how long it waited for its moment to be shown (Raylib's clock, s).
     double frameBegan, waited;
     string? shotRequest;
@@ -482,14 +481,15 @@ public sealed class DesktopHost : GameHost, IDisposable
         bool last = options.Frames is int n && Frames + 1 >= n;
         if (last && options.DumpDraws is not null) scene.Dump = new DrawDump();
         if (Frames == 0) StartTrace.Mark("first steps run");
+        scalePolicy?.WindowSize(w, h);
         double scale = scalePolicy?.Scale ?? 1;
         stats?.SceneScale(scale);
-        if (SceneTarget(w, h, scale) is RenderTexture2D target)
+        if (stretch.Target(w, h, scale) is RenderTexture2D target)
         {
             Raylib.BeginTextureMode(target);
             scene.Draw(Engine, target.Texture.Width, target.Texture.Height, shake);
             Raylib.EndTextureMode();
-            Upscale(target, w, h);
+            stretch.Draw(w, h);
         }
         else scene.Draw(Engine, w, h, shake);
         if (Frames == 0) StartTrace.Mark("scene drawn");
@@ -571,46 +571,6 @@ public sealed class DesktopHost : GameHost, IDisposable
         "frame 7 shown", "frame 8 shown", "frame 9 shown", "frame 10 shown", "frame 11 shown", "frame 12 shown",
     };
 
-    /// <summary>The picture to draw the 3D scene into at <paramref name="scale"/> of the window; none at full size.</summary>
-    RenderTexture2D? SceneTarget(int w, int h, double scale)
-    {
-        if (scale >= 1)
-        {
-            DropSceneTarget();
-            return null;
-        }
-        int tw = Math.Max(1, (int)Math.Round(w * scale)), th = Math.Max(1, (int)Math.Round(h * scale));
-        if (hasSceneTarget && sceneTarget.Texture.Width == tw && sceneTarget.Texture.Height == th) return sceneTarget;
-        DropSceneTarget();
-        sceneTarget = Raylib.LoadRenderTexture(tw, th);
-        if (sceneTarget.Id == 0) return null;
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-        hasSceneTarget = true;
-        return sceneTarget;
-    }
-
-    void DropSceneTarget()
-    {
-        if (!hasSceneTarget) return;
-        Raylib.UnloadRenderTexture(sceneTarget);
-        hasSceneTarget = false;
-    }
-
-    /// <summary>
-    /// The scene's picture stretched over the whole window, filtered. Copied, not blended: see-through
-    /// shapes leave the picture's alpha below one, which must not let the last frame show through.
-    /// </summary>
-    static void Upscale(RenderTexture2D target, int w, int h)
-    {
-        var tex = target.Texture;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        // Render textures are stored bottom row first.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
-    }
-
     void SaveScreen(string path)
     {
         try
@@ -671,7 +631,7 @@ public sealed class DesktopHost : GameHost, IDisposable
         if (left) return;
         Leave();
         Raylib.SetTargetFPS(options.Fps);
-        DropSceneTarget();
+        stretch.Dispose();
         adArt.Dispose();
         ui.Dispose();
         scene.Dispose();

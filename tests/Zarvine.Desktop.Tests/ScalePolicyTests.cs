@@ -214,4 +214,47 @@ public class ScalePolicyTests
         Assert.Equal(1.0, scales[^1]);
         Assert.All(scales.Take(100), s => Assert.Equal(1.0, s));
     }
+
+    [Fact]
+    public void OnlyAWindowOf4KGoesDownToAThirdAndComesBackUpWhenItShrinks()
+    {
+        // 1 ms fixed, 60 ms of pixels at full size: half size (16 ms) is still over the drop line.
+        static double Cost(int i, double s) => 1 + 60 * s * s;
+        var small = new ScalePolicy(Budget);
+        small.WindowSize(2560, 1440);
+        Run(small, Cost, 30);
+        Assert.Equal(0.5, small.Scale);
+
+        var big = new ScalePolicy(Budget);
+        big.WindowSize(3840, 2054);
+        var scales = Run(big, Cost, 30);
+        Assert.Equal(1.0 / 3, big.Scale);
+        // Straight down in one go, as far as the cost says, with no step between.
+        Assert.Equal(new[] { 1.0 / 3 }, scales.Distinct());
+
+        // Out of full screen at a third: back to the lowest step a smaller window has, and no further.
+        big.WindowSize(1920, 1080);
+        Assert.Equal(0.5, big.Scale);
+        Run(big, Cost, 300);
+        Assert.Equal(0.5, big.Scale);
+    }
+
+    [Fact]
+    public void A4KWindowCheapAtAThirdClimbsBackWithoutFlicker()
+    {
+        // 2 ms fixed and 28 ms of pixels at full size: after a dear start, half size (9 ms) fits under the
+        // climb line, 70 % (15.7 ms) is over the drop line.
+        static double Cost(int i, double s) => i < 5 ? 40 : 2 + 28 * s * s;
+        var p = new ScalePolicy(Budget);
+        p.WindowSize(3840, 2160);
+        var scales = Run(p, Cost, 60 * 60);
+        Assert.Equal(1.0 / 3, scales[5]);
+        int up = scales.IndexOf(0.5);
+        Assert.InRange(up, ScalePolicy.ClimbRun, 4 * ScalePolicy.ClimbRun);
+        var after = scales.Skip(up).ToList();
+        // 70 % is tried now and then and taken back at once; never a frame over the budget.
+        Assert.True(after.Count(s => s == 0.5) >= 0.99 * after.Count);
+        Assert.DoesNotContain(1.0 / 3, after);
+        Assert.All(after.Skip(1), s => Assert.True(2 + 28 * s * s <= Budget, $"{s} costs too much"));
+    }
 }

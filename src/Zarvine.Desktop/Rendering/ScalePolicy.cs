@@ -17,8 +17,15 @@ namespace Zarvine.Desktop.Rendering;
 /// </summary>
 public sealed class ScalePolicy
 {
-    /// <summary>The scales offered, largest first.</summary>
-    public static readonly double[] Steps = { 1.0, 0.85, 0.70, 0.50 };
+    /// <summary>The scales offered, largest first; the last only to big windows (<see cref="ThirdFrom"/>).</summary>
+    public static readonly double[] Steps = { 1.0, 0.85, 0.70, 0.50, 1.0 / 3 };
+
+    /// <summary>
+    /// Windows with at least this many pixels (those whose scene is stretched in whole squares) may go down
+    /// to a third: at 4K half size is still a 1920×1080 scene and its stretch, more than a software renderer
+    /// draws in a frame, while a third keeps 1280×720.
+    /// </summary>
+    public const int ThirdFrom = SceneStretch.SquarePixelsFrom;
 
     /// <summary>A frame over this share of the budget drops the scale.</summary>
     public const double DropShare = 0.85;
@@ -61,6 +68,8 @@ public sealed class ScalePolicy
     readonly int[] count = new int[Steps.Length];
     readonly long[] seen = new long[Steps.Length];
     int step, run, settle, runsNeeded = 1, keep = 1;
+    // The lowest step the window's size allows.
+    int lowest = Steps.Length - 2;
     // The frame at which the last climb happened, and the step it reached; -1 none yet.
     long frame, climbedAt = -1;
     int climbedTo = -1;
@@ -89,6 +98,16 @@ public sealed class ScalePolicy
 
     /// <summary>The running cost at step <paramref name="i"/> (ms), or null while it is not known.</summary>
     public double? CostAt(int i) => Known(i) ? mean[i] : null;
+
+    /// <summary>
+    /// Tells the window's size: a third is offered from <see cref="ThirdFrom"/> pixels on, and a window
+    /// made smaller while at a third goes back up to half size.
+    /// </summary>
+    public void WindowSize(int width, int height)
+    {
+        lowest = (long)width * height >= ThirdFrom ? Steps.Length - 1 : Steps.Length - 2;
+        if (step > lowest) Change(lowest);
+    }
 
     /// <summary>Takes the cost of the frame just drawn (at <see cref="Scale"/>) and returns the scale of the next.</summary>
     public double Next(double costMs)
@@ -139,10 +158,10 @@ public sealed class ScalePolicy
     /// <summary>The step a frame over the drop line takes the scale to, or -1 when no step below would help.</summary>
     int DropTo(double costMs)
     {
-        if (step == Steps.Length - 1) return -1;
+        if (step >= lowest) return -1;
         int to = step + 1;
         // As far down as this cost says, in one go.
-        while (to < Steps.Length - 1 && Projected(costMs, Steps[step], Steps[to]) > budgetMs * DropShare) to++;
+        while (to < lowest && Projected(costMs, Steps[step], Steps[to]) > budgetMs * DropShare) to++;
         // Not to a step measured to cost no less than this one: where the frame's cost is not in the
         // scene's pixels (the stretch, the interface, the swap), a smaller scene only looks worse.
         while (to > step && NoCheaper(to)) to--;
