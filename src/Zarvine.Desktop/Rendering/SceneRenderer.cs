@@ -20,7 +20,6 @@ public sealed unsafe partial class SceneRenderer : IDisposable
 {
     LitShader lit = null!, litInstanced = null!, litBaked = null!, litBakedTwoSided = null!;
     readonly Log? log;
-    bool made;
     Material material, bakedMaterial, bakedTwoSidedMaterial;
     SceneLight sceneLight;
     readonly RMesh[] primitives = new RMesh[6];
@@ -64,13 +63,13 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// <summary>Makes the shaders, shapes and textures now, unless they are made; true when this call made (the rest of) them.</summary>
     public bool Prepare()
     {
-        if (made) return false;
+        if (Prepared) return false;
         while (!PrepareSome()) { }
         return true;
     }
 
     /// <summary>Whether the shaders, shapes and textures are made.</summary>
-    public bool Prepared => made;
+    public bool Prepared => madeParts == Parts;
 
     // Made one at a time by PrepareSome: the four lit shaders, the shapes, the particle dot and the ribbons.
     const int Parts = 6;
@@ -83,7 +82,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
     /// </summary>
     public bool PrepareSome()
     {
-        if (made) return true;
+        if (Prepared) return true;
         switch (madeParts)
         {
             case 0:
@@ -116,8 +115,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
                 ribbons = new TrailRibbons();
                 break;
         }
-        made = ++madeParts == Parts;
-        return made;
+        return ++madeParts == Parts;
     }
 
     void MakeShapes()
@@ -318,7 +316,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(MathF.Max(0.01f, cam.nearClipPlane), MathF.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
         if (meshes.Count > 0 || trails.Count > 0 || particles.Count > 0 || Dump is not null) Prepare();
-        if (!made)
+        if (!Prepared)
         {
             // The sky alone, as the full path below draws it when there is nothing in front of it.
             DrawnMeshes = DrawCalls = DrawnVertices = 0;
@@ -711,7 +709,7 @@ public sealed unsafe partial class SceneRenderer : IDisposable
         if (madeParts > 1) litInstanced.Dispose();
         if (madeParts > 2) litBakedTwoSided.Dispose();
         if (madeParts > 3) litBaked.Dispose();
-        if (made)
+        if (Prepared)
         {
             Raylib.UnloadTexture(softDot);
             ribbons.Dispose();

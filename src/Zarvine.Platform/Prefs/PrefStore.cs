@@ -296,19 +296,13 @@ public sealed class PrefStore : IDisposable
         try
         {
             using var tx = db.BeginTransaction(deferred: true);
-            using (var ints = Prepare("SELECT $key, $value", SqliteType.Integer, out var key, out var value))
+            foreach (var (type, sample) in new (SqliteType, object)[] { (SqliteType.Integer, 0), (SqliteType.Text, "") })
             {
-                ints.Transaction = tx;
+                using var read = Prepare("SELECT $key, $value", type, out var key, out var value);
+                read.Transaction = tx;
                 key.Value = "";
-                value.Value = 0;
-                ints.ExecuteNonQuery();
-            }
-            using (var texts = Prepare("SELECT $key, $value", SqliteType.Text, out var key, out var value))
-            {
-                texts.Transaction = tx;
-                key.Value = "";
-                value.Value = "";
-                texts.ExecuteNonQuery();
+                value.Value = sample;
+                read.ExecuteNonQuery();
             }
             tx.Commit();
         }
